@@ -1,0 +1,158 @@
+using Velto.Engine.Input;
+using Velto.Engine.Platform;
+using Velto.Engine.Scene;
+using Velto.Engine.Time;
+using Velto.Engine.UI;
+
+namespace Velto.Engine;
+
+/// <summary>How a game is set up: where progress lives and which seed the random draws start from.</summary>
+public sealed record GameOptions(string DataPath, int Seed = 0);
+
+/// <summary>Draws a game's frame; the desktop backend is one, the headless host has none.</summary>
+public interface IFrameRenderer
+{
+    /// <summary>Draws the 3D scene and the screen UI; calls <see cref="Game.RunGui"/> for the immediate layer.</summary>
+    void Render(Game game);
+}
+
+/// <summary>
+/// One running game: its clock, scenes, input, services and log. <see cref="Step"/> runs one frame in the
+/// order documented on <see cref="Behaviour"/>.
+/// </summary>
+public sealed class Game : IDisposable
+{
+    private const int MaxPhysicsStepsPerFrame = 10;
+    private (string? Name, int Index, bool Reload)? _pendingLoad;
+
+    public Game(GameOptions options)
+    {
+        Data = new DataFolder(options.DataPath);
+        Random = new RandomSource(options.Seed);
+    }
+
+    public GameClock Clock { get; } = new();
+    public Log Log { get; } = new();
+    public RandomSource Random { get; }
+    public DataFolder Data { get; }
+    public Screen Screen { get; } = new();
+    public InputState Input { get; } = new();
+    public Gui Gui { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+    public SceneCatalog Catalog { get; } = new();
+
+    /// <summary>Draws each frame; null draws nothing (headless).</summary>
+    public IFrameRenderer? Renderer { get; set; }
+
+    /// <summary>The scene in play, or null before the first load.</summary>
+    public Scene.Scene? ActiveScene { get; private set; }
+
+    /// <summary>The active scene's name, or "" before the first load.</summary>
+    public string ActiveSceneName => ActiveScene?.Name ?? "";
+
+    /// <summary>True once something asked the game to end.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True while the app is paused (the window is minimised).</summary>
+    public bool AppPaused { get; private set; }
+
+    /// <summary>Asks for a scene by name; it loads at the start of the next frame.</summary>
+    public void LoadScene(string name) => _pendingLoad = (name, -1, false);
+
+    /// <summary>Asks for a scene by build index; it loads at the start of the next frame.</summary>
+    public void LoadScene(int buildIndex) => _pendingLoad = (null, buildIndex, false);
+
+    /// <summary>Loads the active scene again from its builder at the start of the next frame.</summary>
+    public void ReloadScene() => _pendingLoad = (null, -1, true);
+
+    /// <summary>Ends the program after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Tells every behaviour that the app was paused or resumed.</summary>
+    public void SetAppPaused(bool paused)
+    {
+        if (AppPaused == paused) return;
+        AppPaused = paused;
+        ActiveScene?.RunAppPause(paused);
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time.</summary>
+    public void Step(float realDeltaSeconds)
+    {
+        ApplyPendingLoad();
+        Clock.BeginFrame(realDeltaSeconds);
+        Services.PollAll();
+        Input.BeginFrame();
+        var scene = ActiveScene;
+        if (scene is null) return;
+        scene.RunStarts();
+        StepPhysics(scene);
+        UiSystem.DispatchPointerEvents(scene);
+        scene.RunFrame();
+        scene.RunSequences();
+        scene.RunLateFrame();
+        scene.RemoveDestroyed();
+        Gui.BeginFrame();
+        if (Renderer is null) RunGui();
+        else Renderer.Render(this);
+    }
+
+    /// <summary>Runs every behaviour's OnGui against <see cref="Gui"/>; renderers call it after the screen UI.</summary>
+    public void RunGui()
+    {
+        if (ActiveScene is { IsLoaded: true } scene) scene.RunGui(Gui);
+    }
+
+    private void StepPhysics(Scene.Scene scene)
+    {
+        var step = Clock.FixedDeltaTime;
+        Clock.PhysicsAccumulator += Clock.DeltaTime;
+        var steps = 0;
+        while (Clock.PhysicsAccumulator >= step - 1e-6f && scene.IsLoaded)
+        {
+            Clock.PhysicsAccumulator -= step;
+            if (++steps > MaxPhysicsStepsPerFrame)
+            {
+                // A long stall: drop the backlog rather than spiral.
+                Clock.PhysicsAccumulator = 0;
+                break;
+            }
+            scene.RunPhysicsHooks();
+            scene.Physics.Step(step);
+            scene.Physics.DeliverCallbacks();
+        }
+    }
+
+    private void ApplyPendingLoad()
+    {
+        if (_pendingLoad is not { } load) return;
+        _pendingLoad = null;
+        var entry = load.Reload
+            ? (ActiveScene is null ? null : Catalog.Find(ActiveScene.Name))
+            : load.Name is not null ? Catalog.Find(load.Name) : Catalog.Find(load.Index);
+        if (entry is null)
+        {
+            Log.Error(load.Name is not null
+                ? $"Scene \"{load.Name}\" is not in the catalog; add it to the scene catalog to load it."
+                : $"No scene has build index {load.Index}; add it to the scene catalog to load it.");
+            return;
+        }
+        ActiveScene?.End();
+        var scene = new Scene.Scene(this, entry.Name, entry.BuildIndex);
+        ActiveScene = scene;
+        Clock.PhysicsAccumulator = 0;
+        scene.Building = true;
+        entry.Build(scene);
+        scene.Building = false;
+        foreach (var obj in scene.Objects.ToArray())
+            if (obj.Parent is null) scene.WakeTree(obj);
+        Log.Info($"Loaded scene \"{entry.Name}\" (index {entry.BuildIndex})");
+    }
+
+    public void Dispose()
+    {
+        ActiveScene?.End();
+        ActiveScene = null;
+        Services.Dispose();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Text;
+
+namespace Velto.Engine.Platform;
+
+/// <summary>
+/// The persistent data folder and the whole-file access the game needs. Paths are the folder's path
+/// followed directly by a name that begins with "/".
+/// </summary>
+public sealed class DataFolder
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    public DataFolder(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path).TrimEnd('/', '\\');
+        Directory.CreateDirectory(Path);
+    }
+
+    /// <summary>The folder's full path, without a trailing separator.</summary>
+    public string Path { get; }
+
+    /// <summary>
+    /// Where progress lives when nothing overrides it: $XDG_DATA_HOME/velto, else ~/.local/share/velto,
+    /// or the platform's application-data folder on Windows and macOS.
+    /// </summary>
+    public static string DefaultPath(Func<string, string?> env)
+    {
+        if (!string.IsNullOrEmpty(env("VELTO_DATA_DIR"))) return env("VELTO_DATA_DIR")!;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var xdg = env("XDG_DATA_HOME");
+            var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
+                ? xdg
+                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return System.IO.Path.Combine(root, "velto");
+        }
+        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Velto");
+    }
+
+    /// <summary>The full path of a name such as "/cc.txt".</summary>
+    public string PathOf(string name) => Path + name;
+
+    public bool Exists(string name) => File.Exists(PathOf(name));
+
+    public string ReadText(string name) => File.ReadAllText(PathOf(name), Utf8NoBom);
+
+    /// <summary>
+    /// Replaces the file's whole content as UTF-8 without a byte-order mark. The new text goes to a
+    /// temporary file in the same folder, reaches the disk, and is then renamed over the old file, so a
+    /// crash or a full disk leaves either the old content or the new one, never half of it.
+    /// </summary>
+    public void WriteText(string name, string text)
+    {
+        var path = PathOf(name);
+        var temp = path + ".tmp" + Environment.ProcessId;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var bytes = Utf8NoBom.GetBytes(text);
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    public void Delete(string name) => File.Delete(PathOf(name));
+
+    public bool DirectoryExists(string path) => Directory.Exists(path);
+
+    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    /// <summary>The program's current working directory.</summary>
+    public static string CurrentDirectory => Environment.CurrentDirectory;
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,49 @@
+namespace Velto.Engine.Platform;
+
+/// <summary>How serious a debug log line is.</summary>
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One line of the debug log.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Text)
+{
+    public override string ToString() => Level switch
+    {
+        LogLevel.Warning => "warning: " + Text,
+        LogLevel.Error => "error: " + Text,
+        _ => Text,
+    };
+}
+
+/// <summary>The game's debug log: plain lines, warnings and errors, kept in memory and passed to sinks.</summary>
+public sealed class Log
+{
+    private const int KeptLines = 4096;
+    private readonly Queue<LogEntry> _recent = new();
+
+    /// <summary>Called for every line as it is written (the program writes them to stderr).</summary>
+    public event Action<LogEntry>? Written;
+
+    /// <summary>The most recent lines, oldest first (at most 4096).</summary>
+    public IReadOnlyCollection<LogEntry> Recent => _recent;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Whether any kept line at that level contains the text.</summary>
+    public bool Contains(string text, LogLevel? level = null)
+    {
+        foreach (var e in _recent)
+            if ((level is null || e.Level == level) && e.Text.Contains(text, StringComparison.Ordinal))
+                return true;
+        return false;
+    }
+
+    public void Write(LogLevel level, string text)
+    {
+        var entry = new LogEntry(level, text);
+        if (_recent.Count == KeptLines) _recent.Dequeue();
+        _recent.Enqueue(entry);
+        Written?.Invoke(entry);
+    }
+}
