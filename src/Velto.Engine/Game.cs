@@ -119,6 +119,7 @@ public sealed class Game : IDisposable
             }
             scene.RunPhysicsHooks();
             scene.Physics.Step(step);
+            Physics.Body2D.StepAll(scene, step);
             scene.Physics.DeliverCallbacks();
         }
     }
