@@ -12,8 +12,15 @@ public static class VeltoGame
 
     public static void Install(Engine.Game game)
     {
-        game.Services.Set(new ProgressFiles(game.Data, game.Log));
+        InstallServices(game, AdvertSettings.FromEnvironment(Environment.GetEnvironmentVariable));
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);
         game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build);
+    }
+
+    /// <summary>The services every scene's components reach: the progress files and the adverts.</summary>
+    public static void InstallServices(Engine.Game game, AdvertSettings adverts)
+    {
+        game.Services.Set(new ProgressFiles(game.Data, game.Log));
+        game.Services.Set(new AdvertService(game, adverts));
     }
 }
