@@ -16,6 +16,10 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape() => new BoxShape(1f);
 
-    internal override void Resize(RigidBodyShape shape, Vector3 scale) =>
-        ((BoxShape)shape).Size = Vector3.Max(_size * scale, new Vector3(1e-4f)).ToJitter();
+    internal override void Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        var size = Vector3.Max(_size * scale, new Vector3(1e-4f));
+        ((BoxShape)shape).Size = size.ToJitter();
+        HalfThickness = 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+    }
 }

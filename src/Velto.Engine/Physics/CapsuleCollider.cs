@@ -29,5 +29,6 @@ public sealed class CapsuleCollider : Collider
         var radius = AtLeastTiny(_radius * MathF.Max(scale.X, scale.Z));
         capsule.Radius = radius;
         capsule.Length = AtLeastTiny(_height * scale.Y - 2f * radius);
+        HalfThickness = radius;
     }
 }

@@ -72,10 +72,15 @@ public sealed partial class PhysicsWorld
             body.Jitter.Position = t.Position.ToJitter();
             body.Jitter.Orientation = t.Rotation.ToJitter();
         }
-        c.Place(body.Jitter.Position, body.Jitter.Orientation);
-        if (c.Body != body)
+        var attached = c.Shape;
+        var swapped = c.Place(body.Jitter.Position, body.Jitter.Orientation);
+        if (c.Body != body || swapped)
         {
-            TakeOut(c);
+            if (attached is not null)
+            {
+                c.Body?.Detach(c, attached);
+                _byShape.Remove(attached.ShapeId);
+            }
             body.Attach(c);
             _byShape[c.Shape!.ShapeId] = c;
         }
@@ -122,6 +127,7 @@ public sealed partial class PhysicsWorld
                 j.Velocity = (v * MathF.Max(0f, 1f - rb.Drag * dt)).ToJitter();
                 j.AngularVelocity = (w * MathF.Max(0f, 1f - rb.AngularDrag * dt)).ToJitter();
             }
+            body.ChooseSweep(dt);
             body.StepVelocity = j.Velocity.ToNumerics();
             rb.PendingForce = Vector3.Zero;
             rb.PendingTorque = Vector3.Zero;
@@ -152,12 +158,12 @@ public sealed partial class PhysicsWorld
         t.SetLocalPlacement(position, rotation, t.LocalScale);
     }
 
-    private void TakeOut(Collider c) => c.Body?.Detach(c);
+    private static void TakeOut(Collider c) => c.Body?.Detach(c, c.Shape!);
 
     private void RemoveBody(Rigidbody rb)
     {
         if (rb.Body is not { } body) return;
-        for (var i = body.Colliders.Count - 1; i >= 0; i--) body.Detach(body.Colliders[i]);
+        for (var i = body.Colliders.Count - 1; i >= 0; i--) TakeOut(body.Colliders[i]);
         DisposeBody(body);
         rb.Body = null;
         MarkOwnersDirty();

@@ -16,6 +16,10 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreateShape() => new SphereShape(AtLeastTiny(_radius));
 
-    internal override void Resize(RigidBodyShape shape, Vector3 scale) =>
-        ((SphereShape)shape).Radius = AtLeastTiny(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+    internal override void Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        var radius = AtLeastTiny(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+        ((SphereShape)shape).Radius = radius;
+        HalfThickness = radius;
+    }
 }
