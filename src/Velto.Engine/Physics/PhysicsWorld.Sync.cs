@@ -40,14 +40,10 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         if (rb.Body is null)
         {
-            rb.Body = new PhysicsBody(_world, rb);
-            var (linear, angular) = rb.StoredVelocity;
-            rb.Body.Jitter.Velocity = linear.ToJitter();
-            rb.Body.Jitter.AngularVelocity = angular.ToJitter();
-            rb.Body.MassDirty = true;
+            rb.Bind(new PhysicsBody(_world, rb) { MassDirty = true });
             MarkOwnersDirty();
         }
-        var body = rb.Body.Jitter;
+        var body = rb.Body!.Jitter;
         var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.MotionType != motion) body.MotionType = motion;
         if (t.Version == rb.SyncedVersion) return;
@@ -164,8 +160,8 @@ public sealed partial class PhysicsWorld
     {
         if (rb.Body is not { } body) return;
         for (var i = body.Colliders.Count - 1; i >= 0; i--) TakeOut(body.Colliders[i]);
+        rb.Unbind();
         DisposeBody(body);
-        rb.Body = null;
         MarkOwnersDirty();
     }
 
