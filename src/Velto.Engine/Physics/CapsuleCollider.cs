@@ -9,12 +9,14 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
 
+    /// <summary>The radius of the caps and the body before the object's scale.</summary>
     public float Radius
     {
         get => _radius;
         set => Change(ref _radius, value);
     }
 
+    /// <summary>The length from cap tip to cap tip before the object's scale.</summary>
     public float Height
     {
         get => _height;

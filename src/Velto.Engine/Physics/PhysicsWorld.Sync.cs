@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
         for (var i = 0; i < _rigidbodies.Count; i++)
             if (_rigidbodies[i].Body is { MassDirty: true } body) body.UpdateMass();
-        _ownersDirty = false;
         _structureDirty = false;
     }
 
@@ -41,7 +40,7 @@ public sealed partial class PhysicsWorld
         if (rb.Body is null)
         {
             rb.Bind(new PhysicsBody(_world, rb) { MassDirty = true });
-            MarkOwnersDirty();
+            ClaimColliders(rb);
         }
         var body = rb.Body!.Jitter;
         var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -61,7 +60,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         var t = c.Transform;
-        if (c.Body is not null && !c.Dirty && !_ownersDirty && t.Version == c.SyncedVersion) return;
+        if (c.Body is not null && !c.Dirty && t.Version == c.SyncedVersion) return;
         var body = BodyFor(c);
         if (body.Owner is null)
         {
@@ -104,6 +103,14 @@ public sealed partial class PhysicsWorld
             return owned;
         }
         return c.StaticBody ??= new PhysicsBody(_world, null);
+    }
+
+    /// <summary>A new body: the colliders below it, static or another body's till now, look for their owner again.</summary>
+    private void ClaimColliders(Rigidbody rb)
+    {
+        _subtree.Clear();
+        rb.Object.GetComponentsInChildren(_subtree);
+        foreach (var c in _subtree) c.Dirty = true;
     }
 
     private void ApplyForces(float dt)
@@ -162,7 +169,7 @@ public sealed partial class PhysicsWorld
         for (var i = body.Colliders.Count - 1; i >= 0; i--) TakeOut(body.Colliders[i]);
         rb.Unbind();
         DisposeBody(body);
-        MarkOwnersDirty();
+        MarkStructureDirty();
     }
 
     private void DisposeBody(PhysicsBody body)

@@ -38,6 +38,7 @@ public sealed class Rigidbody : Component
     /// <summary>A kinematic body is moved only by its transform or its velocity; forces and contacts do not push it.</summary>
     public bool IsKinematic { get; set; }
 
+    /// <summary>The body's velocity; game code may set it every step (it is kept exactly, up to contacts).</summary>
     public Vector3 Velocity
     {
         get => Body is null ? _velocity : Body.Jitter.Velocity.ToNumerics();
@@ -48,6 +49,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The body's spin: its axis is the turn's axis, its length the rate in radians per second.</summary>
     public Vector3 AngularVelocity
     {
         get => Body is null ? _angularVelocity : Body.Jitter.AngularVelocity.ToNumerics();
@@ -97,7 +99,7 @@ public sealed class Rigidbody : Component
 
     internal override void OnRemovedFromScene() => Scene?.Physics.Remove(this);
 
-    internal override void OnActiveInHierarchyChanged(bool active) => Scene?.Physics.MarkOwnersDirty();
+    internal override void OnActiveInHierarchyChanged(bool active) => Scene?.Physics.MarkStructureDirty();
 
     /// <summary>Whether the body belongs in the world now.</summary>
     internal bool Wanted => IsAlive && Object.ActiveInHierarchy;
