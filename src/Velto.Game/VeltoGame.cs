@@ -14,5 +14,7 @@ public static class VeltoGame
     {
         game.Services.Set(new ProgressFiles(game.Data, game.Log));
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);
+        // A sandbox, kept clear of the low indices that the game's own scenes take.
+        game.Catalog.Add(UiTestScene.Name, UiTestScene.Build, 90);
     }
 }
