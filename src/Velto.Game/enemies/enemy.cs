@@ -1,0 +1,106 @@
+using System.Numerics;
+using Velto.Engine.Maths;
+using Velto.Engine.Physics;
+using Velto.Engine.Scene;
+using Velto.Game.campaign;
+using Velto.Game.templates;
+
+namespace Velto.Game.enemies;
+
+/// <summary>
+/// A small fighter, hostile ("enemy", "enemy2") or allied ("friend"): it chases its opponent, and within 500
+/// units fires its beam straight ahead while sliding sideways. Worn down, it usually jumps away and fights on.
+/// </summary>
+public sealed class enemy : Behaviour
+{
+    public const float Range = 500f;
+    public const float WearTime = 5f;
+    public const float StartHealth = 55f;
+
+    public SceneObject? opponent;
+    public float speed;
+    public int SPEED;
+    public Vector3 direction;
+    public float health = StartHealth;
+    public float timer;
+    public float timerMax;
+    public SceneObject? explosion;
+    public SceneObject? explosionaudio;
+
+    protected override void OnStart()
+    {
+        speed = Random.Range(60, 100);
+        SPEED = Random.Range(200, 1000);
+        direction = Fighter.DrawDirection(Random);
+        if (Tag == "enemy2") opponent = Scene!.Find("PlayerShipContainer");
+        health = StartHealth;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!Fighter.Has(opponent))
+        {
+            opponent = Fighter.Pick(this, "enemy");
+            return;
+        }
+        var goal = opponent!.Transform.Position;
+        Transform.LookAt(goal);
+        if (Vector3.Distance(Transform.Position, goal) >= Range)
+        {
+            Transform.Position = MathEx.MoveTowards(Transform.Position, goal, speed * Clock.DeltaTime);
+            Transform.LookAt(goal);
+        }
+        if (Vector3.Distance(Transform.Position, goal) > Range) return;
+        Transform.Position += direction * SPEED * Clock.DeltaTime;
+    }
+
+    /// <summary>Beam wear: another fighter's or a gunship's beam rests on this fighter for one frame.</summary>
+    public void destroy(Collider? by)
+    {
+        timerMax = WearTime;
+        timer += Clock.DeltaTime;
+        if (timer < timerMax) return;
+        if (warmanager.In(Scene!) is { } war)
+        {
+            war.enemylist.Remove(Object);
+            if (Random.Range(0, 11) == 0) war.attack();
+        }
+        Explode();
+        timer = timerMax = 0;
+        if (Random.Range(1, 11) < 10)
+        {
+            Transform.Position += Random.InsideUnitSphere * 200f;
+            return;
+        }
+        ReleaseSound();
+        Object.Destroy();
+    }
+
+    /// <summary>Immediate death by an EMP sphere.</summary>
+    public void destrynow()
+    {
+        if (warmanager.In(Scene!) is { } war)
+        {
+            war.enemylist.Remove(Object);
+            war.attack();
+        }
+        Explode();
+        timer = 0;
+        ReleaseSound();
+        Object.Destroy();
+    }
+
+    /// <summary>Plays the explosion sound, except in the menu and story scenes where fighters fly as scenery.</summary>
+    public void explsiosionaudioplay() => Effects.PlaySound(explosionaudio, Scene!.Name);
+
+    private void Explode()
+    {
+        Effects.Spawn(Scene!, explosion, Transform.Position);
+        explsiosionaudioplay();
+    }
+
+    private void ReleaseSound()
+    {
+        if (explosionaudio is { IsAlive: true }) memorymanager.Release(explosionaudio);
+    }
+}

@@ -1,0 +1,45 @@
+using Velto.Engine.Physics;
+using Velto.Engine.Scene;
+using Velto.Game.campaign;
+
+namespace Velto.Game.enemies;
+
+/// <summary>A stationary gunship: it never moves and fires its beam at its opponent at any distance.</summary>
+public sealed class enemynonmoving : Behaviour
+{
+    public SceneObject? opponent;
+    public float timer;
+    public float timerMax;
+    public SceneObject? explosion;
+
+    protected override void OnStart()
+    {
+        if (Tag == "enemy2") opponent = Scene!.Find("PlayerShipContainer");
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Fighter.Has(opponent))
+        {
+            opponent = Fighter.Pick(this, "enemy");
+            return;
+        }
+        Transform.LookAt(opponent!.Transform.Position);
+    }
+
+    /// <summary>Beam wear; the war manager hears of every completed wear, and one in ten ends the gunship.</summary>
+    public void destroy(Collider? by)
+    {
+        timerMax = enemy.WearTime;
+        timer += Clock.DeltaTime;
+        if (timer < timerMax) return;
+        if (warmanager.In(Scene!) is { } war)
+        {
+            war.enemylist.Remove(Object);
+            war.attack();
+        }
+        var roll = Random.Range(1, 11);
+        timer = timerMax = 0;
+        if (roll == 10) Object.Destroy();
+    }
+}
