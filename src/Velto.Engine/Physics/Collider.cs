@@ -1,9 +1,102 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Velto.Engine.Scene;
 
 namespace Velto.Engine.Physics;
 
-/// <summary>A shape that touches other shapes, or a trigger volume.</summary>
+/// <summary>
+/// A shape that touches other shapes, or a trigger volume that only reports what enters it. A collider belongs
+/// to the rigidbody on its object or the nearest ancestor's; without one it is static. It follows its object's
+/// placement and scale at every physics step.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _enabled = true;
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    /// <summary>Whether the collider takes part in contacts, triggers and ray casts.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set => Change(ref _enabled, value);
+    }
+
+    /// <summary>A trigger pushes nothing and reports each collider that enters it.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => Change(ref _isTrigger, value);
+    }
+
+    /// <summary>The shape's centre in the object's own axes (scaled with the object).</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set => Change(ref _center, value);
+    }
+
+    /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => Body?.Owner;
+
+    /// <summary>The shape in the physics world: the sized shape placed in its body's axes.</summary>
+    [NoCopy] internal TransformedShape? Shape;
+
+    /// <summary>The body the shape is attached to, while it is in the world.</summary>
+    [NoCopy] internal PhysicsBody? Body;
+
+    /// <summary>The body of its own while the collider has no rigidbody.</summary>
+    [NoCopy] internal PhysicsBody? StaticBody;
+
+    /// <summary>The transform version the shape was last placed for.</summary>
+    [NoCopy] internal int SyncedVersion = -1;
+
+    /// <summary>Set when a setting changed that the next sync must apply.</summary>
+    [NoCopy] internal bool Dirty = true;
+
+    /// <summary>Whether the collider belongs in the world now.</summary>
+    internal bool Wanted => _enabled && IsAlive && Object.ActiveInHierarchy;
+
+    /// <summary>Makes the unscaled shape.</summary>
+    internal abstract RigidBodyShape CreateShape();
+
+    /// <summary>Sizes <paramref name="shape"/> (made by <see cref="CreateShape"/>) for the object's lossy scale.</summary>
+    internal abstract void Resize(RigidBodyShape shape, Vector3 scale);
+
+    internal override void OnAttachedToScene() => Scene!.Physics.Add(this);
+
+    internal override void OnRemovedFromScene() => Scene?.Physics.Remove(this);
+
+    internal override void OnActiveInHierarchyChanged(bool active) => MarkDirty();
+
+    /// <summary>Builds the shape once, then places and sizes it for its body's pose.</summary>
+    internal void Place(JVector bodyPosition, JQuaternion bodyOrientation)
+    {
+        var t = Transform;
+        var scale = t.LossyScale;
+        var rotation = t.Rotation;
+        Shape ??= new TransformedShape(CreateShape(), JVector.Zero);
+        Resize(Shape.OriginalShape, Vector3.Abs(scale));
+        var inverse = JQuaternion.Conjugate(bodyOrientation);
+        var worldCenter = (t.Position + Vector3.Transform(_center * scale, rotation)).ToJitter();
+        Shape.Translation = JVector.Transform(worldCenter - bodyPosition, inverse);
+        Shape.Transformation = JMatrix.CreateFromQuaternion(inverse * rotation.ToJitter());
+    }
+
+    /// <summary>Makes the next sync look at this collider again.</summary>
+    protected void MarkDirty()
+    {
+        Dirty = true;
+        Scene?.Physics.MarkStructureDirty();
+    }
+
+    protected void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkDirty();
+    }
+
+    protected static float AtLeastTiny(float v) => MathF.Max(v, 1e-4f);
 }

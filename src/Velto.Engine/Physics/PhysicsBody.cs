@@ -1,0 +1,85 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Velto.Engine.Physics;
+
+/// <summary>
+/// One body in the Jitter world: a rigidbody's, with the shapes of every collider that belongs to it, or a
+/// static collider's own. The body's origin is its object's origin, so it turns about that point.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(World world, Rigidbody? owner)
+    {
+        Owner = owner;
+        Jitter = world.CreateRigidBody();
+        Jitter.Tag = this;
+        // Gravity, drag and forces are ours, applied before each step, so that their figures are exact.
+        Jitter.AffectedByGravity = false;
+        Jitter.Damping = (0f, 0f);
+        if (owner is null) Jitter.MotionType = MotionType.Static;
+        else Jitter.EnableCcd = true;
+    }
+
+    public RigidBody Jitter { get; }
+
+    /// <summary>The rigidbody this body serves, or null for a static collider's body.</summary>
+    public Rigidbody? Owner { get; }
+
+    /// <summary>The colliders whose shapes the body carries.</summary>
+    public List<Collider> Colliders { get; } = new();
+
+    /// <summary>The velocity the body began the last step with; a touch reports it.</summary>
+    public Vector3 StepVelocity { get; set; }
+
+    /// <summary>Set when the solid shapes or the mass changed.</summary>
+    public bool MassDirty { get; set; }
+
+    public void Attach(Collider collider)
+    {
+        Jitter.AddShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
+        Colliders.Add(collider);
+        collider.Body = this;
+        MassDirty = true;
+    }
+
+    public void Detach(Collider collider)
+    {
+        Jitter.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
+        Colliders.Remove(collider);
+        collider.Body = null;
+        MassDirty = true;
+    }
+
+    /// <summary>Sets mass and inertia from the solid shapes; triggers weigh nothing.</summary>
+    public void UpdateMass()
+    {
+        MassDirty = false;
+        if (Owner is null) return;
+        var inertia = JSymmetricMatrix.Zero;
+        var shapeMass = 0f;
+        foreach (var c in Colliders)
+        {
+            if (c.IsTrigger) continue;
+            c.Shape!.CalculateMassInertia(out var shapeInertia, out _, out var m);
+            inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
+            shapeMass += m;
+        }
+        var mass = Owner.Mass;
+        // A body without solid shapes turns as a unit ball of its mass would.
+        inertia = shapeMass > 0f ? JSymmetricMatrix.Multiply(inertia, mass / shapeMass) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass * 0.4f);
+        Jitter.SetMassInertia(inertia, mass, false);
+    }
+
+    /// <summary>The angular velocity change that a torque impulse about world axes gives.</summary>
+    public Vector3 ApplyInverseInertia(Vector3 worldTorque)
+    {
+        var orientation = Jitter.Orientation;
+        var inverseInertia = Jitter.InverseInertia;
+        var local = JVector.ConjugatedTransform(worldTorque.ToJitter(), orientation);
+        local = JVector.Transform(local, inverseInertia);
+        return JVector.Transform(local, orientation).ToNumerics();
+    }
+}

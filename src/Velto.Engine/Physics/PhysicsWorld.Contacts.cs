@@ -1,0 +1,176 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Velto.Engine.Scene;
+using SceneOrder = Velto.Engine.Scene.Scene;
+
+namespace Velto.Engine.Physics;
+
+// First touches and trigger entries: found after each step, delivered in creation order of the colliders.
+public sealed partial class PhysicsWorld
+{
+    // Shapes this close count as touching: the solver stops bodies a hair apart.
+    private const float TouchSlop = 0.01f;
+
+    private HashSet<ArbiterKey> _touching = new();
+    private HashSet<ArbiterKey> _touchingNext = new();
+    private HashSet<(ulong Trigger, ulong Other)> _inside = new();
+    private HashSet<(ulong Trigger, ulong Other)> _insideNext = new();
+    private readonly List<Touch> _touches = new();
+    private readonly List<Entry> _entries = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+
+    /// <summary>Calls OnCollisionEnter, then OnTriggerEnter, for what the last step found.</summary>
+    internal void DeliverCallbacks()
+    {
+        CollectionsMarshal.AsSpan(_touches).Sort(default(TouchOrder));
+        CollectionsMarshal.AsSpan(_entries).Sort(default(EntryOrder));
+        for (var i = 0; i < _touches.Count; i++) Deliver(_touches[i]);
+        for (var i = 0; i < _entries.Count; i++) Deliver(_entries[i]);
+        _touches.Clear();
+        _entries.Clear();
+    }
+
+    /// <summary>Pairs in contact that had not touched yet and now do.</summary>
+    private void FindTouches()
+    {
+        _touchingNext.Clear();
+        var contacts = _world.RawData.Contacts;
+        foreach (ref var contact in contacts)
+        {
+            var key = contact.Key;
+            if (_touching.Contains(key))
+            {
+                _touchingNext.Add(key);
+                continue;
+            }
+            if (!_byShape.TryGetValue(key.Key1, out var a) || !_byShape.TryGetValue(key.Key2, out var b)) continue;
+            if (!a.IsAlive || !b.IsAlive || !Touches(ref contact, a, b, out var point, out var normal)) continue;
+            _touchingNext.Add(key);
+            _touches.Add(SceneOrder.Compare(a, b) <= 0
+                ? new Touch(a, b, point, normal, a.Body!.StepVelocity - b.Body!.StepVelocity)
+                : new Touch(b, a, point, -normal, b.Body!.StepVelocity - a.Body!.StepVelocity));
+        }
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+    }
+
+    /// <summary>
+    /// Whether two shapes in contact really touch: they overlap or nearly so, or the solver had to push them
+    /// apart (a fast body stopped by a predicted contact before it reached the surface).
+    /// </summary>
+    private static bool Touches(ref ContactData contact, Collider a, Collider b, out Vector3 point, out Vector3 normal)
+    {
+        var shapeA = a.Shape!;
+        var shapeB = b.Shape!;
+        var bodyA = a.Body!.Jitter;
+        var bodyB = b.Body!.Jitter;
+        point = normal = default;
+        if (!NarrowPhase.Collision(shapeA, shapeB, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position,
+                out var pa, out var pb, out var n, out var penetration)) return false;
+        if (penetration < -TouchSlop && !SolverPushed(ref contact)) return false;
+        point = ((pa + pb) * 0.5f).ToNumerics();
+        // Jitter's normal runs from A toward B; the one kept here runs from B toward A, as A receives it.
+        normal = -n.ToNumerics();
+        return true;
+    }
+
+    private static bool SolverPushed(ref ContactData c)
+    {
+        var used = c.UsageMask | (c.UsageMask >> 4);
+        return ((used & 1) != 0 && c.Contact0.Impulse > 0f) || ((used & 2) != 0 && c.Contact1.Impulse > 0f)
+            || ((used & 4) != 0 && c.Contact2.Impulse > 0f) || ((used & 8) != 0 && c.Contact3.Impulse > 0f);
+    }
+
+    /// <summary>Colliders that overlap a trigger now and did not at the step before.</summary>
+    private void FindTriggerEntries()
+    {
+        _insideNext.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+            if (_colliders[i] is { IsTrigger: true, Body: not null } trigger && trigger.IsAlive) FindEntries(trigger);
+        (_inside, _insideNext) = (_insideNext, _inside);
+    }
+
+    // The tree is asked directly rather than through its pairs: a static trigger growing over a static or
+    // sleeping collider (an enemy's EMP left in space) is never paired by the broad phase.
+    private void FindEntries(Collider trigger)
+    {
+        var shape = trigger.Shape!;
+        var box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, box);
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other)) continue;
+            if (other.IsTrigger || other.Body == trigger.Body || !other.IsAlive) continue;
+            if (!LayersCollide(trigger.Object.Layer, other.Object.Layer) || !Overlaps(trigger, other)) continue;
+            var key = (shape.ShapeId, s.ShapeId);
+            _insideNext.Add(key);
+            if (!_inside.Contains(key)) _entries.Add(new Entry(trigger, other));
+        }
+    }
+
+    private static bool Overlaps(Collider a, Collider b)
+    {
+        var bodyA = a.Body!.Jitter;
+        var bodyB = b.Body!.Jitter;
+        return NarrowPhase.Overlap(a.Shape!, b.Shape!, bodyA.Orientation, bodyB.Orientation, bodyA.Position, bodyB.Position);
+    }
+
+    private static void Deliver(in Touch t)
+    {
+        if (!t.A.IsAlive || !t.B.IsAlive) return;
+        Send(t.A, new Collision(t.B, new ContactPoint(t.Point, t.Normal), t.RelativeVelocity), CollisionHook);
+        // A callback may have destroyed either side: the other side then hears nothing.
+        if (!t.A.IsAlive || !t.B.IsAlive) return;
+        Send(t.B, new Collision(t.A, new ContactPoint(t.Point, -t.Normal), -t.RelativeVelocity), CollisionHook);
+    }
+
+    private static void Deliver(in Entry e)
+    {
+        if (!e.Trigger.IsAlive || !e.Other.IsAlive) return;
+        Send(e.Trigger, e.Other, TriggerHook);
+        if (!e.Trigger.IsAlive || !e.Other.IsAlive) return;
+        Send(e.Other, e.Trigger, TriggerHook);
+    }
+
+    private static readonly Action<Behaviour, Collision> CollisionHook = static (b, c) => b.OnCollisionEnter(c);
+    private static readonly Action<Behaviour, Collider> TriggerHook = static (b, c) => b.OnTriggerEnter(c);
+
+    /// <summary>Tells the collider's object, and its rigidbody's object when that is another, about the event.</summary>
+    private static void Send<T>(Collider self, T arg, Action<Behaviour, T> hook)
+    {
+        SendTo(self.Object, arg, hook);
+        if (self.AttachedRigidbody?.Object is { } owner && owner != self.Object) SendTo(owner, arg, hook);
+    }
+
+    private static void SendTo<T>(SceneObject obj, T arg, Action<Behaviour, T> hook)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { RunsHooks: true } b) hook(b, arg);
+    }
+
+    private readonly record struct Touch(Collider A, Collider B, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+
+    private readonly record struct Entry(Collider Trigger, Collider Other);
+
+    private readonly struct TouchOrder : IComparer<Touch>
+    {
+        public int Compare(Touch x, Touch y)
+        {
+            var c = SceneOrder.Compare(x.A, y.A);
+            return c != 0 ? c : SceneOrder.Compare(x.B, y.B);
+        }
+    }
+
+    private readonly struct EntryOrder : IComparer<Entry>
+    {
+        public int Compare(Entry x, Entry y)
+        {
+            var c = SceneOrder.Compare(x.Trigger, y.Trigger);
+            return c != 0 ? c : SceneOrder.Compare(x.Other, y.Other);
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Velto.Engine.Scene;
+
+namespace Velto.Engine.Physics;
+
+// Moving the scene into the world before a step, and the world's motion back into the scene after it.
+public sealed partial class PhysicsWorld
+{
+    internal void Step(float dt)
+    {
+        if (_world.IsDisposed) return;
+        SyncTransforms();
+        ApplyForces(dt);
+        _world.Step(dt, multiThread: false);
+        WriteBack();
+        FindTouches();
+        FindTriggerEntries();
+    }
+
+    /// <summary>Brings bodies and shapes in line with the scene: new, gone, switched, moved and rescaled ones.</summary>
+    private void SyncTransforms()
+    {
+        // Rigidbodies first: their colliders are placed in their axes.
+        for (var i = 0; i < _rigidbodies.Count; i++) SyncRigidbody(_rigidbodies[i]);
+        for (var i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        for (var i = 0; i < _rigidbodies.Count; i++)
+            if (_rigidbodies[i].Body is { MassDirty: true } body) body.UpdateMass();
+        _ownersDirty = false;
+        _structureDirty = false;
+    }
+
+    private void SyncRigidbody(Rigidbody rb)
+    {
+        if (!rb.Wanted)
+        {
+            RemoveBody(rb);
+            return;
+        }
+        var t = rb.Transform;
+        if (rb.Body is null)
+        {
+            rb.Body = new PhysicsBody(_world, rb);
+            var (linear, angular) = rb.StoredVelocity;
+            rb.Body.Jitter.Velocity = linear.ToJitter();
+            rb.Body.Jitter.AngularVelocity = angular.ToJitter();
+            rb.Body.MassDirty = true;
+            MarkOwnersDirty();
+        }
+        var body = rb.Body.Jitter;
+        var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (body.MotionType != motion) body.MotionType = motion;
+        if (t.Version == rb.SyncedVersion) return;
+        // Game code moved the object (or it is new): the body jumps there.
+        body.Position = t.Position.ToJitter();
+        body.Orientation = t.Rotation.ToJitter();
+        rb.SyncedVersion = t.Version;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        if (!c.Wanted)
+        {
+            TakeOut(c);
+            return;
+        }
+        var t = c.Transform;
+        if (c.Body is not null && !c.Dirty && !_ownersDirty && t.Version == c.SyncedVersion) return;
+        var body = BodyFor(c);
+        if (body.Owner is null)
+        {
+            body.Jitter.Position = t.Position.ToJitter();
+            body.Jitter.Orientation = t.Rotation.ToJitter();
+        }
+        c.Place(body.Jitter.Position, body.Jitter.Orientation);
+        if (c.Body != body)
+        {
+            TakeOut(c);
+            body.Attach(c);
+            _byShape[c.Shape!.ShapeId] = c;
+        }
+        else
+        {
+            _world.DynamicTree.Update(c.Shape!);
+            if (!c.IsTrigger || c.Dirty) body.MassDirty = true;
+        }
+        c.SyncedVersion = t.Version;
+        c.Dirty = false;
+    }
+
+    /// <summary>The body of the nearest rigidbody on the collider's object or above it, else its own static body.</summary>
+    private PhysicsBody BodyFor(Collider c)
+    {
+        for (var o = c.Object; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<Rigidbody>() is not { Body: { } owned }) continue;
+            if (c.StaticBody is { } own)
+            {
+                if (c.Body == own) TakeOut(c);
+                DisposeBody(own);
+                c.StaticBody = null;
+            }
+            return owned;
+        }
+        return c.StaticBody ??= new PhysicsBody(_world, null);
+    }
+
+    private void ApplyForces(float dt)
+    {
+        var gravity = Gravity;
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.Body is not { } body) continue;
+            var j = body.Jitter;
+            var pushed = rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero;
+            // A sleeping body stays asleep unless something pushes it.
+            if (j.MotionType == MotionType.Dynamic && (j.IsActive || pushed))
+            {
+                var v = j.Velocity.ToNumerics() + (rb.PendingForce / rb.Mass + (rb.UseGravity ? gravity : Vector3.Zero)) * dt;
+                var w = j.AngularVelocity.ToNumerics() + body.ApplyInverseInertia(rb.PendingTorque) * dt;
+                j.Velocity = (v * MathF.Max(0f, 1f - rb.Drag * dt)).ToJitter();
+                j.AngularVelocity = (w * MathF.Max(0f, 1f - rb.AngularDrag * dt)).ToJitter();
+            }
+            body.StepVelocity = j.Velocity.ToNumerics();
+            rb.PendingForce = Vector3.Zero;
+            rb.PendingTorque = Vector3.Zero;
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < _rigidbodies.Count; i++)
+        {
+            var rb = _rigidbodies[i];
+            if (rb.Body is not { } body || !body.Jitter.IsActive) continue;
+            SetWorldPlacement(rb.Transform, body.Jitter.Position.ToNumerics(), body.Jitter.Orientation.ToNumerics());
+            // The body moved its colliders' objects itself; they need no placing next step.
+            rb.SyncedVersion = rb.Transform.Version;
+            foreach (var c in body.Colliders) c.SyncedVersion = c.Transform.Version;
+        }
+    }
+
+    private static void SetWorldPlacement(Transform t, Vector3 position, Quaternion rotation)
+    {
+        if (t.Parent is { } parent)
+        {
+            position = parent.InverseTransformPoint(position);
+            rotation = Quaternion.Inverse(parent.Rotation) * rotation;
+        }
+        if (position == t.LocalPosition && rotation == t.LocalRotation) return;
+        t.SetLocalPlacement(position, rotation, t.LocalScale);
+    }
+
+    private void TakeOut(Collider c) => c.Body?.Detach(c);
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        for (var i = body.Colliders.Count - 1; i >= 0; i--) body.Detach(body.Colliders[i]);
+        DisposeBody(body);
+        rb.Body = null;
+        MarkOwnersDirty();
+    }
+
+    private void DisposeBody(PhysicsBody body)
+    {
+        if (!_world.IsDisposed) _world.Remove(body.Jitter);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using LiteNetLib;
+using Velto.Online.Protocol;
+
+namespace Velto.Online.Rooms;
+
+// Networked objects, the calls made through them and the poses they replicate.
+public sealed partial class RoomsClient
+{
+    private readonly Dictionary<int, NetworkObject> _objects = new();
+    private readonly Dictionary<int, int> _lastSerial = new();
+    private readonly Dictionary<int, (Vector3 Position, Quaternion Rotation)> _pendingTransforms = new();
+    private double _lastTransformSend = double.NegativeInfinity;
+
+    /// <summary>A networked object now exists here (made by this device or another).</summary>
+    public event Action<NetworkObject>? ObjectCreated;
+
+    /// <summary>A networked object is gone here; the game destroys its scene object.</summary>
+    public event Action<NetworkObject>? ObjectDestroyed;
+
+    /// <summary>A remote call to run on the behaviours of the view's object that have a method of that name.</summary>
+    public event Action<RemoteCall>? RemoteCallReceived;
+
+    /// <summary>The template paths this game can build.</summary>
+    public NetworkTemplates Templates { get; } = new();
+
+    public IReadOnlyCollection<NetworkObject> Objects => _objects.Values;
+
+    public NetworkObject? FindObject(int viewId) => _objects.GetValueOrDefault(viewId);
+
+    /// <summary>Creates an object owned by the local player on every device; null (with a warning) outside a room.</summary>
+    public NetworkObject? Instantiate(string templatePath, Vector3 position, Quaternion rotation) =>
+        Create(templatePath, position, rotation, roomOwned: false);
+
+    /// <summary>Master client only: creates an object owned by the room, which stays when its maker leaves.</summary>
+    public NetworkObject? InstantiateRoomObject(string templatePath, Vector3 position, Quaternion rotation) =>
+        Create(templatePath, position, rotation, roomOwned: true);
+
+    /// <summary>A view id of the local player for a view added at run time; calls through it run here only.</summary>
+    public int AllocateViewId() => NextViewId(LocalPlayer.ActorNumber);
+
+    /// <summary>Destroys the object on every device: its owner may, and the master client for room objects.</summary>
+    public void Destroy(NetworkObject obj)
+    {
+        if (!_objects.ContainsKey(obj.ViewId)) return;
+        if (!Controls(obj))
+        {
+            Warn($"{obj} is not this device's to destroy.");
+            return;
+        }
+        var w = Begin(MessageKind.Destroy);
+        w.Put(obj.ViewId);
+        Send(w);
+        RemoveObject(obj.ViewId);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="method"/> on the copies of a view. Targets that include this device run it
+    /// here at once, before this returns; buffered calls are kept by the room for later joiners.
+    /// </summary>
+    public void Rpc(int viewId, string method, RpcTarget target, params object[] args)
+    {
+        if (string.IsNullOrEmpty(method) || method.Length > WireLimits.MaxNameLength)
+            throw new ArgumentException($"A remote call's method name has 1 to {WireLimits.MaxNameLength} characters.");
+        if (args.Length > WireLimits.MaxCallArguments)
+            throw new ArgumentException($"\"{method}\": {args.Length} arguments; at most {WireLimits.MaxCallArguments}.");
+        var w = Begin(MessageKind.RemoteCall);
+        w.Put(viewId);
+        w.Put((byte)target);
+        w.PutString(method);
+        w.PutCount(args.Length);
+        foreach (var a in args)
+        {
+            if (a is string s && s.Length > WireLimits.MaxStringValueLength)
+                throw new ArgumentException($"\"{method}\": a text argument of {s.Length} characters; at most {WireLimits.MaxStringValueLength}.");
+            w.PutValue(a);
+        }
+        if (w.Length > WireLimits.MaxMessageBytes)
+            throw new ArgumentException($"\"{method}\": {w.Length} bytes of arguments; at most {WireLimits.MaxMessageBytes}.");
+        if (!InRoom)
+        {
+            Warn($"\"{method}\" not sent: the client is in no room.");
+            return;
+        }
+        var local = target is RpcTarget.All or RpcTarget.AllBuffered || (target == RpcTarget.MasterClient && IsMasterClient);
+        if (!_objects.ContainsKey(viewId)) Warn($"\"{method}\": view {viewId} is not known to the room; the call runs here only.");
+        else if (!(target == RpcTarget.MasterClient && IsMasterClient)) Send(w);
+        if (local) RemoteCallReceived?.Invoke(new RemoteCall(viewId, method, args.ToArray(), LocalPlayer.ActorNumber));
+    }
+
+    /// <summary>The pose of an object this device controls; sent at the send interval, the latest one only.</summary>
+    public void SendTransform(int viewId, Vector3 position, Quaternion rotation)
+    {
+        if (_objects.TryGetValue(viewId, out var obj) && Controls(obj))
+            _pendingTransforms[viewId] = (position, rotation);
+    }
+
+    internal bool Controls(NetworkObject obj) => InRoom && (obj.IsRoomObject
+        ? IsMasterClient
+        : obj.OwnerActorNumber == LocalPlayer.ActorNumber);
+
+    private NetworkObject? Create(string templatePath, Vector3 position, Quaternion rotation, bool roomOwned)
+    {
+        if (!Templates.Contains(templatePath))
+            throw new ArgumentException(
+                $"No networked template \"{templatePath}\" is registered: add it to RoomsClient.Templates first.");
+        if (!InRoom)
+        {
+            Warn($"{templatePath} not created: the client is in no room.");
+            return null;
+        }
+        if (roomOwned && !IsMasterClient)
+        {
+            Warn($"{templatePath} not created: only the master client creates room objects.");
+            return null;
+        }
+        var owner = roomOwned ? 0 : LocalPlayer.ActorNumber;
+        var obj = new NetworkObject(this, NextViewId(owner), templatePath, owner, position, rotation);
+        var w = Begin(MessageKind.Instantiate);
+        w.Put(obj.ViewId);
+        w.PutString(templatePath);
+        w.PutVector3(position);
+        w.PutQuaternion(rotation);
+        Send(w);
+        AddObject(obj);
+        return obj;
+    }
+
+    private void AddObject(NetworkObject obj)
+    {
+        _objects[obj.ViewId] = obj;
+        var block = ViewIds.BlockOf(obj.ViewId);
+        var serial = obj.ViewId % ViewIds.PerActor;
+        if (serial > _lastSerial.GetValueOrDefault(block)) _lastSerial[block] = serial;
+        ObjectCreated?.Invoke(obj);
+    }
+
+    private void RemoveObject(int viewId)
+    {
+        if (!_objects.Remove(viewId, out var obj)) return;
+        _pendingTransforms.Remove(viewId);
+        ObjectDestroyed?.Invoke(obj);
+    }
+
+    // The next unused id of a block, wrapping round past the block's end.
+    private int NextViewId(int block)
+    {
+        var serial = _lastSerial.GetValueOrDefault(block);
+        for (var tries = 1; tries < ViewIds.PerActor; tries++)
+        {
+            serial = serial % (ViewIds.PerActor - 1) + 1;
+            var id = block * ViewIds.PerActor + serial;
+            if (_objects.ContainsKey(id)) continue;
+            _lastSerial[block] = serial;
+            return id;
+        }
+        throw new InvalidOperationException($"Every view id of block {block} is in use.");
+    }
+
+    private void FlushTransforms()
+    {
+        if (_server is null || _pendingTransforms.Count == 0 || Time - _lastTransformSend < Settings.TransformSendInterval)
+            return;
+        _lastTransformSend = Time;
+        var bytes = Math.Min(_server.GetMaxSinglePacketSize(DeliveryMethod.Sequenced), WireLimits.MaxTransformBatchBytes);
+        var room = (bytes - 3) / WireLimits.TransformEntryBytes;
+        var perBatch = Math.Min(WireLimits.MaxTransformsPerBatch, room);
+        var entries = _pendingTransforms.ToList();
+        _pendingTransforms.Clear();
+        for (var start = 0; start < entries.Count; start += perBatch)
+        {
+            var batch = entries.Skip(start).Take(perBatch).ToList();
+            var w = Begin(MessageKind.Transforms);
+            w.PutCount(batch.Count);
+            foreach (var (viewId, pose) in batch)
+            {
+                w.Put(viewId);
+                w.PutVector3(pose.Position);
+                w.Put(RotationPacking.Pack(pose.Rotation));
+            }
+            _server.Send(w, Channels.Transforms, DeliveryMethod.Sequenced);
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using Velto.Online.Protocol;
+
+namespace Velto.Online.Rooms;
+
+// Rooms, players, their properties and the scene the room plays.
+public sealed partial class RoomsClient
+{
+    private Room? _joining;
+
+    public event Action? JoinedRoom;
+    public event Action? LeftRoom;
+    public event Action<string>? CreateRoomFailed;
+    public event Action<string>? JoinRoomFailed;
+    public event Action? RoomListUpdated;
+    public event Action<Player>? PlayerEntered;
+    public event Action<Player>? PlayerLeft;
+    public event Action<Player>? MasterClientSwitched;
+
+    /// <summary>A player's nick name or custom properties changed (the local player's too, once the server has them).</summary>
+    public event Action<Player>? PlayerPropertiesChanged;
+
+    /// <summary>The game is to load the scene of this build index (the master client's choice, or its own).</summary>
+    public event Action<int>? SceneLoadRequested;
+
+    public Room? CurrentRoom { get; private set; }
+
+    public bool InRoom => State == ClientState.Joined && CurrentRoom is not null;
+
+    /// <summary>Visible rooms, as the server last listed them while this client was outside any room.</summary>
+    public IReadOnlyList<RoomInfo> RoomList { get; private set; } = [];
+
+    /// <summary>This device's player; its nick name and properties carry over into every room it joins.</summary>
+    public Player LocalPlayer { get; }
+
+    public bool IsMasterClient => InRoom && CurrentRoom!.MasterClientActorNumber == LocalPlayer.ActorNumber;
+
+    /// <summary>When on, the scene the master client loads is loaded here too, and on joining a room.</summary>
+    public bool AutomaticallySyncScene { get; set; }
+
+    /// <summary>The local nick name: control characters dropped, clipped to 64 characters.</summary>
+    public string NickName
+    {
+        get => LocalPlayer.NickName;
+        set
+        {
+            LocalPlayer.NickName = NameRules.Clean(value);
+            if (IsConnected) SendNickName();
+        }
+    }
+
+    /// <summary>Sets a custom property of the local player (int, float, string, bool) and shares it.</summary>
+    public void SetProperty(string key, object value)
+    {
+        if (NameRules.Clean(key) != key || key.Length == 0)
+            throw new ArgumentException($"A property key has 1 to {WireLimits.MaxNameLength} characters and no control characters.");
+        if (value is not (int or float or string or bool))
+            throw new ArgumentException($"Property \"{key}\": a {value?.GetType().Name ?? "null"} cannot be shared; use int, float, string or bool.");
+        if (value is string s && s.Length > WireLimits.MaxStringValueLength)
+            throw new ArgumentException($"Property \"{key}\": text of {s.Length} characters; at most {WireLimits.MaxStringValueLength}.");
+        if (!LocalPlayer.Properties.ContainsKey(key) && LocalPlayer.Properties.Count >= WireLimits.MaxProperties)
+            throw new ArgumentException($"A player holds at most {WireLimits.MaxProperties} properties.");
+        LocalPlayer.SetProperty(key, value);
+        if (IsConnected) SendProperties([new(key, value)]);
+    }
+
+    public bool CreateRoom(string name, RoomOptions? options = null) =>
+        RequestRoom(MessageKind.CreateRoom, name, options ?? new RoomOptions());
+
+    public bool JoinRoom(string name) => RequestRoom(MessageKind.JoinRoom, name, null);
+
+    public bool JoinOrCreateRoom(string name, RoomOptions? options = null) =>
+        RequestRoom(MessageKind.JoinOrCreateRoom, name, options ?? new RoomOptions());
+
+    public bool LeaveRoom()
+    {
+        if (State != ClientState.Joined) return false;
+        State = ClientState.Leaving;
+        Send(Begin(MessageKind.LeaveRoom));
+        return true;
+    }
+
+    /// <summary>Master client only: open or close the room for joining.</summary>
+    public void SetRoomOpen(bool open) => SetRoomFlags(open, CurrentRoom?.IsVisible ?? true);
+
+    /// <summary>Master client only: show the room in the room list or hide it.</summary>
+    public void SetRoomVisible(bool visible) => SetRoomFlags(CurrentRoom?.IsOpen ?? true, visible);
+
+    /// <summary>
+    /// Loads a scene by build index here at once; on the master client with scene synchronisation
+    /// on, every player of the room loads it too, and so does anyone who joins later.
+    /// </summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (InRoom && IsMasterClient && AutomaticallySyncScene)
+        {
+            CurrentRoom!.SceneIndex = buildIndex;
+            var w = Begin(MessageKind.LoadScene);
+            w.Put(buildIndex);
+            Send(w);
+        }
+        RequestSceneLoad(buildIndex);
+    }
+
+    private bool RequestRoom(MessageKind kind, string name, RoomOptions? options)
+    {
+        if (State != ClientState.ConnectedToMaster)
+        {
+            Warn($"{kind} \"{name}\" ignored: the client is {State}, not on the master server.");
+            return false;
+        }
+        State = ClientState.Joining;
+        if (NameRules.RoomNameProblem(name) is { } problem)
+        {
+            // Answered on the next Poll, as the server would.
+            EnqueueLocal(kind == MessageKind.JoinRoom ? MessageKind.JoinFailed : MessageKind.CreateFailed, problem);
+            return true;
+        }
+        var w = Begin(kind);
+        w.PutString(name);
+        if (options is not null)
+        {
+            w.Put((byte)Math.Clamp(options.MaxPlayers, 0, WireLimits.MaxPlayersPerRoom));
+            w.Put(options.IsVisible);
+            w.Put(options.IsOpen);
+        }
+        Send(w);
+        return true;
+    }
+
+    private void SetRoomFlags(bool open, bool visible)
+    {
+        if (!IsMasterClient)
+        {
+            Warn("Only the master client opens, closes, shows or hides the room.");
+            return;
+        }
+        CurrentRoom!.IsOpen = open;
+        CurrentRoom.IsVisible = visible;
+        var w = Begin(MessageKind.SetRoomFlags);
+        w.Put(open);
+        w.Put(visible);
+        Send(w);
+    }
+
+    private void RequestSceneLoad(int buildIndex)
+    {
+        IsMessageQueueRunning = false;
+        SceneLoadRequested?.Invoke(buildIndex);
+    }
+
+    private void SendNickName()
+    {
+        var w = Begin(MessageKind.SetNickName);
+        w.PutString(LocalPlayer.NickName);
+        Send(w);
+    }
+
+    private void SendProperties(IReadOnlyCollection<KeyValuePair<string, object>> pairs)
+    {
+        var w = Begin(MessageKind.SetProperties);
+        w.PutCount(pairs.Count);
+        foreach (var (k, v) in pairs)
+        {
+            w.PutString(k);
+            w.PutValue(v);
+        }
+        Send(w);
+    }
+
+    private void EnqueueLocal(MessageKind kind, string reason)
+    {
+        var w = new LiteNetLib.Utils.NetDataWriter();
+        w.PutKind(kind);
+        w.PutString(reason);
+        _inbox.Enqueue(w.CopyData());
+    }
+
+    private void ClearRoom()
+    {
+        _joining = null;
+        _pendingTransforms.Clear();
+        var objects = _objects.Values.ToList();
+        _objects.Clear();
+        foreach (var o in objects) ObjectDestroyed?.Invoke(o);
+        CurrentRoom = null;
+    }
+}

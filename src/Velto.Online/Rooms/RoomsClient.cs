@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Velto.Online.Protocol;
+
+namespace Velto.Online.Rooms;
+
+/// <summary>
+/// The game's connection to the rooms server. Everything the network brings is held until the
+/// game calls <see cref="Poll"/> on its main thread; every event is raised from there (or, for the
+/// local player's own calls and objects, at once from the call that made them).
+/// </summary>
+public sealed partial class RoomsClient : IDisposable
+{
+    private const int ConnectRetryMs = 250;
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetDataWriter _writer = new();
+    private readonly Queue<byte[]> _inbox = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private NetManager? _net;
+    private NetPeer? _server;
+    private (DisconnectCause Cause, string Reason)? _pendingDisconnect;
+
+    public RoomsClient(RoomsClientSettings settings)
+    {
+        Settings = settings;
+        LocalPlayer = new Player(0, "", "", isLocal: true);
+        _listener.NetworkReceiveEvent += OnReceive;
+        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
+    }
+
+    /// <summary>The master server is reached: rooms may be created, joined and listed.</summary>
+    public event Action? ConnectedToMaster;
+
+    /// <summary>The connection ended; the reason is the server's words, when it gave any.</summary>
+    public event Action<DisconnectCause, string>? Disconnected;
+
+    /// <summary>A line worth the debug log: a refused request, a message that could not be used.</summary>
+    public event Action<string>? Warning;
+
+    public RoomsClientSettings Settings { get; }
+
+    public ClientState State { get; private set; } = ClientState.Disconnected;
+
+    /// <summary>Connected to the server and welcomed by it; false again as soon as Disconnect is called.</summary>
+    public bool IsConnected => State is ClientState.ConnectedToMaster or ClientState.Joining
+        or ClientState.Joined or ClientState.Leaving;
+
+    /// <summary>Nothing left open: a new Connect may start.</summary>
+    public bool IsFullyDisconnected => State == ClientState.Disconnected;
+
+    /// <summary>The region the server serves, once connected.</summary>
+    public string Region { get; private set; } = "";
+
+    /// <summary>Players connected to the whole server, as last reported.</summary>
+    public int PlayersOnService { get; private set; }
+
+    /// <summary>Seconds on this client's clock, the time base of <see cref="TransformInterpolator"/>.</summary>
+    public double Time => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>
+    /// Whether Poll delivers what has arrived. A scene load request sets it false, so the objects
+    /// of the new scene are not made in the old one; set it true once the scene is loaded.
+    /// </summary>
+    public bool IsMessageQueueRunning { get; set; } = true;
+
+    /// <summary>Starts connecting; false (with a warning) unless fully disconnected.</summary>
+    public bool Connect()
+    {
+        if (State != ClientState.Disconnected)
+        {
+            Warn($"Connect ignored: the client is {State}, not fully disconnected.");
+            return false;
+        }
+        CheckAppField(Settings.AppId, "application id");
+        CheckAppField(Settings.AppVersion, "application version");
+        var net = new NetManager(_listener)
+        {
+            ChannelsCount = Channels.Count,
+            DisconnectTimeout = Settings.DisconnectTimeoutMs,
+            // Give up connecting after the same time as a lost connection.
+            ReconnectDelay = ConnectRetryMs,
+            MaxConnectAttempts = Math.Max(2, Settings.DisconnectTimeoutMs / ConnectRetryMs),
+            // A port nobody listens on answers at once; no need to wait out the attempts.
+            DisconnectOnUnreachable = true,
+            AutoRecycle = true,
+        };
+        if (!net.Start())
+        {
+            Warn("Could not open a UDP socket for the rooms connection.");
+            return false;
+        }
+        _net = net;
+        State = ClientState.Connecting;
+        Region = "";
+        _writer.Reset();
+        new ConnectRequest(WireLimits.ProtocolVersion, Settings.AppId, Settings.AppVersion).Write(_writer);
+        try
+        {
+            _server = net.Connect(Settings.Host, Settings.Port, _writer);
+        }
+        catch (Exception e) when (e is SocketException or ArgumentException)
+        {
+            _pendingDisconnect = (DisconnectCause.ConnectionFailed, $"{Settings.Host}:{Settings.Port}: {e.Message}");
+        }
+        return true;
+    }
+
+    /// <summary>Closes the connection; Disconnected follows on the next Poll.</summary>
+    public void Disconnect()
+    {
+        if (State is ClientState.Disconnected or ClientState.Disconnecting) return;
+        State = ClientState.Disconnecting;
+        _server?.Disconnect();
+        _pendingDisconnect ??= (DisconnectCause.ClientDisconnect, "");
+    }
+
+    /// <summary>Delivers what the network brought since the last call. Main thread, once a frame.</summary>
+    public void Poll()
+    {
+        _net?.PollEvents();
+        while (IsMessageQueueRunning && _inbox.TryDequeue(out var data)) Handle(data);
+        if (_pendingDisconnect is { } ended)
+        {
+            FinishDisconnect(ended.Cause, ended.Reason);
+            return;
+        }
+        FlushTransforms();
+    }
+
+    public void Dispose()
+    {
+        _net?.Stop();
+        _net = null;
+    }
+
+    private void Send(NetDataWriter message)
+    {
+        if (_server is null || _pendingDisconnect is not null) return;
+        _server.Send(message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+    }
+
+    private NetDataWriter Begin(MessageKind kind)
+    {
+        _writer.Reset();
+        _writer.PutKind(kind);
+        return _writer;
+    }
+
+    private void Warn(string text) => Warning?.Invoke(text);
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method) =>
+        _inbox.Enqueue(reader.GetRemainingBytes());
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (_pendingDisconnect is not null) return;
+        _pendingDisconnect = (CauseOf(info.Reason), ReasonText(info.AdditionalData));
+    }
+
+    private void FinishDisconnect(DisconnectCause cause, string reason)
+    {
+        _pendingDisconnect = null;
+        _inbox.Clear();
+        _net?.Stop();
+        _net = null;
+        _server = null;
+        ClearRoom();
+        LocalPlayer.ActorNumber = 0;
+        State = ClientState.Disconnected;
+        Disconnected?.Invoke(cause, reason);
+    }
+
+    private static DisconnectCause CauseOf(DisconnectReason reason) => reason switch
+    {
+        DisconnectReason.ConnectionRejected => DisconnectCause.Refused,
+        DisconnectReason.RemoteConnectionClose => DisconnectCause.ServerClosed,
+        DisconnectReason.Timeout => DisconnectCause.Timeout,
+        DisconnectReason.DisconnectPeerCalled => DisconnectCause.ClientDisconnect,
+        DisconnectReason.ConnectionFailed or DisconnectReason.UnknownHost => DisconnectCause.ConnectionFailed,
+        _ => DisconnectCause.NetworkError,
+    };
+
+    private static string ReasonText(NetPacketReader? data)
+    {
+        if (data is null || data.AvailableBytes == 0) return "";
+        try
+        {
+            return new WireReader(data).ReadString("reason", WireLimits.MaxStringValueLength);
+        }
+        catch (MalformedMessageException)
+        {
+            return "";
+        }
+    }
+
+    private static void CheckAppField(string value, string what)
+    {
+        if (string.IsNullOrEmpty(value) || value.Length > WireLimits.MaxAppFieldLength)
+            throw new ArgumentException(
+                $"The rooms settings need an {what} of 1 to {WireLimits.MaxAppFieldLength} characters.");
+    }
+}

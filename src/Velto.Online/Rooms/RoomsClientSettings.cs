@@ -1,0 +1,17 @@
+namespace Velto.Online.Rooms;
+
+/// <summary>Where the rooms server is and which application this client is.</summary>
+/// <param name="Host">Server address or host name.</param>
+/// <param name="Port">Server UDP port.</param>
+/// <param name="AppId">Application id the server expects; an identifier, not a secret.</param>
+/// <param name="AppVersion">Application version; clients of another version meet only each other.</param>
+/// <param name="Region">Region the client asks for; the server reports the one it serves.</param>
+public sealed record RoomsClientSettings(
+    string Host, int Port, string AppId, string AppVersion, string Region = "")
+{
+    /// <summary>Milliseconds without an answer before the connection counts as lost.</summary>
+    public int DisconnectTimeoutMs { get; init; } = 5000;
+
+    /// <summary>Seconds between the sends of owned objects' their position and rotation.</summary>
+    public double TransformSendInterval { get; init; } = 0.05;
+}

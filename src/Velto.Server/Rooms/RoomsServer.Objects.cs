@@ -1,0 +1,152 @@
+using System.Buffers.Binary;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Microsoft.Extensions.Logging;
+using Velto.Online.Protocol;
+
+namespace Velto.Server.Rooms;
+
+// Networked objects, remote calls through them and their poses. The sender's actor number on every
+// relayed call is the server's, and only an object's controller may move or destroy it.
+public sealed partial class RoomsServer
+{
+    private void OnInstantiate(ServerSession s, WireReader r)
+    {
+        var viewId = r.ReadInt("view id");
+        var template = r.ReadString("template", WireLimits.MaxTemplatePathLength);
+        var position = r.ReadVector3("position");
+        var rotation = r.ReadQuaternion("rotation");
+        r.ExpectEnd(MessageKind.Instantiate);
+        if (template.Length == 0 || NameRules.Clean(template, WireLimits.MaxTemplatePathLength) != template)
+            throw new MalformedMessageException("template: empty or with control characters");
+        if (s.Room is not { } room)
+        {
+            Refuse(s, "Networked objects are made inside a room.");
+            return;
+        }
+        var owner = ViewIds.BlockOf(viewId);
+        var problem = !(ViewIds.IsIn(viewId, s.Actor) || (ViewIds.IsIn(viewId, 0) && s.Actor == room.MasterActor))
+                ? $"View id {viewId} is not yours to use."
+            : room.Find(viewId) is not null ? $"View id {viewId} is in use."
+            : room.ObjectCount >= _settings.MaxObjectsPerRoom ? "The room holds as many objects as it can."
+            : null;
+        if (problem is not null)
+        {
+            Refuse(s, problem);
+            return;
+        }
+        var o = new ServerObject(viewId, template, owner, position, rotation);
+        room.AddObject(o);
+        SendToRoom(room, ObjectCreated(o), except: s);
+    }
+
+    private void OnDestroy(ServerSession s, WireReader r)
+    {
+        var viewId = r.ReadInt("view id");
+        r.ExpectEnd(MessageKind.Destroy);
+        // Gone already (its owner left a moment ago): nothing to do.
+        if (s.Room?.Find(viewId) is not { } o) return;
+        if (!s.Room.Controls(s, o))
+        {
+            Refuse(s, $"{o.TemplatePath} (view {viewId}) is not yours to destroy.");
+            return;
+        }
+        s.Room.RemoveObject(viewId);
+        SendToRoom(s.Room, ObjectDestroyed(viewId), except: s);
+    }
+
+    private void OnRemoteCall(ServerSession s, WireReader r)
+    {
+        var viewId = r.ReadInt("view id");
+        var target = (RpcTarget)r.ReadByte("target");
+        if (!Enum.IsDefined(target)) throw new MalformedMessageException($"target: {(byte)target} is no call target");
+        var callStart = r.Position;
+        r.ReadString("method", WireLimits.MaxNameLength);
+        var count = r.ReadCount("arguments", WireLimits.MaxCallArguments);
+        for (var i = 0; i < count; i++) r.ReadValue("argument");
+        r.ExpectEnd(MessageKind.RemoteCall);
+        // A call through an object that has just gone is dropped, as its copies are.
+        if (s.Room is not { } room || room.Find(viewId) is null) return;
+        var w = Begin(MessageKind.RemoteCallRelay);
+        w.Put(viewId);
+        w.Put(s.Actor);
+        w.Put(r.Slice(callStart));
+        if (target == RpcTarget.MasterClient)
+        {
+            if (room.MasterActor != s.Actor) Send(MemberOf(room, room.MasterActor), w);
+            return;
+        }
+        SendToRoom(room, w, except: s);
+        if (target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered &&
+            room.Buffer(viewId, w.CopyData(), _settings.MaxBufferedCallsPerRoom))
+            _log.LogWarning("Room {Room} keeps more than {Limit} buffered calls; dropped the oldest",
+                room.Name, _settings.MaxBufferedCallsPerRoom);
+    }
+
+    private void OnTransforms(ServerSession s, WireReader r)
+    {
+        var count = r.ReadCount("transforms", WireLimits.MaxTransformsPerBatch);
+        var start = r.Position;
+        for (var i = 0; i < count; i++)
+        {
+            r.ReadInt("view id");
+            r.ReadVector3("position");
+            r.ReadUInt("rotation");
+        }
+        r.ExpectEnd(MessageKind.Transforms);
+        if (s.Room is not { } room) return;
+        var entries = r.Slice(start);
+        var w = Begin(MessageKind.TransformsRelay);
+        var countAt = w.Length;
+        w.PutCount(0);
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var entry = entries.Slice(i * WireLimits.TransformEntryBytes, WireLimits.TransformEntryBytes);
+            var viewId = BinaryPrimitives.ReadInt32LittleEndian(entry);
+            // Only the controller moves an object; anyone else's poses for it are left out.
+            if (room.Find(viewId) is not { } o || !room.Controls(s, o)) continue;
+            o.Position = new(BinaryPrimitives.ReadSingleLittleEndian(entry[4..]),
+                BinaryPrimitives.ReadSingleLittleEndian(entry[8..]), BinaryPrimitives.ReadSingleLittleEndian(entry[12..]));
+            o.Rotation = RotationPacking.Unpack(BinaryPrimitives.ReadUInt32LittleEndian(entry[16..]));
+            w.Put(entry);
+            kept++;
+        }
+        if (kept == 0) return;
+        var end = w.Length;
+        w.SetPosition(countAt);
+        w.PutCount(kept);
+        w.SetPosition(end);
+        foreach (var m in room.Members)
+            if (m != s && w.Length <= m.Peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced))
+                m.Peer.Send(w, Channels.Transforms, DeliveryMethod.Sequenced);
+        _sent = true;
+    }
+
+    private static ServerSession MemberOf(ServerRoom room, int actor) => room.Members.First(m => m.Actor == actor);
+
+    private NetDataWriter ObjectCreated(ServerObject o)
+    {
+        var w = Begin(MessageKind.ObjectCreated);
+        w.Put(o.ViewId);
+        w.PutString(o.TemplatePath);
+        w.PutVector3(o.Position);
+        w.PutQuaternion(o.Rotation);
+        return w;
+    }
+
+    private NetDataWriter ObjectDestroyed(int viewId)
+    {
+        var w = Begin(MessageKind.ObjectDestroyed);
+        w.Put(viewId);
+        return w;
+    }
+
+    private NetDataWriter HistoryMessage(ServerRoom room, ServerRoom.Entry entry)
+    {
+        if (entry.Call is null) return ObjectCreated(room.Find(entry.ViewId)!);
+        _out.Reset();
+        _out.Put(entry.Call);
+        return _out;
+    }
+}

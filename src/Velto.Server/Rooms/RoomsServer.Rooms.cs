@@ -1,0 +1,250 @@
+using Microsoft.Extensions.Logging;
+using Velto.Online.Protocol;
+
+namespace Velto.Server.Rooms;
+
+// Rooms: creating, joining, leaving, their flags, the players' names and properties, the room list.
+public sealed partial class RoomsServer
+{
+    private readonly Dictionary<string, ServerRoom> _rooms = new(StringComparer.Ordinal);
+    private bool _roomListDirty;
+    private double _lastRoomList;
+
+    private void OnCreateRoom(ServerSession s, WireReader r, bool joinIfExists)
+    {
+        var name = r.ReadString("room name", WireLimits.MaxNameLength);
+        var maxPlayers = r.ReadByte("max players");
+        var visible = r.ReadBool("visible");
+        var open = r.ReadBool("open");
+        r.ExpectEnd(MessageKind.CreateRoom);
+        if (joinIfExists && _rooms.TryGetValue(name, out var existing))
+        {
+            TryJoin(s, existing);
+            return;
+        }
+        var problem = s.Room is not null ? $"You are in room \"{s.Room.Name}\" already; leave it first."
+            : NameRules.RoomNameProblem(name)
+            ?? (_rooms.ContainsKey(name) ? $"A room named \"{name}\" exists already." : null)
+            ?? (_rooms.Count >= _settings.MaxRooms ? "The server holds as many rooms as it can; try again later." : null);
+        if (problem is not null)
+        {
+            Answer(s, MessageKind.CreateFailed, problem);
+            return;
+        }
+        var capacity = maxPlayers == 0 ? WireLimits.MaxPlayersPerRoom : Math.Min((int)maxPlayers, WireLimits.MaxPlayersPerRoom);
+        var room = new ServerRoom(name, capacity, open, visible);
+        _rooms[name] = room;
+        _log.LogDebug("{Session} created room {Room}", s, name);
+        EnterRoom(s, room);
+    }
+
+    private void OnJoinRoom(ServerSession s, WireReader r)
+    {
+        var name = r.ReadString("room name", WireLimits.MaxNameLength);
+        r.ExpectEnd(MessageKind.JoinRoom);
+        if (_rooms.TryGetValue(name, out var room)) TryJoin(s, room);
+        else Answer(s, MessageKind.JoinFailed, $"There is no room named \"{NameRules.Clean(name)}\".");
+    }
+
+    private void TryJoin(ServerSession s, ServerRoom room)
+    {
+        var problem = s.Room is not null ? $"You are in room \"{s.Room.Name}\" already; leave it first."
+            : !room.IsOpen ? $"Room \"{room.Name}\" is closed."
+            : room.IsFull ? $"Room \"{room.Name}\" is full ({room.PlayerCount} of {room.MaxPlayers})."
+            : !room.HasActorNumbersLeft ? $"Room \"{room.Name}\" has seen too many players; make a new one."
+            : null;
+        if (problem is not null) Answer(s, MessageKind.JoinFailed, problem);
+        else EnterRoom(s, room);
+    }
+
+    // The joiner learns the room, its players and then its history in order; the others learn the joiner.
+    private void EnterRoom(ServerSession s, ServerRoom room)
+    {
+        room.Add(s);
+        _roomListDirty = true;
+        var w = Begin(MessageKind.JoinedRoom);
+        w.PutString(room.Name);
+        w.Put((byte)room.MaxPlayers);
+        w.Put(room.IsOpen);
+        w.Put(room.IsVisible);
+        w.Put(s.Actor);
+        w.Put(room.MasterActor);
+        w.Put(room.SceneIndex);
+        Send(s, w);
+        foreach (var m in room.Members)
+            if (m != s) Send(s, PlayerInfo(MessageKind.PlayerInfo, m));
+        Send(s, Begin(MessageKind.RoomReady));
+        foreach (var entry in room.History) Send(s, HistoryMessage(room, entry));
+        SendToRoom(room, PlayerInfo(MessageKind.PlayerEntered, s), except: s);
+    }
+
+    private LiteNetLib.Utils.NetDataWriter PlayerInfo(MessageKind kind, ServerSession m)
+    {
+        var w = Begin(kind);
+        w.Put(m.Actor);
+        w.PutString(m.UserId);
+        w.PutString(m.NickName);
+        PutProperties(w, m.Properties);
+        return w;
+    }
+
+    private void OnLeaveRoom(ServerSession s, WireReader r)
+    {
+        r.ExpectEnd(MessageKind.LeaveRoom);
+        if (s.Room is not null) Leave(s);
+        Send(s, Begin(MessageKind.LeftRoom));
+        SendRoomList(s);
+    }
+
+    // The leaver's own objects go everywhere; the room's objects stay with the next master client.
+    private void Leave(ServerSession s)
+    {
+        var room = s.Room!;
+        var actor = s.Actor;
+        foreach (var o in room.ObjectsOf(actor))
+        {
+            room.RemoveObject(o.ViewId);
+            SendToRoom(room, ObjectDestroyed(o.ViewId), except: s);
+        }
+        var masterChanged = room.Remove(s);
+        _roomListDirty = true;
+        if (room.IsEmpty)
+        {
+            _rooms.Remove(room.Name);
+            return;
+        }
+        var w = Begin(MessageKind.PlayerLeft);
+        w.Put(actor);
+        SendToRoom(room, w);
+        if (!masterChanged) return;
+        w = Begin(MessageKind.MasterChanged);
+        w.Put(room.MasterActor);
+        SendToRoom(room, w);
+    }
+
+    private void OnSetRoomFlags(ServerSession s, WireReader r)
+    {
+        var open = r.ReadBool("open");
+        var visible = r.ReadBool("visible");
+        r.ExpectEnd(MessageKind.SetRoomFlags);
+        if (s.Room is not { } room || room.MasterActor != s.Actor)
+        {
+            Refuse(s, "Only the master client opens, closes, shows or hides the room.");
+            return;
+        }
+        room.IsOpen = open;
+        room.IsVisible = visible;
+        _roomListDirty = true;
+        var w = Begin(MessageKind.RoomFlagsChanged);
+        w.Put(open);
+        w.Put(visible);
+        SendToRoom(room, w, except: s);
+    }
+
+    private void OnSetNickName(ServerSession s, WireReader r)
+    {
+        var nick = NameRules.Clean(r.ReadString("nick name", WireLimits.MaxNameLength));
+        r.ExpectEnd(MessageKind.SetNickName);
+        s.NickName = nick;
+        if (s.Room is null) return;
+        var w = Begin(MessageKind.NickNameChanged);
+        w.Put(s.Actor);
+        w.PutString(nick);
+        SendToRoom(s.Room, w);
+    }
+
+    private void OnSetProperties(ServerSession s, WireReader r)
+    {
+        var count = r.ReadCount("properties", WireLimits.MaxProperties);
+        var pairs = new List<KeyValuePair<string, object>>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var key = r.ReadString("property key", WireLimits.MaxNameLength);
+            if (key.Length == 0 || NameRules.Clean(key) != key)
+                throw new MalformedMessageException("property key: empty or with control characters");
+            pairs.Add(new(key, r.ReadValue("property value")));
+        }
+        r.ExpectEnd(MessageKind.SetProperties);
+        var added = pairs.Select(p => p.Key).Distinct().Count(k => !s.Properties.ContainsKey(k));
+        if (s.Properties.Count + added > WireLimits.MaxProperties)
+        {
+            Refuse(s, $"A player holds at most {WireLimits.MaxProperties} properties.");
+            return;
+        }
+        foreach (var (k, v) in pairs) s.Properties[k] = v;
+        if (s.Room is null) return;
+        var w = Begin(MessageKind.PropertiesChanged);
+        w.Put(s.Actor);
+        PutProperties(w, pairs);
+        SendToRoom(s.Room, w);
+    }
+
+    private void OnLoadScene(ServerSession s, WireReader r)
+    {
+        var index = r.ReadInt("scene");
+        r.ExpectEnd(MessageKind.LoadScene);
+        if (s.Room is not { } room || room.MasterActor != s.Actor)
+        {
+            Refuse(s, "Only the master client loads a scene for the room.");
+            return;
+        }
+        room.SceneIndex = index;
+        var w = Begin(MessageKind.SceneLoad);
+        w.Put(index);
+        SendToRoom(room, w, except: s);
+    }
+
+    private void Answer(ServerSession s, MessageKind kind, string reason)
+    {
+        var w = Begin(kind);
+        w.PutString(reason);
+        Send(s, w);
+    }
+
+    private static void PutProperties(LiteNetLib.Utils.NetDataWriter w, IReadOnlyCollection<KeyValuePair<string, object>> pairs)
+    {
+        w.PutCount(pairs.Count);
+        foreach (var (k, v) in pairs)
+        {
+            w.PutString(k);
+            w.PutValue(v);
+        }
+    }
+
+    private void FlushRoomList()
+    {
+        if (!_roomListDirty || Now - _lastRoomList < _settings.RoomListInterval) return;
+        _roomListDirty = false;
+        _lastRoomList = Now;
+        var w = WriteRoomList();
+        foreach (var s in _sessions.Values)
+            if (s.Room is null && !s.Dropped) Send(s, w);
+    }
+
+    private void SendRoomList(ServerSession s) => Send(s, WriteRoomList());
+
+    // Visible rooms, as many as fit in one message.
+    private LiteNetLib.Utils.NetDataWriter WriteRoomList()
+    {
+        var listed = new List<ServerRoom>();
+        var bytes = 16;
+        foreach (var room in _rooms.Values)
+        {
+            if (!room.IsVisible) continue;
+            bytes += 5 + System.Text.Encoding.UTF8.GetByteCount(room.Name);
+            if (bytes > WireLimits.MaxMessageBytes || listed.Count == WireLimits.MaxListedRooms) break;
+            listed.Add(room);
+        }
+        var w = Begin(MessageKind.RoomList);
+        w.Put(_sessions.Count);
+        w.PutCount(listed.Count);
+        foreach (var room in listed)
+        {
+            w.PutString(room.Name);
+            w.Put((byte)room.PlayerCount);
+            w.Put((byte)room.MaxPlayers);
+            w.Put(room.IsOpen);
+        }
+        return w;
+    }
+}

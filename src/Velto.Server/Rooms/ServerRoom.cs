@@ -1,0 +1,114 @@
+namespace Velto.Server.Rooms;
+
+/// <summary>
+/// A room: its players by actor number, its networked objects and its history, the object creations
+/// and buffered calls a late joiner is given in the order they happened.
+/// </summary>
+internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool isVisible)
+{
+    /// <summary>One step of the history: an object's creation (no call bytes) or a buffered call through it.</summary>
+    public sealed record Entry(int ViewId, byte[]? Call);
+
+    private readonly SortedDictionary<int, ServerSession> _members = new();
+    private readonly Dictionary<int, ServerObject> _objects = new();
+    private readonly LinkedList<Entry> _history = new();
+    private readonly Dictionary<int, List<LinkedListNode<Entry>>> _historyByView = new();
+    private int _nextActor = 1;
+    private int _bufferedCalls;
+
+    public string Name { get; } = name;
+    public int MaxPlayers { get; } = maxPlayers;
+    public bool IsOpen { get; set; } = isOpen;
+    public bool IsVisible { get; set; } = isVisible;
+    public int SceneIndex { get; set; } = -1;
+    public int MasterActor { get; private set; }
+
+    /// <summary>Players in ascending actor number.</summary>
+    public IEnumerable<ServerSession> Members => _members.Values;
+
+    public int PlayerCount => _members.Count;
+    public bool IsEmpty => _members.Count == 0;
+    public bool IsFull => _members.Count >= MaxPlayers;
+    public int ObjectCount => _objects.Count;
+
+    /// <summary>Whether another actor number can still be given without leaving the view id space.</summary>
+    public bool HasActorNumbersLeft => _nextActor <= Online.Protocol.ViewIds.MaxActorNumber;
+
+    public IEnumerable<Entry> History => _history;
+
+    public void Add(ServerSession s)
+    {
+        s.Room = this;
+        s.Actor = _nextActor++;
+        _members[s.Actor] = s;
+        if (MasterActor == 0) MasterActor = s.Actor;
+    }
+
+    /// <summary>Takes the player out; true when the master client changed (to the lowest actor left).</summary>
+    public bool Remove(ServerSession s)
+    {
+        _members.Remove(s.Actor);
+        s.Room = null;
+        var leaving = s.Actor;
+        s.Actor = 0;
+        if (leaving != MasterActor) return false;
+        MasterActor = _members.Count > 0 ? _members.Keys.First() : 0;
+        return MasterActor != 0;
+    }
+
+    public ServerObject? Find(int viewId) => _objects.GetValueOrDefault(viewId);
+
+    /// <summary>The owner controls an object; the master client controls the room's.</summary>
+    public bool Controls(ServerSession s, ServerObject o) =>
+        o.OwnerActor == s.Actor || (o.OwnerActor == 0 && s.Actor == MasterActor);
+
+    public IReadOnlyList<ServerObject> ObjectsOf(int actor) =>
+        _objects.Values.Where(o => o.OwnerActor == actor).ToList();
+
+    public void AddObject(ServerObject o)
+    {
+        _objects[o.ViewId] = o;
+        Record(new Entry(o.ViewId, null));
+    }
+
+    /// <summary>Removes the object and every call kept for it.</summary>
+    public void RemoveObject(int viewId)
+    {
+        _objects.Remove(viewId);
+        if (!_historyByView.Remove(viewId, out var nodes)) return;
+        foreach (var node in nodes)
+        {
+            if (node.Value.Call is not null) _bufferedCalls--;
+            _history.Remove(node);
+        }
+    }
+
+    /// <summary>Keeps a buffered call; past <paramref name="limit"/> the oldest call is dropped. True when one was.</summary>
+    public bool Buffer(int viewId, byte[] call, int limit)
+    {
+        Record(new Entry(viewId, call));
+        _bufferedCalls++;
+        if (_bufferedCalls <= limit) return false;
+        DropOldestCall();
+        return true;
+    }
+
+    private void Record(Entry e)
+    {
+        var node = _history.AddLast(e);
+        if (!_historyByView.TryGetValue(e.ViewId, out var nodes)) _historyByView[e.ViewId] = nodes = new();
+        nodes.Add(node);
+    }
+
+    private void DropOldestCall()
+    {
+        for (var node = _history.First; node is not null; node = node.Next)
+        {
+            if (node.Value.Call is null) continue;
+            _historyByView[node.Value.ViewId].Remove(node);
+            _history.Remove(node);
+            _bufferedCalls--;
+            return;
+        }
+    }
+}

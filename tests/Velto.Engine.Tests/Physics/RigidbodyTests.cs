@@ -1,0 +1,209 @@
+using System.Numerics;
+using Velto.Engine.Maths;
+using Velto.Engine.Physics;
+using Velto.Engine.Scene;
+
+namespace Velto.Engine.Tests.Physics;
+
+public class RigidbodyTests
+{
+    private const float Step = PhysicsFixture.StepTime;
+
+    [Theory]
+    [InlineData(1f, 50000f, 1000f)]
+    [InlineData(2f, 50000f, 500f)]
+    [InlineData(0.25f, 10f, 0.8f)]
+    public void ContinuousForce_ChangesVelocityByForceOverMassTimesStep(float mass, float force, float expectedSpeed)
+    {
+        Rigidbody body = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            body = PhysicsFixture.Ball(s, "missile", Vector3.Zero, Vector3.Zero);
+            body.Mass = mass;
+        });
+        body.AddForce(new Vector3(0, 0, force));
+        f.Steps(1);
+        Assert.Equal(expectedSpeed, body.Velocity.Z, 3);
+        // The force lasted one step only; the body keeps its speed and flies on.
+        f.Steps(1);
+        Assert.Equal(expectedSpeed, body.Velocity.Z, 3);
+        Assert.Equal(expectedSpeed * 2 * Step, body.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void Impulse_ChangesVelocityAtOnce()
+    {
+        Rigidbody body = null!;
+        using var f = new PhysicsFixture(s => body = PhysicsFixture.Ball(s, "b", Vector3.Zero, Vector3.Zero));
+        body.Mass = 4f;
+        body.AddForce(new Vector3(8, 0, 0), ForceMode.Impulse);
+        Assert.Equal(new Vector3(2, 0, 0), body.Velocity);
+    }
+
+    // A unit ball of radius 0.5 has inertia 0.4 × 0.25 = 0.1 about every axis: Δω = torque / 0.1 × step.
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0f, 0.2f, 0f, 0f)]
+    [InlineData(0f, 0f, 1f, 0f, 0f, 0.2f, 0f)]
+    [InlineData(90f, 1f, 0f, 0f, 0f, 0f, -0.2f)]
+    [InlineData(90f, 0f, 0f, 2f, 0.4f, 0f, 0f)]
+    public void RelativeTorque_TurnsAboutTheBodysOwnAxesByInverseInertia(float heading, float tx, float ty, float tz,
+        float wx, float wy, float wz)
+    {
+        Rigidbody body = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            body = PhysicsFixture.Ball(s, "ship", Vector3.Zero, Vector3.Zero);
+            body.Transform.EulerAngles = new Vector3(0, heading, 0);
+        });
+        body.AddRelativeTorque(new Vector3(tx, ty, tz));
+        f.Steps(1);
+        var w = body.AngularVelocity;
+        Assert.Equal(wx, w.X, 4);
+        Assert.Equal(wy, w.Y, 4);
+        Assert.Equal(wz, w.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, false)]
+    [InlineData(0f, 1f, true)]
+    public void RelativeTorqueAboutX_LowersTheNose_AboutY_TurnsRight(float tx, float ty, bool turnsRight)
+    {
+        Rigidbody body = null!;
+        using var f = new PhysicsFixture(s => body = PhysicsFixture.Ball(s, "ship", Vector3.Zero, Vector3.Zero));
+        body.AddRelativeTorque(new Vector3(tx, ty, 0));
+        f.Steps(10);
+        var forward = body.Transform.Forward;
+        if (turnsRight)
+        {
+            Assert.True(forward.X > 0.01f, $"forward {forward}");
+            Assert.Equal(0f, forward.Y, 4);
+        }
+        else
+        {
+            Assert.True(forward.Y < -0.01f, $"forward {forward}");
+            Assert.Equal(0f, forward.X, 4);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, -9.81f * 10 * Step)]
+    [InlineData(false, 0f)]
+    public void Gravity_PullsOnlyBodiesThatUseIt(bool useGravity, float expectedFallSpeed)
+    {
+        Rigidbody body = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            body = PhysicsFixture.Ball(s, "glass", new Vector3(0, 100, 0), Vector3.Zero);
+            body.UseGravity = useGravity;
+        });
+        f.Steps(10);
+        Assert.Equal(expectedFallSpeed, body.Velocity.Y, 3);
+        Assert.Equal(useGravity, body.Transform.Position.Y < 100f);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(5f, 10f * 0.9f * 0.9f * 0.9f)]
+    [InlineData(100f, 0f)]
+    public void Drag_ScalesVelocityEveryStep_NeverBelowZero(float drag, float expectedSpeed)
+    {
+        Rigidbody body = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            body = PhysicsFixture.Ball(s, "b", Vector3.Zero, new Vector3(10, 0, 0));
+            body.Drag = drag;
+        });
+        f.Steps(3);
+        Assert.Equal(expectedSpeed, body.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void KinematicBody_IsNotPushedByForcesOrContacts()
+    {
+        Rigidbody block = null!;
+        Rigidbody ball = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            block = PhysicsFixture.Ball(s, "block", new Vector3(0, 0, 5), Vector3.Zero, radius: 1f);
+            block.IsKinematic = true;
+            ball = PhysicsFixture.Ball(s, "ball", Vector3.Zero, new Vector3(0, 0, 20));
+        });
+        block.AddForce(new Vector3(0, 0, 50000));
+        f.Steps(30);
+        Assert.Equal(new Vector3(0, 0, 5), block.Transform.Position);
+        Assert.Equal(Vector3.Zero, block.Velocity);
+        Assert.True(ball.Transform.Position.Z < 4f, $"the ball went through to {ball.Transform.Position}");
+    }
+
+    [Fact]
+    public void VelocitySetEveryStep_CarriesTheBodyAlongItsForwardAxis()
+    {
+        Rigidbody body = null!;
+        Flier flier = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            body = PhysicsFixture.Ball(s, "ship", Vector3.Zero, Vector3.Zero);
+            flier = body.Object.AddComponent<Flier>();
+        });
+        f.Steps(40);
+        Assert.Equal(40, flier.Steps);
+        Assert.True(flier.WorstSpeedError < 1e-3f, $"speed drifted by {flier.WorstSpeedError}");
+        Assert.True(flier.WorstMoveError < 1e-3f, $"moved off the set velocity by {flier.WorstMoveError}");
+        Assert.True(body.Transform.Forward.X > 0.1f, "the ship should have turned right");
+    }
+
+    [Fact]
+    public void MovingTheTransform_MovesTheBody()
+    {
+        Rigidbody body = null!;
+        using var f = new PhysicsFixture(s => body = PhysicsFixture.Ball(s, "ship", Vector3.Zero, new Vector3(0, 0, 10)));
+        f.Steps(5);
+        body.Transform.Position = new Vector3(100, 0, 0);
+        f.Steps(1);
+        Assert.Equal(new Vector3(100, 0, 10 * Step), body.Transform.Position);
+        Assert.True(f.Physics.Raycast(new Vector3(100, 10, 10 * Step), -Vector3.UnitY, out var hit));
+        Assert.Same(body.Object, hit.Object);
+    }
+
+    [Fact]
+    public void RigidbodyAddedAtRunTime_FallsAtOnce_AndLeavesNoStaticShapeBehind()
+    {
+        SceneObject glass = null!;
+        using var f = new PhysicsFixture(s => glass = PhysicsFixture.Wall(s, "glass", new Vector3(0, 10, 0), Vector3.One).Object);
+        f.Steps(2);
+        glass.AddComponent<Rigidbody>();
+        f.Steps(1);
+        Assert.True(glass.Transform.Position.Y < 10f);
+        f.Steps(49);
+        Assert.False(f.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out _, maxDistance: 10.4f));
+        Assert.True(f.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(glass, hit.Object);
+    }
+
+    /// <summary>Flies like the player's ship: every step a turn to the right and the velocity set along forward.</summary>
+    private sealed class Flier : Behaviour
+    {
+        private Vector3? _lastPosition;
+        private Vector3 _lastVelocity;
+
+        public int Steps { get; private set; }
+        public float WorstSpeedError { get; private set; }
+        public float WorstMoveError { get; private set; }
+
+        protected internal override void OnPhysicsStep()
+        {
+            var body = GetComponent<Rigidbody>()!;
+            var position = Transform.Position;
+            if (_lastPosition is { } last)
+            {
+                WorstSpeedError = MathF.Max(WorstSpeedError, MathF.Abs(body.Velocity.Length() - 20f));
+                WorstMoveError = MathF.Max(WorstMoveError, (position - last - _lastVelocity * Step).Length());
+            }
+            body.AddRelativeTorque(new Vector3(0, 0.05f, 0));
+            body.Velocity = Transform.Forward * 20f;
+            _lastPosition = position;
+            _lastVelocity = body.Velocity;
+            Steps++;
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using Velto.Online.Rooms;
+
+namespace Velto.Server.Tests.Rooms;
+
+public sealed class ConnectionTests : IDisposable
+{
+    private readonly RoomsFixture _f = new(new() { Region = "eu" });
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Connect_ReachesTheMasterServer_WithTheServersRegionAndAUserId()
+    {
+        var c = _f.NewClient();
+        var events = new EventRecorder(c);
+
+        Assert.True(c.Connect());
+        Assert.False(c.IsConnected);
+        _f.PumpUntil(() => c.IsConnected, "the welcome");
+
+        Assert.Equal(ClientState.ConnectedToMaster, c.State);
+        Assert.Equal("eu", c.Region);
+        Assert.NotEmpty(c.LocalPlayer.UserId);
+        Assert.Equal(1, c.PlayersOnService);
+        Assert.Equal(["master"], events.Lines);
+    }
+
+    [Theory]
+    [InlineData("someoneelse", "1", "does not serve that application id")]
+    [InlineData("velto", "0.9", "Application version \"0.9\" is not served here; this server serves \"1\".")]
+    public void Connect_WithTheWrongApplication_IsRefusedWithItsReason(string appId, string version, string reason)
+    {
+        var c = _f.NewClient(_f.ClientSettings(appId, version));
+        var events = new EventRecorder(c);
+
+        c.Connect();
+        _f.PumpUntil(() => events.Lines.Count > 0, "the refusal");
+
+        Assert.Equal(ClientState.Disconnected, c.State);
+        Assert.StartsWith("disconnected Refused", events.Lines.Single());
+        Assert.Contains(reason, events.Lines.Single());
+    }
+
+    [Fact]
+    public void Disconnect_IsNoLongerConnectedAtOnce_AndFullyDisconnectedAfterThePoll()
+    {
+        var c = _f.Connected();
+        var events = new EventRecorder(c);
+
+        c.Disconnect();
+        Assert.False(c.IsConnected);
+        Assert.False(c.IsFullyDisconnected);
+        c.Poll();
+
+        Assert.True(c.IsFullyDisconnected);
+        Assert.Equal(["disconnected ClientDisconnect"], events.Lines);
+        Assert.True(c.Connect(), "a fully disconnected client connects again");
+        _f.PumpUntil(() => c.IsConnected, "the second welcome");
+    }
+
+    [Fact]
+    public void Connect_WhileConnected_IsRefusedWithAWarning()
+    {
+        var c = _f.Connected();
+        var events = new EventRecorder(c);
+
+        Assert.False(c.Connect());
+        Assert.Single(events.Warnings);
+        Assert.True(c.IsConnected);
+    }
+
+    [Fact]
+    public void Connect_WithNoServerListening_EndsInConnectionFailed()
+    {
+        var port = _f.Server.Port;
+        _f.Server.Stop();
+        var c = _f.NewClient(new RoomsClientSettings("127.0.0.1", port, "velto", "1") { DisconnectTimeoutMs = 500 });
+        var events = new EventRecorder(c);
+
+        c.Connect();
+        _f.PumpUntil(() => c.IsFullyDisconnected, "the connection attempt to fail");
+
+        Assert.StartsWith("disconnected", events.Lines.Single());
+    }
+
+    [Fact]
+    public void ServerStoppedMidRoom_GivesEveryClientItsDisconnection_ThenFullyDisconnected()
+    {
+        var clients = new[] { _f.InRoom("r"), _f.InRoom("r"), _f.InRoom("r") };
+        var events = clients.Select(c => new EventRecorder(c)).ToArray();
+
+        _f.Server.Stop();
+        _f.PumpUntil(() => clients.All(c => c.IsFullyDisconnected), "every client to be fully disconnected");
+
+        foreach (var e in events) Assert.Equal(["disconnected ServerClosed"], e.Lines);
+        Assert.All(clients, c => Assert.Null(c.CurrentRoom));
+    }
+}

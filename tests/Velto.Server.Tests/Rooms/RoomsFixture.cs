@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Velto.Online.Rooms;
+using Velto.Server.Rooms;
+
+namespace Velto.Server.Tests.Rooms;
+
+/// <summary>A real rooms server on a free loopback port and the clients of one test.</summary>
+public sealed class RoomsFixture : IDisposable
+{
+    public const string Ship = "VeltoPrefabs/VeltoPlayer";
+    public const string Enemy = "VeltoPrefabs/Enemy";
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(5);
+    private readonly List<RoomsClient> _clients = new();
+
+    public RoomsFixture(RoomsServerSettings? settings = null)
+    {
+        Settings = (settings ?? new RoomsServerSettings()) with { Port = 0 };
+        Server = new RoomsServer(Settings);
+        Server.Start();
+    }
+
+    public RoomsServerSettings Settings { get; }
+    public RoomsServer Server { get; }
+
+    public RoomsClientSettings ClientSettings(string? appId = null, string? appVersion = null) =>
+        new("127.0.0.1", Server.Port, appId ?? Settings.AppId, appVersion ?? Settings.AppVersion);
+
+    /// <summary>A client that knows the test templates, not yet connected.</summary>
+    public RoomsClient NewClient(RoomsClientSettings? settings = null)
+    {
+        var c = new RoomsClient(settings ?? ClientSettings());
+        c.Templates.Register(Ship);
+        c.Templates.Register(Enemy);
+        _clients.Add(c);
+        return c;
+    }
+
+    public RoomsClient Connected(string nick = "")
+    {
+        var c = NewClient();
+        c.NickName = nick;
+        c.Connect();
+        PumpUntil(() => c.State == ClientState.ConnectedToMaster, "a client to reach the master server");
+        return c;
+    }
+
+    /// <summary>Connects and joins (or creates) the room; clients joined one after another get actors 1, 2, 3, ...</summary>
+    public RoomsClient InRoom(string room, string nick = "", RoomOptions? options = null)
+    {
+        var c = Connected(nick);
+        c.JoinOrCreateRoom(room, options);
+        PumpUntil(() => c.InRoom, $"a client to join room {room}");
+        return c;
+    }
+
+    /// <summary>Polls every client until the condition holds; fails the test after a few seconds.</summary>
+    public void PumpUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Deadline) throw new TimeoutException($"Waited {Deadline.TotalSeconds} s for {what}.");
+            PollAll();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Polls every client for a while, for checking that something does not happen.</summary>
+    public void PumpFor(TimeSpan time)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < time)
+        {
+            PollAll();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _clients) c.Dispose();
+        Server.Stop();
+    }
+
+    private void PollAll()
+    {
+        foreach (var c in _clients) c.Poll();
+    }
+}
