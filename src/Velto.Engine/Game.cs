@@ -41,6 +41,9 @@ public sealed class Game : IDisposable
     public ServiceRegistry Services { get; } = new();
     public SceneCatalog Catalog { get; } = new();
 
+    /// <summary>Who holds the pointers and the keyboard focus among the screen elements.</summary>
+    internal UiSystem Ui { get; } = new();
+
     /// <summary>Draws each frame; null draws nothing (headless).</summary>
     public IFrameRenderer? Renderer { get; set; }
 
@@ -82,12 +85,12 @@ public sealed class Game : IDisposable
         ApplyPendingLoad();
         Clock.BeginFrame(realDeltaSeconds);
         Services.PollAll();
-        Input.BeginFrame();
+        Input.BeginFrame(Clock.FrameCount);
         var scene = ActiveScene;
         if (scene is null) return;
         scene.RunStarts();
         StepPhysics(scene);
-        UiSystem.DispatchPointerEvents(scene);
+        Ui.DispatchPointerEvents(scene);
         scene.RunFrame();
         scene.RunSequences();
         scene.RunLateFrame();

@@ -14,5 +14,6 @@ public static class VeltoGame
     {
         game.Services.Set(new ProgressFiles(game.Data, game.Log));
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);
+        game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build);
     }
 }

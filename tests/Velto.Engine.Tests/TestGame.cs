@@ -27,13 +27,13 @@ public sealed class TestGame : IDisposable
 
     public Game Game { get; }
     public string DataPath { get; }
-    public global::Velto.Engine.Scene.Scene Scene => Game.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
+    public Scene.Scene Scene => Game.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
 
     /// <summary>Lets error lines containing the text pass without failing the test.</summary>
     public void AllowError(string containing) => _allowedErrors.Add(containing);
 
     /// <summary>Adds a scene to the catalog (if new), loads it and runs the frame that loads it.</summary>
-    public global::Velto.Engine.Scene.Scene Load(string name, Action<global::Velto.Engine.Scene.Scene> build, int? buildIndex = null)
+    public Scene.Scene Load(string name, Action<Scene.Scene> build, int? buildIndex = null)
     {
         if (Game.Catalog.Find(name) is null) Game.Catalog.Add(name, build, buildIndex);
         Game.LoadScene(name);
@@ -42,11 +42,11 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Adds a scene to the catalog without loading it (empty unless a builder is given).</summary>
-    public void Catalog(string name, Action<global::Velto.Engine.Scene.Scene>? build = null, int? buildIndex = null) =>
+    public void Catalog(string name, Action<Scene.Scene>? build = null, int? buildIndex = null) =>
         Game.Catalog.Add(name, build ?? (_ => { }), buildIndex);
 
     /// <summary>Loads a scene that already is in the catalog and runs the frame that loads it.</summary>
-    public global::Velto.Engine.Scene.Scene Load(string name)
+    public Scene.Scene Load(string name)
     {
         Game.LoadScene(name);
         Step();

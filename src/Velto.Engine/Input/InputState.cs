@@ -1,7 +1,152 @@
+using System.Numerics;
+
 namespace Velto.Engine.Input;
 
-/// <summary>Input sampled once a frame: pointers, keys and named axes.</summary>
+/// <summary>
+/// Input sampled once a frame from <see cref="Source"/>: the mouse as the primary pointer, touches, keys,
+/// typed characters and named axes. Positions are screen pixels with the origin at the bottom-left.
+/// </summary>
 public sealed class InputState
 {
-    internal void BeginFrame() { }
+    /// <summary>The pointer id of the mouse in pointer events; touches have ids from 0.</summary>
+    public const int MousePointerId = -1;
+
+    private readonly InputSample _sample = new();
+    private readonly bool[] _previousKeys = new bool[InputSample.KeyCount];
+    private readonly List<Touch> _touches = new();
+    private readonly List<Touch> _previousTouches = new();
+    private readonly Dictionary<string, InputAxis> _axes = new(StringComparer.Ordinal);
+    private bool _previousMouseHeld;
+    private bool _sampled;
+
+    public InputState()
+    {
+        foreach (var axis in InputAxis.Standard) DefineAxis(axis);
+    }
+
+    /// <summary>Where input comes from; null reads as nothing pressed (headless).</summary>
+    public IInputSource? Source { get; set; }
+
+    /// <summary>The mouse position, bottom-left origin.</summary>
+    public Vector2 MousePosition { get; private set; }
+
+    /// <summary>How far the mouse moved since the last frame, in pixels (y up).</summary>
+    public Vector2 MouseDelta { get; private set; }
+
+    /// <summary>The primary button is held.</summary>
+    public bool MouseHeld => _sample.MouseHeld;
+
+    /// <summary>The primary button went down this frame.</summary>
+    public bool MouseDown => _sample.MouseHeld && !_previousMouseHeld;
+
+    /// <summary>The primary button came up this frame.</summary>
+    public bool MouseUp => !_sample.MouseHeld && _previousMouseHeld;
+
+    /// <summary>This frame's touches, including those that ended this frame; empty on a device without touch.</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>The characters typed this frame.</summary>
+    public IReadOnlyList<char> TypedCharacters => _sample.Characters;
+
+    public bool GetKey(Key key) => _sample.Keys[(int)key];
+
+    /// <summary>The key went down this frame.</summary>
+    public bool GetKeyDown(Key key) => _sample.Keys[(int)key] && !_previousKeys[(int)key];
+
+    /// <summary>The key came up this frame.</summary>
+    public bool GetKeyUp(Key key) => !_sample.Keys[(int)key] && _previousKeys[(int)key];
+
+    /// <summary>Reads a named axis; throws <see cref="UnknownAxisException"/> when no axis of that name is set up.</summary>
+    public float GetAxis(string name)
+    {
+        if (!_axes.TryGetValue(name, out var axis)) throw new UnknownAxisException(name);
+        return axis.Device switch
+        {
+            AxisDevice.MouseX => MouseDelta.X * axis.Scale,
+            AxisDevice.MouseY => MouseDelta.Y * axis.Scale,
+            AxisDevice.StickX => Math.Clamp(Keys(axis) + _sample.Stick.X * axis.Scale, -1f, 1f),
+            AxisDevice.StickY => Math.Clamp(Keys(axis) + _sample.Stick.Y * axis.Scale, -1f, 1f),
+            AxisDevice.Triggers => Math.Clamp(Keys(axis) + _sample.Triggers * axis.Scale, -1f, 1f),
+            _ => Keys(axis),
+        };
+    }
+
+    public bool HasAxis(string name) => _axes.ContainsKey(name);
+
+    /// <summary>Sets up an axis, replacing one of the same name.</summary>
+    public void DefineAxis(InputAxis axis) => _axes[axis.Name] = axis;
+
+    /// <summary>Takes an axis away, so that reading it throws (a build without that control).</summary>
+    public void RemoveAxis(string name) => _axes.Remove(name);
+
+    /// <summary>The position of a pointer that is down now: the mouse (<see cref="MousePointerId"/>) or a touch by id.</summary>
+    public bool TryGetPointer(int pointerId, out Vector2 position)
+    {
+        position = default;
+        if (pointerId == MousePointerId)
+        {
+            position = MousePosition;
+            return MouseHeld;
+        }
+        foreach (var t in _touches)
+        {
+            if (t.Id != pointerId || t.Phase == TouchPhase.Ended) continue;
+            position = t.Position;
+            return true;
+        }
+        return false;
+    }
+
+    internal void BeginFrame(long frame)
+    {
+        Array.Copy(_sample.Keys, _previousKeys, _previousKeys.Length);
+        _previousMouseHeld = _sample.MouseHeld;
+        var lastMouse = _sample.MousePosition;
+        _sample.Characters.Clear();
+        Source?.Sample(_sample, frame);
+        MousePosition = _sample.MousePosition;
+        // The first sample has nothing to move from.
+        MouseDelta = _sampled ? MousePosition - lastMouse : Vector2.Zero;
+        _sampled = Source is not null;
+        UpdateTouches();
+    }
+
+    private float Keys(InputAxis axis)
+    {
+        var v = 0f;
+        if (AnyHeld(axis.Positive)) v += 1f;
+        if (AnyHeld(axis.Negative)) v -= 1f;
+        return v;
+    }
+
+    private bool AnyHeld(Key[] keys)
+    {
+        foreach (var k in keys)
+            if (_sample.Keys[(int)k]) return true;
+        return false;
+    }
+
+    private void UpdateTouches()
+    {
+        _previousTouches.Clear();
+        foreach (var t in _touches)
+            if (t.Phase != TouchPhase.Ended) _previousTouches.Add(t);
+        _touches.Clear();
+        foreach (var (id, position) in _sample.Touches)
+        {
+            var phase = TouchPhase.Began;
+            foreach (var p in _previousTouches)
+                if (p.Id == id) phase = p.Position == position ? TouchPhase.Stationary : TouchPhase.Moved;
+            _touches.Add(new Touch(id, position, phase));
+        }
+        foreach (var p in _previousTouches)
+            if (!HasTouch(p.Id)) _touches.Add(p with { Phase = TouchPhase.Ended });
+    }
+
+    private bool HasTouch(int id)
+    {
+        foreach (var (tid, _) in _sample.Touches)
+            if (tid == id) return true;
+        return false;
+    }
 }

@@ -1,6 +1,6 @@
 namespace Velto.Engine.Platform;
 
-/// <summary>The window's size in pixels and the cursor lock; the host keeps it current.</summary>
+/// <summary>The window's size in pixels, the cursor lock and screen capture; the host keeps it current.</summary>
 public sealed class Screen
 {
     public int Width { get; set; } = 1280;
@@ -8,4 +8,22 @@ public sealed class Screen
 
     /// <summary>On the desktop this keeps the cursor inside the window, still visible.</summary>
     public bool CursorLocked { get; set; }
+
+    /// <summary>
+    /// What saves a capture: the desktop backend renders the frame at the multiplier into a PNG file.
+    /// Null headless, where captures are logged and skipped.
+    /// </summary>
+    public Action<string, int>? CaptureHandler { get; set; }
+
+    /// <summary>
+    /// Saves this frame, drawn at <paramref name="multiplier"/> × the window size, as a PNG at
+    /// <paramref name="path"/> once the frame is drawn. Returns false when nothing can capture (headless).
+    /// </summary>
+    public bool Capture(string path, int multiplier = 1)
+    {
+        if (multiplier < 1) throw new ArgumentOutOfRangeException(nameof(multiplier), "A capture multiplier is 1 or more.");
+        if (CaptureHandler is null) return false;
+        CaptureHandler(path, multiplier);
+        return true;
+    }
 }

@@ -1,4 +1,4 @@
-using Velto.Engine.Tests.Scene;
+using Velto.Engine.Tests.Scenes;
 
 namespace Velto.Engine.Tests.Time;
 

@@ -1,4 +1,4 @@
-namespace Velto.Engine.Tests.Scene;
+namespace Velto.Engine.Tests.Scenes;
 
 public class ActivationTests
 {

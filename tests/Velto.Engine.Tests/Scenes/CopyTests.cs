@@ -1,7 +1,7 @@
 using System.Numerics;
 using Velto.Engine.Scene;
 
-namespace Velto.Engine.Tests.Scene;
+namespace Velto.Engine.Tests.Scenes;
 
 public class CopyTests
 {

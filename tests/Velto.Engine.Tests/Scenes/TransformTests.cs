@@ -2,7 +2,7 @@ using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 
-namespace Velto.Engine.Tests.Scene;
+namespace Velto.Engine.Tests.Scenes;
 
 public class TransformTests
 {

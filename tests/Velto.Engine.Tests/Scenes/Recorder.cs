@@ -1,7 +1,7 @@
 using Velto.Engine.Scene;
 using Velto.Engine.Time;
 
-namespace Velto.Engine.Tests.Scene;
+namespace Velto.Engine.Tests.Scenes;
 
 /// <summary>A behaviour that writes every hook it gets into a shared journal.</summary>
 public class Recorder : Behaviour

@@ -1,0 +1,13 @@
+using Velto.Engine.Scene;
+
+namespace Velto.Engine.UI;
+
+/// <summary>
+/// A screen-space overlay: the screen elements below its object are drawn over the 3D view, canvases in
+/// order of <see cref="SortOrder"/> (then creation), each in hierarchy order, later ones on top.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>Canvases with a higher order are drawn later, on top, and get the pointer first.</summary>
+    public int SortOrder { get; set; }
+}

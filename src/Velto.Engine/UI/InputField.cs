@@ -1,0 +1,93 @@
+using Velto.Engine.Input;
+
+namespace Velto.Engine.UI;
+
+/// <summary>
+/// A one-line text box: while focused (the pointer went down on it) it takes the typed characters up to
+/// <see cref="CharacterLimit"/>, Backspace removes the last one and Enter ends the edit. The typed text shows in
+/// <see cref="TextComponent"/>; <see cref="Placeholder"/> shows while it is empty.
+/// </summary>
+public sealed class InputField : Selectable
+{
+    private const double CaretBlinkSeconds = 0.53;
+
+    private string _text = "";
+    private Text? _textComponent;
+
+    /// <summary>The typed text; setting it cuts it to the limit.</summary>
+    public string Text
+    {
+        get => _text;
+        set => Apply(value);
+    }
+
+    /// <summary>The most characters the field takes; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    /// <summary>The text element that shows what was typed.</summary>
+    public Text? TextComponent
+    {
+        get => _textComponent;
+        set
+        {
+            if (_textComponent is not null) _textComponent.EditedBy = null;
+            _textComponent = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>The text element shown while nothing is typed, such as "Player name".</summary>
+    public Text? Placeholder { get; set; }
+
+    /// <summary>Called with the new text after every change.</summary>
+    public List<Action<string>> OnValueChanged { get; } = new();
+
+    /// <summary>Called with the text when Enter ends the edit.</summary>
+    public List<Action<string>> OnEndEdit { get; } = new();
+
+    /// <summary>Whether the caret is in its visible half of the blink.</summary>
+    public bool CaretOn => Clock.RealTime % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
+
+    protected internal override void OnStart()
+    {
+        base.OnStart();
+        Refresh();
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (!IsFocused || !Interactable) return;
+        var typed = Input.TypedCharacters;
+        var text = _text;
+        for (var i = 0; i < typed.Count; i++)
+            if (!char.IsControl(typed[i]) && (CharacterLimit <= 0 || text.Length < CharacterLimit)) text += typed[i];
+        if (Input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
+        Apply(text);
+        if (Input.GetKeyDown(Key.Enter)) EndEdit();
+    }
+
+    private void EndEdit()
+    {
+        Game.Ui.Focused = null;
+        for (var i = 0; i < OnEndEdit.Count; i++) OnEndEdit[i](_text);
+    }
+
+    private void Apply(string value)
+    {
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (value == _text) return;
+        _text = value;
+        Refresh();
+        for (var i = 0; i < OnValueChanged.Count; i++) OnValueChanged[i](_text);
+    }
+
+    private void Refresh()
+    {
+        if (_textComponent is not null)
+        {
+            _textComponent.Value = _text;
+            _textComponent.EditedBy = this;
+        }
+        if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0;
+    }
+}

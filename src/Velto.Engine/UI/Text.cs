@@ -1,0 +1,21 @@
+namespace Velto.Engine.UI;
+
+/// <summary>A text label: its wording (\n breaks lines), font size in pixels, alignment in its rectangle and word wrap.</summary>
+public sealed class Text : Graphic
+{
+    /// <summary>The wording; "\n" starts a new line.</summary>
+    public string Value { get; set; } = "";
+
+    /// <summary>Height of a line of text in pixels.</summary>
+    public int FontSize { get; set; } = 14;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Breaks lines at spaces to fit the rectangle's width; without it lines run past the edge.</summary>
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>True while the input field that types into this text is focused and its caret blinks on.</summary>
+    public bool ShowsCaret => EditedBy is { IsActiveAndEnabled: true, IsFocused: true } editor && editor.CaretOn;
+
+    internal InputField? EditedBy { get; set; }
+}

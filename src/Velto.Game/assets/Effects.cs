@@ -1,0 +1,48 @@
+using System.Numerics;
+using Velto.Engine.Render;
+
+namespace Velto.Game.assets;
+
+/// <summary>The particle presets: what explosions, engine bursts, the hyperjump burst and trails look like.</summary>
+public static class Effects
+{
+    /// <summary>A one-shot fireball of about 12 units that has burnt out after 1.6 s.</summary>
+    public static ParticleSettings Explosion { get; } = new()
+    {
+        Duration = 0.3f, Burst = 40, Rate = 60, MaxParticles = 64,
+        MinLifetime = 0.6f, MaxLifetime = 1.3f, MinSpeed = 2f, MaxSpeed = 12f, Drag = 1.5f,
+        StartSize = 3f, EndSize = 7f,
+        StartColour = new Vector4(1f, 0.85f, 0.4f, 1f), EndColour = new Vector4(0.6f, 0.1f, 0.02f, 0f),
+        Texture = Textures.Explosion,
+    };
+
+    /// <summary>The boost flame out of the engines: looping, blown back along the ship's tail.</summary>
+    public static ParticleSettings EngineBurst { get; } = new()
+    {
+        Duration = 1f, Looping = true, Rate = 90, MaxParticles = 40,
+        MinLifetime = 0.15f, MaxLifetime = 0.3f, MinSpeed = 10f, MaxSpeed = 16f, Spread = 8f,
+        StartSize = 1.1f, EndSize = 0.3f,
+        StartColour = new Vector4(0.6f, 0.8f, 1f, 1f), EndColour = new Vector4(0.2f, 0.3f, 1f, 0f),
+        Texture = Textures.Engine,
+    };
+
+    /// <summary>The hyperjump's blast: a wide bright cone behind the ship, looping until stopped.</summary>
+    public static ParticleSettings HyperjumpBurst { get; } = new()
+    {
+        Duration = 1f, Looping = true, Burst = 30, Rate = 120, MaxParticles = 96,
+        MinLifetime = 0.3f, MaxLifetime = 0.6f, MinSpeed = 20f, MaxSpeed = 40f, Spread = 25f,
+        StartSize = 2.5f, EndSize = 0.5f,
+        StartColour = new Vector4(0.9f, 0.95f, 1f, 1f), EndColour = new Vector4(0.4f, 0.2f, 1f, 0f),
+        Texture = Textures.Engine,
+    };
+
+    /// <summary>A trail of sparks left in space where the object flew, fading over 1.5 s.</summary>
+    public static ParticleSettings Trail { get; } = new()
+    {
+        Duration = 1f, Looping = true, Rate = 60, MaxParticles = 100,
+        MinLifetime = 1.2f, MaxLifetime = 1.5f, MinSpeed = 0f, MaxSpeed = 0.5f,
+        StartSize = 0.6f, EndSize = 0.1f,
+        StartColour = new Vector4(0.5f, 0.9f, 1f, 0.9f), EndColour = new Vector4(0.2f, 0.4f, 1f, 0f),
+        Texture = Textures.Spark,
+    };
+}

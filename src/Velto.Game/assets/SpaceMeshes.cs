@@ -1,0 +1,82 @@
+using System.Numerics;
+using Velto.Engine.Render;
+
+namespace Velto.Game.assets;
+
+/// <summary>Spheres and the star field, made once per process and shared.</summary>
+public static class SpaceMeshes
+{
+    private const int StarCount = 1800;
+    private static readonly Lazy<Mesh> s_emp = new(() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("emp sphere"));
+    private static readonly Lazy<Mesh> s_planet = new(() => new MeshBuilder().SmoothSphere(1f, 16, 32, Vector4.One).Build("planet"));
+    private static readonly Lazy<Mesh> s_stars = new(BuildStars);
+
+    /// <summary>
+    /// The EMP sphere: a UV sphere of radius 1 with outward normals. Shared by every EMP copy, so turning it
+    /// inside out turns them all.
+    /// </summary>
+    public static Mesh EmpSphere => s_emp.Value;
+
+    /// <summary>A smooth sphere of radius 1 for planets.</summary>
+    public static Mesh Planet => s_planet.Value;
+
+    /// <summary>Small triangles on the unit sphere, white to pale blue and amber, facing its centre.</summary>
+    public static Mesh Stars => s_stars.Value;
+
+    private static Mesh BuildStars()
+    {
+        // A fixed seed: the same sky in every run.
+        var random = new Random(7);
+        var vertices = new Vector3[StarCount * 3];
+        var normals = new Vector3[vertices.Length];
+        var colours = new Vector4[vertices.Length];
+        var triangles = new int[vertices.Length];
+        for (var i = 0; i < StarCount; i++)
+        {
+            var d = RandomDirection(random);
+            var side = Vector3.Normalize(Vector3.Cross(d, MathF.Abs(d.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+            var up = Vector3.Cross(side, d);
+            var size = 0.0012f + 0.0025f * MathF.Pow((float)random.NextDouble(), 4f);
+            var tint = StarTint(random);
+            ReadOnlySpan<Vector3> corners = [d + up * size, d - up * size * 0.5f + side * size * 0.87f, d - up * size * 0.5f - side * size * 0.87f];
+            for (var k = 0; k < 3; k++)
+            {
+                var v = i * 3 + k;
+                vertices[v] = corners[k];
+                normals[v] = -d;
+                colours[v] = tint;
+            }
+            // Seen from the centre: the front faces inward.
+            var inward = Vector3.Dot(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]), -d) > 0f;
+            triangles[i * 3] = i * 3;
+            triangles[i * 3 + 1] = i * 3 + (inward ? 1 : 2);
+            triangles[i * 3 + 2] = i * 3 + (inward ? 2 : 1);
+        }
+        var mesh = new Mesh("stars") { Vertices = vertices, Normals = normals, Colours = colours };
+        mesh.Triangles = triangles;
+        return mesh;
+    }
+
+    private static Vector4 StarTint(Random random)
+    {
+        var brightness = 0.45f + 0.55f * (float)random.NextDouble();
+        var kind = random.Next(10);
+        var c = kind switch
+        {
+            < 6 => new Vector3(1f, 1f, 1f),
+            < 9 => new Vector3(0.75f, 0.85f, 1f),
+            _ => new Vector3(1f, 0.85f, 0.6f),
+        };
+        return new Vector4(c * brightness, 1f);
+    }
+
+    private static Vector3 RandomDirection(Random random)
+    {
+        while (true)
+        {
+            var p = new Vector3((float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
+            var l = p.LengthSquared();
+            if (l is > 1e-4f and <= 1f) return p / MathF.Sqrt(l);
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Velto.Engine.Audio;
+using Velto.Engine.Render;
+using Velto.Game.assets;
+using Velto.Game.templates;
+
+namespace Velto.Game.Tests.assets;
+
+public class AssetTests
+{
+    public static TheoryData<string> MeshNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (name, _) in AllMeshes()) data.Add(name);
+        return data;
+    }
+
+    private static IEnumerable<(string, Mesh)> AllMeshes()
+    {
+        foreach (var kind in Enum.GetValues<ShipKind>()) yield return (kind.ToString(), ShipModels.MeshOf(kind));
+        for (var i = 0; i < ShipItemMeshes.Count; i++) yield return ("item " + i, ShipItemMeshes.Item(i));
+        yield return ("emp sphere", SpaceMeshes.EmpSphere);
+        yield return ("planet", SpaceMeshes.Planet);
+        yield return ("stars", SpaceMeshes.Stars);
+    }
+
+    private static Mesh Named(string name) => AllMeshes().First(m => m.Item1 == name).Item2;
+
+    [Theory]
+    [MemberData(nameof(MeshNames))]
+    public void EveryMesh_IsDrawableAndEachTriangleFacesTheWayItsNormalsSay(string name)
+    {
+        var mesh = Named(name);
+        mesh.Validate();
+        Assert.True(mesh.TriangleCount > 0);
+        var t = mesh.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var (a, b, c) = (mesh.Vertices[t[i]], mesh.Vertices[t[i + 1]], mesh.Vertices[t[i + 2]]);
+            var front = Vector3.Cross(b - a, c - a);
+            var normal = mesh.Normals[t[i]] + mesh.Normals[t[i + 1]] + mesh.Normals[t[i + 2]];
+            Assert.True(Vector3.Dot(front, normal) > 0f, $"{name}: triangle {i / 3} faces against its normals");
+        }
+    }
+
+    [Fact]
+    public void EmpSphere_HasUnitOutwardNormals()
+    {
+        var mesh = SpaceMeshes.EmpSphere;
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            Assert.Equal(1f, mesh.Vertices[i].Length(), 4);
+            Assert.True(Vector3.Distance(mesh.Vertices[i], mesh.Normals[i]) < 1e-4f);
+        }
+    }
+
+    [Fact]
+    public void ShipKinds_AreDistinctMeshesOfDifferentSizesAndColours()
+    {
+        var meshes = Enum.GetValues<ShipKind>().Select(ShipModels.MeshOf).ToArray();
+        Assert.Equal(meshes.Length, meshes.Distinct().Count());
+        Assert.Equal(meshes.Length, meshes.Select(m => (m.TriangleCount, MathF.Round(m.BoundsRadius, 2))).Distinct().Count());
+        Assert.Same(ShipMeshes.EnemyFighter, ShipModels.MeshOf(ShipKind.EnemyFighter));
+    }
+
+    public static TheoryData<string> ClipNames() => new(Clips().Select(c => c.Name));
+
+    private static IEnumerable<AudioClip> Clips() =>
+    [
+        Sounds.LaserHum, Sounds.Thrusters, Sounds.Explosion, Sounds.DamageHit, Sounds.Hyperjump,
+        Sounds.MissileLaunch, Sounds.Emp, Sounds.UiClick, Sounds.VoiceOverBed, Sounds.Beam,
+    ];
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void EveryClip_IsAudibleAndNeverClips(string name)
+    {
+        var clip = Clips().Single(c => c.Name == name);
+        var peak = clip.Samples.Max(MathF.Abs);
+        Assert.InRange(peak, 0.5f, 1f);
+        Assert.DoesNotContain(clip.Samples, float.IsNaN);
+        Assert.InRange(clip.Length, 0.03f, 5f);
+    }
+
+    [Theory]
+    [InlineData("laser hum")]
+    [InlineData("thrusters")]
+    [InlineData("voice-over bed")]
+    [InlineData("beam")]
+    public void Loops_JoinWithoutAClick(string name)
+    {
+        var s = Clips().Single(c => c.Name == name).Samples;
+        var typicalStep = Enumerable.Range(1, s.Length - 1).Average(i => MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(MathF.Abs(s[0] - s[^1]) < typicalStep * 8f, $"{name} jumps by {MathF.Abs(s[0] - s[^1])} at the loop point");
+    }
+}
