@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velto.Engine.Maths;
 using Velto.Engine.Physics;
+using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Game.campaign;
 using Velto.Game.templates;
@@ -16,11 +16,13 @@ public sealed class enemy : Behaviour
     public const float Range = 500f;
     public const float WearTime = 5f;
     public const float StartHealth = 55f;
+    public const float PlayerDamage = 0.3f;
 
     public SceneObject? opponent;
     public float speed;
     public int SPEED;
     public Vector3 direction;
+    public LineRenderer? lr;
     public float health = StartHealth;
     public float timer;
     public float timerMax;
@@ -32,6 +34,7 @@ public sealed class enemy : Behaviour
         speed = Random.Range(60, 100);
         SPEED = Random.Range(200, 1000);
         direction = Fighter.DrawDirection(Random);
+        lr = GetComponent<LineRenderer>();
         if (Tag == "enemy2") opponent = Scene!.Find("PlayerShipContainer");
         health = StartHealth;
     }
@@ -43,15 +46,17 @@ public sealed class enemy : Behaviour
             opponent = Fighter.Pick(this, "enemy");
             return;
         }
-        var goal = opponent!.Transform.Position;
-        Transform.LookAt(goal);
-        if (Vector3.Distance(Transform.Position, goal) >= Range)
-        {
-            Transform.Position = MathEx.MoveTowards(Transform.Position, goal, speed * Clock.DeltaTime);
-            Transform.LookAt(goal);
-        }
-        if (Vector3.Distance(Transform.Position, goal) > Range) return;
+        if (!Fighter.Close(this, opponent!, speed, Range, lr)) return;
+        if (Fighter.FireBeam(this, lr, out var hit)) Strike(hit);
         Transform.Position += direction * SPEED * Clock.DeltaTime;
+    }
+
+    // The beam wears down whatever fighter lies in its line, friend and foe alike.
+    private void Strike(in RaycastHit hit)
+    {
+        var struck = hit.Object;
+        if (struck.Tag is "enemy" or "friend" && struck.GetComponent<enemy>() is { } fighter) fighter.destroy(hit.Collider);
+        else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage, onlyWhileShown: true);
     }
 
     /// <summary>Beam wear: another fighter's or a gunship's beam rests on this fighter for one frame.</summary>
@@ -91,11 +96,11 @@ public sealed class enemy : Behaviour
     }
 
     /// <summary>Plays the explosion sound, except in the menu and story scenes where fighters fly as scenery.</summary>
-    public void explsiosionaudioplay() => Effects.PlaySound(explosionaudio, Scene!.Name);
+    public void explsiosionaudioplay() => Explosions.PlayExplosion(explosionaudio, Scene!.Name);
 
     private void Explode()
     {
-        Effects.Spawn(Scene!, explosion, Transform.Position);
+        Explosions.Spawn(Scene!, explosion, Transform.Position);
         explsiosionaudioplay();
     }
 

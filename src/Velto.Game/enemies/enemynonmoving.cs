@@ -1,4 +1,5 @@
 using Velto.Engine.Physics;
+using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Game.campaign;
 
@@ -7,13 +8,16 @@ namespace Velto.Game.enemies;
 /// <summary>A stationary gunship: it never moves and fires its beam at its opponent at any distance.</summary>
 public sealed class enemynonmoving : Behaviour
 {
+    public const float PlayerDamage = 0.1f;
+
     public SceneObject? opponent;
+    public LineRenderer? lr;
     public float timer;
     public float timerMax;
-    public SceneObject? explosion;
 
     protected override void OnStart()
     {
+        lr = GetComponent<LineRenderer>();
         if (Tag == "enemy2") opponent = Scene!.Find("PlayerShipContainer");
     }
 
@@ -25,6 +29,14 @@ public sealed class enemynonmoving : Behaviour
             return;
         }
         Transform.LookAt(opponent!.Transform.Position);
+        if (!Fighter.FireBeam(this, lr, out var hit)) return;
+        var struck = hit.Object;
+        if (struck.Tag is "enemy" or "friend")
+        {
+            if (struck.GetComponent<enemy>() is { } fighter) fighter.destroy(hit.Collider);
+            else struck.GetComponent<enemynonmoving>()?.destroy(hit.Collider);
+        }
+        else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage);
     }
 
     /// <summary>Beam wear; the war manager hears of every completed wear, and one in ten ends the gunship.</summary>
