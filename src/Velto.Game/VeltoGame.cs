@@ -20,7 +20,9 @@ public static class VeltoGame
         game.Catalog.Add(MenuScene.Name, MenuScene.Build, 2);
         game.Catalog.Add(ShopScene.Name, ShopScene.Build, 4);
         game.Catalog.Add(RebootScene.Name, RebootScene.Build, 6);
+        game.Catalog.Add(Level1Scene.Name, Level1Scene.Build, Level1Scene.BuildIndex);
         game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build, 91);
+        game.Catalog.Add(UiTestScene.Name, UiTestScene.Build, 90);
     }
 
     /// <summary>The services every scene's components reach: the progress files and the adverts.</summary>
