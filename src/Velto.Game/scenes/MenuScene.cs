@@ -23,8 +23,8 @@ public static class MenuScene
 {
     public const string Name = "menu";
 
-    private static readonly Vector2 Centre = new(0.37f, 0.53f);
-    private static readonly Vector2 MainSize = new(700, 400);
+    private static readonly Vector2 Centre = new(0.34f, 0.56f);
+    private static readonly Vector2 MainSize = new(640, 380);
 
     // Where the ten missions sit on the level map, as fractions of the map: a route from proximity310 outward.
     private static readonly Vector2[] MapPlaces =
@@ -81,16 +81,16 @@ public static class MenuScene
         }
         var attack = Button(scene, "attack", frame, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(240, 64), "Attack", Key.Enter, carousel.attack, 28);
         carousel.attacktext = LabelOf(attack);
-        carousel.prevbnt = Button(scene, "previous", frame, new Vector2(0f, 0f), new Vector2(30, 30), new Vector2(150, 64), "◀ Previous", Key.Left,
+        carousel.prevbnt = Button(scene, "previous", frame, new Vector2(0f, 0f), new Vector2(30, 30), new Vector2(150, 64), "Previous", Key.Left,
             () => { carousel.prev(); manager.info(carousel.currentlevel); }).Object;
-        carousel.nxtbtn = Button(scene, "next", frame, new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(150, 64), "Next ▶", Key.Right,
+        carousel.nxtbtn = Button(scene, "next", frame, new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(150, 64), "Next", Key.Right,
             () => { carousel.next(); manager.info(carousel.currentlevel); }).Object;
     }
 
     // Entry 0 is the general word; entry n is mission n's briefing, as the map buttons count.
     private static void AddInformation(Scene scene, SceneObject single, levels manager)
     {
-        var area = Panel(scene, "information", single, new Vector2(0.85f, 0.53f), Vector2.Zero, new Vector2(350, 400));
+        var area = Panel(scene, "information", single, new Vector2(0.8f, 0.56f), Vector2.Zero, new Vector2(340, 380));
         var general = scene.CreateFill("info 0", area).Object;
         Label(scene, "text", general, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310, 300),
             "Pick a mission on the map (M) or with the arrows to read its briefing.", 22, Soft);
@@ -98,9 +98,9 @@ public static class MenuScene
         foreach (var plan in Campaign.Missions)
         {
             var page = scene.CreateFill("info " + plan.Number, area).Object;
-            Label(scene, "title", page, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(330, 40), plan.Number + ". " + plan.Title, 26, Accent);
-            Label(scene, "briefing", page, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(320, 110), plan.Briefing, 19, Soft);
-            Label(scene, "terms", page, new Vector2(0.5f, 0.5f), new Vector2(0, -50), new Vector2(320, 100), Terms(plan), 18, Color.White);
+            Label(scene, "title", page, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(330, 40), plan.Number + ". " + plan.Title, 26, Accent);
+            Label(scene, "briefing", page, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(320, 110), plan.Briefing, 19, Soft);
+            Label(scene, "terms", page, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(320, 100), Terms(plan), 18, Color.White);
             var start = Button(scene, "attack", page, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(220, 56), "Attack", Key.A);
             var launcher = start.Object.AddComponent<attackbuttons>(b => b.i = plan.Number);
             start.OnClickListeners.Add(launcher.attack);
@@ -122,15 +122,15 @@ public static class MenuScene
             var at = MapPlaces[n - 1];
             var key = n == 10 ? Key.Digit0 : Key.Digit0 + n;
             var button = Button(scene, "mission" + n, map, at, Vector2.Zero, new Vector2(64, 64), n.ToString(CultureInfo.InvariantCulture), key,
-                fontSize: 26, pivot: new Vector2(0.5f, 0.5f));
+                fontSize: 26);
             var launcher = button.Object.AddComponent<attackbuttons>(b => b.i = n);
             button.OnClickListeners.Add(launcher.getinfo);
-            var overlay = scene.CreateElement("lock" + n, map, at, Vector2.Zero, new Vector2(70, 70), new Vector2(0.5f, 0.5f));
+            var overlay = scene.CreateElement("lock" + n, map, at, Vector2.Zero, new Vector2(70, 70), PivotFor(at));
             overlay.Object.Tag = attackbuttons.LockTag;
             overlay.AddImage(new Color(0.1f, 0.1f, 0.14f, 0.92f));
             Label(scene, "lock", overlay.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 30), "Locked", 15, Color.Grey);
-            var shield = overlay.Object.AddComponent<attackbuttons>(b => b.i = n);
-            overlay.Object.AddComponent<Button>().OnClickListeners.Add(shield.getinfo);
+            // The overlay catches the pointer, so a locked mission's button cannot be clicked.
+            overlay.Object.AddComponent<attackbuttons>(b => b.i = n);
         }
         map.SetActive(false);
         return map;
@@ -140,7 +140,7 @@ public static class MenuScene
     {
         var briefs = Panel(scene, "briefing", single, Centre, Vector2.Zero, MainSize, new Color(0.02f, 0.04f, 0.1f, 0.95f));
         Label(scene, "title", briefs, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(600, 44), "Briefing", 30, Accent);
-        Label(scene, "text", briefs, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(640, 290),
+        Label(scene, "text", briefs, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(600, 290),
             "Take back proximity310 and proximity311, then strike at proximity312.\n\n" +
             "Steer with the mouse (drag) or W A S D and the arrows.\n" +
             "L laser · M missiles, then click to fire · B boost · H hyperjump\n" +
@@ -154,8 +154,8 @@ public static class MenuScene
     {
         var menu = canvas.AddComponent<menu1>();
         var corner = new Vector2(0f, 1f);
-        menu.btn1 = Button(scene, "open menu", canvas, corner, new Vector2(20, -20), new Vector2(170, 54), "Menu ▾", Key.D, menu.drop).Object;
-        menu.btn2 = Button(scene, "close menu", canvas, corner, new Vector2(20, -20), new Vector2(170, 54), "Close ▴", Key.C, menu.up).Object;
+        menu.btn1 = Button(scene, "open menu", canvas, corner, new Vector2(20, -20), new Vector2(170, 54), "Menu", Key.D, menu.drop).Object;
+        menu.btn2 = Button(scene, "close menu", canvas, corner, new Vector2(20, -20), new Vector2(170, 54), "Close", Key.C, menu.up).Object;
         menu.panel = Panel(scene, "drop-down", canvas, corner, new Vector2(20, -80), new Vector2(170, 130));
         Button(scene, "map", menu.panel, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(150, 50), "Map", Key.M, menu.map);
         Button(scene, "briefing", menu.panel, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(150, 50), "Briefing", Key.B, menu.brief);
@@ -175,8 +175,9 @@ public static class MenuScene
         var shots = canvas.AddComponent<screenshot>();
         Button(scene, "quit", canvas, corner, new Vector2(-20, -20), new Vector2(120, 54), "Quit", Key.Q, manager.Quit);
         Button(scene, "shop", canvas, corner, new Vector2(-150, -20), new Vector2(120, 54), "Shop", Key.S, manager.shop);
-        Button(scene, "screenshot", canvas, corner, new Vector2(-20, -84), new Vector2(250, 50), "Screenshot", Key.P, shots.ss, 18);
-        var video = Button(scene, "reward video", canvas, corner, new Vector2(-20, -144), new Vector2(250, 50), "Watch a video: +250 cc", Key.V, fontSize: 18);
+        var low = new Vector2(1f, 0f);
+        Button(scene, "screenshot", canvas, low, new Vector2(-20, 144), new Vector2(200, 46), "Screenshot", Key.P, shots.ss, 18);
+        var video = Button(scene, "reward video", canvas, low, new Vector2(-20, 88), new Vector2(200, 46), "Video: +250 cc", Key.V, fontSize: 18);
         video.Object.AddComponent<rewardvideos>(r => r.gameId = scene.Game.Services.Get<AdvertService>().Settings.GameId);
     }
 
@@ -188,7 +189,7 @@ public static class MenuScene
         var voice = scene.Create("ivy voice");
         voice.AddComponent<AudioSource>(a => a.Clip = Sounds.VoiceOverBed);
         voice.SetActive(false);
-        var ask = Button(scene, "ask ivy", canvas, new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(190, 60), "Ask ivy", Key.I,
+        var ask = Button(scene, "ask ivy", canvas, new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(200, 58), "Ask ivy", Key.I,
             () => scene.Game.LoadScene(RebootScene.Name));
         canvas.AddComponent<ivyintro>(i =>
         {

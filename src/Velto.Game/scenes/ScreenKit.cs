@@ -38,7 +38,7 @@ public static class ScreenKit
     public static SceneObject Panel(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size,
         Color? colour = null, Vector2? pivot = null)
     {
-        var rect = scene.CreateElement(name, parent, anchor, offset, size, pivot);
+        var rect = scene.CreateElement(name, parent, anchor, offset, size, pivot ?? PivotFor(anchor));
         rect.AddImage(colour ?? PanelColour);
         return rect.Object;
     }
@@ -46,7 +46,7 @@ public static class ScreenKit
     public static Text Label(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size,
         string text, int fontSize, Color? colour = null, TextAnchor alignment = TextAnchor.MiddleCenter, Vector2? pivot = null)
     {
-        var label = scene.CreateElement(name, parent, anchor, offset, size, pivot).AddText(text, fontSize, colour ?? Color.White, alignment);
+        var label = scene.CreateElement(name, parent, anchor, offset, size, pivot ?? PivotFor(anchor)).AddText(text, fontSize, colour ?? Color.White, alignment);
         label.RaycastTarget = false;
         return label;
     }
@@ -55,10 +55,15 @@ public static class ScreenKit
     public static Button Button(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size,
         string label, Key key, Action? onClick = null, int fontSize = 20, Vector2? pivot = null)
     {
-        var button = scene.CreateElement(name, parent, anchor, offset, size, pivot).AddButton(label, ButtonColour, key, fontSize);
+        var button = scene.CreateElement(name, parent, anchor, offset, size, pivot ?? PivotFor(anchor)).AddButton(label, ButtonColour, key, fontSize);
         if (onClick is not null) button.OnClickListeners.Add(onClick);
         return button;
     }
+
+    /// <summary>An element anchored to an edge hangs from it; one anchored inside is centred on its anchor.</summary>
+    public static Vector2 PivotFor(Vector2 anchor) => new(Edge(anchor.X), Edge(anchor.Y));
+
+    private static float Edge(float f) => f is 0f or 1f ? f : 0.5f;
 
     /// <summary>The text of a button's label.</summary>
     public static Text LabelOf(Button button) => button.Object.FindChild("Text")!.GetComponent<Text>()!;
