@@ -112,6 +112,32 @@ public class RaycastTests
         Assert.Null(hit.Collider);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Ray_FindsACollider_WhereGameCodeMovedItsObject(bool? kinematic)
+    {
+        BoxCollider box = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            box = PhysicsFixture.Wall(s, "box", new Vector3(10, 0, 0), Vector3.One);
+            if (kinematic is { } k)
+                box.Object.AddComponent<Rigidbody>(r =>
+                {
+                    r.IsKinematic = k;
+                    r.UseGravity = false;
+                });
+        });
+        // Long enough for a resting body to fall asleep.
+        f.Steps(120);
+        box.Transform.Position = new Vector3(0, 0, 10);
+        f.Steps(1);
+        Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void Ray_StartingInsideACollider_HitsWhatLiesBeyond()
     {

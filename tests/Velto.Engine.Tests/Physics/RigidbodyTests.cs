@@ -166,6 +166,24 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void SleepingBody_MovedIntoAWall_WakesAndTouchesIt()
+    {
+        Rigidbody crate = null!;
+        ContactRecorder log = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.Wall(s, "wall", new Vector3(0, 0, 10), new Vector3(20, 20, 1));
+            crate = PhysicsFixture.Ball(s, "crate", Vector3.Zero, Vector3.Zero);
+            log = crate.Object.AddComponent<ContactRecorder>();
+        });
+        // Long enough for a body at rest to fall asleep.
+        f.Steps(120);
+        crate.Transform.Position = new Vector3(0, 0, 9.8f);
+        f.Steps(5);
+        Assert.Equal("wall", Assert.Single(log.Collisions).Object.Name);
+    }
+
+    [Fact]
     public void RigidbodyAddedAtRunTime_FallsAtOnce_AndLeavesNoStaticShapeBehind()
     {
         SceneObject glass = null!;
