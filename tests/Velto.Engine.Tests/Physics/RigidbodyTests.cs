@@ -184,6 +184,45 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void BodyRestsOnAFloor_AndFallsAgainWhenLifted()
+    {
+        Rigidbody crate = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.Wall(s, "floor", new Vector3(0, -1, 0), new Vector3(20, 1, 20));
+            crate = s.Create("crate", position: new Vector3(0, 0.1f, 0)).AddComponent<Rigidbody>();
+            crate.Object.AddComponent<BoxCollider>();
+        });
+        f.Steps(150);
+        Assert.InRange(crate.Transform.Position.Y, -0.05f, 0.05f);
+        crate.Transform.Position = new Vector3(0, 5, 0);
+        f.Steps(10);
+        Assert.InRange(crate.Transform.Position.Y, 0f, 4.9f);
+    }
+
+    [Fact]
+    public void CopiesOfATemplate_HaveBodiesOfTheirOwn()
+    {
+        var template = new SceneObject("missile");
+        template.AddComponent<SphereCollider>(c => c.Radius = 0.2f);
+        template.AddComponent<Rigidbody>(r =>
+        {
+            r.Mass = 2f;
+            r.UseGravity = false;
+        });
+        using var f = new PhysicsFixture(_ => { });
+        var first = f.Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Rigidbody>()!;
+        var second = f.Scene.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        first.AddForce(new Vector3(0, 0, 100));
+        f.Steps(1);
+        Assert.Equal(2f, second.Mass);
+        Assert.Equal(new Vector3(0, 0, 1), first.Velocity);
+        Assert.Equal(Vector3.Zero, second.Velocity);
+        Assert.Equal(new Vector3(10, 0, 0), second.Transform.Position);
+        Assert.Null(template.GetComponent<Collider>()!.AttachedRigidbody);
+    }
+
+    [Fact]
     public void RigidbodyAddedAtRunTime_FallsAtOnce_AndLeavesNoStaticShapeBehind()
     {
         SceneObject glass = null!;
