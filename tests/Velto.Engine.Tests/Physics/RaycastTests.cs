@@ -147,12 +147,15 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Ray_SeesACollider_CreatedSinceTheLastStep()
+    public void Ray_SeesColliders_MadeOrMovedSinceTheLastStep()
     {
         using var f = TwoWalls();
         f.Steps(1);
-        PhysicsFixture.Wall(f.Scene, "new", new Vector3(5, 0, 0), Vector3.One);
+        var made = PhysicsFixture.Wall(f.Scene, "new", new Vector3(5, 0, 0), Vector3.One);
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
         Assert.Equal("new", hit.Object.Name);
+        made.Transform.Position = new Vector3(3, 0, 0);
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit));
+        Assert.Equal(2.5f, hit.Distance, 3);
     }
 }
