@@ -102,6 +102,31 @@ public class RaycastTests
         Assert.Equal(expectedDistance, hit.Distance, 3);
     }
 
+    // Each shape stands at (0, 0, 10), radius 0.5 or size 1, capsule 4 tall, under the object's scale.
+    [Theory]
+    [InlineData("sphere", 1f, 1f, 0f, 9.5f)]
+    [InlineData("sphere", 1f, 3f, 0f, 8.5f)]
+    [InlineData("box", 2f, 1f, 0f, 9f)]
+    [InlineData("box", 2f, 1f, 1f, 9.5f)]
+    [InlineData("capsule", 1f, 1f, 0f, 9.5f)]
+    [InlineData("capsule", 1f, 1f, 1f, 8f)]
+    [InlineData("capsule", 2f, 1f, 0f, 9f)]
+    [InlineData("capsule", 2f, 1f, 1f, 8f)]
+    public void Ray_MeetsEachShapeAtItsScaledSurface(string kind, float scaleXZ, float scaleY, float fromAbove, float expected)
+    {
+        using var f = new PhysicsFixture(s =>
+        {
+            var obj = s.Create(kind, position: new Vector3(0, 0, 10));
+            obj.Transform.LocalScale = new Vector3(scaleXZ, scaleY, scaleXZ);
+            if (kind == "sphere") obj.AddComponent<SphereCollider>();
+            if (kind == "box") obj.AddComponent<BoxCollider>();
+            if (kind == "capsule") obj.AddComponent<CapsuleCollider>(c => c.Height = 4f);
+        });
+        var (origin, direction) = fromAbove > 0 ? (new Vector3(0, 10, 10), -Vector3.UnitY) : (Vector3.Zero, Vector3.UnitZ);
+        Assert.True(f.Physics.Raycast(origin, direction, out var hit));
+        Assert.Equal(expected, hit.Distance, 3);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0f, float.PositiveInfinity)]
     [InlineData(1f, 0f, 0f, 8.5f)]
