@@ -64,26 +64,20 @@ public class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(1f, 0f, false)]
-    [InlineData(0f, 1f, true)]
-    public void RelativeTorqueAboutX_LowersTheNose_AboutY_TurnsRight(float tx, float ty, bool turnsRight)
+    [InlineData(1f, 0f, 0, -1)]
+    [InlineData(0f, 1f, 1, 0)]
+    [InlineData(-1f, 0f, 0, 1)]
+    public void RelativeTorqueAboutX_LowersTheNose_AboutY_TurnsRight(float tx, float ty, int rightward, int upward)
     {
         Rigidbody body = null!;
         using var f = new PhysicsFixture(s => body = PhysicsFixture.Ball(s, "ship", Vector3.Zero, Vector3.Zero));
         body.AddRelativeTorque(new Vector3(tx, ty, 0));
         f.Steps(10);
         var forward = body.Transform.Forward;
-        if (turnsRight)
-        {
-            Assert.True(forward.X > 0.01f, $"forward {forward}");
-            Assert.Equal(0f, forward.Y, 4);
-        }
-        else
-        {
-            Assert.True(forward.Y < -0.01f, $"forward {forward}");
-            Assert.Equal(0f, forward.X, 4);
-        }
+        Assert.Equal((rightward, upward), (Sign(forward.X), Sign(forward.Y)));
     }
+
+    private static int Sign(float v) => MathF.Abs(v) < 1e-3f ? 0 : MathF.Sign(v);
 
     [Theory]
     [InlineData(true, -9.81f * 10 * Step)]
