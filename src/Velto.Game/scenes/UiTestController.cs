@@ -21,6 +21,7 @@ public sealed class UiTestController : Behaviour
 
     private int _launches;
     private bool _sweepUp = true;
+    private int _shownPercent = -1;
 
     public void launch()
     {
@@ -57,6 +58,9 @@ public sealed class UiTestController : Behaviour
         if (shield.Value >= shield.MaxValue || shield.Value <= shield.MinValue) _sweepUp = !_sweepUp;
         var share = shield.NormalizedValue;
         shield.Fill!.Color = Color.Lerp(new Color(1f, 0.26f, 0.26f), new Color(0.35f, 1f, 0.35f), share);
-        if (shieldText is not null) shieldText.Value = $"Shield {(int)MathF.Round(share * 100)}%";
+        var percent = (int)MathF.Round(share * 100);
+        if (shieldText is null || percent == _shownPercent) return;
+        _shownPercent = percent;
+        shieldText.Value = $"Shield {percent}%";
     }
 }
