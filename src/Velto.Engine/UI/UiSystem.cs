@@ -40,8 +40,10 @@ internal sealed class UiSystem
         Hovered = ReceiverAt(input.MousePosition);
         if (input.MouseDown) Down(InputState.MousePointerId, input.MousePosition);
         if (input.MouseUp) Up(InputState.MousePointerId, input.MousePosition);
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.Phase == TouchPhase.Began) Down(t.Id, t.Position);
             else if (t.Phase == TouchPhase.Ended) Up(t.Id, t.Position);
         }
@@ -133,8 +135,9 @@ internal sealed class UiSystem
 
     private static bool HasHandler(SceneObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is Behaviour { RunsHooks: true } b && HandlesPointer.GetOrAdd(b.GetType(), Inspect)) return true;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { RunsHooks: true } b && HandlesPointer.GetOrAdd(b.GetType(), Inspect)) return true;
         return false;
     }
 
