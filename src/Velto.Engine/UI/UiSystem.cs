@@ -26,6 +26,9 @@ internal sealed class UiSystem
     /// <summary>The control the pointer last went down on, which takes typed keys.</summary>
     public Selectable? Focused { get; set; }
 
+    /// <summary>True for a frame that began with an input field focused: its keys are typing, not button keys.</summary>
+    public bool KeyboardTaken { get; private set; }
+
     public bool IsPressed(SceneObject obj)
     {
         foreach (var (_, o) in _pressed)
@@ -35,6 +38,7 @@ internal sealed class UiSystem
 
     internal void DispatchPointerEvents(Scene.Scene scene)
     {
+        KeyboardTaken = Focused is InputField { IsActiveAndEnabled: true };
         CollectGraphics(scene, _graphics, _canvases);
         var input = scene.Game.Input;
         Hovered = ReceiverAt(input.MousePosition);
