@@ -32,6 +32,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Velto");
+        Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (pause and back buttons), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new FontCache(game.Log);
