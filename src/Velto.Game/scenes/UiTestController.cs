@@ -6,7 +6,7 @@ using Velto.Engine.UI;
 
 namespace Velto.Game.scenes;
 
-/// <summary>Drives the UI showcase: counts launches, pauses, toggles the panel, sweeps the shield bar, recycles the floating text.</summary>
+/// <summary>Drives the UI showcase: counts launches, pauses, quits, toggles the panel, sweeps the shield bar, recycles the floating text.</summary>
 public sealed class UiTestController : Behaviour
 {
     private static readonly GuiStyle NoteStyle = new(18, new Color(0.8f, 0.85f, 1f), TextAnchor.LowerCenter, WordWrap: true);
@@ -36,6 +36,8 @@ public sealed class UiTestController : Behaviour
         Clock.TimeScale = Clock.Frozen ? 1f : 0f;
         if (pausedText is not null) pausedText.Enabled = Clock.Frozen;
     }
+
+    public void quit() => Game.Quit();
 
     protected override void OnFrame()
     {

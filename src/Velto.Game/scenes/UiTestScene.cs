@@ -92,6 +92,8 @@ public static class UiTestScene
     {
         var pause = scene.CreateElement("Pause", canvas, new(1f, 1f), new(-20, -70), new(140, 48)).AddButton("Pause", Steel, Key.Escape);
         pause.OnClickListeners.Add(controller.pause);
+        var quit = scene.CreateElement("Quit", canvas, new(1f, 1f), new(-176, -70), new(120, 48)).AddButton("Quit", Steel, Key.X);
+        quit.OnClickListeners.Add(controller.quit);
         var paused = scene.CreateElement("Paused", canvas, new(0.5f, 1f), new(0, -80), new(400, 40)).AddText("Paused", 28, Color.Yellow);
         paused.Enabled = false;
         controller.pausedText = paused;
