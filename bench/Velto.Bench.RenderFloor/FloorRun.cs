@@ -74,6 +74,7 @@ internal static class FloorRun
     private static Engine.Game NewGame()
     {
         var game = new Engine.Game(new GameOptions(Path.Combine(Path.GetTempPath(), "velto-bench-" + Environment.ProcessId), Seed: 1));
+        game.Log.Written += entry => Console.Error.WriteLine(entry);
         VeltoGame.Install(game);
         game.LoadScene(RenderTestScene.Name);
         game.Step(1f / 60f);

@@ -9,6 +9,17 @@ namespace Velto.Desktop.Render3D;
 internal sealed class MeshCache : IDisposable
 {
     private readonly Dictionary<EngineMesh, (RlMesh Mesh, int Version)> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<EngineMesh, RlMesh> _upload;
+    private readonly Action<RlMesh> _unload;
+
+    public MeshCache() : this(Upload, Raylib.UnloadMesh) { }
+
+    /// <summary>A cache that uploads and unloads through the given functions (tests count them).</summary>
+    internal MeshCache(Func<EngineMesh, RlMesh> upload, Action<RlMesh> unload)
+    {
+        _upload = upload;
+        _unload = unload;
+    }
 
     /// <summary>How many uploads have happened, for tests and the debug overlay.</summary>
     public int Uploads { get; private set; }
@@ -19,9 +30,9 @@ internal sealed class MeshCache : IDisposable
         if (_uploaded.TryGetValue(mesh, out var entry))
         {
             if (entry.Version == mesh.Version) return entry.Mesh;
-            Raylib.UnloadMesh(entry.Mesh);
+            _unload(entry.Mesh);
         }
-        var uploaded = Upload(mesh);
+        var uploaded = _upload(mesh);
         _uploaded[mesh] = (uploaded, mesh.Version);
         Uploads++;
         return uploaded;
@@ -53,7 +64,7 @@ internal sealed class MeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in _uploaded.Values) Raylib.UnloadMesh(mesh);
+        foreach (var (mesh, _) in _uploaded.Values) _unload(mesh);
         _uploaded.Clear();
     }
 }

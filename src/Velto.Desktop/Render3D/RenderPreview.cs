@@ -23,6 +23,7 @@ internal static class RenderPreview
         Raylib.SetTargetFPS(0);
         game.Screen.Width = Width;
         game.Screen.Height = Height;
+        Audio.RaylibAudioOutput.Install(game);
         try
         {
             using var drawer = new SceneDrawer();

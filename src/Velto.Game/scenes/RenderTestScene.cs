@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.Engine.Audio;
 using Velto.Engine.Maths;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
@@ -35,6 +36,7 @@ public static class RenderTestScene
         AddBeams(scene, ships, random);
         AddExplosions(scene, ships, random);
         AddEmp(scene);
+        AddSounds(scene);
     }
 
     private static void AddCameras(Scene scene)
@@ -117,6 +119,18 @@ public static class RenderTestScene
         var emp = scene.Create("emp", position: new Vector3(-30, 4, 40));
         emp.Transform.LocalScale = new Vector3(9f);
         emp.AddComponent<MeshRenderer>(r => { r.Mesh = SpaceMeshes.EmpSphere; r.Material = Materials.EmpSphere; });
+    }
+
+    // Every clip on a source of its own; only the laser's hum plays, as the laser is on.
+    private static void AddSounds(Scene scene)
+    {
+        var sounds = scene.Create("sounds");
+        foreach (var clip in (AudioClip[])[Sounds.LaserHum, Sounds.Thrusters, Sounds.Explosion, Sounds.DamageHit, Sounds.Hyperjump,
+                     Sounds.MissileLaunch, Sounds.Emp, Sounds.UiClick, Sounds.VoiceOverBed, Sounds.Beam])
+        {
+            var hum = clip == Sounds.LaserHum;
+            scene.Create(clip.Name, sounds).AddComponent<AudioSource>(s => { s.Clip = clip; s.Loop = hum; s.PlayOnAwake = hum; s.Volume = 0.3f; });
+        }
     }
 
     private static SceneObject AddShip(Scene scene, ShipKind kind, Vector3 position, List<SceneObject> ships)
