@@ -1,0 +1,25 @@
+using Velto.Engine.Scene;
+using Velto.Engine.Time;
+
+namespace Velto.Game.campaign;
+
+/// <summary>Removes a short-lived object, with its children, 10 seconds of game time after it starts.</summary>
+public sealed class memorymanager : Behaviour
+{
+    public const float Lifetime = 10f;
+
+    /// <summary>Detaches a sound or effect from its dying owner so it plays on, then lets it remove itself.</summary>
+    public static void Release(SceneObject obj)
+    {
+        obj.Transform.Detach();
+        if (obj.GetComponent<memorymanager>() is null) obj.AddComponent<memorymanager>();
+    }
+
+    protected override void OnStart() => StartSequence(RemoveLater());
+
+    private IEnumerable<Wait> RemoveLater()
+    {
+        yield return Wait.Seconds(Lifetime);
+        Object.Destroy();
+    }
+}

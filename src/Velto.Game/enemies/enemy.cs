@@ -1,0 +1,111 @@
+using System.Numerics;
+using Velto.Engine.Physics;
+using Velto.Engine.Render;
+using Velto.Engine.Scene;
+using Velto.Game.campaign;
+using Velto.Game.templates;
+
+namespace Velto.Game.enemies;
+
+/// <summary>
+/// A small fighter, hostile ("enemy", "enemy2") or allied ("friend"): it chases its opponent, and within 500
+/// units fires its beam straight ahead while sliding sideways. Worn down, it usually jumps away and fights on.
+/// </summary>
+public sealed class enemy : Behaviour
+{
+    public const float Range = 500f;
+    public const float WearTime = 5f;
+    public const float StartHealth = 55f;
+    public const float PlayerDamage = 0.3f;
+
+    public SceneObject? opponent;
+    public float speed;
+    public int SPEED;
+    public Vector3 direction;
+    public LineRenderer? lr;
+    public float health = StartHealth;
+    public float timer;
+    public float timerMax;
+    public SceneObject? explosion;
+    public SceneObject? explosionaudio;
+
+    protected override void OnStart()
+    {
+        speed = Random.Range(60, 100);
+        SPEED = Random.Range(200, 1000);
+        direction = Fighter.DrawDirection(Random);
+        lr = GetComponent<LineRenderer>();
+        if (Tag == "enemy2") opponent = Scene!.Find("PlayerShipContainer");
+        health = StartHealth;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!Fighter.Has(opponent))
+        {
+            opponent = Fighter.Pick(this, "enemy");
+            return;
+        }
+        if (!Fighter.Close(this, opponent!, speed, Range, lr)) return;
+        if (Fighter.FireBeam(this, lr, out var hit)) Strike(hit);
+        Transform.Position += direction * SPEED * Clock.DeltaTime;
+    }
+
+    // The beam wears down whatever fighter lies in its line, friend and foe alike.
+    private void Strike(in RaycastHit hit)
+    {
+        var struck = hit.Object;
+        if (struck.Tag is "enemy" or "friend" && struck.GetComponent<enemy>() is { } fighter) fighter.destroy(hit.Collider);
+        else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage, onlyWhileShown: true);
+    }
+
+    /// <summary>Beam wear: another fighter's or a gunship's beam rests on this fighter for one frame.</summary>
+    public void destroy(Collider? by)
+    {
+        timerMax = WearTime;
+        timer += Clock.DeltaTime;
+        if (timer < timerMax) return;
+        if (warmanager.In(Scene!) is { } war)
+        {
+            war.enemylist.Remove(Object);
+            if (Random.Range(0, 11) == 0) war.attack();
+        }
+        Explode();
+        timer = timerMax = 0;
+        if (Random.Range(1, 11) < 10)
+        {
+            Transform.Position += Random.InsideUnitSphere * 200f;
+            return;
+        }
+        ReleaseSound();
+        Object.Destroy();
+    }
+
+    /// <summary>Immediate death by an EMP sphere.</summary>
+    public void destrynow()
+    {
+        if (warmanager.In(Scene!) is { } war)
+        {
+            war.enemylist.Remove(Object);
+            war.attack();
+        }
+        Explode();
+        timer = 0;
+        ReleaseSound();
+        Object.Destroy();
+    }
+
+    /// <summary>Plays the explosion sound, except in the menu and story scenes where fighters fly as scenery.</summary>
+    public void explsiosionaudioplay() => Explosions.PlayExplosion(explosionaudio, Scene!.Name);
+
+    private void Explode()
+    {
+        Explosions.Spawn(Scene!, explosion, Transform.Position);
+        explsiosionaudioplay();
+    }
+
+    private void ReleaseSound()
+    {
+        if (explosionaudio is { IsAlive: true }) memorymanager.Release(explosionaudio);
+    }
+}
