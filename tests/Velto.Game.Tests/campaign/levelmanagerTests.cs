@@ -242,11 +242,17 @@ public sealed class levelmanagerTests : IDisposable
     }
 
     [Fact]
-    public void AdvertButton_SaysNoAdvertIsReady()
+    public void AdvertButton_ShowsAnInterstitial_OnlyWhenOneIsReady()
     {
         _f.LoadMission("level2", fleet: Fleet("enemy"));
+        var adverts = _f.Game.Services.Get<AdvertService>();
+        Assert.True(adverts.IsInitialized);
         _f.Tap(Key.V);
-        Assert.True(_f.Game.Log.Contains(levelmanager.AdNotReady));
+        Assert.NotNull(_f.Scene.Find("advert"));
+        Assert.False(_f.Game.Log.Contains(AdvertService.InterstitialNotReady));
+        // While one shows, none is ready.
+        _f.Tap(Key.V);
+        Assert.True(_f.Game.Log.Contains(AdvertService.InterstitialNotReady));
     }
 
     [Theory]
