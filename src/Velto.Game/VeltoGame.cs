@@ -10,10 +10,20 @@ public static class VeltoGame
     /// <summary>The scene a run starts in unless told otherwise.</summary>
     public const string StartScene = SplashScene.Name;
 
+    // Build indices: 0 splash, 1 the first mission, 3 the clan match, 10-14 the five match scenes; 90 and up the sandboxes.
     public static void Install(Engine.Game game)
     {
-        game.Services.Set(new ProgressFiles(game.Data, game.Log));
+        InstallServices(game, AdvertSettings.FromEnvironment(Environment.GetEnvironmentVariable));
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);
-        game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build);
+        game.Catalog.Add(Level1Scene.Name, Level1Scene.Build, Level1Scene.BuildIndex);
+        game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build, 91);
+        game.Catalog.Add(UiTestScene.Name, UiTestScene.Build, 90);
+    }
+
+    /// <summary>The services every scene's components reach: the progress files and the adverts.</summary>
+    public static void InstallServices(Engine.Game game, AdvertSettings adverts)
+    {
+        game.Services.Set(new ProgressFiles(game.Data, game.Log));
+        game.Services.Set(new AdvertService(game, adverts));
     }
 }

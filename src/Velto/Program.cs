@@ -1,4 +1,5 @@
 using Velto;
+using Velto.Desktop.Host;
 using Velto.Engine;
 using Velto.Engine.Platform;
 using Velto.Game;
@@ -27,11 +28,8 @@ try
 {
     VeltoGame.Install(game);
     game.LoadScene(options.Scene ?? VeltoGame.StartScene);
-    if (!options.Headless)
-    {
-        Console.Error.WriteLine("This build has no window yet; running headless. Use --headless --frames N.");
-    }
-    HeadlessHost.Run(game, options.Headless ? options.Frames : 60);
+    if (options.Headless) HeadlessHost.Run(game, options.Frames);
+    else DesktopHost.Run(game, new DesktopRunOptions(options.Frames, options.Screenshot, options.BenchFrames));
     return 0;
 }
 catch (Exception e)

@@ -10,6 +10,8 @@ public sealed record ProgramOptions
     public int Seed { get; init; } = Environment.TickCount;
     public bool Headless { get; init; }
     public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public int BenchFrames { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -18,7 +20,9 @@ public sealed record ProgramOptions
           --data-dir DIR    keep progress in DIR (default: $VELTO_DATA_DIR, else $XDG_DATA_HOME/velto)
           --seed N          seed the random draws with N, for a repeatable run
           --headless        run without a window
-          --frames N        with --headless: run N frames of 1/60 s, then exit
+          --frames N        run N frames, then exit (headless: frames of exactly 1/60 s)
+          --screenshot FILE after the last frame of --frames, save the window as a PNG at FILE
+          --bench-frames N  run N frames in the window without vsync, print the mean and 99th-percentile frame time
           --help            show this text
         """;
 
@@ -36,11 +40,16 @@ public sealed record ProgramOptions
                 "--seed" => o with { Seed = Int(args[i], Value()) },
                 "--headless" => o with { Headless = true },
                 "--frames" => o with { Frames = Int(args[i], Value()) },
+                "--screenshot" => o with { Screenshot = Value() },
+                "--bench-frames" => o with { BenchFrames = Int(args[i], Value()) },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\"."),
             };
         }
-        if (o.Frames < 0) throw new ArgumentException("--frames must be 0 or more.");
+        if (o.Frames < 0 || o.BenchFrames < 0) throw new ArgumentException("--frames and --bench-frames must be 0 or more.");
+        if (o.Headless && (o.Screenshot is not null || o.BenchFrames > 0))
+            throw new ArgumentException("--screenshot and --bench-frames need the window; leave out --headless.");
+        if (o.Screenshot is not null && o.Frames == 0) throw new ArgumentException("--screenshot needs --frames N to know when to take it.");
         return o;
     }
 

@@ -8,6 +8,7 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>The full extents before the object's scale.</summary>
     public Vector3 Size
     {
         get => _size;
@@ -16,6 +17,10 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape() => new BoxShape(1f);
 
-    internal override void Resize(RigidBodyShape shape, Vector3 scale) =>
-        ((BoxShape)shape).Size = Vector3.Max(_size * scale, new Vector3(1e-4f)).ToJitter();
+    internal override void Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        var size = Vector3.Max(_size * scale, new Vector3(1e-4f));
+        ((BoxShape)shape).Size = size.ToJitter();
+        HalfThickness = 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+    }
 }

@@ -9,12 +9,14 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
 
+    /// <summary>The radius of the caps and the body before the object's scale.</summary>
     public float Radius
     {
         get => _radius;
         set => Change(ref _radius, value);
     }
 
+    /// <summary>The length from cap tip to cap tip before the object's scale.</summary>
     public float Height
     {
         get => _height;
@@ -29,5 +31,6 @@ public sealed class CapsuleCollider : Collider
         var radius = AtLeastTiny(_radius * MathF.Max(scale.X, scale.Z));
         capsule.Radius = radius;
         capsule.Length = AtLeastTiny(_height * scale.Y - 2f * radius);
+        HalfThickness = radius;
     }
 }

@@ -40,8 +40,10 @@ public abstract class Collider : Component
     /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
     public Rigidbody? AttachedRigidbody => Body?.Owner;
 
-    /// <summary>The shape in the physics world: the sized shape placed in its body's axes.</summary>
-    [NoCopy] internal TransformedShape? Shape;
+    /// <summary>The shape in the physics world: the sized shape, wrapped in an offset when it sits off its body's origin.</summary>
+    [NoCopy] internal RigidBodyShape? Shape;
+
+    [NoCopy] private RigidBodyShape? _sized;
 
     /// <summary>The body the shape is attached to, while it is in the world.</summary>
     [NoCopy] internal PhysicsBody? Body;
@@ -58,6 +60,9 @@ public abstract class Collider : Component
     /// <summary>Whether the collider belongs in the world now.</summary>
     internal bool Wanted => _enabled && IsAlive && Object.ActiveInHierarchy;
 
+    /// <summary>Half the shape's thinnest extent as last sized: a body moving further in one step is swept.</summary>
+    internal float HalfThickness { get; private protected set; }
+
     /// <summary>Makes the unscaled shape.</summary>
     internal abstract RigidBodyShape CreateShape();
 
@@ -70,18 +75,31 @@ public abstract class Collider : Component
 
     internal override void OnActiveInHierarchyChanged(bool active) => MarkDirty();
 
-    /// <summary>Builds the shape once, then places and sizes it for its body's pose.</summary>
-    internal void Place(JVector bodyPosition, JQuaternion bodyOrientation)
+    /// <summary>
+    /// Sizes the shape for the object's scale and places it in its body's axes. Returns true when the shape in
+    /// the world has to be swapped for <see cref="Shape"/> (it gained or lost its offset).
+    /// </summary>
+    internal bool Place(JVector bodyPosition, JQuaternion bodyOrientation)
     {
         var t = Transform;
         var scale = t.LossyScale;
         var rotation = t.Rotation;
-        Shape ??= new TransformedShape(CreateShape(), JVector.Zero);
-        Resize(Shape.OriginalShape, Vector3.Abs(scale));
+        _sized ??= CreateShape();
+        Resize(_sized, Vector3.Abs(scale));
         var inverse = JQuaternion.Conjugate(bodyOrientation);
         var worldCenter = (t.Position + Vector3.Transform(_center * scale, rotation)).ToJitter();
-        Shape.Translation = JVector.Transform(worldCenter - bodyPosition, inverse);
-        Shape.Transformation = JMatrix.CreateFromQuaternion(inverse * rotation.ToJitter());
+        var offset = JVector.Transform(worldCenter - bodyPosition, inverse);
+        var turn = inverse * rotation.ToJitter();
+        var previous = Shape;
+        // A bare shape keeps Jitter's fast paths (ball against ball); most colliders sit on their body's origin.
+        if (offset.LengthSquared() < 1e-10f && MathF.Abs(turn.W) > 1f - 1e-6f) Shape = _sized;
+        else if (Shape is TransformedShape moved)
+        {
+            moved.Translation = offset;
+            moved.Transformation = JMatrix.CreateFromQuaternion(turn);
+        }
+        else Shape = new TransformedShape(_sized, offset, JMatrix.CreateFromQuaternion(turn));
+        return Shape != previous;
     }
 
     /// <summary>Makes the next sync look at this collider again.</summary>

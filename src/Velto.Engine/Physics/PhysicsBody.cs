@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -20,7 +21,6 @@ internal sealed class PhysicsBody
         Jitter.AffectedByGravity = false;
         Jitter.Damping = (0f, 0f);
         if (owner is null) Jitter.MotionType = MotionType.Static;
-        else Jitter.EnableCcd = true;
     }
 
     public RigidBody Jitter { get; }
@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
     /// <summary>The velocity the body began the last step with; a touch reports it.</summary>
     public Vector3 StepVelocity { get; set; }
 
+    /// <summary>How far the body may move in one step before it must be swept (half its thinnest solid shape).</summary>
+    public float SweepDistance { get; private set; } = float.PositiveInfinity;
+
     /// <summary>Set when the solid shapes or the mass changed.</summary>
     public bool MassDirty { get; set; }
 
@@ -45,9 +48,10 @@ internal sealed class PhysicsBody
         MassDirty = true;
     }
 
-    public void Detach(Collider collider)
+    /// <summary>Takes the collider's shape off the body; <paramref name="shape"/> is the one attached.</summary>
+    public void Detach(Collider collider, RigidBodyShape shape)
     {
-        Jitter.RemoveShape(collider.Shape!, MassInertiaUpdateMode.Preserve);
+        Jitter.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         Colliders.Remove(collider);
         collider.Body = null;
         MassDirty = true;
@@ -60,9 +64,11 @@ internal sealed class PhysicsBody
         if (Owner is null) return;
         var inertia = JSymmetricMatrix.Zero;
         var shapeMass = 0f;
+        SweepDistance = float.PositiveInfinity;
         foreach (var c in Colliders)
         {
             if (c.IsTrigger) continue;
+            SweepDistance = MathF.Min(SweepDistance, c.HalfThickness);
             c.Shape!.CalculateMassInertia(out var shapeInertia, out _, out var m);
             inertia = JSymmetricMatrix.Add(inertia, shapeInertia);
             shapeMass += m;
@@ -71,6 +77,16 @@ internal sealed class PhysicsBody
         // A body without solid shapes turns as a unit ball of its mass would.
         inertia = shapeMass > 0f ? JSymmetricMatrix.Multiply(inertia, mass / shapeMass) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass * 0.4f);
         Jitter.SetMassInertia(inertia, mass, false);
+    }
+
+    /// <summary>
+    /// Sweeps the body (Jitter's continuous detection) only in steps where it moves further than it is thick:
+    /// sweeping every body costs several times the whole step.
+    /// </summary>
+    public void ChooseSweep(float dt)
+    {
+        var sweep = Jitter.Velocity.Length() * dt > SweepDistance;
+        if (Jitter.EnableCcd != sweep) Jitter.EnableCcd = sweep;
     }
 
     /// <summary>The angular velocity change that a torque impulse about world axes gives.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -14,8 +13,12 @@ public sealed partial class PhysicsWorld
     // Shapes this close count as touching: the solver stops bodies a hair apart.
     private const float TouchSlop = 0.01f;
 
-    private HashSet<ArbiterKey> _touching = new();
-    private HashSet<ArbiterKey> _touchingNext = new();
+    // A pair in touch stays so until its shapes part by more than this, so that a body resting against
+    // another, whose contact Jitter drops and makes again, does not report a new touch each time.
+    private const float ReleaseDistance = 0.05f;
+
+    private Dictionary<ArbiterKey, (Collider A, Collider B)> _touching = new();
+    private Dictionary<ArbiterKey, (Collider A, Collider B)> _touchingNext = new();
     private HashSet<(ulong Trigger, ulong Other)> _inside = new();
     private HashSet<(ulong Trigger, ulong Other)> _insideNext = new();
     private readonly List<Touch> _touches = new();
@@ -25,8 +28,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Calls OnCollisionEnter, then OnTriggerEnter, for what the last step found.</summary>
     internal void DeliverCallbacks()
     {
-        CollectionsMarshal.AsSpan(_touches).Sort(default(TouchOrder));
-        CollectionsMarshal.AsSpan(_entries).Sort(default(EntryOrder));
+        if (_touches.Count > 1) _touches.Sort(TouchOrder);
+        if (_entries.Count > 1) _entries.Sort(EntryOrder);
         for (var i = 0; i < _touches.Count; i++) Deliver(_touches[i]);
         for (var i = 0; i < _entries.Count; i++) Deliver(_entries[i]);
         _touches.Clear();
@@ -36,24 +39,35 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs in contact that had not touched yet and now do.</summary>
     private void FindTouches()
     {
-        _touchingNext.Clear();
         var contacts = _world.RawData.Contacts;
         foreach (ref var contact in contacts)
         {
             var key = contact.Key;
-            if (_touching.Contains(key))
+            if (_touching.TryGetValue(key, out var pair))
             {
-                _touchingNext.Add(key);
+                _touchingNext[key] = pair;
                 continue;
             }
             if (!_byShape.TryGetValue(key.Key1, out var a) || !_byShape.TryGetValue(key.Key2, out var b)) continue;
             if (!a.IsAlive || !b.IsAlive || !Touches(ref contact, a, b, out var point, out var normal)) continue;
-            _touchingNext.Add(key);
+            _touchingNext[key] = (a, b);
             _touches.Add(SceneOrder.Compare(a, b) <= 0
                 ? new Touch(a, b, point, normal, a.Body!.StepVelocity - b.Body!.StepVelocity)
                 : new Touch(b, a, point, -normal, b.Body!.StepVelocity - a.Body!.StepVelocity));
         }
+        foreach (var (key, pair) in _touching)
+            if (!_touchingNext.ContainsKey(key) && StillClose(pair.A, pair.B)) _touchingNext[key] = pair;
         (_touching, _touchingNext) = (_touchingNext, _touching);
+        _touchingNext.Clear();
+    }
+
+    private static bool StillClose(Collider a, Collider b)
+    {
+        if (a.Body is not { } bodyA || b.Body is not { } bodyB || a.Shape is not { } shapeA || b.Shape is not { } shapeB) return false;
+        var ja = bodyA.Jitter;
+        var jb = bodyB.Jitter;
+        return NarrowPhase.Collision(shapeA, shapeB, ja.Orientation, jb.Orientation, ja.Position, jb.Position,
+            out _, out _, out _, out var penetration) && penetration >= -ReleaseDistance;
     }
 
     /// <summary>
@@ -121,9 +135,9 @@ public sealed partial class PhysicsWorld
     private static void Deliver(in Touch t)
     {
         if (!t.A.IsAlive || !t.B.IsAlive) return;
-        Send(t.A, new Collision(t.B, new ContactPoint(t.Point, t.Normal), t.RelativeVelocity), CollisionHook);
+        if (HasListener(t.A)) Send(t.A, new Collision(t.B, new ContactPoint(t.Point, t.Normal), t.RelativeVelocity), CollisionHook);
         // A callback may have destroyed either side: the other side then hears nothing.
-        if (!t.A.IsAlive || !t.B.IsAlive) return;
+        if (!t.A.IsAlive || !t.B.IsAlive || !HasListener(t.B)) return;
         Send(t.B, new Collision(t.A, new ContactPoint(t.Point, -t.Normal), -t.RelativeVelocity), CollisionHook);
     }
 
@@ -145,6 +159,18 @@ public sealed partial class PhysicsWorld
         if (self.AttachedRigidbody?.Object is { } owner && owner != self.Object) SendTo(owner, arg, hook);
     }
 
+    // Reports are made only for someone to hear them: most touches (debris, balls) have no behaviour.
+    private static bool HasListener(Collider c) =>
+        HasBehaviour(c.Object) || (c.AttachedRigidbody?.Object is { } owner && owner != c.Object && HasBehaviour(owner));
+
+    private static bool HasBehaviour(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { RunsHooks: true }) return true;
+        return false;
+    }
+
     private static void SendTo<T>(SceneObject obj, T arg, Action<Behaviour, T> hook)
     {
         var components = obj.Components;
@@ -156,21 +182,15 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct Entry(Collider Trigger, Collider Other);
 
-    private readonly struct TouchOrder : IComparer<Touch>
+    private static readonly Comparison<Touch> TouchOrder = static (x, y) =>
     {
-        public int Compare(Touch x, Touch y)
-        {
-            var c = SceneOrder.Compare(x.A, y.A);
-            return c != 0 ? c : SceneOrder.Compare(x.B, y.B);
-        }
-    }
+        var c = SceneOrder.Compare(x.A, y.A);
+        return c != 0 ? c : SceneOrder.Compare(x.B, y.B);
+    };
 
-    private readonly struct EntryOrder : IComparer<Entry>
+    private static readonly Comparison<Entry> EntryOrder = static (x, y) =>
     {
-        public int Compare(Entry x, Entry y)
-        {
-            var c = SceneOrder.Compare(x.Trigger, y.Trigger);
-            return c != 0 ? c : SceneOrder.Compare(x.Other, y.Other);
-        }
-    }
+        var c = SceneOrder.Compare(x.Trigger, y.Trigger);
+        return c != 0 ? c : SceneOrder.Compare(x.Other, y.Other);
+    };
 }

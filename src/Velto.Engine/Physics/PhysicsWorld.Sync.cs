@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
         for (var i = 0; i < _rigidbodies.Count; i++)
             if (_rigidbodies[i].Body is { MassDirty: true } body) body.UpdateMass();
-        _ownersDirty = false;
         _structureDirty = false;
     }
 
@@ -40,14 +39,10 @@ public sealed partial class PhysicsWorld
         var t = rb.Transform;
         if (rb.Body is null)
         {
-            rb.Body = new PhysicsBody(_world, rb);
-            var (linear, angular) = rb.StoredVelocity;
-            rb.Body.Jitter.Velocity = linear.ToJitter();
-            rb.Body.Jitter.AngularVelocity = angular.ToJitter();
-            rb.Body.MassDirty = true;
-            MarkOwnersDirty();
+            rb.Bind(new PhysicsBody(_world, rb) { MassDirty = true });
+            ClaimColliders(rb);
         }
-        var body = rb.Body.Jitter;
+        var body = rb.Body!.Jitter;
         var motion = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (body.MotionType != motion) body.MotionType = motion;
         if (t.Version == rb.SyncedVersion) return;
@@ -65,17 +60,22 @@ public sealed partial class PhysicsWorld
             return;
         }
         var t = c.Transform;
-        if (c.Body is not null && !c.Dirty && !_ownersDirty && t.Version == c.SyncedVersion) return;
+        if (c.Body is not null && !c.Dirty && t.Version == c.SyncedVersion) return;
         var body = BodyFor(c);
         if (body.Owner is null)
         {
             body.Jitter.Position = t.Position.ToJitter();
             body.Jitter.Orientation = t.Rotation.ToJitter();
         }
-        c.Place(body.Jitter.Position, body.Jitter.Orientation);
-        if (c.Body != body)
+        var attached = c.Shape;
+        var swapped = c.Place(body.Jitter.Position, body.Jitter.Orientation);
+        if (c.Body != body || swapped)
         {
-            TakeOut(c);
+            if (attached is not null)
+            {
+                c.Body?.Detach(c, attached);
+                _byShape.Remove(attached.ShapeId);
+            }
             body.Attach(c);
             _byShape[c.Shape!.ShapeId] = c;
         }
@@ -105,6 +105,14 @@ public sealed partial class PhysicsWorld
         return c.StaticBody ??= new PhysicsBody(_world, null);
     }
 
+    /// <summary>A new body: the colliders below it, static or another body's till now, look for their owner again.</summary>
+    private void ClaimColliders(Rigidbody rb)
+    {
+        _subtree.Clear();
+        rb.Object.GetComponentsInChildren(_subtree);
+        foreach (var c in _subtree) c.Dirty = true;
+    }
+
     private void ApplyForces(float dt)
     {
         var gravity = Gravity;
@@ -122,6 +130,7 @@ public sealed partial class PhysicsWorld
                 j.Velocity = (v * MathF.Max(0f, 1f - rb.Drag * dt)).ToJitter();
                 j.AngularVelocity = (w * MathF.Max(0f, 1f - rb.AngularDrag * dt)).ToJitter();
             }
+            body.ChooseSweep(dt);
             body.StepVelocity = j.Velocity.ToNumerics();
             rb.PendingForce = Vector3.Zero;
             rb.PendingTorque = Vector3.Zero;
@@ -152,15 +161,15 @@ public sealed partial class PhysicsWorld
         t.SetLocalPlacement(position, rotation, t.LocalScale);
     }
 
-    private void TakeOut(Collider c) => c.Body?.Detach(c);
+    private static void TakeOut(Collider c) => c.Body?.Detach(c, c.Shape!);
 
     private void RemoveBody(Rigidbody rb)
     {
         if (rb.Body is not { } body) return;
-        for (var i = body.Colliders.Count - 1; i >= 0; i--) body.Detach(body.Colliders[i]);
+        for (var i = body.Colliders.Count - 1; i >= 0; i--) TakeOut(body.Colliders[i]);
+        rb.Unbind();
         DisposeBody(body);
-        rb.Body = null;
-        MarkOwnersDirty();
+        MarkStructureDirty();
     }
 
     private void DisposeBody(PhysicsBody body)

@@ -23,8 +23,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly List<Collider> _subtree = new();
     private bool _structureDirty = true;
-    private bool _ownersDirty = true;
 
     internal PhysicsWorld(Scene.Scene scene)
     {
@@ -46,14 +46,13 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Add(Rigidbody body)
     {
         _rigidbodies.Add(body);
-        MarkOwnersDirty();
+        MarkStructureDirty();
     }
 
     internal void Remove(Rigidbody body)
     {
         _rigidbodies.Remove(body);
         RemoveBody(body);
-        MarkOwnersDirty();
     }
 
     internal void Add(Collider collider)
@@ -74,13 +73,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Something changed that the next sync (or ray cast) must apply.</summary>
     internal void MarkStructureDirty() => _structureDirty = true;
-
-    /// <summary>A rigidbody came or went: every collider looks for its owner again.</summary>
-    internal void MarkOwnersDirty()
-    {
-        _ownersDirty = true;
-        _structureDirty = true;
-    }
 
     public void Dispose()
     {

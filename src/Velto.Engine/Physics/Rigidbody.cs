@@ -38,6 +38,7 @@ public sealed class Rigidbody : Component
     /// <summary>A kinematic body is moved only by its transform or its velocity; forces and contacts do not push it.</summary>
     public bool IsKinematic { get; set; }
 
+    /// <summary>The body's velocity; game code may set it every step (it is kept exactly, up to contacts).</summary>
     public Vector3 Velocity
     {
         get => Body is null ? _velocity : Body.Jitter.Velocity.ToNumerics();
@@ -48,6 +49,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The body's spin: its axis is the turn's axis, its length the rate in radians per second.</summary>
     public Vector3 AngularVelocity
     {
         get => Body is null ? _angularVelocity : Body.Jitter.AngularVelocity.ToNumerics();
@@ -58,8 +60,8 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body in the physics world, once the scene has placed it.</summary>
-    [NoCopy] internal PhysicsBody? Body;
+    /// <summary>The body in the physics world while the rigidbody is in play.</summary>
+    [field: NoCopy] internal PhysicsBody? Body { get; private set; }
 
     /// <summary>The transform version the body was last placed for.</summary>
     [NoCopy] internal int SyncedVersion = -1;
@@ -97,11 +99,24 @@ public sealed class Rigidbody : Component
 
     internal override void OnRemovedFromScene() => Scene?.Physics.Remove(this);
 
-    internal override void OnActiveInHierarchyChanged(bool active) => Scene?.Physics.MarkOwnersDirty();
+    internal override void OnActiveInHierarchyChanged(bool active) => Scene?.Physics.MarkStructureDirty();
 
     /// <summary>Whether the body belongs in the world now.</summary>
     internal bool Wanted => IsAlive && Object.ActiveInHierarchy;
 
-    /// <summary>The velocity kept while the body was out of the world, handed to the body when it enters.</summary>
-    internal (Vector3 Linear, Vector3 Angular) StoredVelocity => (_velocity, _angularVelocity);
+    /// <summary>Takes a body into use; it starts with the velocity the rigidbody kept while out of the world.</summary>
+    internal void Bind(PhysicsBody body)
+    {
+        Body = body;
+        body.Jitter.Velocity = _velocity.ToJitter();
+        body.Jitter.AngularVelocity = _angularVelocity.ToJitter();
+    }
+
+    /// <summary>Lets the body go, keeping its velocity for when the rigidbody comes back (its object shown again).</summary>
+    internal void Unbind()
+    {
+        _velocity = Velocity;
+        _angularVelocity = AngularVelocity;
+        Body = null;
+    }
 }

@@ -8,6 +8,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    /// <summary>The radius before the object's scale.</summary>
     public float Radius
     {
         get => _radius;
@@ -16,6 +17,10 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreateShape() => new SphereShape(AtLeastTiny(_radius));
 
-    internal override void Resize(RigidBodyShape shape, Vector3 scale) =>
-        ((SphereShape)shape).Radius = AtLeastTiny(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+    internal override void Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        var radius = AtLeastTiny(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)));
+        ((SphereShape)shape).Radius = radius;
+        HalfThickness = radius;
+    }
 }

@@ -72,10 +72,16 @@ public abstract class Behaviour : Component
     /// <summary>When the object or behaviour is removed at the end of the frame, or its scene ends.</summary>
     protected internal virtual void OnDestroy() { }
 
-    /// <summary>After a physics step in which one of this object's colliders first touched another.</summary>
+    /// <summary>
+    /// After a physics step in which a collider of this object, or of this object's rigidbody (on a child),
+    /// first touched another; each touching pair is told once, both sides, in creation order.
+    /// </summary>
     protected internal virtual void OnCollisionEnter(Physics.Collision collision) { }
 
-    /// <summary>After a physics step in which a collider entered one of this object's triggers.</summary>
+    /// <summary>
+    /// After a physics step in which a collider entered a trigger of this object (or of its rigidbody), or a
+    /// collider of this object entered a trigger; the argument is the other side's collider.
+    /// </summary>
     protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
 
     /// <summary>When the pointer goes down on this object's screen element.</summary>

@@ -24,5 +24,9 @@ public sealed class Gui
     public void DrawTexture(Rect rect, Texture texture) =>
         _commands.Add(new GuiCommand(GuiCommandKind.Texture, rect, "", GuiStyle.Default, texture));
 
+    /// <summary>Draws what a camera rendered into a target (the minimap) stretched over a rectangle (top-left origin).</summary>
+    public void DrawTexture(Rect rect, RenderTarget target) =>
+        _commands.Add(new GuiCommand(GuiCommandKind.RenderTarget, rect, "", GuiStyle.Default, null, target));
+
     internal void BeginFrame() => _commands.Clear();
 }

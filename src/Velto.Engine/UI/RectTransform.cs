@@ -33,7 +33,7 @@ public sealed class RectTransform : Component
     /// <summary>Stretches over the parent's rectangle, inset by <paramref name="inset"/> pixels on every side.</summary>
     public void Stretch(float inset = 0f)
     {
-        (AnchorMin, AnchorMax) = (Vector2.Zero, Vector2.One);
+        (AnchorMin, AnchorMax, Pivot) = (Vector2.Zero, Vector2.One, Half);
         AnchoredPosition = Vector2.Zero;
         SizeDelta = new Vector2(-2f * inset);
     }

@@ -40,34 +40,66 @@ public class RaycastTests
     [InlineData("trigger")]
     [InlineData("switched off")]
     [InlineData("destroyed")]
+    [InlineData("hidden")]
+    [InlineData("parent hidden")]
     public void Ray_PassesTriggersAndCollidersThatAreNotThere(string how)
     {
         using var f = TwoWalls((near, _) =>
         {
             if (how == "trigger") near.IsTrigger = true;
             if (how == "switched off") near.Enabled = false;
+            if (how == "parent hidden") near.Transform.SetParent(near.Scene!.Create("group").Transform);
         });
-        if (how == "destroyed") f.Scene.Find("near")!.Destroy();
+        var nearObject = f.Scene.Find("near")!;
+        if (how == "destroyed") nearObject.Destroy();
+        if (how == "hidden") nearObject.SetActive(false);
+        if (how == "parent hidden") nearObject.Parent!.SetActive(false);
+        f.Steps(1);
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
         Assert.Equal("far", hit.Object.Name);
     }
 
-    [Fact]
-    public void Ray_HitsAChildColliderOfABody_AndTellsTheBody()
+    [Theory]
+    [InlineData(0f, 5f, 0f)]
+    [InlineData(90f, 0f, -5f)]
+    public void Ray_HitsAChildColliderOfAMovingBody_AndTellsTheBody(float heading, float wingX, float wingZ)
     {
         Rigidbody ship = null!;
         using var f = new PhysicsFixture(s =>
         {
             var obj = s.Create("ship", position: new Vector3(0, 0, 30));
-            ship = obj.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            obj.Transform.EulerAngles = new Vector3(0, heading, 0);
+            ship = obj.AddComponent<Rigidbody>(r =>
+            {
+                r.UseGravity = false;
+                r.Velocity = new Vector3(0, 0, 10);
+            });
             PhysicsFixture.Wall(s, "wing", new Vector3(5, 0, 0), Vector3.One, obj).Object.Tag = "enemy";
         });
-        f.Steps(1);
-        Assert.True(f.Physics.Raycast(new Vector3(5, 0, 0), Vector3.UnitZ, out var hit));
+        f.Steps(10);
+        // Ten steps at 10 units a second carried the ship 2 units on.
+        var wing = new Vector3(wingX, 0, 32 + wingZ);
+        Assert.True(f.Physics.Raycast(wing + new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
         Assert.Equal("wing", hit.Object.Name);
         Assert.Equal("enemy", hit.Object.Tag);
         Assert.Same(ship, hit.Rigidbody);
-        Assert.Equal(29.5f, hit.Distance, 3);
+        Assert.Equal(9.5f, hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 9.5f)]
+    [InlineData(3f, 0f, 8.5f)]
+    [InlineData(3f, 1f, 11.5f)]
+    public void Ray_MeetsCollidersSizedAndCentredByTheirObjectsScale(float parentScale, float centerX, float expectedDistance)
+    {
+        using var f = new PhysicsFixture(s =>
+        {
+            var group = s.Create("group", position: new Vector3(10, 0, 0));
+            group.Transform.LocalScale = new Vector3(parentScale);
+            PhysicsFixture.Wall(s, "box", Vector3.Zero, Vector3.One, group).Center = new Vector3(centerX, 0, 0);
+        });
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+        Assert.Equal(expectedDistance, hit.Distance, 3);
     }
 
     [Theory]

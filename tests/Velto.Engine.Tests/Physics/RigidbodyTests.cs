@@ -180,6 +180,20 @@ public class RigidbodyTests
         Assert.Same(glass, hit.Object);
     }
 
+    [Fact]
+    public void RigidbodyRemoved_LeavesItsColliderStaticWhereItStopped()
+    {
+        Rigidbody body = null!;
+        using var f = new PhysicsFixture(s => body = PhysicsFixture.Ball(s, "ship", Vector3.Zero, new Vector3(0, 0, 10)));
+        f.Steps(10);
+        f.Scene.Destroy(body);
+        f.Steps(10);
+        Assert.Equal(2f, body.Transform.Position.Z, 3);
+        Assert.True(f.Physics.Raycast(new Vector3(0, 10, 2), -Vector3.UnitY, out var hit));
+        Assert.Null(hit.Rigidbody);
+        Assert.Same(body.Object, hit.Object);
+    }
+
     /// <summary>Flies like the player's ship: every step a turn to the right and the velocity set along forward.</summary>
     private sealed class Flier : Behaviour
     {

@@ -64,4 +64,16 @@ public class RectTransformTests
         text.Size = new Vector2(100, 40);
         Assert.Equal(new Rect(590, 540, 100, 40), text.Rect);
     }
+
+    [Fact]
+    public void Fill_IsInsetOnEverySide()
+    {
+        RectTransform inner = null!;
+        using var fx = new UiFixture(s =>
+        {
+            var field = s.CreateElement("field", s.CreateCanvas(), Vector2.Zero, new(100, 50), new(300, 40));
+            inner = s.CreateFill("Text", field.Object, inset: 8f);
+        });
+        Assert.Equal(new Rect(108, 58, 284, 24), inner.Rect);
+    }
 }

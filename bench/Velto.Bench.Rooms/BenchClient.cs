@@ -1,0 +1,158 @@
+using System.Numerics;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Velto.Online.Protocol;
+
+namespace Velto.Bench.Rooms;
+
+/// <summary>
+/// One player of the load, speaking the rooms protocol directly on a LiteNetLib manager in manual
+/// mode, so a few threads can drive hundreds of them. Only its driver thread touches it.
+/// </summary>
+public sealed class BenchClient
+{
+    public const string Ship = "VeltoPrefabs/VeltoPlayer";
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _net;
+    private readonly NetDataWriter _w = new();
+    private readonly LoadRecord _record;
+    private NetPeer? _peer;
+    private double _lastUpdate;
+    private int _transformSeq, _callSeq;
+
+    public BenchClient(int index, int room, bool echo, LoadRecord record)
+    {
+        Index = index;
+        Room = room;
+        Echo = echo;
+        _record = record;
+        _net = new NetManager(_listener) { ChannelsCount = Channels.Count, AutoRecycle = true, DisconnectTimeout = 10_000 };
+        _listener.NetworkReceiveEvent += OnReceive;
+    }
+
+    public int Index { get; }
+    public int Room { get; }
+    public bool Echo { get; }
+    public int Actor { get; private set; }
+    public bool Connected => _peer?.ConnectionState == ConnectionState.Connected;
+    public bool Joined => Actor > 0;
+    public int ViewId => (Echo ? 1 : Actor) * ViewIds.PerActor + 1;
+    public double NextTransform { get; set; }
+    public double NextCall { get; set; }
+    public int TransformsSent => _transformSeq;
+    public int CallsSent => _callSeq;
+
+    public void Connect(int port)
+    {
+        _net.StartInManualMode(0);
+        new ConnectRequest(WireLimits.ProtocolVersion, "velto", "1").Write(_w);
+        _peer = _net.Connect("127.0.0.1", port, _w);
+    }
+
+    /// <summary>Receives, delivers and sends what is due; the driver calls it in a loop.</summary>
+    public void Update(double now)
+    {
+        _net.ManualUpdate((float)(now - _lastUpdate));
+        _lastUpdate = now;
+        _net.PollEvents();
+    }
+
+    public void JoinOrCreate(string name, int maxPlayers)
+    {
+        var w = Begin(MessageKind.JoinOrCreateRoom);
+        w.PutString(name);
+        w.Put((byte)maxPlayers);
+        w.Put(true);
+        w.Put(true);
+        Send(w);
+    }
+
+    public void CreateShip()
+    {
+        var w = Begin(MessageKind.Instantiate);
+        w.Put(ViewId);
+        w.PutString(Ship);
+        w.PutVector3(Vector3.Zero);
+        w.PutQuaternion(Quaternion.Identity);
+        Send(w);
+    }
+
+    /// <summary>One pose; its sequence number rides in the x coordinate, which a float holds exactly.</summary>
+    public void SendTransform(double now)
+    {
+        var seq = _transformSeq++;
+        _record.TransformSent(Index, seq, now);
+        var w = Begin(MessageKind.Transforms);
+        w.PutCount(1);
+        w.Put(ViewId);
+        w.PutVector3(new Vector3(seq, 1, 2));
+        w.Put(RotationPacking.Pack(Quaternion.Identity));
+        _peer!.Send(w, Channels.Transforms, DeliveryMethod.Sequenced);
+    }
+
+    public void SendBufferedCall(double now)
+    {
+        var seq = _callSeq++;
+        _record.CallSent(Index, seq, now);
+        var w = Begin(MessageKind.RemoteCall);
+        w.Put(ViewId);
+        w.Put((byte)RpcTarget.AllBuffered);
+        w.PutString("rpcping");
+        w.PutCount(1);
+        w.PutValue(seq);
+        Send(w);
+    }
+
+    public void Stop() => _net.Stop();
+
+    private NetDataWriter Begin(MessageKind kind)
+    {
+        _w.Reset();
+        _w.PutKind(kind);
+        return _w;
+    }
+
+    private void Send(NetDataWriter w) => _peer!.Send(w, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        var now = LoadRecord.Now;
+        var r = new WireReader(reader);
+        switch ((MessageKind)r.ReadByte("kind"))
+        {
+            case MessageKind.JoinedRoom:
+                r.ReadString("room", 64);
+                r.ReadByte("max");
+                r.ReadBool("open");
+                r.ReadBool("visible");
+                Actor = r.ReadInt("actor");
+                break;
+            case MessageKind.TransformsRelay or MessageKind.Transforms:
+                r.ReadCount("count", 64);
+                var viewId = r.ReadInt("view");
+                var seq = (int)r.ReadVector3("position").X;
+                _record.TransformReceived(Index, SenderOf(viewId), seq, now);
+                break;
+            case MessageKind.RemoteCallRelay:
+                var callView = r.ReadInt("view");
+                r.ReadInt("sender");
+                ReceiveCall(r, SenderOf(callView), now);
+                break;
+            case MessageKind.RemoteCall:
+                r.ReadInt("view");
+                r.ReadByte("target");
+                ReceiveCall(r, Index, now);
+                break;
+        }
+    }
+
+    private void ReceiveCall(WireReader r, int sender, double now)
+    {
+        r.ReadString("method", 64);
+        r.ReadCount("args", 16);
+        _record.CallReceived(Index, sender, (int)r.ReadValue("seq"), now);
+    }
+
+    // Players of a room join in turn, so actor n of room k is client k × size + n − 1.
+    private int SenderOf(int viewId) => Echo ? Index : Index - (Actor - 1) + (ViewIds.BlockOf(viewId) - 1);
+}

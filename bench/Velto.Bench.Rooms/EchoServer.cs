@@ -1,0 +1,54 @@
+using LiteNetLib;
+using Velto.Online.Protocol;
+
+namespace Velto.Bench.Rooms;
+
+/// <summary>The floor: bare LiteNetLib that sends every message straight back, polled as the rooms server polls.</summary>
+public sealed class EchoServer
+{
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _net;
+    private volatile bool _stopping;
+    private bool _sent;
+    private Thread? _thread;
+
+    public EchoServer()
+    {
+        _net = new NetManager(_listener) { ChannelsCount = Channels.Count, AutoRecycle = true };
+        _listener.ConnectionRequestEvent += r => r.Accept();
+        _listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+        {
+            peer.Send(reader.GetRemainingBytesSpan(), channel, method);
+            _sent = true;
+        };
+    }
+
+    public int Start()
+    {
+        _net.Start(0);
+        _thread = new Thread(Run) { IsBackground = true };
+        _thread.Start();
+        return _net.LocalPort;
+    }
+
+    public void Stop()
+    {
+        _stopping = true;
+        _thread?.Join();
+    }
+
+    private void Run()
+    {
+        while (!_stopping)
+        {
+            _net.PollEvents();
+            if (_sent)
+            {
+                _sent = false;
+                _net.TriggerUpdate();
+            }
+            Thread.Sleep(1);
+        }
+        _net.Stop();
+    }
+}

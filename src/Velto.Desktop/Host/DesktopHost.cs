@@ -1,0 +1,110 @@
+using Raylib_cs;
+using Velto.Desktop.Input;
+using Velto.Desktop.Render3D;
+using Velto.Desktop.UI;
+using Velto.Engine;
+
+namespace Velto.Desktop.Host;
+
+/// <summary>
+/// Puts a game in a native window: a resizable 1280×720 window titled "Velto", one <see cref="Game.Step"/> a
+/// frame with the real frame time, the 3D view, then the screen UI, then the Gui layer. F11 switches
+/// fullscreen; Esc reaches the game as a key (a scene's pause or back button carries it). Minimising pauses.
+/// </summary>
+public sealed class DesktopHost : IFrameRenderer, IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly Game _game;
+    private readonly SceneDrawer _scene3D = new();
+    private readonly FontCache _fonts;
+    private readonly TextureCache _textures = new();
+    private readonly UiDrawer _ui;
+    private readonly Queue<(string Path, int Multiplier)> _captures = new();
+
+    private DesktopHost(Game game, bool vsync)
+    {
+        _game = game;
+        // Raylib's warnings are mostly glyph-size notes; real failures are checked where they happen.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Velto");
+        // Esc belongs to the game (pause and back buttons), not to Raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _fonts = new FontCache(game.Log);
+        _ui = new UiDrawer(_fonts, _textures);
+        game.Renderer = this;
+        game.Input.Source = new InputFeed(game.Screen);
+        game.Screen.CaptureHandler = (path, multiplier) => _captures.Enqueue((path, multiplier));
+    }
+
+    /// <summary>Opens the window and runs the game in it until it quits or the run's frames are done.</summary>
+    public static void Run(Game game, DesktopRunOptions options)
+    {
+        using var host = new DesktopHost(game, vsync: options.BenchFrames == 0);
+        host.Loop(options);
+    }
+
+    /// <summary>Draws one frame to the window, then any captures the frame asked for.</summary>
+    public void Render(Game game)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        _scene3D.Draw3D(game);
+        if (game.ActiveScene is { } scene) _ui.DrawScreenUi(scene, game.Screen.Height, 1f);
+        game.RunGui();
+        _ui.DrawGui(game.Gui, 1f);
+        Raylib.EndDrawing();
+        while (_captures.TryDequeue(out var capture)) Capture(capture.Path, capture.Multiplier);
+    }
+
+    public void Dispose()
+    {
+        _game.Renderer = null;
+        _game.Input.Source = null;
+        _game.Screen.CaptureHandler = null;
+        _scene3D.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void Loop(DesktopRunOptions options)
+    {
+        var frames = options.BenchFrames > 0 ? options.BenchFrames : options.Frames;
+        var times = options.BenchFrames > 0 ? new FrameTimes(options.BenchFrames) : null;
+        for (var done = 0; !Raylib.WindowShouldClose() && !_game.QuitRequested && (frames == 0 || done < frames);)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            _game.SetAppPaused(Raylib.IsWindowMinimized());
+            if (_game.AppPaused)
+            {
+                // Nothing runs while minimised; keep the window answering.
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.05);
+                continue;
+            }
+            _game.Screen.Width = Raylib.GetScreenWidth();
+            _game.Screen.Height = Raylib.GetScreenHeight();
+            _game.Step(Raylib.GetFrameTime());
+            times?.Lap();
+            done++;
+        }
+        if (options.ScreenshotPath is { } path) Capture(path, 1);
+        if (times is not null) Console.WriteLine(times.Report($"velto {_game.ActiveSceneName}"));
+    }
+
+    private void Capture(string path, int multiplier)
+    {
+        var screen = _game.Screen;
+        FrameCapture.Save(path, screen.Width, screen.Height, multiplier, scale =>
+        {
+            Raylib.ClearBackground(Color.Black);
+            _scene3D.Draw3D(_game);
+            if (_game.ActiveScene is { } scene) _ui.DrawScreenUi(scene, screen.Height, scale);
+            _ui.DrawGui(_game.Gui, scale);
+        });
+        _game.Log.Info($"Saved the screenshot {path} ({screen.Width * multiplier}×{screen.Height * multiplier})");
+    }
+}

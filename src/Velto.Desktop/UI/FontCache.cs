@@ -1,0 +1,95 @@
+using Raylib_cs;
+using Velto.Engine.Platform;
+using Velto.Engine.UI;
+
+namespace Velto.Desktop.UI;
+
+/// <summary>
+/// The game's TrueType font (DejaVu Sans where the system has it), loaded once per pixel size with the Latin
+/// letters and the typographic punctuation (’ “ ” – … €) the texts use; Raylib's own font when none is found.
+/// </summary>
+internal sealed class FontCache : ITextMeasurer, IDisposable
+{
+    /// <summary>Sizes above this are drawn from this size, scaled (big screenshots).</summary>
+    public const int LargestLoadedSize = 160;
+
+    private static readonly string[] Preferred = ["DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf"];
+    private static readonly int[] Codepoints = BuildCodepoints();
+    private const string NoFont = "No usable TrueType font in the system's font folders; texts use Raylib's font, without ’ and accents. Install fonts-dejavu-core.";
+
+    private readonly Log _log;
+    private string? _path;
+    private readonly Dictionary<int, LoadedFont> _bySize = new();
+
+    public FontCache(Log log)
+    {
+        _log = log;
+        _path = FindFontFile();
+        if (_path is null) log.Warning(NoFont);
+        else log.Info($"Texts use the font {_path}");
+    }
+
+    /// <summary>The font to draw a size with, and the spacing between its letters.</summary>
+    public LoadedFont Get(int fontSize)
+    {
+        var size = Math.Clamp(fontSize, 4, LargestLoadedSize);
+        if (_path is null) size = 10;
+        if (_bySize.TryGetValue(size, out var font)) return font;
+        return _bySize[size] = Load(size);
+    }
+
+    public float Advance(char c, int fontSize) => Get(fontSize).Advance(c, fontSize);
+
+    public float LineHeight(int fontSize) => MathF.Ceiling(fontSize * 1.17f);
+
+    public void Dispose()
+    {
+        var builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in _bySize.Values)
+            if (f.Font.Texture.Id != builtIn) Raylib.UnloadFont(f.Font);
+        _bySize.Clear();
+    }
+
+    private LoadedFont Load(int size)
+    {
+        if (_path is null) return new LoadedFont(Raylib.GetFontDefault(), spacingPerSize: 0.1f);
+        var font = Raylib.LoadFontEx(_path, size, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(font))
+        {
+            _log.Warning($"Could not load the font {_path} at {size} px. " + NoFont);
+            _path = null;
+            return Load(10);
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new LoadedFont(font, spacingPerSize: 0f);
+    }
+
+    private static string? FindFontFile()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string[] folders =
+        [
+            "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts"),
+            Environment.GetFolderPath(Environment.SpecialFolder.Fonts), "/Library/Fonts", "/System/Library/Fonts",
+        ];
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var folder in folders)
+        {
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) continue;
+            foreach (var file in Directory.EnumerateFiles(folder, "*.ttf", SearchOption.AllDirectories))
+                found.TryAdd(Path.GetFileName(file), file);
+        }
+        foreach (var name in Preferred)
+            if (found.TryGetValue(name, out var path)) return path;
+        return null;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 384; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193]);
+        return list.ToArray();
+    }
+}

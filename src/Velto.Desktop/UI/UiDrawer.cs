@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+using EngineColor = Velto.Engine.Maths.Color;
+using Image = Velto.Engine.UI.Image;
+using Rect = Velto.Engine.UI.Rect;
+
+namespace Velto.Desktop.UI;
+
+/// <summary>
+/// Draws the screen UI (canvases in order, each element over the ones before it) and the Gui layer, at a
+/// scale for captures larger than the window. Nothing here allocates once fonts and textures are loaded.
+/// </summary>
+internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
+{
+    private const int KeyHintSize = 12;
+    private static readonly Color KeyHintBack = new(20, 24, 32, 200);
+
+    private readonly List<Graphic> _graphics = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<TextLine> _lines = new();
+
+    /// <summary>Draws every shown screen element of the scene.</summary>
+    public void DrawScreenUi(Scene scene, int screenHeight, float scale)
+    {
+        UiSystem.CollectGraphics(scene, _graphics, _canvases);
+        foreach (var g in _graphics)
+        {
+            var box = TopDown(g.RectTransform.Rect, screenHeight);
+            switch (g)
+            {
+                case Image image:
+                    DrawImage(image, TopDown(image.FilledRect, screenHeight), box.Width, scale);
+                    break;
+                case Text text:
+                    DrawText(text.Value, box, text.FontSize, text.DrawColor, text.Alignment, text.WordWrap, text.ShowsCaret, scale);
+                    break;
+            }
+            if (g.Object.GetComponent<Button>() is { Key: not Engine.Input.Key.None } button && button.TargetGraphic == g)
+                DrawKeyHint(KeyCaption.Of(button.Key), box, scale);
+        }
+    }
+
+    /// <summary>Draws this frame's Gui calls, in top-left coordinates.</summary>
+    public void DrawGui(Gui gui, float scale)
+    {
+        var commands = gui.Commands;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Kind == GuiCommandKind.Label)
+                DrawText(c.Text, c.Rect, c.Style.FontSize, c.Style.Color, c.Style.Anchor, c.Style.WordWrap, caret: false, scale);
+            else if (c.Texture is not null)
+                DrawTexture(textures.Get(c.Texture), c.Rect, 1f, Color.White, scale);
+        }
+    }
+
+    private static Rect TopDown(Rect r, int screenHeight) => r with { Y = screenHeight - r.YMax };
+
+    private void DrawImage(Image image, Rect filled, float fullWidth, float scale)
+    {
+        var tint = ToRaylib(image.DrawColor);
+        if (image.Texture is null)
+            Raylib.DrawRectangleRec(Scaled(filled, scale), tint);
+        else
+            DrawTexture(textures.Get(image.Texture), filled, fullWidth > 0 ? filled.Width / fullWidth : 0f, tint, scale);
+    }
+
+    private static void DrawTexture(Texture2D texture, Rect box, float fill, Color tint, float scale)
+    {
+        var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);
+        Raylib.DrawTexturePro(texture, source, Scaled(box, scale), Vector2.Zero, 0f, tint);
+    }
+
+    private void DrawText(string value, Rect box, int fontSize, EngineColor color, TextAnchor anchor, bool wrap, bool caret, float scale)
+    {
+        TextLayout.Break(value, fontSize, box.Width, wrap, fonts, _lines);
+        var lineHeight = fonts.LineHeight(fontSize);
+        var drawSize = (int)MathF.Round(fontSize * scale);
+        var font = fonts.Get(drawSize);
+        var tint = ToRaylib(color);
+        var end = Vector2.Zero;
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            var pen = TextLayout.LineOrigin(box, anchor, i, _lines.Count, line.Width, lineHeight);
+            for (var k = line.Start; k < line.Start + line.Length; k++)
+            {
+                var c = value[k];
+                if (c != ' ') Raylib.DrawTextCodepoint(font.Font, c, pen * scale, drawSize, tint);
+                pen.X += fonts.Advance(c, fontSize);
+            }
+            end = pen;
+        }
+        if (caret) Raylib.DrawRectangleRec(Scaled(new Rect(end.X + 1, end.Y, 2, lineHeight), scale), tint);
+    }
+
+    private void DrawKeyHint(string caption, Rect button, float scale)
+    {
+        var width = 8f;
+        foreach (var c in caption) width += fonts.Advance(c, KeyHintSize);
+        var hint = new Rect(button.XMax - width - 4, button.Y + 4, width, fonts.LineHeight(KeyHintSize) + 2);
+        Raylib.DrawRectangleRec(Scaled(hint, scale), KeyHintBack);
+        DrawText(caption, hint, KeyHintSize, EngineColor.White, TextAnchor.MiddleCenter, wrap: false, caret: false, scale);
+    }
+
+    private static Rectangle Scaled(Rect r, float scale) => new(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+
+    private static Color ToRaylib(EngineColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    private static byte Byte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f + 0.5f);
+}

@@ -1,0 +1,249 @@
+using System.Globalization;
+using System.Numerics;
+using Velto.Engine.Audio;
+using Velto.Engine.Maths;
+using Velto.Engine.Physics;
+using Velto.Engine.Scene;
+using Velto.Engine.Time;
+using Velto.Engine.UI;
+using Velto.Game.progress;
+using Velto.Game.ship;
+using UiText = Velto.Engine.UI.Text;
+
+namespace Velto.Game.campaign;
+
+/// <summary>
+/// Runs a mission around the player, from the timer text it sits on: the start banner, the count-down, the
+/// balances and counters, win and loss, the reward, the unlock, and the mission screen's buttons.
+/// Fighters are counted by tag every frame, never held.
+/// </summary>
+public sealed class levelmanager : Behaviour
+{
+    public const string MenuScene = "menu";
+    public const string FailedText = "Mission failed\n+0cc\n+0 Gems";
+    public const string AdNotReady = "Interstitial ad not ready at the moment! Please try again later!";
+
+    public int screenlevel;
+    public float timeRemaining;
+    public SceneObject[] startui = [];
+    public SceneObject? healthbar;
+    public SceneObject? enemiesleft;
+    public SceneObject? explosion;
+    public SceneObject? player;
+    public int level;
+    public SceneObject? teamleft;
+    public SceneObject? camera;
+    public string path = "";
+    public SceneObject? Text;
+    public RectTransform? texttransform;
+    public SceneObject? explosionaudio;
+    public string pathcc = "";
+    public string pathgems = "";
+    public UiText? gemtext;
+    public UiText? cctext;
+    public int added;
+    public int empavailable;
+    public SceneObject? empbtn;
+    public SceneObject? emptext;
+    public string gameId = "";
+
+    protected override void OnStart()
+    {
+        if (empbtn is not null)
+        {
+            SetEmpInteractable(false);
+            StartSequence(activateemp(7f));
+            ShowEmpCharges();
+        }
+        // The advert service is set up by the adverts' own layer once it exists; nothing to initialise yet.
+        pathcc = Data.PathOf(ProgressFiles.Cc);
+        pathgems = Data.PathOf(ProgressFiles.Gems);
+        added = 0;
+        path = Data.PathOf(ProgressFiles.Level);
+        var progress = this.Progress();
+        progress.Ensure(ProgressFiles.Level, "0");
+        progress.Ensure(ProgressFiles.Cc, "0");
+        progress.Ensure(ProgressFiles.Gems, "0");
+        screenlevel = MissionNumber(Game.ActiveSceneName);
+        level = progress.ReadNumber(ProgressFiles.Level);
+        Log.Info(screenlevel.ToString(CultureInfo.InvariantCulture));
+        foreach (var o in startui) o.SetActive(true);
+        StartSequence(stopui(4f));
+        var canvas = Scene!.Find("Canvas");
+        if (canvas is null || canvas.Transform.ChildCount <= 2) return;
+        Text = canvas.Transform.GetChild(2).Object;
+        texttransform = Text.GetComponent<RectTransform>();
+    }
+
+    /// <summary>
+    /// The mission number: the digit at position 5 of the scene name ("level10" reads as 1). A name
+    /// without a digit there (a test or sandbox scene) counts as mission 0 instead of failing.
+    /// </summary>
+    public static int MissionNumber(string sceneName) =>
+        sceneName.Length > 5 && char.IsAsciiDigit(sceneName[5]) ? sceneName[5] - '0' : 0;
+
+    protected override void OnLateFrame()
+    {
+        if (empbtn is not null && empavailable == 0)
+        {
+            empbtn.SetActive(false);
+            emptext?.SetActive(false);
+        }
+        var progress = this.Progress();
+        SetText(gemtext, progress.ReadNumber(ProgressFiles.Gems));
+        SetText(cctext, progress.ReadNumber(ProgressFiles.Cc));
+
+        var scene = Scene!;
+        var enemies = scene.CountWithTag("enemy");
+        if (enemies == 0 && scene.CountWithTag("enemy2") == 0 && scene.CountWithTag("enemy3") == 0) won();
+        else if (enemies == 0 && Game.ActiveSceneName == "level7") won();
+
+        SetLabel(enemiesleft, "Enemies =" + enemies.ToString(CultureInfo.InvariantCulture));
+        SetLabel(teamleft, "Team =" + scene.CountWithTag("friend").ToString(CultureInfo.InvariantCulture));
+
+        if (healthbar?.GetComponent<Healthbar>() is { health: <= 0f }) ShipDestroyed();
+
+        var own = GetComponent<UiText>();
+        // Rounded to a whole number; a value just below zero shows as 0, not "-0".
+        if (own is not null) own.Value = ((int)MathF.Round(timeRemaining, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture);
+        if (timeRemaining > 0f) timeRemaining -= Clock.DeltaTime;
+        if (own is not null) own.Color = timeRemaining < 30f ? Color.Red : Color.White;
+
+        if (timeRemaining < 0f)
+        {
+            if (enemies > 0) lost();
+            else won();
+        }
+    }
+
+    private void ShipDestroyed()
+    {
+        explosion?.SetActive(true);
+        explosionaudio?.SetActive(true);
+        explosion?.Transform.Detach();
+        if (camera?.GetComponent<CameraFlightFollow>() is { } follow) follow.Enabled = false;
+        player?.Destroy();
+        StartSequence(lostaftersometime(2f));
+    }
+
+    public void won()
+    {
+        var screen = Screen;
+        var x = screen.Width / 2;
+        var y = screen.Height / 2;
+        var reward = MissionReward.For(Game.ActiveSceneName);
+        PlaceResult(x, y + (reward?.Height ?? 200));
+        if (reward is not null) SetResultText(reward.Text);
+        StyleResult(Color.Green);
+        if (added == 0)
+        {
+            if (reward is not null) Pay(reward);
+            added++;
+        }
+        if (screenlevel >= level) this.Progress().WriteNumber(ProgressFiles.Level, screenlevel + 1);
+        StartSequence(mainmenu(5f));
+    }
+
+    public void lost()
+    {
+        SetResultText(FailedText);
+        if (Text?.GetComponent<Body2D>() is { } body) body.Velocity = Vector2.Zero;
+        StyleResult(Color.Red);
+        PlaceResult(Screen.Width / 2, Screen.Height / 2);
+        StartSequence(reload(5f));
+    }
+
+    /// <summary>The EMP button's press: one charge used, the button locked for 5 s.</summary>
+    public void empstrt()
+    {
+        empavailable--;
+        ShowEmpCharges();
+        SetEmpInteractable(false);
+        StartSequence(activateemp(5f));
+    }
+
+    /// <summary>The pause button's press: game time and sound stop until the pause panel resumes them.</summary>
+    public void playpause()
+    {
+        Log.Info("pause");
+        Clock.TimeScale = 0f;
+        AudioListener.Of(Game).Volume = 0f;
+    }
+
+    public void home() => Game.LoadScene(MenuScene);
+
+    public void ShowInterstitialAd() => Log.Info(AdNotReady);
+
+    private IEnumerable<Wait> stopui(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        foreach (var o in startui) o.SetActive(false);
+    }
+
+    private IEnumerable<Wait> activateemp(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        SetEmpInteractable(true);
+    }
+
+    private IEnumerable<Wait> lostaftersometime(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        lost();
+    }
+
+    private IEnumerable<Wait> mainmenu(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Clock.TimeScale = 1f;
+        Game.LoadScene(MenuScene);
+    }
+
+    private IEnumerable<Wait> reload(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Clock.TimeScale = 1f;
+        if (Random.Range(0, 10) <= 6) Game.ReloadScene();
+    }
+
+    private void Pay(MissionReward reward)
+    {
+        var progress = this.Progress();
+        progress.Add(ProgressFiles.Cc, reward.Cc);
+        progress.Add(ProgressFiles.Gems, reward.Gems);
+    }
+
+    private void SetEmpInteractable(bool on)
+    {
+        if (empbtn?.GetComponent<Button>() is { } button) button.Interactable = on;
+    }
+
+    private void ShowEmpCharges() => SetLabel(emptext, "EMP " + empavailable.ToString(CultureInfo.InvariantCulture));
+
+    private void PlaceResult(int x, int y)
+    {
+        if (texttransform is not null) texttransform.Position = new Vector2(x, y);
+    }
+
+    private void SetResultText(string value)
+    {
+        if (Text?.GetComponent<UiText>() is { } t) t.Value = value;
+    }
+
+    private void StyleResult(Color color)
+    {
+        if (Text?.GetComponent<UiText>() is not { } t) return;
+        t.Color = color;
+        t.FontSize = 30;
+    }
+
+    private static void SetText(UiText? text, int number)
+    {
+        if (text is not null) text.Value = number.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void SetLabel(SceneObject? holder, string value)
+    {
+        if (holder?.GetComponent<UiText>() is { } t) t.Value = value;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Velto.Engine.Maths;
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+
+namespace Velto.Game.progress;
+
+/// <summary>
+/// A shop entry: an item sold for `cc` (owned for good until removed), an exchange of `gems` for `cc`, or,
+/// with no price at all, an inert entry (the remove button's own).
+/// </summary>
+public sealed class buyitem : Behaviour
+{
+    public const string NotEnoughCc = "You don't have enough cc to buy this item";
+    public const string NotEnoughGems = "You don't have enough gems to buy this item";
+
+    public int i;
+    public Text? text;
+    public int costcc;
+    public int costgem;
+    public SceneObject? floatingtext;
+    public SceneObject? removebtn;
+    public string path = "";
+    public string pathcc = "";
+    public string pathgem = "";
+
+    private string ItemFile => ProgressFiles.Item(i);
+    private bool IsItem => costcc != 0;
+    private bool IsExchange => costcc == 0 && costgem != 0;
+
+    protected override void OnStart() => StartUp();
+
+    protected override void OnLateFrame()
+    {
+        var files = this.Progress();
+        if (IsItem && !files.Exists(ItemFile))
+        {
+            SetLabel("BUY", files.ReadNumber(ProgressFiles.Cc) < costcc ? Color.Red : Color.Green);
+            removebtn?.SetActive(false);
+        }
+        else if (IsItem) SetLabel("Acquired", Color.Black);
+        else if (IsExchange && files.ReadNumber(ProgressFiles.Gems) < costgem) SetColour(Color.Red);
+    }
+
+    public void buyitemfnc()
+    {
+        var files = this.Progress();
+        var balance = files.ReadNumber(ProgressFiles.Cc);
+        if (files.Exists(ItemFile)) return;
+        if (balance < costcc)
+        {
+            Notice(NotEnoughCc);
+            return;
+        }
+        files.SetFlag(ItemFile);
+        files.Add(ProgressFiles.Cc, -costcc);
+        StartUp();
+    }
+
+    public void buy500cc() => Exchange(500);
+
+    public void buy1000cc() => Exchange(1000);
+
+    public void remove()
+    {
+        var files = this.Progress();
+        if (!files.Exists(ItemFile)) return;
+        files.ClearFlag(ItemFile);
+        StartUp();
+        Object.SetActive(false);
+    }
+
+    private void Exchange(int amount)
+    {
+        var files = this.Progress();
+        if (files.ReadNumber(ProgressFiles.Gems) < costgem)
+        {
+            Notice(NotEnoughGems);
+            return;
+        }
+        files.Add(ProgressFiles.Gems, -costgem);
+        files.Add(ProgressFiles.Cc, amount);
+        StartUp();
+    }
+
+    private void StartUp()
+    {
+        path = Data.PathOf(ItemFile);
+        pathcc = Data.PathOf(ProgressFiles.Cc);
+        pathgem = Data.PathOf(ProgressFiles.Gems);
+        var files = this.Progress();
+        if (IsItem && files.Exists(ItemFile))
+        {
+            SetLabel("Acquired", Color.Black);
+            removebtn?.SetActive(true);
+        }
+        else if (IsItem && files.ReadNumber(ProgressFiles.Cc) < costcc) SetColour(Color.Red);
+        else if (IsExchange && files.ReadNumber(ProgressFiles.Gems) < costgem) SetColour(Color.Red);
+    }
+
+    private void Notice(string message)
+    {
+        if (floatingtext is null) return;
+        if (floatingtext.GetComponent<RectTransform>() is { } rect) rect.Position = new Vector2(Screen.Width / 2, Screen.Height / 2);
+        if (floatingtext.GetComponent<Text>() is not { } notice) return;
+        notice.Value = message;
+        notice.Color = Color.Red;
+    }
+
+    private void SetLabel(string label, Color colour)
+    {
+        if (text is null) return;
+        text.Value = label;
+        text.Color = colour;
+    }
+
+    private void SetColour(Color colour)
+    {
+        if (text is not null) text.Color = colour;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Numerics;
+using Velto.Engine.Input;
+using Velto.Engine.Maths;
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+
+namespace Velto.Game.progress;
+
+/// <summary>
+/// A house advert for Velto over the whole screen, with a countdown. Game time stands still while it
+/// shows. An interstitial can be skipped; a rewarded video can be closed early, which pays nothing.
+/// </summary>
+public sealed class houseadvert : Behaviour
+{
+    public const float InterstitialSeconds = 5f;
+    public const float RewardedSeconds = 10f;
+    public const Key SkipKey = Key.K;
+
+    private static readonly string[] Pitches =
+    [
+        "Ten missions. One fleet to win back.\nTake proximity310, then proximity311.",
+        "Fly with friends: rooms of three,\nfive lives each, one score board.",
+        "Join a clan of forty and chat\nwhile you clear the NS federation’s skies.",
+    ];
+
+    public string placementId = "";
+    public float secondsLeft;
+    public Text? countdown;
+
+    private float _timeScaleBefore;
+    private bool _over;
+
+    /// <summary>Puts an advert of the placement over the scene and returns it.</summary>
+    internal static houseadvert Present(Scene scene, string placementId, int pitch)
+    {
+        var rewarded = placementId == AdvertService.RewardedPlacement;
+        var canvas = scene.CreateCanvas("advert", sortOrder: 1000);
+        var backdrop = scene.CreateFill("backdrop", canvas);
+        backdrop.AddImage(new Color(0.02f, 0.03f, 0.09f, 0.97f));
+        scene.CreateElement("title", canvas, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 120f))
+            .AddText("VELTO", 96, new Color(0.45f, 0.8f, 1f));
+        scene.CreateElement("pitch", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 140f))
+            .AddText(Pitches[pitch % Pitches.Length], 32, Color.White);
+        var count = scene.CreateElement("countdown", canvas, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600f, 50f))
+            .AddText("", 26, Color.Grey);
+        var advert = canvas.AddComponent<houseadvert>(a =>
+        {
+            a.placementId = placementId;
+            a.secondsLeft = rewarded ? RewardedSeconds : InterstitialSeconds;
+            a.countdown = count;
+        });
+        var skip = scene.CreateElement("skip", canvas, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(300f, 60f))
+            .AddButton(rewarded ? "Close, no reward" : "Skip", Color.White, SkipKey, 24);
+        skip.OnClickListeners.Add(advert.skip);
+        advert.ShowCountdown();
+        return advert;
+    }
+
+    protected override void OnCreate()
+    {
+        _timeScaleBefore = Clock.TimeScale;
+        Clock.TimeScale = 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        // Counted in real time: game time is frozen while the advert shows.
+        secondsLeft -= Clock.UnscaledDeltaTime;
+        if (secondsLeft <= 0f) End(AdvertOutcome.Finished);
+        else ShowCountdown();
+    }
+
+    protected override void OnDestroy()
+    {
+        // The scene ended under the advert: it never finished.
+        if (!_over) End(AdvertOutcome.Failed);
+    }
+
+    /// <summary>Closes the advert before its end.</summary>
+    public void skip() => End(AdvertOutcome.Skipped);
+
+    private void End(AdvertOutcome outcome)
+    {
+        if (_over) return;
+        _over = true;
+        Clock.TimeScale = _timeScaleBefore;
+        this.Adverts().Ended(this, outcome);
+        Object.Destroy();
+    }
+
+    private void ShowCountdown()
+    {
+        if (countdown is null) return;
+        var seconds = ((int)MathF.Ceiling(secondsLeft)).ToString(CultureInfo.InvariantCulture);
+        countdown.Value = placementId == AdvertService.RewardedPlacement
+            ? "Your 250 cc arrive in " + seconds + " s"
+            : "Back to the game in " + seconds + " s";
+    }
+}

@@ -1,0 +1,146 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Velto.Online.Protocol;
+
+namespace Velto.Server.Tests.Rooms;
+
+public sealed class HardeningTests : IDisposable
+{
+    private readonly RoomsFixture _f = new(new() { MaxMessagesPerSecond = 100, MessageBurst = 100 });
+
+    public void Dispose() => _f.Dispose();
+
+    public static TheoryData<string, byte[], string> MalformedMessages => new()
+    {
+        { "a kind only the server sends", [(byte)MessageKind.Welcome], "unknown message kind 64" },
+        { "unknown kind", [250], "unknown message kind 250" },
+        { "short", Message(MessageKind.JoinRoom, w => w.Put((ushort)10)), "room name: message ends too early" },
+        { "string past its limit", Message(MessageKind.SetNickName, w => w.PutString(new string('n', 200))), "longer than 64 characters" },
+        { "bad UTF-8", Message(MessageKind.SetNickName, w => { w.Put((ushort)2); w.Put((byte)0xC3); w.Put((byte)0x28); }), "not valid UTF-8" },
+        { "trailing bytes", Message(MessageKind.LeaveRoom, w => w.Put(1)), "unexpected bytes" },
+        { "too many items", Message(MessageKind.SetProperties, w => w.Put((ushort)60_000)), "more than the 8 allowed" },
+        { "unknown value type", Message(MessageKind.SetProperties, w => { w.Put((ushort)1); w.PutString("k"); w.Put((byte)99); }), "unknown value type 99" },
+        { "not a number", Message(MessageKind.Instantiate, w => { w.Put(100_001); w.PutString("t"); w.Put(float.NaN); }), "not a finite number" },
+        { "unknown call target", Message(MessageKind.RemoteCall, w => { w.Put(1); w.Put((byte)9); }), "is no call target" },
+        { "oversized", Message(MessageKind.SetNickName, w => w.Put(new byte[WireLimits.MaxMessageBytes + 1])), "at most 8192 are allowed" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedMessages))]
+    public void MalformedMessage_DropsItsSenderWithTheReason_AndLeavesTheRoomUnharmed(string what, byte[] message, string reason)
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        using var raw = new RawPeer(_f.Server.Port);
+
+        raw.Send(message);
+        raw.PollUntil(() => raw.DisconnectReason is not null, $"the {what} message to get its sender dropped");
+
+        Assert.Equal(DisconnectReason.RemoteConnectionClose, raw.DisconnectReason);
+        Assert.Contains(reason, raw.Reason);
+        AssertRoomStillWorks(a, b, ship.ViewId);
+    }
+
+    [Fact]
+    public void RawUdpGarbage_LeavesTheServerAndItsClientsUnharmed()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        using var udp = new UdpClient();
+        var random = new Random(7);
+        var server = new IPEndPoint(IPAddress.Loopback, _f.Server.Port);
+
+        for (var i = 0; i < 2000; i++)
+        {
+            var junk = new byte[random.Next(0, 1500)];
+            random.NextBytes(junk);
+            udp.Send(junk, junk.Length, server);
+        }
+        // A well-formed connect header with garbage where the request should be.
+        udp.Send([5, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1, 2, 3], 18, server);
+
+        AssertRoomStillWorks(a, b, ship.ViewId);
+        Assert.True(_f.Connected().IsConnected);
+    }
+
+    [Fact]
+    public void FloodingTheServer_DropsTheFlooder_Only()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        using var raw = new RawPeer(_f.Server.Port);
+
+        var leave = Message(MessageKind.LeaveRoom, _ => { });
+        for (var i = 0; i < 300; i++) raw.Send(leave);
+        raw.PollUntil(() => raw.DisconnectReason is not null, "the flooder to be dropped");
+
+        Assert.Contains("more than 100 messages a second", raw.Reason);
+        AssertRoomStillWorks(a, b, ship.ViewId);
+    }
+
+    [Fact]
+    public void APlayerCannotActForAnother_CreateInTheirName_DestroyOrMoveWhatIsTheirs()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, new Vector3(5, 5, 5), Quaternion.Identity)!;
+        var enemy = a.InstantiateRoomObject(RoomsFixture.Enemy, new Vector3(5, 5, 5), Quaternion.Identity)!;
+        _f.PumpUntil(() => b.Objects.Count == 2, "a's objects on b");
+        using var raw = new RawPeer(_f.Server.Port);
+        raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
+        _f.PumpUntil(() => a.CurrentRoom!.PlayerCount == 3, "the forger to join as actor 3");
+
+        raw.Send(Message(MessageKind.Instantiate, w =>
+        {
+            w.Put(ViewIds.PerActor + 50);
+            w.PutString(RoomsFixture.Ship);
+            w.PutVector3(default);
+            w.PutQuaternion(Quaternion.Identity);
+        }));
+        raw.Send(Message(MessageKind.Destroy, w => w.Put(ship.ViewId)));
+        raw.Send(Message(MessageKind.Destroy, w => w.Put(enemy.ViewId)));
+        raw.Send(Message(MessageKind.Transforms, w =>
+        {
+            w.PutCount(2);
+            foreach (var id in new[] { ship.ViewId, enemy.ViewId })
+            {
+                w.Put(id);
+                w.PutVector3(new Vector3(-1, -1, -1));
+                w.Put(RotationPacking.Pack(Quaternion.Identity));
+            }
+        }), DeliveryMethod.Sequenced);
+        raw.Send(Message(MessageKind.LoadScene, w => w.Put(12)));
+        raw.Send(Message(MessageKind.SetRoomFlags, w => { w.Put(false); w.Put(false); }));
+        _f.PumpFor(TimeSpan.FromMilliseconds(200));
+
+        Assert.Equal([enemy.ViewId, ship.ViewId], b.Objects.Select(o => o.ViewId).Order());
+        Assert.All(b.Objects, o => Assert.Equal(new Vector3(5, 5, 5), o.Pose.TargetPosition));
+        Assert.True(b.CurrentRoom!.IsOpen && b.CurrentRoom.IsVisible);
+        Assert.Equal(-1, b.CurrentRoom.SceneIndex);
+        Assert.Null(raw.DisconnectReason);
+        AssertRoomStillWorks(a, b, ship.ViewId);
+    }
+
+    private void AssertRoomStillWorks(Online.Rooms.RoomsClient a, Online.Rooms.RoomsClient b, int viewId)
+    {
+        string? got = null;
+        b.RemoteCallReceived += call => got = call.Method;
+        a.Rpc(viewId, "stillhere", RpcTarget.All);
+        _f.PumpUntil(() => got == "stillhere", "a call after the attack");
+        Assert.True(a.InRoom && b.InRoom);
+    }
+
+    private static byte[] Message(MessageKind kind, Action<NetDataWriter> body)
+    {
+        var w = new NetDataWriter();
+        w.PutKind(kind);
+        body(w);
+        return w.CopyData();
+    }
+}

@@ -1,0 +1,77 @@
+using Velto.Online.Protocol;
+
+namespace Velto.Server.Tests.Rooms;
+
+public sealed class PlayerPropertyTests : IDisposable
+{
+    private readonly RoomsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void NickNameAndScoreChanges_ReachEveryone()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var c = _f.InRoom("r");
+        var bEvents = new EventRecorder(b);
+        var changes = 0;
+        b.PlayerPropertiesChanged += p => changes += p.ActorNumber == 1 ? 1 : 0;
+
+        a.NickName = "ace";
+        a.SetProperty("score", 3);
+
+        _f.PumpUntil(() => new[] { b, c }.All(x => x.CurrentRoom!.GetPlayer(1) is { NickName: "ace" } p && p.GetInt("score") == 3),
+            "the new name and score everywhere");
+        Assert.Equal("ace", a.LocalPlayer.NickName);
+        Assert.Equal(3, a.LocalPlayer.GetInt("score"));
+        Assert.Equal(2, changes);
+        Assert.Empty(bEvents.Warnings);
+    }
+
+    [Fact]
+    public void NameAndScoreSetBeforeJoining_AreWhatTheRoomSees()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.Connected();
+        b.NickName = "late";
+        b.SetProperty("score", 0);
+        b.JoinRoom("r");
+
+        _f.PumpUntil(() => a.CurrentRoom!.GetPlayer(2) is { NickName: "late" } p && p.Properties.ContainsKey("score"),
+            "the joiner's name and score");
+        Assert.Equal(0, a.CurrentRoom!.GetPlayer(2)!.GetInt("score", -1));
+    }
+
+    [Theory]
+    [InlineData("ten thousand", 10_000, 64)]
+    [InlineData("with\u0007control\ncharacters", 0, 21)]
+    public void NickNames_AreClippedAndCleaned_BeforeAnyoneSeesThem(string text, int repeat, int expectedLength)
+    {
+        var name = repeat > 0 ? new string('n', repeat) : text;
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+
+        a.NickName = name;
+        _f.PumpUntil(() => b.CurrentRoom!.GetPlayer(1)!.NickName.Length > 0, "the name");
+
+        var seen = b.CurrentRoom!.GetPlayer(1)!.NickName;
+        Assert.Equal(expectedLength, seen.Length);
+        Assert.DoesNotContain(seen, char.IsControl);
+        Assert.Equal(a.NickName, seen);
+    }
+
+    [Fact]
+    public void Properties_OfAWrongShape_AreRefusedOnTheSender()
+    {
+        var a = _f.InRoom("r");
+
+        Assert.Throws<ArgumentException>(() => a.SetProperty("score", 1.5));
+        Assert.Throws<ArgumentException>(() => a.SetProperty("", 1));
+        Assert.Throws<ArgumentException>(() => a.SetProperty("k", new string('s', 300)));
+        for (var i = 0; i < WireLimits.MaxProperties; i++) a.SetProperty("p" + i, i);
+        Assert.Throws<ArgumentException>(() => a.SetProperty("one more", 1));
+        a.SetProperty("p0", 42);
+        Assert.Equal(42, a.LocalPlayer.GetInt("p0"));
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Velto.Online.Protocol;
+
+namespace Velto.Server.Tests.Rooms;
+
+public sealed class RemoteCallTests : IDisposable
+{
+    private readonly RoomsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void BufferedCall_RunsOnTheSenderBeforeTheSendReturns_AndReachesEveryoneInOrder()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        var aEvents = new EventRecorder(a);
+        var bEvents = new EventRecorder(b);
+
+        a.Rpc(ship.ViewId, "enableitem", RpcTarget.AllBuffered, 1);
+        Assert.Equal(["enableitem(1) from 1"], aEvents.Lines);
+        a.Rpc(ship.ViewId, "enableitem", RpcTarget.AllBuffered, 4);
+        a.Rpc(ship.ViewId, "rpcexplosion", RpcTarget.AllBuffered);
+        _f.PumpUntil(() => bEvents.Lines.Count == 4, "the calls");
+
+        Assert.Equal([$"created {ship.ViewId}", "enableitem(1) from 1", "enableitem(4) from 1", "rpcexplosion() from 1"],
+            bEvents.Lines);
+    }
+
+    [Fact]
+    public void BufferedCalls_AreReplayedToALateJoiner_InOrder_AfterTheirObjectsCreation()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var first = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        a.Rpc(first.ViewId, "enableitem", RpcTarget.AllBuffered, 0);
+        var second = b.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        _f.PumpUntil(() => b.Objects.Count == 2, "a's ship on b");
+        b.Rpc(second.ViewId, "enableitem", RpcTarget.AllBuffered, 2);
+        b.Rpc(first.ViewId, "rpctakedamage", RpcTarget.AllBuffered);
+        a.Rpc(first.ViewId, "notkept", RpcTarget.All);
+        _f.PumpUntil(() => a.Objects.Count == 2, "b's ship on a");
+
+        var late = _f.Connected();
+        var events = new EventRecorder(late);
+        late.JoinRoom("r");
+        _f.PumpUntil(() => events.Lines.Count == 6, "the replay");
+
+        Assert.Equal([
+            "joined",
+            $"created {first.ViewId}", "enableitem(0) from 1",
+            $"created {second.ViewId}", "enableitem(2) from 2", "rpctakedamage() from 2",
+        ], events.Lines);
+    }
+
+    [Fact]
+    public void DestroyedObjectsBufferedCalls_AreNotReplayed()
+    {
+        var a = _f.InRoom("r");
+        var enemy = a.InstantiateRoomObject(RoomsFixture.Enemy, default, Quaternion.Identity)!;
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        a.Rpc(enemy.ViewId, "opponentassign", RpcTarget.AllBuffered, ship.ViewId);
+        a.Rpc(ship.ViewId, "enableitem", RpcTarget.AllBuffered, 3);
+        a.Destroy(enemy);
+
+        var late = _f.Connected();
+        var events = new EventRecorder(late);
+        late.JoinRoom("r");
+        _f.PumpUntil(() => events.Lines.Count == 3, "the replay");
+        _f.PumpFor(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal(["joined", $"created {ship.ViewId}", "enableitem(3) from 1"], events.Lines);
+    }
+
+    [Fact]
+    public void Targets_ReachWhomTheySay()
+    {
+        var master = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var c = _f.InRoom("r");
+        var ship = c.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        _f.PumpUntil(() => master.Objects.Count == 1 && b.Objects.Count == 1, "the ship everywhere");
+        var events = new[] { master, b, c }.Select(x => new EventRecorder(x)).ToArray();
+
+        c.Rpc(ship.ViewId, "others", RpcTarget.Others);
+        c.Rpc(ship.ViewId, "master", RpcTarget.MasterClient);
+        master.Rpc(ship.ViewId, "mastersown", RpcTarget.MasterClient);
+        _f.PumpUntil(() => events[1].Lines.Count == 1 && events[0].Lines.Count == 3, "the calls");
+        _f.PumpFor(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal(["mastersown() from 1", "others() from 3", "master() from 3"], events[0].Lines);
+        Assert.Equal(["others() from 3"], events[1].Lines);
+        Assert.Empty(events[2].Lines);
+    }
+
+    [Fact]
+    public void Arguments_OfEveryKind_ArriveAsSent()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        object[] sent = [-7, 2.5f, "héllo ’", true, new Vector3(1, 2, 3), new Quaternion(0, 0, 0, 1)];
+        IReadOnlyList<object>? received = null;
+        b.RemoteCallReceived += call => received = call.Arguments;
+
+        a.Rpc(ship.ViewId, "all", RpcTarget.All, sent);
+        _f.PumpUntil(() => received is not null, "the call");
+
+        Assert.Equal(sent, received);
+    }
+
+    [Fact]
+    public void Calls_ThatCannotBeSent_AreRefusedOnTheSender()
+    {
+        var a = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+
+        Assert.Throws<ArgumentException>(() => a.Rpc(ship.ViewId, "", RpcTarget.All));
+        Assert.Throws<ArgumentException>(() => a.Rpc(ship.ViewId, "m", RpcTarget.All, 1.0));
+        Assert.Throws<ArgumentException>(() => a.Rpc(ship.ViewId, "m", RpcTarget.All, new string('x', 10_000)));
+        Assert.Throws<ArgumentException>(() => a.Rpc(ship.ViewId, "m", RpcTarget.All, new object[17]));
+    }
+}

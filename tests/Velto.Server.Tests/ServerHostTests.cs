@@ -1,0 +1,43 @@
+using Velto.Online.Rooms;
+using Velto.Server.Rooms;
+
+namespace Velto.Server.Tests;
+
+public sealed class ServerHostTests
+{
+    [Fact]
+    public void Settings_ComeFromTheCommandLine_WithDefaultsForTheRest()
+    {
+        var settings = ServerHost.RoomsSettingsFrom(["--port", "6123", "--Rooms:Region", "eu"]);
+
+        Assert.Equal(new RoomsServerSettings { Port = 6123, Region = "eu" }, settings);
+    }
+
+    [Fact]
+    public void AHostStartedInProcess_ServesRoomsOnTheBoundPort()
+    {
+        using var host = ServerHost.Start(new RoomsServerSettings { Port = 0 });
+        using var client = new RoomsClient(new RoomsClientSettings("127.0.0.1", host.RoomsPort, "velto", "1"));
+
+        client.Connect();
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!client.IsConnected && DateTime.UtcNow < deadline)
+        {
+            client.Poll();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(client.IsConnected);
+        Assert.NotEqual(0, host.RoomsPort);
+    }
+
+    [Fact]
+    public void StartingOnAPortInUse_SaysSo()
+    {
+        using var first = ServerHost.Start(new RoomsServerSettings { Port = 0 });
+
+        var e = Assert.Throws<InvalidOperationException>(() => ServerHost.Start(new RoomsServerSettings { Port = first.RoomsPort }));
+
+        Assert.Contains($"port {first.RoomsPort}", e.Message);
+    }
+}
