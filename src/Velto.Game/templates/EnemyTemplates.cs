@@ -52,7 +52,7 @@ public static class EnemyTemplates
         ship.AddComponent<AudioSource>(a => { a.Clip = Sounds.Emp; a.PlayOnAwake = false; });
         var sphere = new SceneObject("emp", ship);
         sphere.AddComponent<SphereCollider>(c => { c.Radius = 1f; c.IsTrigger = true; });
-        sphere.AddComponent<MeshRenderer>(r => { r.Mesh = SpaceMeshes.EmpSphere; r.Material = Materials.EnemyEmpSphere; });
+        sphere.AddComponent<MeshRenderer>(r => { r.Mesh = SpaceMeshes.EnemyEmpSphere; r.Material = Materials.EnemyEmpSphere; });
         sphere.AddComponent<emp1>();
         sphere.SetActive(false);
         ship.AddComponent<enemyemp>(e => e.emp = sphere);
