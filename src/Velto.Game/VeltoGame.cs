@@ -23,6 +23,7 @@ public static class VeltoGame
         game.Catalog.Add(Level1Scene.Name, Level1Scene.Build, Level1Scene.BuildIndex);
         game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build, 91);
         game.Catalog.Add(UiTestScene.Name, UiTestScene.Build, 90);
+        game.Catalog.Add(BattleTestScene.Name, BattleTestScene.Build, BattleTestScene.BuildIndex);
     }
 
     /// <summary>The services every scene's components reach: the progress files and the adverts.</summary>
