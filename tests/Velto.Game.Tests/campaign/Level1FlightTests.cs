@@ -6,14 +6,14 @@ namespace Velto.Game.Tests.campaign;
 
 public sealed class Level1FlightTests : IDisposable
 {
-    private readonly MissionFixture _f = new();
+    private readonly MissionFixture _f = new(campaign: true);
 
     public void Dispose() => _f.Dispose();
 
     [Fact]
     public void StraightFlight_SettlesAtCruise_WithTheCameraTrailingAboveAndBehind()
     {
-        _f.Load(Level1Scene.Name);
+        _f.Load("level1");
         _f.Run(10f);
         var ship = _f.Scene.Find("PlayerShipContainer")!;
         var flight = ship.GetComponent<PlayerFlightControl>()!;
