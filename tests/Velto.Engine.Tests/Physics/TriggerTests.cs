@@ -137,6 +137,25 @@ public class TriggerTests
     }
 
     [Fact]
+    public void TriggerOnAStaticObject_DoesNotReportTheObjectsOwnCollider()
+    {
+        ContactRecorder log = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            var mine = PhysicsFixture.Wall(s, "mine", Vector3.Zero, Vector3.One).Object;
+            mine.AddComponent<SphereCollider>(c =>
+            {
+                c.Radius = 3f;
+                c.IsTrigger = true;
+            });
+            log = mine.AddComponent<ContactRecorder>();
+            PhysicsFixture.Wall(s, "rock", new Vector3(2, 0, 0), Vector3.One);
+        });
+        f.Steps(3);
+        Assert.Equal("rock", Assert.Single(log.Triggers).Object.Name);
+    }
+
+    [Fact]
     public void TriggerDetachedFromAMovingCarrier_StaysWhereItWasLeft()
     {
         // An EMP carrier flies on; its sphere, let go of, stays behind and catches the fighter next to it.
