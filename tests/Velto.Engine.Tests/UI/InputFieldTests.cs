@@ -26,8 +26,10 @@ public class InputFieldTests
         fx.Step();
         Assert.Equal("", field.Text);
         Assert.True(field.Placeholder!.Enabled);
+        Assert.False(field.TextComponent!.ShowsCaret);
 
         fx.ClickAt(OnField);
+        Assert.True(field.TextComponent.ShowsCaret);
         fx.Script.Type(fx.Next, "Ana").Type(fx.Next + 1, "’s");
         fx.Step(2);
 
