@@ -52,6 +52,20 @@ public class InputFieldTests
         Assert.True(field.Placeholder!.Enabled);
     }
 
+    [Theory]
+    [InlineData(30, 1)]
+    [InlineData(31, 2)]
+    [InlineData(60, 11)]
+    public void HeldBackspace_RepeatsAfterHalfASecond(int framesHeld, int deleted)
+    {
+        using var fx = Field(out var field);
+        fx.ClickAt(OnField);
+        field.Text = "abcdefghijklmnop";
+        fx.Script.HoldKey(Key.Backspace, fx.Next, fx.Next + framesHeld - 1);
+        fx.Step(framesHeld + 5);
+        Assert.Equal(16 - deleted, field.Text.Length);
+    }
+
     [Fact]
     public void CharacterLimit_StopsTypingAndCutsSetText()
     {
