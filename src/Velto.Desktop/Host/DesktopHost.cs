@@ -24,6 +24,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     private readonly UiDrawer _ui;
     private readonly Queue<(string Path, int Multiplier)> _captures = new();
     private bool _showFrameTime;
+    private bool _rendered;
 
     private DesktopHost(Game game, bool vsync)
     {
@@ -52,6 +53,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     /// <summary>Draws one frame to the window, then any captures the frame asked for.</summary>
     public void Render(Game game)
     {
+        _rendered = true;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _scene3D.Draw3D(game);
@@ -92,12 +94,22 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
             }
             _game.Screen.Width = Raylib.GetScreenWidth();
             _game.Screen.Height = Raylib.GetScreenHeight();
+            _rendered = false;
             _game.Step(Raylib.GetFrameTime());
+            // Without a scene nothing was drawn; an empty frame keeps the window answering.
+            if (!_rendered) DrawEmptyFrame();
             times?.Lap();
             done++;
         }
         if (options.ScreenshotPath is { } path) Capture(path, 1);
         if (times is not null) Console.WriteLine(times.Report($"velto {_game.ActiveSceneName}"));
+    }
+
+    private static void DrawEmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
     }
 
     private void Capture(string path, int multiplier)
