@@ -37,6 +37,7 @@ internal static class RenderPreview
                 game.Step(1f / 60f);
                 if (i >= WarmUpFrames) times.Add(clock.Elapsed.TotalMilliseconds - start);
             }
+            game.Log.Info($"Last frame: {drawer.DrawCalls} mesh draws; {drawer.MeshUploads} mesh uploads in all");
             if (screenshot is not null) Save(game, renderer, screenshot);
             game.Renderer = null;
             return FrameTimeStats.Of(times);

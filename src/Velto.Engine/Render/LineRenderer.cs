@@ -15,9 +15,6 @@ public sealed class LineRenderer : Behaviour
     /// <summary>Colour (r, g, b, a in 0..1); beams glow, they are not lit.</summary>
     public Vector4 Colour { get; set; } = new(1f, 0.2f, 0.2f, 1f);
 
-    /// <summary>Always two.</summary>
-    public int PositionCount => 2;
-
     /// <summary>Point 0 in world space.</summary>
     public Vector3 Start { get => _start; set => _start = value; }
 
