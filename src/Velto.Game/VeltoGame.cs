@@ -18,6 +18,8 @@ public static class VeltoGame
         game.Catalog.Add(Level1Scene.Name, Level1Scene.Build, Level1Scene.BuildIndex);
         game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build, 91);
         game.Catalog.Add(UiTestScene.Name, UiTestScene.Build, 90);
+        game.Catalog.Add(MissionTestScene.Name, MissionTestScene.Build, MissionTestScene.BuildIndex);
+        game.Catalog.Add(MissionTestScene.LossName, MissionTestScene.BuildLoss, MissionTestScene.LossBuildIndex);
     }
 
     /// <summary>The services every scene's components reach: the progress files and the adverts.</summary>
