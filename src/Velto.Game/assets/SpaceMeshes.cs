@@ -8,6 +8,7 @@ public static class SpaceMeshes
 {
     private const int StarCount = 1800;
     private static readonly Lazy<Mesh> s_emp = new(() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("emp sphere"));
+    private static readonly Lazy<Mesh> s_enemyEmp = new(() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("enemy emp sphere"));
     private static readonly Lazy<Mesh> s_planet = new(() => new MeshBuilder().SmoothSphere(1f, 16, 32, Vector4.One).Build("planet"));
     private static readonly Lazy<Mesh> s_stars = new(BuildStars);
 
@@ -16,6 +17,9 @@ public static class SpaceMeshes
     /// inside out turns them all.
     /// </summary>
     public static Mesh EmpSphere => s_emp.Value;
+
+    /// <summary>The enemy EMP sphere: its own mesh, so that the player's EMPs turning theirs leave it be.</summary>
+    public static Mesh EnemyEmpSphere => s_enemyEmp.Value;
 
     /// <summary>A smooth sphere of radius 1 for planets.</summary>
     public static Mesh Planet => s_planet.Value;

@@ -4,6 +4,7 @@ using Velto.Engine.Physics;
 using Velto.Engine.Platform;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
+using Velto.Game.ship;
 
 namespace Velto.Game.enemies;
 
@@ -80,6 +81,7 @@ public static class Fighter
         if (canvas is null || canvas.Transform.ChildCount == 0) return;
         var bar = canvas.Transform.GetChild(0).Object;
         if (onlyWhileShown && !bar.ActiveInHierarchy) return;
+        bar.GetComponent<Healthbar>()?.TakeDamage(amount);
     }
 
     /// <summary>Removes a whole ship: its model, collider and behaviour live below one parent object.</summary>

@@ -3,6 +3,7 @@ using Velto.Engine.Audio;
 using Velto.Engine.Maths;
 using Velto.Engine.Physics;
 using Velto.Engine.Scene;
+using Velto.Game.ship;
 
 namespace Velto.Game.enemies;
 
@@ -43,6 +44,8 @@ public sealed class enemyemp : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
+        // A missile's hit is the missile's to judge: it wears the carrier's hit counter down.
+        if (collision.Object.GetComponent<bullet>() is not null) return;
         var struck = collision.ColliderObject;
         if (struck.Tag != "Player") struck.Destroy();
         empenable();

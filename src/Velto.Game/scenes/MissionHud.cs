@@ -42,6 +42,7 @@ public sealed class MissionHud
     public Text Cc { get; private set; } = null!;
     public Text Gems { get; private set; } = null!;
     public Text EmpText { get; private set; } = null!;
+    public Text LaserTip { get; private set; } = null!;
     public Button Boost { get; private set; } = null!;
     public Button Missiles { get; private set; } = null!;
     public Button Laser { get; private set; } = null!;
@@ -100,6 +101,7 @@ public sealed class MissionHud
         Label(Element("gems caption", TopRight, new(-120f, -176f), new(100f, 30f)), "gems", 22, TextAnchor.MiddleRight);
         Gems = Label(Element("gems balance", TopRight, new(-20f, -176f), new(90f, 30f)), "0", 22, TextAnchor.MiddleRight);
         EmpText = Label(Element("emp text", BottomRight, new(-300f, 176f), ButtonSize with { Y = 30f }), "EMP ", 22);
+        LaserTip = Label(Element("laser tip", new(0.5f, 0.5f), new(0f, -150f), new(640f, 70f)), "", 24);
     }
 
     // Bottom right, in reach of the right thumb: two rows of three.

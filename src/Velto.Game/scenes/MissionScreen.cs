@@ -117,7 +117,7 @@ public static class MissionScreen
         m.cctext = hud.Cc;
         m.empbtn = hud.Emp.Object;
         m.emptext = hud.EmpText.Object;
-        m.gameId = scene.Game.Services.TryGet<AdvertService>()?.Settings.GameId ?? "";
+        m.gameId = scene.Game.Services.Get<AdvertService>().Settings.GameId;
     }
 
     private static void WireEquipment(MissionHud hud, movement m)
@@ -126,6 +126,7 @@ public static class MissionScreen
         (m.thrust1, m.thrust2) = hud.BoostFaces;
         (m.laser1, m.laser2) = hud.LaserFaces;
         (m.bullet1, m.bullet2) = hud.MissileFaces;
+        if (m.laser?.GetComponent<laser>() is { } beam) beam.lasertip = hud.LaserTip;
     }
 
     // A button that calls the like-named operations of both ship components keeps motion and faces in step.

@@ -11,8 +11,8 @@ public static class MissionTestScene
 {
     public const string Name = "missiontest";
     public const string LossName = "missiontest loss";
-    public const int BuildIndex = 92;
-    public const int LossBuildIndex = 93;
+    public const int BuildIndex = 94;
+    public const int LossBuildIndex = 95;
 
     public static void Build(Scene scene) => Build(scene, win: true);
 

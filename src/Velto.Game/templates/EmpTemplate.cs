@@ -1,3 +1,4 @@
+using Velto.Engine.Audio;
 using Velto.Engine.Physics;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
@@ -26,6 +27,8 @@ public static class EmpTemplate
             r.Mesh = SpaceMeshes.EmpSphere;
             r.Material = Materials.EmpSphere;
         });
+        emp.AddComponent<AudioSource>(s => s.Clip = Sounds.Emp);
+        emp.AddComponent<ship.emp>();
         return emp;
     }
 }

@@ -2,6 +2,8 @@ using Velto.Engine.Physics;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Game.assets;
+using Velto.Game.campaign;
+using Velto.Game.ship;
 
 namespace Velto.Game.templates;
 
@@ -27,6 +29,14 @@ public static class MissileTemplate
             r.Mesh = ShipMeshes.Missile;
             r.Material = Materials.Hull;
         });
+        var sound = ExplosionTemplate.AddSound(missile, "exploaudio");
+        missile.AddComponent<bullet>(b =>
+        {
+            b.explo = ExplosionTemplate.Create();
+            b.exploaudio = sound;
+        });
+        // A missile that touches nothing flies on; it is gone 10 s after launch.
+        missile.AddComponent<memorymanager>();
         return missile;
     }
 }

@@ -75,7 +75,7 @@ public static class PlayerShipTemplate
         return ship;
     }
 
-    // The beam object, hidden until the laser button shows it; the laser behaviour goes on it.
+    // The beam object, hidden until the laser button shows it, with the laser behaviour on it.
     private static SceneObject Laser(SceneObject ship)
     {
         var laser = Child(LaserName, ship, new Vector3(0f, -0.2f, 3.2f));
@@ -84,6 +84,7 @@ public static class PlayerShipTemplate
             l.Width = 0.25f;
             l.Colour = new Vector4(0.3f, 1f, 0.4f, 1f);
         });
+        laser.AddComponent<laser>(l => l.explosion = ExplosionTemplate.Create());
         laser.SetActive(false);
         return laser;
     }

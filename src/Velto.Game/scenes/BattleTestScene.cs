@@ -1,0 +1,89 @@
+using System.Numerics;
+using Velto.Engine.Maths;
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+using Velto.Game.campaign;
+using Velto.Game.templates;
+
+namespace Velto.Game.scenes;
+
+/// <summary>
+/// The battle sandbox: the player's ship on the mission screen between two fleets that fight by themselves
+/// under a war manager — 12 enemy fighters, 6 allies, 2 commanders, 2 EMP carriers, 2 gunships (one
+/// armoured) and a turret firing homing shells. The mission never ends here, so the battle runs on.
+/// </summary>
+public static class BattleTestScene
+{
+    public const string Name = "battletest";
+    public const int BuildIndex = 92;
+    public const int EnemyFighters = 12;
+    public const int AlliedFighters = 6;
+    public const string WarningText = "Return to the battle";
+
+    private static readonly MissionSettings Settings = new(Name, TimeLimit: 3600f, EmpCharges: 99, Banner: "Battle test");
+
+    public static void Build(Scene scene) => Build(scene, fleetScale: 1);
+
+    /// <summary>The battle with every fleet <paramref name="fleetScale"/> times as large.</summary>
+    public static void Build(Scene scene, int fleetScale)
+    {
+        var mission = MissionScreen.Build(scene, Settings);
+        // A sandbox: no win, no loss, no return to the menu.
+        mission.Manager.Enabled = false;
+        var warning = AddWarning(scene, mission.Hud.Canvas);
+        mission.Ship.AddComponent<restriction>(r => r.warningtext = warning);
+        scene.Create(warmanager.ObjectName).AddComponent<warmanager>();
+        AddFleets(scene, new Fleet(scene, ExplosionTemplate.Create()), fleetScale);
+        AddTurret(scene, mission.Ship);
+    }
+
+    private static void AddFleets(Scene scene, Fleet fleet, int scale)
+    {
+        var enemy = EnemyTemplates.Fighter(fleet.Explosion);
+        var ally = EnemyTemplates.Fighter(fleet.Explosion, "friend");
+        var commander = EnemyTemplates.Commander(fleet.Explosion);
+        var carrier = EnemyTemplates.EmpCarrier();
+        for (var i = 0; i < EnemyFighters * scale; i++) fleet.Add(enemy, Ring(i, 60f, 520f, 40f), restricted: true);
+        for (var i = 0; i < AlliedFighters * scale; i++) fleet.Add(ally, Ring(i, 70f, 40f, 30f), restricted: true);
+        for (var i = 0; i < 2 * scale; i++) fleet.Add(commander, Ring(i, 90f, 700f, 120f), restricted: true);
+        for (var i = 0; i < 2 * scale; i++) fleet.Add(carrier, Ring(i, 140f, 650f, 200f), restricted: false);
+        for (var i = 0; i < 2 * scale; i++)
+            fleet.Add(EnemyTemplates.Gunship(armoured: i % 2 == 0), new Vector3(i % 2 == 0 ? -260f : 260f, -30f - 40f * (i / 2), 380f), restricted: false);
+    }
+
+    // Places around the z axis: i-th of a ring of the given radius at depth z, spread in depth by a few rows.
+    private static Vector3 Ring(int i, float radius, float z, float rowDepth)
+    {
+        var angle = i * 2.4f;
+        return new Vector3(MathF.Cos(angle) * radius * (1 + i / 12), MathF.Sin(angle) * radius * 0.6f, z + i % 3 * rowDepth);
+    }
+
+    private static void AddTurret(Scene scene, SceneObject player)
+    {
+        var shell = scene.Instantiate(EnemyTemplates.HomingShell(player), new Vector3(0f, 40f, 600f), Quaternion.Identity);
+        shell.SetActive(false);
+        var turret = scene.Instantiate(EnemyTemplates.Turret(shell), new Vector3(0f, 40f, 600f), MathEx.Euler(0f, 180f, 0f));
+        turret.Transform.LocalScale = new Vector3(3f);
+    }
+
+    private static SceneObject AddWarning(Scene scene, SceneObject canvas)
+    {
+        var rect = scene.CreateElement("warning", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(600f, 60f));
+        var text = rect.AddText(WarningText, 32, new Color(1f, 0.35f, 0.2f));
+        text.RaycastTarget = false;
+        rect.Object.SetActive(false);
+        return rect.Object;
+    }
+
+    /// <summary>Copies ships into the battle, facing the other side.</summary>
+    private sealed record Fleet(Scene Scene, SceneObject Explosion)
+    {
+        public void Add(SceneObject template, Vector3 at, bool restricted)
+        {
+            var ship = Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity).Transform.GetChild(0);
+            ship.Position = at;
+            ship.LookAt(new Vector3(0f, 0f, at.Z > 300f ? 0f : 600f));
+            if (restricted) ship.Object.AddComponent<restriction>();
+        }
+    }
+}
