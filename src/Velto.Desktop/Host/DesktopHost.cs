@@ -9,7 +9,8 @@ namespace Velto.Desktop.Host;
 /// <summary>
 /// Puts a game in a native window: a resizable 1280×720 window titled "Velto", one <see cref="Game.Step"/> a
 /// frame with the real frame time, the 3D view, then the screen UI, then the Gui layer. F11 switches
-/// fullscreen; Esc reaches the game as a key (a scene's pause or back button carries it). Minimising pauses.
+/// fullscreen, F3 shows the frame time; Esc reaches the game as a key (a scene's pause or back button
+/// carries it). Minimising pauses.
 /// </summary>
 public sealed class DesktopHost : IFrameRenderer, IDisposable
 {
@@ -22,6 +23,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     private readonly TextureCache _textures = new();
     private readonly UiDrawer _ui;
     private readonly Queue<(string Path, int Multiplier)> _captures = new();
+    private bool _showFrameTime;
 
     private DesktopHost(Game game, bool vsync)
     {
@@ -30,6 +32,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Velto");
+        Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (pause and back buttons), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new FontCache(game.Log);
@@ -55,6 +58,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         if (game.ActiveScene is { } scene) _ui.DrawScreenUi(scene, game.Screen.Height, 1f);
         game.RunGui();
         _ui.DrawGui(game.Gui, 1f);
+        if (_showFrameTime) _ui.DrawFrameTime(game.Clock.UnscaledDeltaTime * 1000f);
         Raylib.EndDrawing();
         while (_captures.TryDequeue(out var capture)) Capture(capture.Path, capture.Multiplier);
     }
@@ -77,6 +81,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         for (var done = 0; !Raylib.WindowShouldClose() && !_game.QuitRequested && (frames == 0 || done < frames);)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showFrameTime = !_showFrameTime;
             _game.SetAppPaused(Raylib.IsWindowMinimized());
             if (_game.AppPaused)
             {

@@ -2,11 +2,12 @@ using System.Diagnostics;
 
 namespace Velto.Desktop.Host;
 
-/// <summary>Real frame times of a bench run: their mean and 99th percentile in milliseconds.</summary>
+/// <summary>Real frame times of a bench run: their mean and 99th percentile in milliseconds, and the bytes allocated a frame.</summary>
 internal sealed class FrameTimes(int capacity)
 {
     private readonly double[] _ms = new double[capacity];
     private long _last = Stopwatch.GetTimestamp();
+    private long _firstBytes;
 
     public int Count { get; private set; }
 
@@ -16,6 +17,7 @@ internal sealed class FrameTimes(int capacity)
     public void Lap()
     {
         var now = Stopwatch.GetTimestamp();
+        if (Count == 0) _firstBytes = GC.GetAllocatedBytesForCurrentThread();
         if (Count < _ms.Length) _ms[Count++] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
         _last = now;
     }
@@ -26,6 +28,8 @@ internal sealed class FrameTimes(int capacity)
         Array.Sort(sorted);
         var mean = Count == 0 ? 0 : sorted.Average();
         var p99 = Count == 0 ? 0 : sorted[Math.Min(Count - 1, (int)Math.Ceiling(Count * 0.99) - 1)];
-        return $"{label}: {Count} frames, mean {mean:F3} ms, p99 {p99:F3} ms";
+        // Counted from the end of the first frame, which loads fonts and textures.
+        var perFrame = Count < 2 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - _firstBytes) / (Count - 1);
+        return $"{label}: {Count} frames, mean {mean:F3} ms, p99 {p99:F3} ms, {perFrame} bytes allocated a frame";
     }
 }

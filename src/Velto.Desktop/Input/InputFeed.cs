@@ -13,6 +13,7 @@ internal sealed class InputFeed(Screen screen) : IInputSource
 {
     private const float StickDeadZone = 0.15f;
     private static readonly KeyboardKey[] ToRaylib = BuildKeyMap();
+    private static readonly Key[] FromRaylib = Invert(ToRaylib);
 
     public void Sample(InputSample sample, long frame)
     {
@@ -21,6 +22,9 @@ internal sealed class InputFeed(Screen screen) : IInputSource
         sample.MousePosition = new Vector2(mouse.X, screen.Height - mouse.Y);
         sample.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         for (var k = 1; k < ToRaylib.Length; k++) sample.Keys[k] = Raylib.IsKeyDown(ToRaylib[k]);
+        // A tap that went down and up between two frames still counts: held for this one frame.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k < FromRaylib.Length && FromRaylib[k] != Key.None) sample.Keys[(int)FromRaylib[k]] = true;
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) sample.Characters.Add((char)c);
         SampleGamepad(sample);
@@ -49,6 +53,13 @@ internal sealed class InputFeed(Screen screen) : IInputSource
         var right = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
         var left = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
         sample.Triggers = right - left;
+    }
+
+    private static Key[] Invert(KeyboardKey[] map)
+    {
+        var inverse = new Key[map.Max(k => (int)k) + 1];
+        for (var k = 1; k < map.Length; k++) inverse[(int)map[k]] = (Key)k;
+        return inverse;
     }
 
     private static KeyboardKey[] BuildKeyMap()

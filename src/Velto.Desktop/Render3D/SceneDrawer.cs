@@ -1,10 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+using Velto.Engine.Render;
+
 namespace Velto.Desktop.Render3D;
 
 /// <summary>Draws the 3D part of a frame: cameras, meshes, beams, particles, the backdrop.</summary>
 internal sealed class SceneDrawer : IDisposable
 {
-    /// <summary>Draws the active scene's 3D content into the current target, from its main camera.</summary>
-    public void Draw3D(Engine.Game game) { }
+    private readonly MeshCache _meshes = new();
+    private readonly TextureCache _textures = new();
+    private readonly MeshPass _meshPass;
+    private readonly BeamPass _beams = new();
+    private readonly ParticlePass _particles;
+    private readonly BackdropPass _backdrop;
+    private readonly List<Camera> _cameras = new();
 
-    public void Dispose() { }
+    public SceneDrawer()
+    {
+        _meshPass = new MeshPass(_meshes, _textures);
+        _particles = new ParticlePass(_textures);
+        _backdrop = new BackdropPass(_meshes, _meshPass);
+    }
+
+    /// <summary>Mesh uploads so far: a changed mesh is uploaded again, a shared one only once.</summary>
+    public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>Meshes drawn in the last frame, over every camera.</summary>
+    public int DrawCalls => _meshPass.DrawCalls;
+
+    /// <summary>
+    /// Draws the active scene's 3D content into the current target, from its main camera; cameras with a
+    /// render target draw into theirs first. Inside another render target (a screenshot) those pictures keep
+    /// the previous frame's content, since Raylib's targets do not nest.
+    /// </summary>
+    public void Draw3D(Engine.Game game)
+    {
+        if (game.ActiveScene is not { IsLoaded: true } scene) return;
+        _meshPass.Gather(scene);
+        _beams.Gather(scene);
+        _particles.Gather(scene);
+        var backdrop = Backdrop.Of(scene);
+        if (Rlgl.GetActiveFramebuffer() == 0) DrawTargets(scene, backdrop);
+        if (Camera.Main(scene) is { Target: null } main) DrawView(main, backdrop);
+        else Raylib.ClearBackground(Color.Black);
+    }
+
+    /// <summary>The picture a camera has drawn into its target, if any yet.</summary>
+    public bool TryGetPicture(RenderTarget target, out Texture2D picture)
+    {
+        var found = _textures.TryGet(target, out var rt);
+        picture = rt.Texture;
+        return found;
+    }
+
+    /// <summary>Draws a target's picture into a screen rectangle (top-left coordinates), the right way up.</summary>
+    public void DrawPicture(RenderTarget target, Rectangle screen, Color tint)
+    {
+        if (!TryGetPicture(target, out var picture)) return;
+        // Render textures are stored bottom row first.
+        var source = new Rectangle(0, 0, picture.Width, -picture.Height);
+        Raylib.DrawTexturePro(picture, source, screen, Vector2.Zero, 0f, tint);
+    }
+
+    private void DrawTargets(Engine.Scene.Scene scene, Backdrop? backdrop)
+    {
+        _cameras.Clear();
+        scene.FindAll(_cameras);
+        foreach (var camera in _cameras)
+        {
+            if (camera.Target is not { } target || !camera.IsActiveAndEnabled) continue;
+            Raylib.BeginTextureMode(_textures.Get(target));
+            DrawView(camera, backdrop);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    private void DrawView(Camera camera, Backdrop? backdrop)
+    {
+        var t = camera.Transform;
+        Raylib.ClearBackground(Colours.ToRaylib(camera.Background));
+        Rlgl.SetClipPlanes(camera.Near, camera.Far);
+        Raylib.BeginMode3D(RaylibFrame.Camera(t.Position, t.Rotation, camera.FieldOfView));
+        if (backdrop is not null && camera.DrawsBackdrop) _backdrop.Draw(backdrop, camera);
+        _meshPass.Draw(new ViewFrustum(camera));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        _beams.Draw(t.Position, camera.Far);
+        Raylib.EndBlendMode();
+        _particles.Draw(t.Right, t.Up);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    public void Dispose()
+    {
+        _backdrop.Dispose();
+        _meshPass.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+    }
 }

@@ -19,7 +19,7 @@ internal sealed class FontCache : ITextMeasurer, IDisposable
 
     private readonly Log _log;
     private string? _path;
-    private readonly Dictionary<int, LoadedFont> _bySize = new();
+    private readonly LoadedFont?[] _bySize = new LoadedFont?[LargestLoadedSize + 1];
 
     public FontCache(Log log)
     {
@@ -34,8 +34,7 @@ internal sealed class FontCache : ITextMeasurer, IDisposable
     {
         var size = Math.Clamp(fontSize, 4, LargestLoadedSize);
         if (_path is null) size = 10;
-        if (_bySize.TryGetValue(size, out var font)) return font;
-        return _bySize[size] = Load(size);
+        return _bySize[size] ??= Load(size);
     }
 
     public float Advance(char c, int fontSize) => Get(fontSize).Advance(c, fontSize);
@@ -45,9 +44,9 @@ internal sealed class FontCache : ITextMeasurer, IDisposable
     public void Dispose()
     {
         var builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in _bySize.Values)
-            if (f.Font.Texture.Id != builtIn) Raylib.UnloadFont(f.Font);
-        _bySize.Clear();
+        foreach (var f in _bySize)
+            if (f is not null && f.Font.Texture.Id != builtIn) Raylib.UnloadFont(f.Font);
+        Array.Clear(_bySize);
     }
 
     private LoadedFont Load(int size)

@@ -5,25 +5,26 @@ namespace Velto.Desktop.UI;
 /// <summary>A loaded font with its advances by character, so measuring never searches the glyph table.</summary>
 internal sealed class LoadedFont
 {
-    private readonly Dictionary<char, float> _advances = new();
+    private readonly float[] _advances = new float[char.MaxValue + 1];
     private readonly float _spacingPerSize;
 
     public LoadedFont(Font font, float spacingPerSize)
     {
         Font = font;
         _spacingPerSize = spacingPerSize;
+        Array.Fill(_advances, float.NaN);
     }
 
     public Font Font { get; }
 
-    /// <summary>Pixels from one letter to the next at a font size.</summary>
+    /// <summary>Pixels from one letter to the next at a font size, as Raylib moves the pen when it draws.</summary>
     public float Advance(char c, int fontSize)
     {
-        if (!_advances.TryGetValue(c, out var baseAdvance))
+        var baseAdvance = _advances[c];
+        if (float.IsNaN(baseAdvance))
         {
             var glyph = Raylib.GetGlyphInfo(Font, c);
-            baseAdvance = glyph.AdvanceX != 0 ? glyph.AdvanceX : Raylib.GetGlyphAtlasRec(Font, c).Width + glyph.OffsetX;
-            _advances[c] = baseAdvance;
+            baseAdvance = _advances[c] = glyph.AdvanceX != 0 ? glyph.AdvanceX : Raylib.GetGlyphAtlasRec(Font, c).Width;
         }
         return baseAdvance * fontSize / Font.BaseSize + Spacing(fontSize);
     }

@@ -15,11 +15,14 @@ namespace Velto.Desktop.UI;
 internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
 {
     private const int KeyHintSize = 12;
+    private const int OverlaySize = 14;
     private static readonly Color KeyHintBack = new(20, 24, 32, 200);
 
     private readonly List<Graphic> _graphics = new();
     private readonly List<Canvas> _canvases = new();
     private readonly List<TextLine> _lines = new();
+    private readonly char[] _overlay = new char[32];
+    private int[] _codepoints = new int[256];
 
     /// <summary>Draws every shown screen element of the scene.</summary>
     public void DrawScreenUi(Scene scene, int screenHeight, float scale)
@@ -84,16 +87,30 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
         for (var i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];
-            var pen = TextLayout.LineOrigin(box, anchor, i, _lines.Count, line.Width, lineHeight);
-            for (var k = line.Start; k < line.Start + line.Length; k++)
-            {
-                var c = value[k];
-                if (c != ' ') Raylib.DrawTextCodepoint(font.Font, c, pen * scale, drawSize, tint);
-                pen.X += fonts.Advance(c, fontSize);
-            }
-            end = pen;
+            var origin = TextLayout.LineOrigin(box, anchor, i, _lines.Count, line.Width, lineHeight);
+            DrawLine(font, value.AsSpan(line.Start, line.Length), origin * scale, drawSize, tint);
+            end = origin + new Vector2(line.Width, 0f);
         }
         if (caret) Raylib.DrawRectangleRec(Scaled(new Rect(end.X + 1, end.Y, 2, lineHeight), scale), tint);
+    }
+
+    // One call a line: Raylib moves the pen by the same advances the layout measured.
+    private unsafe void DrawLine(LoadedFont font, ReadOnlySpan<char> line, Vector2 at, int size, Color tint)
+    {
+        if (line.Length == 0) return;
+        if (_codepoints.Length < line.Length) _codepoints = new int[line.Length * 2];
+        for (var k = 0; k < line.Length; k++) _codepoints[k] = line[k];
+        fixed (int* codepoints = _codepoints)
+            Raylib.DrawTextCodepoints(font.Font, codepoints, line.Length, at, size, font.Spacing(size), tint);
+    }
+
+    /// <summary>The debug overlay: the last frame's time in the top-left corner.</summary>
+    public void DrawFrameTime(float milliseconds)
+    {
+        milliseconds.TryFormat(_overlay, out var n, "F1");
+        " ms".AsSpan().CopyTo(_overlay.AsSpan(n));
+        Raylib.DrawRectangle(0, 0, 96, 22, KeyHintBack);
+        DrawLine(fonts.Get(OverlaySize), _overlay.AsSpan(0, n + 3), new Vector2(6, 3), OverlaySize, Color.Yellow);
     }
 
     private void DrawKeyHint(string caption, Rect button, float scale)

@@ -16,7 +16,6 @@ internal sealed class PhysicsBody
     {
         Owner = owner;
         Jitter = world.CreateRigidBody();
-        Jitter.Tag = this;
         // Gravity, drag and forces are ours, applied before each step, so that their figures are exact.
         Jitter.AffectedByGravity = false;
         Jitter.Damping = (0f, 0f);

@@ -30,10 +30,17 @@ public sealed partial class PhysicsWorld
     {
         if (_touches.Count > 1) _touches.Sort(TouchOrder);
         if (_entries.Count > 1) _entries.Sort(EntryOrder);
-        for (var i = 0; i < _touches.Count; i++) Deliver(_touches[i]);
-        for (var i = 0; i < _entries.Count; i++) Deliver(_entries[i]);
-        _touches.Clear();
-        _entries.Clear();
+        try
+        {
+            for (var i = 0; i < _touches.Count; i++) Deliver(_touches[i]);
+            for (var i = 0; i < _entries.Count; i++) Deliver(_entries[i]);
+        }
+        finally
+        {
+            // A hook that throws must not have the same reports delivered again after the next step.
+            _touches.Clear();
+            _entries.Clear();
+        }
     }
 
     /// <summary>Pairs in contact that had not touched yet and now do.</summary>

@@ -4,7 +4,8 @@ using Jitter2.Collision.Shapes;
 
 namespace Velto.Engine.Physics;
 
-// Ray casts against the colliders as the last physics step (or a later change of colliders) left them.
+// Ray casts against the colliders where they are now: what game code moved or made since the last step is
+// put in place first (once, until something moves again).
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -21,8 +22,7 @@ public sealed partial class PhysicsWorld
         hit = default;
         var length = direction.Length();
         if (length < 1e-12f || !(maxDistance > 0f) || _world.IsDisposed) return false;
-        // Colliders made since the last step are put in place, so that a ray sees what was just created.
-        if (_structureDirty) SyncTransforms();
+        if (_structureDirty || _syncedChanges != Scene.TransformChanges) SyncTransforms();
         _rayMask = layerMask;
         var unit = direction / length;
         var found = float.IsPositiveInfinity(maxDistance)

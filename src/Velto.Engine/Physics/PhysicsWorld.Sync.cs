@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _rigidbodies.Count; i++)
             if (_rigidbodies[i].Body is { MassDirty: true } body) body.UpdateMass();
         _structureDirty = false;
+        _syncedChanges = Scene.TransformChanges;
     }
 
     private void SyncRigidbody(Rigidbody rb)
@@ -148,6 +149,7 @@ public sealed partial class PhysicsWorld
             rb.SyncedVersion = rb.Transform.Version;
             foreach (var c in body.Colliders) c.SyncedVersion = c.Transform.Version;
         }
+        _syncedChanges = Scene.TransformChanges;
     }
 
     private static void SetWorldPlacement(Transform t, Vector3 position, Quaternion rotation)

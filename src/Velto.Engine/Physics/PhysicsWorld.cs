@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly List<Collider> _subtree = new();
     private bool _structureDirty = true;
+    private long _syncedChanges = -1;
 
     internal PhysicsWorld(Scene.Scene scene)
     {

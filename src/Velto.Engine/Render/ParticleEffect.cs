@@ -39,6 +39,9 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>True while new particles are released.</summary>
     public bool IsEmitting => _emitting;
 
+    /// <summary>Whether there is something to draw: live particles, an active object, not on the hidden layer.</summary>
+    public bool IsVisible => _count > 0 && IsActiveAndEnabled && Object.Layer != MeshRenderer.HiddenLayer;
+
     /// <summary>The live particles, for drawing.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 

@@ -203,6 +203,7 @@ public sealed class Transform : Component
     private void Touch()
     {
         Version++;
+        if (Scene is { } scene) scene.TransformChanges++;
         for (var i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 

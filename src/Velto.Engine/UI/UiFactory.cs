@@ -35,13 +35,21 @@ public static class UiFactory
         });
     }
 
-    /// <summary>An element that fills its parent, inset by some pixels.</summary>
-    public static RectTransform CreateFill(this Scene.Scene scene, string name, SceneObject parent, float inset = 0f)
+    /// <summary>
+    /// An element that spans the parent between two anchors and grows with it: <paramref name="sizeDelta"/>
+    /// pixels beyond the span (negative to inset), its centre <paramref name="offset"/> from the span's centre.
+    /// </summary>
+    public static RectTransform CreateSpan(this Scene.Scene scene, string name, SceneObject parent, Vector2 anchorMin,
+        Vector2 anchorMax, Vector2 offset, Vector2 sizeDelta)
     {
-        var rect = scene.CreateElement(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        rect.Stretch(inset);
+        var rect = scene.CreateElement(name, parent, anchorMin, offset, sizeDelta, new Vector2(0.5f));
+        rect.AnchorMax = anchorMax;
         return rect;
     }
+
+    /// <summary>An element that fills its parent, inset by some pixels on every side.</summary>
+    public static RectTransform CreateFill(this Scene.Scene scene, string name, SceneObject parent, float inset = 0f) =>
+        scene.CreateSpan(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-2f * inset));
 
     public static Text AddText(this RectTransform rect, string value, int fontSize, Color color,
         TextAnchor alignment = TextAnchor.MiddleCenter) =>

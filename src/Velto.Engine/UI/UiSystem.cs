@@ -26,6 +26,9 @@ internal sealed class UiSystem
     /// <summary>The control the pointer last went down on, which takes typed keys.</summary>
     public Selectable? Focused { get; set; }
 
+    /// <summary>True for a frame that began with an input field focused: its keys are typing, not button keys.</summary>
+    public bool KeyboardTaken { get; private set; }
+
     public bool IsPressed(SceneObject obj)
     {
         foreach (var (_, o) in _pressed)
@@ -35,13 +38,16 @@ internal sealed class UiSystem
 
     internal void DispatchPointerEvents(Scene.Scene scene)
     {
+        KeyboardTaken = Focused is InputField { IsActiveAndEnabled: true };
         CollectGraphics(scene, _graphics, _canvases);
         var input = scene.Game.Input;
         Hovered = ReceiverAt(input.MousePosition);
         if (input.MouseDown) Down(InputState.MousePointerId, input.MousePosition);
         if (input.MouseUp) Up(InputState.MousePointerId, input.MousePosition);
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             if (t.Phase == TouchPhase.Began) Down(t.Id, t.Position);
             else if (t.Phase == TouchPhase.Ended) Up(t.Id, t.Position);
         }
@@ -133,8 +139,9 @@ internal sealed class UiSystem
 
     private static bool HasHandler(SceneObject obj)
     {
-        foreach (var c in obj.Components)
-            if (c is Behaviour { RunsHooks: true } b && HandlesPointer.GetOrAdd(b.GetType(), Inspect)) return true;
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { RunsHooks: true } b && HandlesPointer.GetOrAdd(b.GetType(), Inspect)) return true;
         return false;
     }
 

@@ -104,10 +104,8 @@ internal sealed class MeshBuilder
             for (var s = 0; s <= segments; s++)
             {
                 var p = SpherePoint(Vector3.Zero, Vector3.One, r, s, rings, segments);
-                _vertices.Add(p * radius);
-                _normals.Add(Vector3.Normalize(p));
-                _colours.Add(colour);
-                _uvs.Add(new Vector2(s / (float)segments, r / (float)rings));
+                AddVertex(p * radius, Vector3.Normalize(p), colour);
+                _uvs[^1] = new Vector2(s / (float)segments, r / (float)rings);
             }
         var row = segments + 1;
         for (var r = 0; r < rings; r++)
@@ -133,10 +131,24 @@ internal sealed class MeshBuilder
         return mesh;
     }
 
+    // Four corners in order round a flat face: four vertices, two triangles.
     private void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside, Vector4 colour)
     {
-        Triangle(a, b, c, inside, colour);
-        Triangle(a, c, d, inside, colour);
+        var n = Vector3.Cross(b - a, c - a);
+        if (n.LengthSquared() < 1e-12f)
+        {
+            Triangle(a, c, d, inside, colour);
+            return;
+        }
+        n = Vector3.Normalize(n);
+        if (Vector3.Dot(n, (a + b + c + d) / 4f - inside) < 0f)
+        {
+            (b, d) = (d, b);
+            n = -n;
+        }
+        var i = _vertices.Count;
+        foreach (var p in (ReadOnlySpan<Vector3>)[a, b, c, d]) AddVertex(p, n, colour);
+        _triangles.AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
     }
 
     private void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 inside, Vector4 colour)
@@ -150,16 +162,16 @@ internal sealed class MeshBuilder
             n = -n;
         }
         var i = _vertices.Count;
-        foreach (var p in (ReadOnlySpan<Vector3>)[a, b, c])
-        {
-            _vertices.Add(p);
-            _normals.Add(n);
-            _colours.Add(colour);
-            _uvs.Add(Vector2.Zero);
-        }
-        _triangles.Add(i);
-        _triangles.Add(i + 1);
-        _triangles.Add(i + 2);
+        foreach (var p in (ReadOnlySpan<Vector3>)[a, b, c]) AddVertex(p, n, colour);
+        _triangles.AddRange([i, i + 1, i + 2]);
+    }
+
+    private void AddVertex(Vector3 position, Vector3 normal, Vector4 colour)
+    {
+        _vertices.Add(position);
+        _normals.Add(normal);
+        _colours.Add(colour);
+        _uvs.Add(Vector2.Zero);
     }
 
     // For a sphere round the origin: order the three so the front faces outward.

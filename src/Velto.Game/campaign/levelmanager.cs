@@ -21,7 +21,6 @@ public sealed class levelmanager : Behaviour
 {
     public const string MenuScene = "menu";
     public const string FailedText = "Mission failed\n+0cc\n+0 Gems";
-    public const string AdNotReady = "Interstitial ad not ready at the moment! Please try again later!";
 
     public int screenlevel;
     public float timeRemaining;
@@ -55,7 +54,7 @@ public sealed class levelmanager : Behaviour
             StartSequence(activateemp(7f));
             ShowEmpCharges();
         }
-        // The advert service is set up by the adverts' own layer once it exists; nothing to initialise yet.
+        Services.TryGet<AdvertService>()?.Initialize(gameId, testMode: false);
         pathcc = Data.PathOf(ProgressFiles.Cc);
         pathgems = Data.PathOf(ProgressFiles.Gems);
         added = 0;
@@ -172,7 +171,11 @@ public sealed class levelmanager : Behaviour
 
     public void home() => Game.LoadScene(MenuScene);
 
-    public void ShowInterstitialAd() => Log.Info(AdNotReady);
+    public void ShowInterstitialAd()
+    {
+        if (Services.TryGet<AdvertService>() is { } adverts) adverts.ShowInterstitialAd();
+        else Log.Info(AdvertService.InterstitialNotReady);
+    }
 
     private IEnumerable<Wait> stopui(float seconds)
     {

@@ -5,6 +5,7 @@ using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Game.assets;
 using Velto.Game.campaign;
+using Velto.Game.progress;
 using Velto.Game.ship;
 using Velto.Game.templates;
 
@@ -116,6 +117,7 @@ public static class MissionScreen
         m.cctext = hud.Cc;
         m.empbtn = hud.Emp.Object;
         m.emptext = hud.EmpText.Object;
+        m.gameId = scene.Game.Services.TryGet<AdvertService>()?.Settings.GameId ?? "";
     }
 
     private static void WireEquipment(MissionHud hud, movement m)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.Engine.Audio;
 using Velto.Engine.Maths;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
@@ -35,12 +36,13 @@ public static class RenderTestScene
         AddBeams(scene, ships, random);
         AddExplosions(scene, ships, random);
         AddEmp(scene);
+        AddSounds(scene);
     }
 
     private static void AddCameras(Scene scene)
     {
-        var main = scene.Create("Main Camera", position: new Vector3(0, 14, -46), tag: "MainCamera");
-        main.Transform.LookAt(new Vector3(0, 0, 30));
+        var main = scene.Create("Main Camera", position: new Vector3(0, 7, -25), tag: "MainCamera");
+        main.Transform.LookAt(new Vector3(0, 0, 25));
         main.AddComponent<Camera>();
         var mini = scene.Create("MiniMap Camera", position: new Vector3(0, 420, 120));
         mini.Transform.Rotation = MathEx.Euler(90, 0, 0);
@@ -53,14 +55,19 @@ public static class RenderTestScene
         ShipKind[] kinds = [ShipKind.EnemyFighter, ShipKind.Commander, ShipKind.AlliedFighter, ShipKind.PlayerFighter, ShipKind.EmpCarrier, ShipKind.Turret, ShipKind.Missile];
         for (var i = 0; i < kinds.Length; i++)
         {
-            var ship = AddShip(scene, kinds[i], new Vector3((i - 3) * 9f, kinds[i] == ShipKind.Missile ? 2f : 0f, 0f), ships);
-            ship.Transform.Rotation = MathEx.Euler(-10, 150, 0);
+            var ship = AddShip(scene, kinds[i], new Vector3((i - 3) * 6.5f, kinds[i] == ShipKind.Missile ? 1.5f : 0f, 0f), ships);
+            ship.Transform.Rotation = MathEx.Euler(15, 125, 0);
         }
         var player = ships[3];
         foreach (var item in player.Transform.GetChild(0).Children) item.Object.SetActive(true);
-        AddEffect(player, Effects.EngineBurst, new Vector3(0, 0, -2.8f));
-        var gunship = AddShip(scene, ShipKind.Gunship, new Vector3(34, -6, 22), ships);
-        gunship.Transform.Rotation = MathEx.Euler(0, 200, 0);
+        AddEffect(player, Effects.EngineBurst, new Vector3(-0.3f, 0, -2.8f));
+        AddEffect(player, Effects.EngineBurst, new Vector3(0.3f, 0, -2.8f));
+        AddEffect(ships[2], Effects.HyperjumpBurst, new Vector3(0, 0, -2.4f));
+        var gunship = AddShip(scene, ShipKind.Gunship, new Vector3(30, -4, 30), ships);
+        gunship.Transform.Rotation = MathEx.Euler(0, 230, 0);
+        var chaser = AddShip(scene, ShipKind.EnemyFighter, new Vector3(-8, 6, 14), ships);
+        chaser.AddComponent<ShowcaseOrbit>(o => { o.Centre = new Vector3(-8, 6, 14); o.Radius = 6f; o.Speed = -70f; });
+        AddEffect(chaser, Effects.Trail, new Vector3(0, 0, -1.8f));
     }
 
     private static void AddFleet(Scene scene, List<SceneObject> ships, Random random)
@@ -90,7 +97,7 @@ public static class RenderTestScene
         scene.Create("laser").AddComponent<LineRenderer>(l =>
         {
             l.Start = player.TransformPoint(new Vector3(0, 0, 3f));
-            l.End = player.TransformPoint(new Vector3(0, 0, 400f));
+            l.End = new Vector3(20, 8, 600);
             l.Colour = new Vector4(0.3f, 0.6f, 1f, 1f);
             l.Width = 0.5f;
         });
@@ -112,6 +119,18 @@ public static class RenderTestScene
         var emp = scene.Create("emp", position: new Vector3(-30, 4, 40));
         emp.Transform.LocalScale = new Vector3(9f);
         emp.AddComponent<MeshRenderer>(r => { r.Mesh = SpaceMeshes.EmpSphere; r.Material = Materials.EmpSphere; });
+    }
+
+    // Every clip on a source of its own; only the laser's hum plays, as the laser is on.
+    private static void AddSounds(Scene scene)
+    {
+        var sounds = scene.Create("sounds");
+        foreach (var clip in (AudioClip[])[Sounds.LaserHum, Sounds.Thrusters, Sounds.Explosion, Sounds.DamageHit, Sounds.Hyperjump,
+                     Sounds.MissileLaunch, Sounds.Emp, Sounds.UiClick, Sounds.VoiceOverBed, Sounds.Beam])
+        {
+            var hum = clip == Sounds.LaserHum;
+            scene.Create(clip.Name, sounds).AddComponent<AudioSource>(s => { s.Clip = clip; s.Loop = hum; s.PlayOnAwake = hum; s.Volume = 0.3f; });
+        }
     }
 
     private static SceneObject AddShip(Scene scene, ShipKind kind, Vector3 position, List<SceneObject> ships)

@@ -6,7 +6,7 @@ using Velto.Engine.UI;
 
 namespace Velto.Game.scenes;
 
-/// <summary>Drives the UI showcase: counts launches, pauses, toggles the panel, sweeps the shield bar, recycles the floating text.</summary>
+/// <summary>Drives the UI showcase: counts launches, pauses, quits, toggles the panel, sweeps the shield bar, recycles the floating text.</summary>
 public sealed class UiTestController : Behaviour
 {
     private static readonly GuiStyle NoteStyle = new(18, new Color(0.8f, 0.85f, 1f), TextAnchor.LowerCenter, WordWrap: true);
@@ -21,6 +21,7 @@ public sealed class UiTestController : Behaviour
 
     private int _launches;
     private bool _sweepUp = true;
+    private int _shownPercent = -1;
 
     public void launch()
     {
@@ -35,6 +36,8 @@ public sealed class UiTestController : Behaviour
         Clock.TimeScale = Clock.Frozen ? 1f : 0f;
         if (pausedText is not null) pausedText.Enabled = Clock.Frozen;
     }
+
+    public void quit() => Game.Quit();
 
     protected override void OnFrame()
     {
@@ -57,6 +60,9 @@ public sealed class UiTestController : Behaviour
         if (shield.Value >= shield.MaxValue || shield.Value <= shield.MinValue) _sweepUp = !_sweepUp;
         var share = shield.NormalizedValue;
         shield.Fill!.Color = Color.Lerp(new Color(1f, 0.26f, 0.26f), new Color(0.35f, 1f, 0.35f), share);
-        if (shieldText is not null) shieldText.Value = $"Shield {(int)MathF.Round(share * 100)}%";
+        var percent = (int)MathF.Round(share * 100);
+        if (shieldText is null || percent == _shownPercent) return;
+        _shownPercent = percent;
+        shieldText.Value = $"Shield {percent}%";
     }
 }

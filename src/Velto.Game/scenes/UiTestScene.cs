@@ -50,37 +50,39 @@ public static class UiTestScene
         }
     }
 
+    // The panels and their rows span fractions of the screen, so they grow and shrink with the window.
     private static void BuildLeft(Scene scene, SceneObject canvas, UiTestController controller)
     {
-        var left = scene.CreateElement("Left", canvas, new(0f, 0.5f), new(40, 0), new(520, 440));
-        left.AddImage(Panel);
-        var log = scene.CreateElement("Log", left.Object, new(0.5f, 1f), new(0, -20), new(480, 130));
-        log.AddText("The pilot’s log: it’s quiet out here. Long lines wrap at the spaces inside their box,\nand a line break starts a new line.",
-            20, Ink, TextAnchor.UpperLeft);
-        var launch = scene.CreateElement("Launch", left.Object, new(0f, 1f), new(20, -170), new(230, 56)).AddButton("Launch", Steel, Key.Enter);
-        launch.OnClickListeners.Add(controller.launch);
-        var toggle = scene.CreateElement("Toggle", left.Object, new(1f, 1f), new(-20, -170), new(230, 56)).AddButton("Toggle panel", Steel, Key.T);
-        toggle.OnClickListeners.Add(controller.togglepanel);
-        scene.CreateElement("Disabled", left.Object, new(0f, 1f), new(20, -246), new(230, 56)).AddButton("Not interactable", Steel).Interactable = false;
-        controller.counter = scene.CreateElement("Counter", left.Object, new(1f, 1f), new(-20, -246), new(230, 56))
+        var left = scene.CreateSpan("Left", canvas, new(0.03f, 0.5f), new(0.47f, 0.5f), Vector2.Zero, new(0, 440)).Object;
+        left.AddComponent<Image>(i => i.Color = Panel);
+        scene.CreateSpan("Log", left, new(0, 1), new(1, 1), new(0, -85), new(-40, 130))
+            .AddText("The pilot’s log: it’s quiet out here. Long lines wrap at the spaces inside their box,\nand a line break starts a new line.",
+                20, Ink, TextAnchor.UpperLeft);
+        scene.CreateSpan("Launch", left, new(0, 1), new(0.5f, 1), new(5, -198), new(-30, 56))
+            .AddButton("Launch", Steel, Key.Enter).OnClickListeners.Add(controller.launch);
+        scene.CreateSpan("Toggle", left, new(0.5f, 1), new(1, 1), new(-5, -198), new(-30, 56))
+            .AddButton("Toggle panel", Steel, Key.T).OnClickListeners.Add(controller.togglepanel);
+        scene.CreateSpan("Disabled", left, new(0, 1), new(0.5f, 1), new(5, -274), new(-30, 56))
+            .AddButton("Not interactable", Steel).Interactable = false;
+        controller.counter = scene.CreateSpan("Counter", left, new(0.5f, 1), new(1, 1), new(-5, -274), new(-30, 56))
             .AddText("Launches: 0", 22, Ink);
-        scene.CreateElement("Name", left.Object, new(0.5f, 0f), new(0, 30), new(480, 48))
-            .AddInputField("Player name", Color.White, fontSize: 22, limit: 16);
-        scene.CreateElement("Name label", left.Object, new(0.5f, 0f), new(0, 84), new(480, 28))
+        scene.CreateSpan("Name label", left, new(0, 0), new(1, 0), new(0, 98), new(-40, 28))
             .AddText("Type a name (16 characters at most):", 18, Steel, TextAnchor.LowerLeft);
+        scene.CreateSpan("Name", left, new(0, 0), new(1, 0), new(0, 54), new(-40, 48))
+            .AddInputField("Player name", Color.White, fontSize: 22, limit: 16);
     }
 
     private static void BuildRight(Scene scene, SceneObject canvas, UiTestController controller)
     {
-        var right = scene.CreateElement("Right", canvas, new(1f, 0.5f), new(-40, 0), new(520, 440));
-        right.AddImage(Panel);
-        controller.shield = scene.CreateElement("Shield", right.Object, new(0.5f, 1f), new(0, -40), new(480, 28))
+        var right = scene.CreateSpan("Right", canvas, new(0.53f, 0.5f), new(0.97f, 0.5f), Vector2.Zero, new(0, 440)).Object;
+        right.AddComponent<Image>(i => i.Color = Panel);
+        controller.shield = scene.CreateSpan("Shield", right, new(0, 1), new(1, 1), new(0, -54), new(-40, 28))
             .AddSlider(new Color(0.2f, 0.22f, 0.3f), Color.Green, min: 0, max: 100, value: 70);
-        controller.shieldText = scene.CreateElement("Shield label", right.Object, new(0.5f, 1f), new(0, -74), new(480, 30))
+        controller.shieldText = scene.CreateSpan("Shield label", right, new(0, 1), new(1, 1), new(0, -88), new(-40, 30))
             .AddText("Shield 70%", 20, Ink, TextAnchor.MiddleLeft);
-        var picture = scene.CreateElement("Picture", right.Object, new(0f, 0f), new(20, 20), new(160, 160));
-        picture.Object.AddComponent<Image>(i => { i.Texture = Grid.Value; i.Color = new Color(0.6f, 0.9f, 1f); });
-        var toggled = scene.CreateElement("Panel", right.Object, new(1f, 0f), new(-20, 20), new(280, 160));
+        scene.CreateElement("Picture", right, Vector2.Zero, new(20, 20), new(160, 160))
+            .Object.AddComponent<Image>(i => { i.Texture = Grid.Value; i.Color = new Color(0.6f, 0.9f, 1f); });
+        var toggled = scene.CreateSpan("Panel", right, new(0.42f, 0), new(1, 0), new(-10, 100), new(-20, 160));
         toggled.AddImage(new Color(0.3f, 0.2f, 0.45f, 0.9f));
         scene.CreateFill("Panel text", toggled.Object, 12f).AddText("This panel shows and hides with its object (T).", 18, Ink, TextAnchor.MiddleCenter);
         controller.panel = toggled.Object;
@@ -90,6 +92,8 @@ public static class UiTestScene
     {
         var pause = scene.CreateElement("Pause", canvas, new(1f, 1f), new(-20, -70), new(140, 48)).AddButton("Pause", Steel, Key.Escape);
         pause.OnClickListeners.Add(controller.pause);
+        var quit = scene.CreateElement("Quit", canvas, new(1f, 1f), new(-176, -70), new(120, 48)).AddButton("Quit", Steel, Key.X);
+        quit.OnClickListeners.Add(controller.quit);
         var paused = scene.CreateElement("Paused", canvas, new(0.5f, 1f), new(0, -80), new(400, 40)).AddText("Paused", 28, Color.Yellow);
         paused.Enabled = false;
         controller.pausedText = paused;

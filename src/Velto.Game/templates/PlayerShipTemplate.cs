@@ -37,7 +37,8 @@ public static class PlayerShipTemplate
         hull.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.5f, 1f, 5.4f); c.Center = new Vector3(0f, 0f, 0.2f); });
 
         var model = ShipModels.Create(ShipKind.PlayerFighter, ship);
-        var hardpoint = Child("weapon_hardpoint_1", ship, new Vector3(0f, -0.6f, 3.2f));
+        // Far enough ahead that a new missile clears the hull.
+        var hardpoint = Child("weapon_hardpoint_1", ship, new Vector3(0f, -0.6f, 3.7f));
         var laser = Laser(ship);
         var engine = Effect("engine burst", ship, new Vector3(0f, 0f, -2.8f), Effects.EngineBurst, playOnAwake: false);
         var hyper = Effect("hyperjump burst", ship, new Vector3(0f, 0f, -3f), Effects.HyperjumpBurst, playOnAwake: false);

@@ -12,7 +12,7 @@ public sealed partial class RoomsServer
 
     private void OnCreateRoom(ServerSession s, WireReader r, bool joinIfExists)
     {
-        var name = r.ReadString("room name", WireLimits.MaxNameLength);
+        var name = r.ReadString("room name", WireLimits.MaxStringValueLength);
         var maxPlayers = r.ReadByte("max players");
         var visible = r.ReadBool("visible");
         var open = r.ReadBool("open");
@@ -40,10 +40,10 @@ public sealed partial class RoomsServer
 
     private void OnJoinRoom(ServerSession s, WireReader r)
     {
-        var name = r.ReadString("room name", WireLimits.MaxNameLength);
+        var name = r.ReadString("room name", WireLimits.MaxStringValueLength);
         r.ExpectEnd(MessageKind.JoinRoom);
         if (_rooms.TryGetValue(name, out var room)) TryJoin(s, room);
-        else Answer(s, MessageKind.JoinFailed, $"There is no room named \"{NameRules.Clean(name)}\".");
+        else Answer(s, MessageKind.JoinFailed, NameRules.RoomNameProblem(name) ?? $"There is no room named \"{name}\".");
     }
 
     private void TryJoin(ServerSession s, ServerRoom room)
@@ -143,7 +143,8 @@ public sealed partial class RoomsServer
 
     private void OnSetNickName(ServerSession s, WireReader r)
     {
-        var nick = NameRules.Clean(r.ReadString("nick name", WireLimits.MaxNameLength));
+        // Clipped rather than refused: a long name is no reason to lose the player.
+        var nick = NameRules.Clean(r.ReadString("nick name", WireLimits.MaxStringValueLength));
         r.ExpectEnd(MessageKind.SetNickName);
         s.NickName = nick;
         if (s.Room is null) return;
@@ -197,7 +198,7 @@ public sealed partial class RoomsServer
     private void Answer(ServerSession s, MessageKind kind, string reason)
     {
         var w = Begin(kind);
-        w.PutString(reason);
+        w.PutString(NameRules.Clean(reason, WireLimits.MaxStringValueLength));
         Send(s, w);
     }
 

@@ -83,8 +83,16 @@ public sealed partial class RoomsServer : IDisposable
         var net = _net!;
         while (!_stopping)
         {
-            net.PollEvents();
-            FlushRoomList();
+            try
+            {
+                net.PollEvents();
+                FlushRoomList();
+            }
+            catch (Exception e)
+            {
+                // A fault of ours must not take every room down with it.
+                _log.LogError(e, "Rooms server round failed");
+            }
             if (_sent)
             {
                 // Send now rather than at the network thread's next round.
@@ -240,12 +248,7 @@ public sealed partial class RoomsServer : IDisposable
     }
 
     /// <summary>Tells the sender its request was refused and why (the connection stays).</summary>
-    private void Refuse(ServerSession s, string reason)
-    {
-        var w = Begin(MessageKind.Refused);
-        w.PutString(reason);
-        Send(s, w);
-    }
+    private void Refuse(ServerSession s, string reason) => Answer(s, MessageKind.Refused, reason);
 
     private static NetDataWriter Reason(string reason)
     {

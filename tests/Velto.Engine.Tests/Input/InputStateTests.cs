@@ -119,6 +119,21 @@ public class InputStateTests
     }
 
     [Fact]
+    public void Script_AppliesEventsByFrame_WhateverOrderTheyWereWrittenIn()
+    {
+        using var fx = Empty();
+        var start = fx.Next;
+        fx.Script.KeyUp(start + 2, Key.W).Type(start + 1, "b").KeyDown(start, Key.W).Type(start + 1, "c").Type(start, "a");
+        var seen = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            fx.Step();
+            seen.Add($"{fx.Game.Input.GetAxis("Vertical")} {string.Concat(fx.Game.Input.TypedCharacters)}");
+        }
+        Assert.Equal(["1 a", "1 bc", "0 "], seen);
+    }
+
+    [Fact]
     public void WithoutASource_NothingIsHeld()
     {
         using var fx = Empty();

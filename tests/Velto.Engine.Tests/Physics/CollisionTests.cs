@@ -151,4 +151,34 @@ public class CollisionTests
         f.Steps(30);
         Assert.Equal(new[] { "c", "a", "b" }, order);
     }
+
+    [Fact]
+    public void SameScene_RunsTheSameTwice()
+    {
+        static (List<string> Reports, List<Vector3> Positions) Run()
+        {
+            var reports = new List<string>();
+            var balls = new List<Rigidbody>();
+            using var f = new PhysicsFixture(s =>
+            {
+                PhysicsFixture.Wall(s, "floor", new Vector3(0, -5, 0), new Vector3(40, 1, 40));
+                for (var i = 0; i < 12; i++)
+                {
+                    var ball = PhysicsFixture.Ball(s, "ball " + i, new Vector3(i % 4 * 1.5f, i / 4 * 2f, (i * 7 % 5) * 0.5f),
+                        new Vector3(3 - i % 7, -i % 3, 2 - i % 5));
+                    ball.UseGravity = true;
+                    ball.Object.AddComponent<ContactRecorder>().OnHit = c => reports.Add(ball.Name + ">" + c.Object.Name);
+                    balls.Add(ball);
+                }
+            });
+            f.Steps(120);
+            return (reports, balls.ConvertAll(b => b.Transform.Position));
+        }
+
+        var first = Run();
+        var second = Run();
+        Assert.NotEmpty(first.Reports);
+        Assert.Equal(first.Reports, second.Reports);
+        Assert.Equal(first.Positions, second.Positions);
+    }
 }

@@ -102,6 +102,31 @@ public class RaycastTests
         Assert.Equal(expectedDistance, hit.Distance, 3);
     }
 
+    // Each shape stands at (0, 0, 10), radius 0.5 or size 1, capsule 4 tall, under the object's scale.
+    [Theory]
+    [InlineData("sphere", 1f, 1f, 0f, 9.5f)]
+    [InlineData("sphere", 1f, 3f, 0f, 8.5f)]
+    [InlineData("box", 2f, 1f, 0f, 9f)]
+    [InlineData("box", 2f, 1f, 1f, 9.5f)]
+    [InlineData("capsule", 1f, 1f, 0f, 9.5f)]
+    [InlineData("capsule", 1f, 1f, 1f, 8f)]
+    [InlineData("capsule", 2f, 1f, 0f, 9f)]
+    [InlineData("capsule", 2f, 1f, 1f, 8f)]
+    public void Ray_MeetsEachShapeAtItsScaledSurface(string kind, float scaleXZ, float scaleY, float fromAbove, float expected)
+    {
+        using var f = new PhysicsFixture(s =>
+        {
+            var obj = s.Create(kind, position: new Vector3(0, 0, 10));
+            obj.Transform.LocalScale = new Vector3(scaleXZ, scaleY, scaleXZ);
+            if (kind == "sphere") obj.AddComponent<SphereCollider>();
+            if (kind == "box") obj.AddComponent<BoxCollider>();
+            if (kind == "capsule") obj.AddComponent<CapsuleCollider>(c => c.Height = 4f);
+        });
+        var (origin, direction) = fromAbove > 0 ? (new Vector3(0, 10, 10), -Vector3.UnitY) : (Vector3.Zero, Vector3.UnitZ);
+        Assert.True(f.Physics.Raycast(origin, direction, out var hit));
+        Assert.Equal(expected, hit.Distance, 3);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0f, float.PositiveInfinity)]
     [InlineData(1f, 0f, 0f, 8.5f)]
@@ -110,6 +135,32 @@ public class RaycastTests
         using var f = TwoWalls();
         Assert.False(f.Physics.Raycast(Vector3.Zero, new Vector3(dx, dy, dz), out var hit, maxDistance));
         Assert.Null(hit.Collider);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Ray_FindsACollider_WhereGameCodeMovedItsObject(bool? kinematic)
+    {
+        BoxCollider box = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            box = PhysicsFixture.Wall(s, "box", new Vector3(10, 0, 0), Vector3.One);
+            if (kinematic is { } k)
+                box.Object.AddComponent<Rigidbody>(r =>
+                {
+                    r.IsKinematic = k;
+                    r.UseGravity = false;
+                });
+        });
+        // Long enough for a resting body to fall asleep.
+        f.Steps(120);
+        box.Transform.Position = new Vector3(0, 0, 10);
+        f.Steps(1);
+        Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out _));
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(9.5f, hit.Distance, 3);
     }
 
     [Fact]
@@ -121,12 +172,15 @@ public class RaycastTests
     }
 
     [Fact]
-    public void Ray_SeesACollider_CreatedSinceTheLastStep()
+    public void Ray_SeesColliders_MadeOrMovedSinceTheLastStep()
     {
         using var f = TwoWalls();
         f.Steps(1);
-        PhysicsFixture.Wall(f.Scene, "new", new Vector3(5, 0, 0), Vector3.One);
+        var made = PhysicsFixture.Wall(f.Scene, "new", new Vector3(5, 0, 0), Vector3.One);
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
         Assert.Equal("new", hit.Object.Name);
+        made.Transform.Position = new Vector3(3, 0, 0);
+        Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit));
+        Assert.Equal(2.5f, hit.Distance, 3);
     }
 }

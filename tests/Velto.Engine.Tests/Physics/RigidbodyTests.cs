@@ -64,26 +64,20 @@ public class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(1f, 0f, false)]
-    [InlineData(0f, 1f, true)]
-    public void RelativeTorqueAboutX_LowersTheNose_AboutY_TurnsRight(float tx, float ty, bool turnsRight)
+    [InlineData(1f, 0f, 0, -1)]
+    [InlineData(0f, 1f, 1, 0)]
+    [InlineData(-1f, 0f, 0, 1)]
+    public void RelativeTorqueAboutX_LowersTheNose_AboutY_TurnsRight(float tx, float ty, int rightward, int upward)
     {
         Rigidbody body = null!;
         using var f = new PhysicsFixture(s => body = PhysicsFixture.Ball(s, "ship", Vector3.Zero, Vector3.Zero));
         body.AddRelativeTorque(new Vector3(tx, ty, 0));
         f.Steps(10);
         var forward = body.Transform.Forward;
-        if (turnsRight)
-        {
-            Assert.True(forward.X > 0.01f, $"forward {forward}");
-            Assert.Equal(0f, forward.Y, 4);
-        }
-        else
-        {
-            Assert.True(forward.Y < -0.01f, $"forward {forward}");
-            Assert.Equal(0f, forward.X, 4);
-        }
+        Assert.Equal((rightward, upward), (Sign(forward.X), Sign(forward.Y)));
     }
+
+    private static int Sign(float v) => MathF.Abs(v) < 1e-3f ? 0 : MathF.Sign(v);
 
     [Theory]
     [InlineData(true, -9.81f * 10 * Step)]
@@ -163,6 +157,63 @@ public class RigidbodyTests
         Assert.Equal(new Vector3(100, 0, 10 * Step), body.Transform.Position);
         Assert.True(f.Physics.Raycast(new Vector3(100, 10, 10 * Step), -Vector3.UnitY, out var hit));
         Assert.Same(body.Object, hit.Object);
+    }
+
+    [Fact]
+    public void SleepingBody_MovedIntoAWall_WakesAndTouchesIt()
+    {
+        Rigidbody crate = null!;
+        ContactRecorder log = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.Wall(s, "wall", new Vector3(0, 0, 10), new Vector3(20, 20, 1));
+            crate = PhysicsFixture.Ball(s, "crate", Vector3.Zero, Vector3.Zero);
+            log = crate.Object.AddComponent<ContactRecorder>();
+        });
+        // Long enough for a body at rest to fall asleep.
+        f.Steps(120);
+        crate.Transform.Position = new Vector3(0, 0, 9.8f);
+        f.Steps(5);
+        Assert.Equal("wall", Assert.Single(log.Collisions).Object.Name);
+    }
+
+    [Fact]
+    public void BodyRestsOnAFloor_AndFallsAgainWhenLifted()
+    {
+        Rigidbody crate = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.Wall(s, "floor", new Vector3(0, -1, 0), new Vector3(20, 1, 20));
+            crate = s.Create("crate", position: new Vector3(0, 0.1f, 0)).AddComponent<Rigidbody>();
+            crate.Object.AddComponent<BoxCollider>();
+        });
+        f.Steps(150);
+        Assert.InRange(crate.Transform.Position.Y, -0.05f, 0.05f);
+        crate.Transform.Position = new Vector3(0, 5, 0);
+        f.Steps(10);
+        Assert.InRange(crate.Transform.Position.Y, 0f, 4.9f);
+    }
+
+    [Fact]
+    public void CopiesOfATemplate_HaveBodiesOfTheirOwn()
+    {
+        var template = new SceneObject("missile");
+        template.AddComponent<SphereCollider>(c => c.Radius = 0.2f);
+        template.AddComponent<Rigidbody>(r =>
+        {
+            r.Mass = 2f;
+            r.UseGravity = false;
+        });
+        using var f = new PhysicsFixture(_ => { });
+        var first = f.Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity).GetComponent<Rigidbody>()!;
+        var second = f.Scene.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity).GetComponent<Rigidbody>()!;
+        first.AddForce(new Vector3(0, 0, 100));
+        f.Steps(1);
+        Assert.Equal(2f, second.Mass);
+        Assert.Equal(new Vector3(0, 0, 1), first.Velocity);
+        Assert.Equal(Vector3.Zero, second.Velocity);
+        Assert.Equal(new Vector3(10, 0, 0), second.Transform.Position);
+        Assert.Null(template.GetComponent<Collider>()!.AttachedRigidbody);
     }
 
     [Fact]

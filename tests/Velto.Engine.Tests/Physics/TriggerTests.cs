@@ -135,4 +135,33 @@ public class TriggerTests
         f.Steps(1);
         Assert.Equal(spinWithSmallEmp, ship.AngularVelocity.Y, 4);
     }
+
+    [Fact]
+    public void TriggerDetachedFromAMovingCarrier_StaysWhereItWasLeft()
+    {
+        // An EMP carrier flies on; its sphere, let go of, stays behind and catches the fighter next to it.
+        Rigidbody carrier = null!;
+        SphereCollider emp = null!;
+        ContactRecorder fighterLog = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            var obj = s.Create("carrier");
+            obj.AddComponent<BoxCollider>();
+            carrier = obj.AddComponent<Rigidbody>(r =>
+            {
+                r.UseGravity = false;
+                r.Velocity = new Vector3(0, 0, 50);
+            });
+            emp = Trigger(s, "emp", Vector3.Zero, 0.5f, obj);
+            fighterLog = PhysicsFixture.Wall(s, "fighter", new Vector3(3, 0, 10), Vector3.One).Object.AddComponent<ContactRecorder>();
+        });
+        f.Steps(10);
+        emp.Transform.Detach();
+        emp.Object.AddComponent<Grower>().PerFrame = 1f;
+        f.Steps(10);
+        Assert.Null(emp.AttachedRigidbody);
+        Assert.Equal(10f, emp.Transform.Position.Z, 3);
+        Assert.True(carrier.Transform.Position.Z > 19f);
+        Assert.Same(emp, Assert.Single(fighterLog.Triggers));
+    }
 }

@@ -3,7 +3,7 @@ using Velto.Engine.Scene;
 namespace Velto.Engine.Tests.Render;
 
 /// <summary>A game with one empty scene loaded, stepped at 1/60 s, in a data folder of its own.</summary>
-internal sealed class RenderFixture : IDisposable
+public sealed class RenderFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
     private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "velto-render-" + Guid.NewGuid().ToString("N"));

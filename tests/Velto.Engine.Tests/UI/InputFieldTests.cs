@@ -80,4 +80,23 @@ public class InputFieldTests
         Assert.Equal("7", field.Text);
         Assert.False(field.IsFocused);
     }
+
+    [Fact]
+    public void KeysTypedIntoTheField_DoNotClickButtons()
+    {
+        var clicks = 0;
+        InputField field = null!;
+        using var fx = new UiFixture(s =>
+        {
+            var canvas = s.CreateCanvas();
+            field = s.CreateElement("name", canvas, new(0.5f), Vector2.Zero, new(300, 40)).AddInputField("Player name", Color.White);
+            foreach (var key in new[] { Key.T, Key.Enter })
+                s.CreateElement("button " + key, canvas, Vector2.Zero, Vector2.Zero, new(50, 50)).AddButton("", Color.White, key).OnClickListeners.Add(() => clicks++);
+        });
+        fx.ClickAt(OnField);
+        fx.Script.Type(fx.Next, "t").Tap(fx.Next, Key.T).Tap(fx.Next + 2, Key.Enter).Tap(fx.Next + 4, Key.T);
+        fx.Step(6);
+        Assert.Equal("t", field.Text);
+        Assert.Equal(1, clicks);
+    }
 }

@@ -1,6 +1,7 @@
 using Velto.Engine.Input;
 using Velto.Engine.Tests;
 using Velto.Game.scenes;
+using Progress = Velto.Game.progress;
 
 namespace Velto.Game.Tests.campaign;
 
@@ -34,6 +35,18 @@ public sealed class MissionFixture : IDisposable
         });
         T.Load(name);
         return built!;
+    }
+
+    /// <summary>The number of the frame the next step runs.</summary>
+    public long Next => Game.Clock.FrameCount + 1;
+
+    public Progress.ProgressFiles Files => Game.Services.Get<Progress.ProgressFiles>();
+
+    /// <summary>Presses a key for one frame and steps past it.</summary>
+    public void Tap(Key key)
+    {
+        Input.Tap(Next, key);
+        Step(2);
     }
 
     public void Step(int frames = 1) => T.Step(frames);

@@ -18,7 +18,7 @@ public sealed class HardeningTests : IDisposable
         { "a kind only the server sends", [(byte)MessageKind.Welcome], "unknown message kind 64" },
         { "unknown kind", [250], "unknown message kind 250" },
         { "short", Message(MessageKind.JoinRoom, w => w.Put((ushort)10)), "room name: message ends too early" },
-        { "string past its limit", Message(MessageKind.SetNickName, w => w.PutString(new string('n', 200))), "longer than 64 characters" },
+        { "string past its limit", Message(MessageKind.SetNickName, w => w.PutString(new string('n', 300))), "300 characters, at most 256 allowed" },
         { "bad UTF-8", Message(MessageKind.SetNickName, w => { w.Put((ushort)2); w.Put((byte)0xC3); w.Put((byte)0x28); }), "not valid UTF-8" },
         { "trailing bytes", Message(MessageKind.LeaveRoom, w => w.Put(1)), "unexpected bytes" },
         { "too many items", Message(MessageKind.SetProperties, w => w.Put((ushort)60_000)), "more than the 8 allowed" },
@@ -125,6 +125,20 @@ public sealed class HardeningTests : IDisposable
         Assert.Equal(-1, b.CurrentRoom.SceneIndex);
         Assert.Null(raw.DisconnectReason);
         AssertRoomStillWorks(a, b, ship.ViewId);
+    }
+
+    [Fact]
+    public void AForeignClientsOverlongNickName_IsClipped_NotHeldAgainstIt()
+    {
+        var a = _f.InRoom("r");
+        using var raw = new RawPeer(_f.Server.Port);
+        raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
+        raw.Send(Message(MessageKind.SetNickName, w => w.PutString(new string('n', 100) + "\u0000")));
+
+        _f.PumpUntil(() => a.CurrentRoom!.GetPlayer(2)?.NickName.Length > 0, "the forger's name");
+
+        Assert.Equal(new string('n', 64), a.CurrentRoom!.GetPlayer(2)!.NickName);
+        Assert.Null(raw.DisconnectReason);
     }
 
     private void AssertRoomStillWorks(Online.Rooms.RoomsClient a, Online.Rooms.RoomsClient b, int viewId)

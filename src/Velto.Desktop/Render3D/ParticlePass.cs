@@ -1,0 +1,61 @@
+using System.Numerics;
+using Raylib_cs;
+using Velto.Engine.Render;
+
+namespace Velto.Desktop.Render3D;
+
+/// <summary>Draws particle effects as billboards facing the camera, batched by picture and blend.</summary>
+internal sealed class ParticlePass(TextureCache textures)
+{
+    private readonly List<ParticleEffect> _effects = new();
+
+    public void Gather(Engine.Scene.Scene scene)
+    {
+        _effects.Clear();
+        scene.FindAll(_effects);
+    }
+
+    /// <summary>Draws every visible effect with the camera's right and up axes (world frame).</summary>
+    public void Draw(Vector3 right, Vector3 up)
+    {
+        var blend = BlendMode.Additive;
+        Raylib.BeginBlendMode(blend);
+        foreach (var effect in _effects)
+        {
+            if (!effect.IsVisible) continue;
+            var settings = effect.Settings;
+            var wanted = settings.Additive ? BlendMode.Additive : BlendMode.Alpha;
+            if (wanted != blend)
+            {
+                Raylib.EndBlendMode();
+                Raylib.BeginBlendMode(blend = wanted);
+            }
+            Rlgl.SetTexture(settings.Texture is null ? Rlgl.GetTextureIdDefault() : textures.Get(settings.Texture).Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in effect.Particles) Billboard(p, right, up);
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+    }
+
+    private static void Billboard(in Particle p, Vector3 right, Vector3 up)
+    {
+        var r = right * (p.Size * 0.5f);
+        var u = up * (p.Size * 0.5f);
+        Rlgl.CheckRenderBatchLimit(4);
+        var c = Colours.ToRaylib(p.Colour);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(p.Position - r + u, 0, 0);
+        Vertex(p.Position - r - u, 0, 1);
+        Vertex(p.Position + r - u, 1, 1);
+        Vertex(p.Position + r + u, 1, 0);
+    }
+
+    private static void Vertex(Vector3 world, float u, float v)
+    {
+        var p = RaylibFrame.Point(world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}
