@@ -10,11 +10,16 @@ public static class VeltoGame
     /// <summary>The scene a run starts in unless told otherwise.</summary>
     public const string StartScene = SplashScene.Name;
 
-    // Build indices: 0 splash, 1 the first mission, 3 the clan match, 10-14 the five match scenes; 90 and up the sandboxes.
+    // Build indices: 0 splash, 1 intro, 2 menu, 3 the clan match, 4-6 shop, tutorial and reboot,
+    // 10-14 the five match scenes, 20-29 the ten missions; 90 and up the sandboxes.
     public static void Install(Engine.Game game)
     {
         InstallServices(game, AdvertSettings.FromEnvironment(Environment.GetEnvironmentVariable));
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);
+        game.Catalog.Add(IntroScene.Name, IntroScene.Build, 1);
+        game.Catalog.Add(MenuScene.Name, MenuScene.Build, 2);
+        game.Catalog.Add(ShopScene.Name, ShopScene.Build, 4);
+        game.Catalog.Add(RebootScene.Name, RebootScene.Build, 6);
         game.Catalog.Add(Level1Scene.Name, Level1Scene.Build, Level1Scene.BuildIndex);
         game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build, 91);
         game.Catalog.Add(UiTestScene.Name, UiTestScene.Build, 90);

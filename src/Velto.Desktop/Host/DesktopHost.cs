@@ -18,7 +18,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     public const int DefaultHeight = 720;
 
     private readonly Game _game;
-    private readonly SceneDrawer _scene3D = new();
+    private readonly SceneDrawer _scene3D;
     private readonly FontCache _fonts;
     private readonly TextureCache _textures = new();
     private readonly UiDrawer _ui;
@@ -37,6 +37,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new FontCache(game.Log);
         _ui = new UiDrawer(_fonts, _textures);
+        _scene3D = new SceneDrawer(_textures);
         game.Renderer = this;
         game.Input.Source = new InputFeed(game.Screen);
         game.Screen.CaptureHandler = (path, multiplier) => _captures.Enqueue((path, multiplier));

@@ -26,7 +26,8 @@ internal static class RenderPreview
         Audio.RaylibAudioOutput.Install(game);
         try
         {
-            using var drawer = new SceneDrawer();
+            using var textures = new TextureCache();
+            using var drawer = new SceneDrawer(textures);
             var renderer = new PreviewRenderer(drawer, miniMap);
             game.Renderer = renderer;
             var times = new List<double>(frames);

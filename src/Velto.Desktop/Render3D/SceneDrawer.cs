@@ -8,15 +8,16 @@ namespace Velto.Desktop.Render3D;
 internal sealed class SceneDrawer : IDisposable
 {
     private readonly MeshCache _meshes = new();
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
     private readonly MeshPass _meshPass;
     private readonly BeamPass _beams = new();
     private readonly ParticlePass _particles;
     private readonly BackdropPass _backdrop;
     private readonly List<Camera> _cameras = new();
 
-    public SceneDrawer()
+    public SceneDrawer(TextureCache textures)
     {
+        _textures = textures;
         _meshPass = new MeshPass(_meshes, _textures);
         _particles = new ParticlePass(_textures);
         _backdrop = new BackdropPass(_meshes, _meshPass);
@@ -98,7 +99,6 @@ internal sealed class SceneDrawer : IDisposable
     {
         _backdrop.Dispose();
         _meshPass.Dispose();
-        _textures.Dispose();
         _meshes.Dispose();
     }
 }

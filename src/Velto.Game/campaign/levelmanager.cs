@@ -54,7 +54,7 @@ public sealed class levelmanager : Behaviour
             StartSequence(activateemp(7f));
             ShowEmpCharges();
         }
-        Services.TryGet<AdvertService>()?.Initialize(gameId, testMode: false);
+        this.Adverts().Initialize(gameId, testMode: false);
         pathcc = Data.PathOf(ProgressFiles.Cc);
         pathgems = Data.PathOf(ProgressFiles.Gems);
         added = 0;
@@ -171,11 +171,7 @@ public sealed class levelmanager : Behaviour
 
     public void home() => Game.LoadScene(MenuScene);
 
-    public void ShowInterstitialAd()
-    {
-        if (Services.TryGet<AdvertService>() is { } adverts) adverts.ShowInterstitialAd();
-        else Log.Info(AdvertService.InterstitialNotReady);
-    }
+    public void ShowInterstitialAd() => this.Adverts().ShowInterstitialAd();
 
     private IEnumerable<Wait> stopui(float seconds)
     {

@@ -1,5 +1,6 @@
 using Velto.Engine.Scene;
 using Velto.Game.progress;
+using Velto.Online.Rooms;
 
 namespace Velto.Game.campaign;
 
@@ -35,6 +36,7 @@ public sealed class levels : Behaviour
 
     public void playsingle()
     {
+        if (Services.TryGet<RoomsClient>() is { InRoom: true } rooms) rooms.LeaveRoom();
         hidepanel1?.SetActive(false);
         hidepanel2?.SetActive(true);
     }
@@ -55,7 +57,4 @@ public sealed class levels : Behaviour
     public void shop() => Game.LoadScene("shop");
 
     public void Quit() => Game.Quit();
-
-    /// <summary>The screen's levels component, or null when the scene has no "level manager".</summary>
-    internal static levels? On(Scene scene) => scene.Find(ObjectName)?.GetComponent<levels>();
 }

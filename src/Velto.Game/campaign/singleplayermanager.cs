@@ -1,6 +1,7 @@
 using System.Globalization;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
+using Velto.Online.Rooms;
 
 namespace Velto.Game.campaign;
 
@@ -56,7 +57,11 @@ public sealed class singleplayermanager : Behaviour
         if (i >= currentlevel) Game.LoadScene(MissionScene(currentlevel));
     }
 
-    public void dissconnect() => Game.LoadScene("menu");
+    public void dissconnect()
+    {
+        Services.TryGet<RoomsClient>()?.Disconnect();
+        Game.LoadScene("menu");
+    }
 
     private void Show(int position)
     {

@@ -12,7 +12,7 @@ namespace Velto.Game.scenes;
 public static class Level1Scene
 {
     public const string Name = "level1";
-    public const int BuildIndex = 1;
+    public const int BuildIndex = 20;
 
     public static readonly MissionSettings Settings = new(Name, TimeLimit: 180f, EmpCharges: 3,
         Banner: "Mission 1\nDestroy the enemy ships before the time runs out");

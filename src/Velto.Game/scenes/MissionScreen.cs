@@ -117,7 +117,7 @@ public static class MissionScreen
         m.cctext = hud.Cc;
         m.empbtn = hud.Emp.Object;
         m.emptext = hud.EmpText.Object;
-        m.gameId = scene.Game.Services.TryGet<AdvertService>()?.Settings.GameId ?? "";
+        m.gameId = scene.Game.Services.Get<AdvertService>().Settings.GameId;
     }
 
     private static void WireEquipment(MissionHud hud, movement m)

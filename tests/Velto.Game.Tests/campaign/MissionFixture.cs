@@ -5,14 +5,13 @@ using Progress = Velto.Game.progress;
 
 namespace Velto.Game.Tests.campaign;
 
-/// <summary>A test game with Velto's scenes and services installed, a "menu" to return to, and scripted input.</summary>
+/// <summary>A test game with Velto's scenes and services installed, and scripted input.</summary>
 public sealed class MissionFixture : IDisposable
 {
     public MissionFixture(int seed = 1234)
     {
         T = new TestGame(seed);
         VeltoGame.Install(T.Game);
-        T.Catalog("menu");
         T.Game.Input.Source = Input;
     }
 

@@ -2,18 +2,28 @@ using Raylib_cs;
 using Velto.Engine.Render;
 using Texture = Velto.Engine.Render.Texture;
 
-namespace Velto.Desktop.Render3D;
+namespace Velto.Desktop;
 
-/// <summary>Engine pictures uploaded once each, and the render targets that cameras draw into.</summary>
+/// <summary>
+/// The GPU copies of the game's pictures, uploaded on first use and again when their pixels change, and the
+/// render targets that cameras draw into. One per window, shared by the 3D and the UI drawing.
+/// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<Texture, Texture2D> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTarget, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>The uploaded picture, uploading it on first use.</summary>
+    /// <summary>The uploaded picture, uploading it on first use and after its pixels changed.</summary>
     public unsafe Texture2D Get(Texture texture)
     {
-        if (_textures.TryGetValue(texture, out var uploaded)) return uploaded;
+        if (_textures.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version == texture.Version) return entry.Gpu;
+            Raylib.UpdateTexture(entry.Gpu, texture.Pixels);
+            _textures[texture] = (entry.Gpu, texture.Version);
+            return entry.Gpu;
+        }
+        Texture2D uploaded;
         fixed (byte* pixels = texture.Pixels)
         {
             var image = new Image
@@ -24,7 +34,8 @@ internal sealed class TextureCache : IDisposable
             uploaded = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
-        return _textures[texture] = uploaded;
+        _textures[texture] = (uploaded, texture.Version);
+        return uploaded;
     }
 
     /// <summary>The render texture of a target, made on first use.</summary>
@@ -41,7 +52,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _textures.Clear();
         _targets.Clear();

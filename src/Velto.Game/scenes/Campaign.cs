@@ -1,0 +1,39 @@
+namespace Velto.Game.scenes;
+
+/// <summary>The ten missions, teaching one thing at a time and then escalating to the NS federation's war ship.</summary>
+public static class Campaign
+{
+    public static readonly MissionPlan[] Missions =
+    [
+        new(1, "First sortie",
+            "Four NS scouts patrol the edge of proximity310.\nSwitch your laser on (L) and burn them down.",
+            TimeLimit: 180, EmpCharges: 1, Fighters: 4),
+        new(2, "Wingmen",
+            "Two epsilon pilots answered your call.\nKeep them alive and clear six fighters.",
+            TimeLimit: 200, EmpCharges: 1, Fighters: 6, Allies: 2),
+        new(3, "The commander",
+            "An NS commander leads this squadron.\nDown it for a bigger bounty; its wing fights harder.",
+            TimeLimit: 240, EmpCharges: 2, Fighters: 6, Commanders: 1, Allies: 2),
+        new(4, "EMP carriers",
+            "Carriers release EMP spheres that hurt you.\nKeep your distance and strike with your own EMP (E).",
+            TimeLimit: 240, EmpCharges: 2, Fighters: 6, EmpCarriers: 2, Allies: 2),
+        new(5, "Armoured gunships",
+            "Gunships shrug off the laser.\nArm your missiles (M) and click to fire.",
+            TimeLimit: 270, EmpCharges: 2, Fighters: 4, Gunships: 2, Allies: 2),
+        new(6, "Turret field",
+            "Turrets guard the route to proximity311.\nTheir homing shots follow you: boost (B) away.",
+            TimeLimit: 270, EmpCharges: 3, Fighters: 5, Turrets: 3, Allies: 3),
+        new(7, "The great battle",
+            "The whole NS fleet of proximity310 in a vast field.\nClear every fighter to win, whoever is left.",
+            TimeLimit: 420, EmpCharges: 4, Fighters: 16, Commanders: 2, Hunters: 4, Allies: 6, Radius: 15000),
+        new(8, "Escort breaker",
+            "The war ship’s escort gathers at the portal.\nCommanders, carriers and gunships together.",
+            TimeLimit: 360, EmpCharges: 3, Fighters: 10, Commanders: 2, EmpCarriers: 2, Gunships: 2, Allies: 3),
+        new(9, "Portal defences",
+            "Turrets and gunships ring the jammed portal.\nBreak through before the war ship arrives.",
+            TimeLimit: 360, EmpCharges: 3, Fighters: 12, EmpCarriers: 2, Gunships: 2, Turrets: 4, Allies: 3),
+        new(10, "The NS war ship",
+            "The war ship that jams the portal is here.\nDestroy it and proximity311 lies open.",
+            TimeLimit: 420, EmpCharges: 4, Fighters: 14, Commanders: 3, EmpCarriers: 3, Gunships: 3, Turrets: 4, Allies: 4),
+    ];
+}

@@ -1,0 +1,26 @@
+namespace Velto.Game.scenes;
+
+/// <summary>
+/// One mission of the campaign: its time, EMP charges, the fleets on each side, and the briefing the menu
+/// shows. Gunships are armoured (layer 10): only missiles hurt them.
+/// </summary>
+public sealed record MissionPlan(
+    int Number,
+    string Title,
+    string Briefing,
+    float TimeLimit,
+    int EmpCharges,
+    int Fighters,
+    int Commanders = 0,
+    int EmpCarriers = 0,
+    int Gunships = 0,
+    int Turrets = 0,
+    int Hunters = 0,
+    int Allies = 0,
+    float Radius = 3000f)
+{
+    /// <summary>Whether the war manager pairs the fighters with opponents (any mission with allies or commanders).</summary>
+    public bool HasWarManager => Allies > 0 || Commanders > 0 || Hunters > 0;
+
+    public string SceneName => "level" + Number;
+}
