@@ -38,7 +38,7 @@ public sealed class Battlefield : IDisposable
     public SceneObject Place(SceneObject template, Vector3 at)
     {
         var copy = Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        var ship = copy.Transform.ChildCount > 0 && copy.Name != "turret" ? copy.Transform.GetChild(0).Object : copy;
+        var ship = copy.Transform.GetChild(0).Object;
         ship.Transform.Position = at;
         return ship;
     }

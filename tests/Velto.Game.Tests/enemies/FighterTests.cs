@@ -42,18 +42,40 @@ public sealed class FighterTests : IDisposable
         else Assert.Equal(e.speed * Frame, fighter.Transform.Position.Z, 3);
     }
 
-    [Fact]
-    public void HostileFighter_WithNobodyToFight_StaysIdle_UntilAnAllyAppears()
+    [Theory]
+    [InlineData("fighter")]
+    [InlineData("commander")]
+    [InlineData("carrier")]
+    [InlineData("gunship")]
+    public void HostileShip_WithNobodyToFight_StaysIdle_UntilAnAllyAppears(string kind)
     {
         _b.Open();
-        var fighter = _b.Place(EnemyTemplates.Fighter(_b.Explosion), new Vector3(5, 6, 7));
+        var ship = _b.Place(Template(kind), new Vector3(5, 6, 7));
+        var facing = ship.Transform.Rotation;
         _b.Step(30);
-        Assert.Equal(new Vector3(5, 6, 7), fighter.Transform.Position);
-        Assert.False(fighter.GetComponent<LineRenderer>()!.IsVisible);
+        Assert.Equal(new Vector3(5, 6, 7), ship.Transform.Position);
+        Assert.Equal(facing, ship.Transform.Rotation);
+        Assert.False(ship.GetComponent<LineRenderer>()?.IsVisible ?? false);
         var ally = _b.Place(EnemyTemplates.Fighter(_b.Explosion, "friend"), new Vector3(0, 0, 2000));
         _b.Step();
-        Assert.Same(ally, fighter.GetComponent<enemy>()!.opponent);
+        var opponent = kind switch
+        {
+            "fighter" => ship.GetComponent<enemy>()!.opponent,
+            "commander" => ship.GetComponent<enemy1>()!.opponent,
+            "carrier" => ship.GetComponent<enemyemp>()!.opponent,
+            _ => ship.GetComponent<enemynonmoving>()!.opponent,
+        };
+        // A commander tagged "enemy3" hunts only the player's ship, which this scene lacks.
+        Assert.Same(kind == "commander" ? null : ally, opponent);
     }
+
+    private SceneObject Template(string kind) => kind switch
+    {
+        "fighter" => EnemyTemplates.Fighter(_b.Explosion),
+        "commander" => EnemyTemplates.Commander(_b.Explosion),
+        "carrier" => EnemyTemplates.EmpCarrier(),
+        _ => EnemyTemplates.Gunship(armoured: true),
+    };
 
     [Theory]
     [InlineData(1)]
@@ -98,13 +120,7 @@ public sealed class FighterTests : IDisposable
         _b.Open();
         _b.AddCanvas();
         _b.PlayerShip(new Vector3(0, 0, 100));
-        var template = kind switch
-        {
-            "fighter" => EnemyTemplates.Fighter(_b.Explosion),
-            "commander" => EnemyTemplates.Commander(_b.Explosion),
-            _ => EnemyTemplates.Gunship(armoured: true),
-        };
-        _b.Place(template, Vector3.Zero);
+        _b.Place(Template(kind), Vector3.Zero);
         _b.Step();
         var bar = _b.Health;
         var before = bar.health;
