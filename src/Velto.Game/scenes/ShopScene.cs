@@ -18,11 +18,11 @@ public static class ShopScene
     /// <summary>The five items the ship knows, with their prices in `cc`.</summary>
     public static readonly (string Title, string Text, int Price)[] Items =
     [
-        ("Wing cannons", "Twin barrels under the wings", 150),
-        ("Dorsal spoiler", "A fin that steadies the turns", 250),
-        ("Armour pods", "Plates on both flanks", 400),
-        ("Ventral booster", "A second engine under the hull", 600),
-        ("Radar dish", "Sees the NS fleet coming", 900),
+        ("Wing cannons", "Twin barrels under the wings", 50),
+        ("Dorsal spoiler", "A fin that steadies the turns", 120),
+        ("Armour pods", "Plates on both flanks", 250),
+        ("Ventral booster", "A second engine under the hull", 400),
+        ("Radar dish", "Sees the NS fleet coming", 600),
     ];
 
     public const int SmallExchangeGems = 10;
