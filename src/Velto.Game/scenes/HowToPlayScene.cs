@@ -29,22 +29,27 @@ public static class HowToPlayScene
     /// <summary>Where the practice fighters appear, ahead of the ship.</summary>
     public static readonly Vector3[] EnemyPlaces = [new(-80f, 20f, 450f), new(0f, -30f, 520f), new(90f, 30f, 480f)];
 
+    private const int EmpCharges = 3;
+
     public static void Build(Scene scene)
     {
-        var mission = MissionScreen.Build(scene, new MissionSettings(Name, TimeLimit: 0f, EmpCharges: 3, Banner: "How to play"));
-        // A practice run: no time limit, no win or loss, no reward.
+        var mission = MissionScreen.Build(scene, new MissionSettings(Name, TimeLimit: 0f, EmpCharges, Banner: "How to play"));
+        // A practice run: no time limit, no win or loss, no reward, so no counters either.
         mission.Manager.Enabled = false;
+        mission.Hud.Enemies.Object.SetActive(false);
+        mission.Hud.Team.Object.SetActive(false);
+        mission.Hud.EmpText.Value = "EMP " + EmpCharges;
         var canvas = mission.Hud.Canvas;
         var tutorial = canvas.AddComponent<Howtoplay>();
-        var board = Panel(scene, "instructions", canvas, new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(820, 130));
+        var board = Panel(scene, "instructions", canvas, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(820, 150));
         for (var p = 0; p < Pages.Length; p++)
         {
-            var page = Label(scene, "page" + p, board, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 110), Pages[p], 22);
+            var page = Label(scene, "page" + p, board, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(800, 80), Pages[p], 22);
             page.Object.SetActive(false);
             tutorial.instructions.Add(page.Object);
         }
         tutorial.nextbtn = Button(scene, "next", board, new Vector2(1f, 0f), new Vector2(-10, 10), new Vector2(120, 44), "Next", Key.N, tutorial.next).Object;
-        Button(scene, "to the menu", tutorial.instructions[^1], new Vector2(0.5f, 0f), new Vector2(0, -60), new Vector2(220, 50), "Menu", Key.Enter, tutorial.loadmenu);
+        Button(scene, "to the menu", tutorial.instructions[^1], new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(220, 44), "Menu", Key.Enter, tutorial.loadmenu);
         var explosion = ExplosionTemplate.Create();
         foreach (var at in EnemyPlaces)
         {
