@@ -19,6 +19,7 @@ public static class BattleTestScene
     public const int EnemyFighters = 12;
     public const int AlliedFighters = 6;
     public const string WarningText = "Return to the battle";
+    public const float HealingPerSecond = 6f;
 
     private static readonly MissionSettings Settings = new(Name, TimeLimit: 3600f, EmpCharges: 99, Banner: "Battle test");
 
@@ -28,27 +29,37 @@ public static class BattleTestScene
     public static void Build(Scene scene, int fleetScale)
     {
         var mission = MissionScreen.Build(scene, Settings);
-        // A sandbox: no win, no loss, no return to the menu.
+        // A sandbox: no win, no loss, no return to the menu; the ship heals, so the beams show on its bar.
         mission.Manager.Enabled = false;
+        mission.Health.regenerateHealth = true;
+        mission.Health.healthPerSecond = HealingPerSecond;
         var warning = AddWarning(scene, mission.Hud.Canvas);
         mission.Ship.AddComponent<restriction>(r => r.warningtext = warning);
         scene.Create(warmanager.ObjectName).AddComponent<warmanager>();
-        AddFleets(scene, new Fleet(scene, ExplosionTemplate.Create()), fleetScale);
+        AddFleets(scene, ExplosionTemplate.Create(), fleetScale);
         AddTurret(scene, mission.Ship);
     }
 
-    private static void AddFleets(Scene scene, Fleet fleet, int scale)
+    private static void AddFleets(Scene scene, SceneObject explosion, int scale)
     {
-        var enemy = EnemyTemplates.Fighter(fleet.Explosion);
-        var ally = EnemyTemplates.Fighter(fleet.Explosion, "friend");
-        var commander = EnemyTemplates.Commander(fleet.Explosion);
+        var enemy = EnemyTemplates.Fighter(explosion);
+        var ally = EnemyTemplates.Fighter(explosion, "friend");
+        var commander = EnemyTemplates.Commander(explosion);
         var carrier = EnemyTemplates.EmpCarrier();
-        for (var i = 0; i < EnemyFighters * scale; i++) fleet.Add(enemy, Ring(i, 60f, 520f, 40f), restricted: true);
-        for (var i = 0; i < AlliedFighters * scale; i++) fleet.Add(ally, Ring(i, 70f, 40f, 30f), restricted: true);
-        for (var i = 0; i < 2 * scale; i++) fleet.Add(commander, Ring(i, 90f, 700f, 120f), restricted: true);
-        for (var i = 0; i < 2 * scale; i++) fleet.Add(carrier, Ring(i, 140f, 650f, 200f), restricted: false);
+        for (var i = 0; i < EnemyFighters * scale; i++) Add(scene, enemy, Ring(i, 60f, 520f, 40f));
+        for (var i = 0; i < AlliedFighters * scale; i++) Add(scene, ally, Ring(i, 70f, 40f, 30f));
+        for (var i = 0; i < 2 * scale; i++) Add(scene, commander, Ring(i, 90f, 700f, 120f));
+        for (var i = 0; i < 2 * scale; i++) Add(scene, carrier, Ring(i, 140f, 650f, 200f));
         for (var i = 0; i < 2 * scale; i++)
-            fleet.Add(EnemyTemplates.Gunship(armoured: i % 2 == 0), new Vector3(i % 2 == 0 ? -260f : 260f, -30f - 40f * (i / 2), 380f), restricted: false);
+            Add(scene, EnemyTemplates.Gunship(armoured: i % 2 == 0), new Vector3(i % 2 == 0 ? -260f : 260f, -30f - 40f * (i / 2), 380f));
+    }
+
+    // A copy of a ship template; the ship below its parent is placed, facing the other side.
+    private static void Add(Scene scene, SceneObject template, Vector3 at)
+    {
+        var ship = scene.Instantiate(template, Vector3.Zero, Quaternion.Identity).Transform.GetChild(0);
+        ship.Position = at;
+        ship.LookAt(new Vector3(0f, 0f, at.Z > 300f ? 0f : 600f));
     }
 
     // Places around the z axis: i-th of a ring of the given radius at depth z, spread in depth by a few rows.
@@ -73,17 +84,5 @@ public static class BattleTestScene
         text.RaycastTarget = false;
         rect.Object.SetActive(false);
         return rect.Object;
-    }
-
-    /// <summary>Copies ships into the battle, facing the other side.</summary>
-    private sealed record Fleet(Scene Scene, SceneObject Explosion)
-    {
-        public void Add(SceneObject template, Vector3 at, bool restricted)
-        {
-            var ship = Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity).Transform.GetChild(0);
-            ship.Position = at;
-            ship.LookAt(new Vector3(0f, 0f, at.Z > 300f ? 0f : 600f));
-            if (restricted) ship.Object.AddComponent<restriction>();
-        }
     }
 }

@@ -41,10 +41,13 @@ public static class EnemyTemplates
         return parent;
     }
 
-    /// <summary>An EMP carrier: its parent counts missile hits, its hidden child is the enemy EMP sphere.</summary>
-    public static SceneObject EmpCarrier()
+    /// <summary>
+    /// An EMP carrier ("enemyemp", or "enemy2" to home on the player): its parent counts missile hits, its
+    /// hidden child is the enemy EMP sphere.
+    /// </summary>
+    public static SceneObject EmpCarrier(string tag = "enemyemp")
     {
-        var (parent, ship) = Ship("emp carrier", "carrier", "enemyemp", ShipKind.EmpCarrier);
+        var (parent, ship) = Ship("emp carrier", "carrier", tag, ShipKind.EmpCarrier);
         parent.AddComponent<health>();
         // A moving body, so that it feels its first touch of scenery as well as of ships; heavy, so that
         // missiles do not knock it off its course.

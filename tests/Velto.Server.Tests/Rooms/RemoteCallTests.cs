@@ -33,10 +33,12 @@ public sealed class RemoteCallTests : IDisposable
     {
         var a = _f.InRoom("r");
         var b = _f.InRoom("r");
+        var bEvents = new EventRecorder(b);
         var first = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
         a.Rpc(first.ViewId, "enableitem", RpcTarget.AllBuffered, 0);
+        // b answers only what it has seen, so the server's order is the order of the test.
+        _f.PumpUntil(() => bEvents.Lines.Contains("enableitem(0) from 1"), "a's ship and its call on b");
         var second = b.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
-        _f.PumpUntil(() => b.Objects.Count == 2, "a's ship on b");
         b.Rpc(second.ViewId, "enableitem", RpcTarget.AllBuffered, 2);
         b.Rpc(first.ViewId, "rpctakedamage", RpcTarget.AllBuffered);
         a.Rpc(first.ViewId, "notkept", RpcTarget.All);

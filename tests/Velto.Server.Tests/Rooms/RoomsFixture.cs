@@ -49,7 +49,10 @@ public sealed class RoomsFixture : IDisposable
     {
         var c = Connected(nick);
         c.JoinOrCreateRoom(room, options);
-        PumpUntil(() => c.InRoom, $"a client to join room {room}");
+        // Wait until everyone already there has seen the newcomer, so no late "entered" reaches a test.
+        PumpUntil(() => c.InRoom && _clients.TrueForAll(o => !o.InRoom || o.CurrentRoom!.Name != room
+                                                             || o.CurrentRoom.PlayerCount == c.CurrentRoom!.PlayerCount),
+            $"a client to join room {room}");
         return c;
     }
 

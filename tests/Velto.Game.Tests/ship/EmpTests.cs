@@ -1,0 +1,106 @@
+using System.Numerics;
+using Velto.Engine.Physics;
+using Velto.Engine.Render;
+using Velto.Engine.Scene;
+using Velto.Game.enemies;
+using Velto.Game.ship;
+using Velto.Game.templates;
+
+namespace Velto.Game.Tests.ship;
+
+public sealed class EmpTests : IDisposable
+{
+    private readonly Battlefield _b = new();
+
+    public EmpTests() => _b.Open();
+
+    public void Dispose() => _b.Dispose();
+
+    // The player's EMP template on a mesh of this test's own, so other tests' EMPs cannot flip it meanwhile.
+    private static (SceneObject Template, Mesh Mesh) PlayerEmp()
+    {
+        var template = EmpTemplate.Build();
+        var shared = Game.assets.SpaceMeshes.EmpSphere;
+        var mesh = new Mesh("test emp") { Vertices = (Vector3[])shared.Vertices.Clone(), Normals = (Vector3[])shared.Normals.Clone() };
+        mesh.Triangles = (int[])shared.Triangles.Clone();
+        template.GetComponent<MeshRenderer>()!.Mesh = mesh;
+        return (template, mesh);
+    }
+
+    private static bool FacesOutward(Mesh mesh)
+    {
+        var t = mesh.Triangles;
+        var (a, b, c) = (mesh.Vertices[t[0]], mesh.Vertices[t[1]], mesh.Vertices[t[2]]);
+        var front = Vector3.Cross(b - a, c - a);
+        return Vector3.Dot(front, (a + b + c) / 3f) > 0 && Vector3.Dot(mesh.Normals[t[0]], a) > 0;
+    }
+
+    [Fact]
+    public void TwoPlayerEmps_OneAfterTheOther_FaceOppositeWays()
+    {
+        var (template, mesh) = PlayerEmp();
+        var ship = _b.PlayerShip(Vector3.Zero);
+        Assert.True(FacesOutward(mesh));
+        _b.Scene.Instantiate(template, ship);
+        Assert.False(FacesOutward(mesh));
+        _b.Scene.Instantiate(template, ship);
+        Assert.True(FacesOutward(mesh));
+    }
+
+    [Fact]
+    public void PlayerEmp_DestroysHostileFightersOnly_AndIsGoneAfterTwoSeconds()
+    {
+        var (template, _) = PlayerEmp();
+        var ship = _b.PlayerShip(Vector3.Zero);
+        var foe = _b.Place(EnemyTemplates.Fighter(_b.Explosion), new Vector3(0, 0, 60));
+        var hunter = _b.Place(EnemyTemplates.Fighter(_b.Explosion, "enemy2"), new Vector3(0, 0, -60));
+        var commander = _b.Place(EnemyTemplates.Commander(_b.Explosion), new Vector3(60, 0, 0));
+        var gunship = _b.Place(EnemyTemplates.Gunship(armoured: false), new Vector3(-60, 0, 0));
+        var ally = _b.Place(EnemyTemplates.Fighter(_b.Explosion, "friend"), new Vector3(0, 60, 0));
+        foreach (var f in _b.Scene.FindAll<enemy>()) f.Enabled = false;
+        foreach (var f in _b.Scene.FindAll<enemy1>()) f.Enabled = false;
+        foreach (var f in _b.Scene.FindAll<enemynonmoving>()) f.Enabled = false;
+        var sphere = _b.Scene.Instantiate(template, ship);
+        _b.Step(30);
+        Assert.False(foe.IsAlive);
+        Assert.All(new[] { hunter, commander, gunship, ally }, s => Assert.True(s.IsAlive, s.Name));
+        Assert.Equal(new Vector3(1 + 30 * 5), sphere.Transform.LocalScale);
+        _b.T.Run(1.45f);
+        Assert.True(sphere.IsAlive);
+        _b.T.Run(0.1f);
+        Assert.False(sphere.IsAlive);
+    }
+
+    [Fact]
+    public void EnemyEmp_StrikesEachPlayerColliderOnce_ForFiveHealthEach_AndEndsAlliedFighters()
+    {
+        _b.AddCanvas();
+        var player = _b.PlayerShip(new Vector3(0, 0, 300), hulls: 2);
+        var ally = _b.Place(EnemyTemplates.Fighter(_b.Explosion, "friend"), new Vector3(0, 12, 300));
+        ally.GetComponent<enemy>()!.Enabled = false;
+        var carrier = _b.Place(EnemyTemplates.EmpCarrier("enemy2"), Vector3.Zero);
+        _b.T.Run(3f);
+        Assert.False(carrier.IsAlive);
+        Assert.True(player.IsAlive);
+        Assert.All(player.Transform.Children, h => Assert.True(h.Object.IsAlive));
+        Assert.Equal(90f, _b.Health.health);
+        Assert.False(ally.IsAlive);
+        // The sphere lived its 0.7 s and went.
+        Assert.DoesNotContain(_b.Scene.Objects, o => o.GetComponent<emp1>() is not null);
+    }
+
+    [Fact]
+    public void EmpCarrier_RammingAWall_DestroysTheWall_AndSetsItsEmpOffThere()
+    {
+        var wall = _b.Scene.Create("wall", position: new Vector3(0, 0, 150));
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(60, 60, 2));
+        _b.Scene.Create("far friend", position: new Vector3(0, 0, 2000), tag: "friend");
+        var carrier = _b.Place(EnemyTemplates.EmpCarrier(), Vector3.Zero);
+        var sphere = carrier.GetComponent<enemyemp>()!.emp!;
+        _b.T.Run(2f);
+        Assert.False(wall.IsAlive);
+        Assert.False(carrier.IsAlive);
+        Assert.Equal(1, carrier.GetComponent<enemyemp>()!.empdone);
+        Assert.InRange(sphere.Transform.Position.Z, 140f, 150f);
+    }
+}
