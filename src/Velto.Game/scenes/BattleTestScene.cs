@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
-using Velto.Engine.UI;
 using Velto.Game.campaign;
 using Velto.Game.templates;
 
@@ -18,7 +17,6 @@ public static class BattleTestScene
     public const int BuildIndex = 92;
     public const int EnemyFighters = 12;
     public const int AlliedFighters = 6;
-    public const string WarningText = "Return to the battle";
     public const float HealingPerSecond = 6f;
 
     private static readonly MissionSettings Settings = new(Name, TimeLimit: 3600f, EmpCharges: 99, Banner: "Battle test");
@@ -33,8 +31,6 @@ public static class BattleTestScene
         mission.Manager.Enabled = false;
         mission.Health.regenerateHealth = true;
         mission.Health.healthPerSecond = HealingPerSecond;
-        var warning = AddWarning(scene, mission.Hud.Canvas);
-        mission.Ship.AddComponent<restriction>(r => r.warningtext = warning);
         scene.Create(warmanager.ObjectName).AddComponent<warmanager>();
         AddFleets(scene, ExplosionTemplate.Create(), fleetScale);
         AddTurret(scene, mission.Ship);
@@ -75,14 +71,5 @@ public static class BattleTestScene
         shell.SetActive(false);
         var turret = scene.Instantiate(EnemyTemplates.Turret(shell), new Vector3(0f, 40f, 600f), MathEx.Euler(0f, 180f, 0f));
         turret.Transform.LocalScale = new Vector3(3f);
-    }
-
-    private static SceneObject AddWarning(Scene scene, SceneObject canvas)
-    {
-        var rect = scene.CreateElement("warning", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(600f, 60f));
-        var text = rect.AddText(WarningText, 32, new Color(1f, 0.35f, 0.2f));
-        text.RaycastTarget = false;
-        rect.Object.SetActive(false);
-        return rect.Object;
     }
 }
