@@ -13,8 +13,9 @@ namespace Velto.Bench.RenderFloor;
 
 /// <summary>
 /// The floor: the rendertest scene's content — the same meshes, beams (core and halo), billboards, backdrop
-/// and minimap view — drawn with nothing but Raylib calls in a loop, every mesh with its own DrawMesh and
-/// the default shader, against Velto drawing the scene itself.
+/// and minimap view — drawn with nothing but Raylib calls in a loop, against Velto drawing the scene itself.
+/// The plain floor gives every mesh its own DrawMesh with the default shader; the batched floor draws each
+/// kind of mesh with one unlit DrawMeshInstanced, the least Raylib can do for this content.
 /// </summary>
 internal static class FloorRun
 {
@@ -32,7 +33,23 @@ internal static class FloorRun
         return new Stats(s.MeanMs, s.P99Ms);
     }
 
-    public static Stats Floor(int frames, string? shots)
+    /// <summary>Saves a screenshot of the rendertest scene with the main camera moved to another viewpoint.</summary>
+    public static void Look(string file, Vector3 eye, Vector3 target)
+    {
+        using var game = NewGame();
+        var camera = Camera.Main(game.ActiveScene)!.Transform;
+        camera.Position = eye;
+        camera.LookAt(target);
+        RenderPreview.Run(game, 60, file, RenderTestScene.MiniMap);
+    }
+
+    public static Vector3 ParseVector(string text)
+    {
+        var p = text.Split(',').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        return new Vector3(p[0], p[1], p[2]);
+    }
+
+    public static Stats Floor(int frames, string? shots, bool batched)
     {
         // The scene's content as it stands after a second of play, taken once.
         using var game = NewGame();
@@ -44,7 +61,7 @@ internal static class FloorRun
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(RenderPreview.Width, RenderPreview.Height, "Velto render floor");
         Raylib.SetTargetFPS(0);
-        var content = new FloorContent(scene);
+        var content = new FloorContent(scene, batched);
         var miniMap = Raylib.LoadRenderTexture(RenderTestScene.MiniMap.Width, RenderTestScene.MiniMap.Height);
 
         var times = new List<double>(frames);
@@ -62,11 +79,12 @@ internal static class FloorRun
             Raylib.EndDrawing();
             if (i >= WarmUp) times.Add(clock.Elapsed.TotalMilliseconds - start);
         }
-        if (shots is not null) Raylib.TakeScreenshot("floor.png");
+        var shotName = batched ? "floor-batched.png" : "floor.png";
+        if (shots is not null) Raylib.TakeScreenshot(shotName);
         content.Dispose();
         Raylib.UnloadRenderTexture(miniMap);
         Raylib.CloseWindow();
-        if (shots is not null && File.Exists("floor.png")) File.Move("floor.png", Path.Combine(shots, "floor.png"), overwrite: true);
+        if (shots is not null && File.Exists(shotName)) File.Move(shotName, Path.Combine(shots, shotName), overwrite: true);
         var stats = FrameTimeStats.Of(times);
         return new Stats(stats.MeanMs, stats.P99Ms);
     }
@@ -91,10 +109,36 @@ internal static class FloorRun
         private readonly (Vector3 Position, float Size, Color Colour, Texture2D Picture)[] _billboards;
         private readonly Raylib_cs.Mesh _stars, _planet;
         private readonly DistantPlanet[] _planets;
+        private readonly (Raylib_cs.Mesh Mesh, Matrix4x4[] Models)[] _kinds;
+        private readonly bool _batched;
         private RlMaterial _material = Raylib.LoadMaterialDefault();
+        private RlMaterial _instanced = Raylib.LoadMaterialDefault();
 
-        public FloorContent(Engine.Scene.Scene scene)
+        private const string InstancedVertex = """
+            #version 330
+            in vec3 vertexPosition;
+            in vec4 vertexColor;
+            in mat4 instanceTransform;
+            uniform mat4 mvp;
+            out vec4 fragColor;
+            void main() { fragColor = vertexColor; gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+            """;
+
+        private const string UnlitFragment = """
+            #version 330
+            in vec4 fragColor;
+            uniform vec4 colDiffuse;
+            out vec4 finalColor;
+            void main() { finalColor = fragColor * colDiffuse; }
+            """;
+
+        public unsafe FloorContent(Engine.Scene.Scene scene, bool batched)
         {
+            _batched = batched;
+            _instanced.Shader = Raylib.LoadShaderFromMemory(InstancedVertex, UnlitFragment);
+            _instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced.Shader, "instanceTransform");
+            _kinds = scene.FindAll<MeshRenderer>().Where(r => r.IsVisible).GroupBy(r => r.Mesh!)
+                .Select(g => (_meshes.Get(g.Key), g.Select(r => RaylibFrame.Model(r.Transform.LocalToWorld)).ToArray())).ToArray();
             _draws = scene.FindAll<MeshRenderer>().Where(r => r.IsVisible)
                 .Select(r => (_meshes.Get(r.Mesh!), r.Transform.Position, RaylibFrame.Model(r.Transform.LocalToWorld))).ToArray();
             _beams = scene.FindAll<LineRenderer>().Select(l => (RaylibFrame.Point(l.Start), RaylibFrame.Point(l.End), l.Width,
@@ -115,7 +159,10 @@ internal static class FloorRun
             Rlgl.SetClipPlanes(camera.Near, camera.Far);
             Raylib.BeginMode3D(view);
             if (backdrop) DrawBackdrop(eye, camera.Far);
-            foreach (var (mesh, _, model) in _draws) Raylib.DrawMesh(mesh, _material, model);
+            if (_batched)
+                foreach (var (mesh, models) in _kinds) Raylib.DrawMeshInstanced(mesh, _instanced, models, models.Length);
+            else
+                foreach (var (mesh, _, model) in _draws) Raylib.DrawMesh(mesh, _material, model);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Additive);
@@ -156,6 +203,8 @@ internal static class FloorRun
         public unsafe void Dispose()
         {
             Raylib.MemFree(_material.Maps);
+            Raylib.UnloadShader(_instanced.Shader);
+            Raylib.MemFree(_instanced.Maps);
             _textures.Dispose();
             _meshes.Dispose();
         }

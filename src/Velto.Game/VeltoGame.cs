@@ -24,6 +24,8 @@ public static class VeltoGame
         game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build, 91);
         game.Catalog.Add(UiTestScene.Name, UiTestScene.Build, 90);
         game.Catalog.Add(BattleTestScene.Name, BattleTestScene.Build, BattleTestScene.BuildIndex);
+        game.Catalog.Add(MissionTestScene.Name, MissionTestScene.Build, MissionTestScene.BuildIndex);
+        game.Catalog.Add(MissionTestScene.LossName, MissionTestScene.BuildLoss, MissionTestScene.LossBuildIndex);
     }
 
     /// <summary>The services every scene's components reach: the progress files and the adverts.</summary>

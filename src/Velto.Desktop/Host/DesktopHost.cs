@@ -17,6 +17,9 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    // A frame longer than this (a stall, a window just restored) counts as this long, so game time never leaps.
+    private const float LongestFrameSeconds = 0.25f;
+
     private readonly Game _game;
     private readonly SceneDrawer _scene3D;
     private readonly FontCache _fonts;
@@ -24,6 +27,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     private readonly UiDrawer _ui;
     private readonly Queue<(string Path, int Multiplier)> _captures = new();
     private bool _showFrameTime;
+    private bool _rendered;
 
     private DesktopHost(Game game, bool vsync)
     {
@@ -53,6 +57,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     /// <summary>Draws one frame to the window, then any captures the frame asked for.</summary>
     public void Render(Game game)
     {
+        _rendered = true;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _scene3D.Draw3D(game);
@@ -61,7 +66,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         _ui.DrawGui(game.Gui, 1f);
         if (_showFrameTime) _ui.DrawFrameTime(game.Clock.UnscaledDeltaTime * 1000f);
         Raylib.EndDrawing();
-        while (_captures.TryDequeue(out var capture)) Capture(capture.Path, capture.Multiplier);
+        while (_captures.TryDequeue(out var capture)) TryCapture(capture.Path, capture.Multiplier);
     }
 
     public void Dispose()
@@ -93,12 +98,35 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
             }
             _game.Screen.Width = Raylib.GetScreenWidth();
             _game.Screen.Height = Raylib.GetScreenHeight();
-            _game.Step(Raylib.GetFrameTime());
+            _rendered = false;
+            _game.Step(MathF.Min(Raylib.GetFrameTime(), LongestFrameSeconds));
+            // Without a scene nothing was drawn; an empty frame keeps the window answering.
+            if (!_rendered) DrawEmptyFrame();
             times?.Lap();
             done++;
         }
         if (options.ScreenshotPath is { } path) Capture(path, 1);
         if (times is not null) Console.WriteLine(times.Report($"velto {_game.ActiveSceneName}"));
+    }
+
+    private static void DrawEmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    // A screenshot the game asked for must not end the game when its file cannot be written.
+    private void TryCapture(string path, int multiplier)
+    {
+        try
+        {
+            Capture(path, multiplier);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _game.Log.Error(e.Message);
+        }
     }
 
     private void Capture(string path, int multiplier)

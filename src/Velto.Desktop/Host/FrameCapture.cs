@@ -12,6 +12,8 @@ internal static class FrameCapture
     public static void Save(string path, int width, int height, int multiplier, Action<float> drawFrame)
     {
         var target = Raylib.LoadRenderTexture(width * multiplier, height * multiplier);
+        if (!Raylib.IsRenderTextureValid(target))
+            throw new IOException($"The graphics driver cannot draw a {width * multiplier}×{height * multiplier} screenshot; use a smaller multiplier.");
         try
         {
             Raylib.BeginTextureMode(target);

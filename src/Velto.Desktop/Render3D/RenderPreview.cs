@@ -32,12 +32,16 @@ internal static class RenderPreview
             game.Renderer = renderer;
             var times = new List<double>(frames);
             var clock = Stopwatch.StartNew();
+            var allocatedBefore = 0L;
             for (var i = 0; i < WarmUpFrames + frames && !Raylib.WindowShouldClose(); i++)
             {
+                if (i == WarmUpFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 var start = clock.Elapsed.TotalMilliseconds;
                 game.Step(1f / 60f);
                 if (i >= WarmUpFrames) times.Add(clock.Elapsed.TotalMilliseconds - start);
             }
+            var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / Math.Max(1, times.Count);
+            game.Log.Info($"Last frame: {drawer.DrawCalls} mesh draws; {drawer.MeshUploads} mesh uploads in all; {allocated} bytes allocated a frame");
             if (screenshot is not null) Save(game, renderer, screenshot);
             game.Renderer = null;
             return FrameTimeStats.Of(times);

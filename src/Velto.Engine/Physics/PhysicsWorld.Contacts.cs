@@ -124,13 +124,17 @@ public sealed partial class PhysicsWorld
         foreach (var proxy in _candidates)
         {
             if (proxy is not RigidBodyShape s || !_byShape.TryGetValue(s.ShapeId, out var other)) continue;
-            if (other.IsTrigger || other.Body == trigger.Body || !other.IsAlive) continue;
+            if (other.IsTrigger || SameThing(trigger, other) || !other.IsAlive) continue;
             if (!LayersCollide(trigger.Object.Layer, other.Object.Layer) || !Overlaps(trigger, other)) continue;
             var key = (shape.ShapeId, s.ShapeId);
             _insideNext.Add(key);
             if (!_inside.Contains(key)) _entries.Add(new Entry(trigger, other));
         }
     }
+
+    // A trigger never reports its own ship: the colliders of its body, or of its own static object.
+    private static bool SameThing(Collider a, Collider b) =>
+        a.Body == b.Body || (a.Body!.Owner is null && b.Body!.Owner is null && a.Object == b.Object);
 
     private static bool Overlaps(Collider a, Collider b)
     {

@@ -6,36 +6,30 @@ namespace Velto.Engine.Render;
 /// <summary>A straight beam between two points in world space (lasers, enemy beams).</summary>
 public sealed class LineRenderer : Behaviour
 {
-    private Vector3 _start;
-    private Vector3 _end;
-
     /// <summary>Thickness in world units.</summary>
     public float Width { get; set; } = 0.3f;
 
     /// <summary>Colour (r, g, b, a in 0..1); beams glow, they are not lit.</summary>
     public Vector4 Colour { get; set; } = new(1f, 0.2f, 0.2f, 1f);
 
-    /// <summary>Always two.</summary>
-    public int PositionCount => 2;
-
     /// <summary>Point 0 in world space.</summary>
-    public Vector3 Start { get => _start; set => _start = value; }
+    public Vector3 Start { get; set; }
 
     /// <summary>Point 1 in world space.</summary>
-    public Vector3 End { get => _end; set => _end = value; }
+    public Vector3 End { get; set; }
 
     /// <summary>Sets point 0 or 1.</summary>
     public void SetPosition(int index, Vector3 position)
     {
-        if (index == 0) _start = position;
-        else if (index == 1) _end = position;
+        if (index == 0) Start = position;
+        else if (index == 1) End = position;
         else throw new ArgumentOutOfRangeException(nameof(index), index, "A line has two points: 0 and 1.");
     }
 
     public Vector3 GetPosition(int index) => index switch
     {
-        0 => _start,
-        1 => _end,
+        0 => Start,
+        1 => End,
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "A line has two points: 0 and 1."),
     };
 

@@ -71,6 +71,9 @@ public sealed class ParticleEffect : Behaviour
         if (PlayOnAwake) Play();
     }
 
+    // A hidden effect (a trail switched off) vanishes at once rather than fading out unseen.
+    protected internal override void OnDisable() => Clear();
+
     protected internal override void OnFrame()
     {
         var dt = Clock.DeltaTime;

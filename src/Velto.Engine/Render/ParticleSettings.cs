@@ -47,7 +47,4 @@ public sealed record ParticleSettings
 
     /// <summary>Colours add up where particles overlap (fire, glow) instead of covering each other.</summary>
     public bool Additive { get; init; } = true;
-
-    /// <summary>The longest a particle can live: how long the effect shows after it stops emitting.</summary>
-    public float LongestLife => MathF.Max(MinLifetime, MaxLifetime);
 }

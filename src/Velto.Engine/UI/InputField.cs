@@ -4,15 +4,18 @@ namespace Velto.Engine.UI;
 
 /// <summary>
 /// A one-line text box: while focused (the pointer went down on it) it takes the typed characters up to
-/// <see cref="CharacterLimit"/>, Backspace removes the last one and Enter ends the edit. The typed text shows in
+/// <see cref="CharacterLimit"/>, Backspace removes the last one (repeating while held) and Enter ends the edit. The typed text shows in
 /// <see cref="TextComponent"/>; <see cref="Placeholder"/> shows while it is empty.
 /// </summary>
 public sealed class InputField : Selectable
 {
     private const double CaretBlinkSeconds = 0.53;
+    private const double RepeatDelaySeconds = 0.5;
+    private const double RepeatSeconds = 0.05;
 
     private string _text = "";
     private Text? _textComponent;
+    private double _nextBackspace;
 
     /// <summary>The typed text; setting it cuts it to the limit.</summary>
     public string Text
@@ -61,9 +64,23 @@ public sealed class InputField : Selectable
         var text = _text;
         for (var i = 0; i < typed.Count; i++)
             if (!char.IsControl(typed[i]) && (CharacterLimit <= 0 || text.Length < CharacterLimit)) text += typed[i];
-        if (Input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
+        if (BackspaceDue() && text.Length > 0) text = text[..^1];
         Apply(text);
         if (Input.GetKeyDown(Key.Enter)) EndEdit();
+    }
+
+    // A held Backspace deletes once, then again and again after a short pause, in real time.
+    private bool BackspaceDue()
+    {
+        var now = Clock.RealTime;
+        if (Input.GetKeyDown(Key.Backspace))
+        {
+            _nextBackspace = now + RepeatDelaySeconds;
+            return true;
+        }
+        if (!Input.GetKey(Key.Backspace) || now < _nextBackspace - 1e-6) return false;
+        _nextBackspace += RepeatSeconds;
+        return true;
     }
 
     private void EndEdit()

@@ -6,19 +6,19 @@ internal sealed class SoundSynth(float seconds, int seed)
     public const int Rate = Velto.Engine.Audio.AudioClip.DefaultSampleRate;
     private readonly Random _random = new(seed);
 
-    private float[] Samples { get; set; } = new float[(int)(seconds * Rate)];
+    private float[] _samples = new float[(int)(seconds * Rate)];
 
     /// <summary>Adds a sine whose frequency and loudness follow functions of time (seconds).</summary>
     public SoundSynth Tone(Func<float, float> hertz, Func<float, float> gain, float harmonics = 0f)
     {
         var phase = 0.0;
-        for (var i = 0; i < Samples.Length; i++)
+        for (var i = 0; i < _samples.Length; i++)
         {
             var t = i / (float)Rate;
             phase += hertz(t) / Rate;
             var p = (float)(phase * 2 * Math.PI);
             // A touch of the octave and twelfth makes a sine buzz like a machine.
-            Samples[i] += gain(t) * (MathF.Sin(p) + harmonics * (0.5f * MathF.Sin(2 * p) + 0.33f * MathF.Sin(3 * p)));
+            _samples[i] += gain(t) * (MathF.Sin(p) + harmonics * (0.5f * MathF.Sin(2 * p) + 0.33f * MathF.Sin(3 * p)));
         }
         return this;
     }
@@ -27,11 +27,11 @@ internal sealed class SoundSynth(float seconds, int seed)
     public SoundSynth Noise(Func<float, float> brightness, Func<float, float> gain)
     {
         var low = 0f;
-        for (var i = 0; i < Samples.Length; i++)
+        for (var i = 0; i < _samples.Length; i++)
         {
             var t = i / (float)Rate;
             low += Math.Clamp(brightness(t), 0.001f, 1f) * ((float)_random.NextDouble() * 2f - 1f - low);
-            Samples[i] += gain(t) * low;
+            _samples[i] += gain(t) * low;
         }
         return this;
     }
@@ -39,14 +39,14 @@ internal sealed class SoundSynth(float seconds, int seed)
     /// <summary>Blends the last part into the first so the clip loops without a click.</summary>
     public SoundSynth SeamlessLoop(float fadeSeconds)
     {
-        var n = Math.Min((int)(fadeSeconds * Rate), Samples.Length / 2);
-        var start = Samples.Length - n;
+        var n = Math.Min((int)(fadeSeconds * Rate), _samples.Length / 2);
+        var start = _samples.Length - n;
         for (var i = 0; i < n; i++)
         {
             var w = i / (float)n;
-            Samples[i] = Samples[i] * w + Samples[start + i] * (1f - w);
+            _samples[i] = _samples[i] * w + _samples[start + i] * (1f - w);
         }
-        Samples = Samples[..start];
+        _samples = _samples[..start];
         return this;
     }
 
@@ -54,10 +54,10 @@ internal sealed class SoundSynth(float seconds, int seed)
     public float[] Normalised(float peak = 0.8f)
     {
         var max = 1e-6f;
-        foreach (var s in Samples) max = MathF.Max(max, MathF.Abs(s));
+        foreach (var s in _samples) max = MathF.Max(max, MathF.Abs(s));
         var k = peak / max;
-        for (var i = 0; i < Samples.Length; i++) Samples[i] *= k;
-        return Samples;
+        for (var i = 0; i < _samples.Length; i++) _samples[i] *= k;
+        return _samples;
     }
 
     /// <summary>1 at the start, falling by e every <paramref name="tau"/> seconds.</summary>

@@ -24,6 +24,12 @@ public static class Level1Scene
     public static void Build(Scene scene)
     {
         MissionScreen.Build(scene, Settings);
+        AddFleet(scene);
+    }
+
+    /// <summary>The mission's targets and its ally.</summary>
+    public static void AddFleet(Scene scene)
+    {
         for (var i = 0; i < TargetPlaces.Length; i++) AddShip(scene, "target " + (i + 1), "enemy", ShipKind.EnemyFighter, TargetPlaces[i]);
         AddShip(scene, "ally", "friend", ShipKind.AlliedFighter, new Vector3(25f, 0f, -20f));
     }

@@ -144,7 +144,7 @@ public static class MenuScene
             "Take back proximity310 and proximity311, then strike at proximity312.\n\n" +
             "Steer with the mouse (drag) or W A S D and the arrows.\n" +
             "L laser · M missiles, then click to fire · B boost · H hyperjump\n" +
-            "R hop back · E EMP · Esc pause\n\n" +
+            "R hop back · X EMP · Esc pause · Backspace home\n\n" +
             "Each mission has a time limit. Clear every enemy ship before it runs out.", 20, Soft);
         briefs.SetActive(false);
         return briefs;

@@ -16,8 +16,7 @@ public sealed record MissionPlan(
     int Gunships = 0,
     int Turrets = 0,
     int Hunters = 0,
-    int Allies = 0,
-    float Radius = 3000f)
+    int Allies = 0)
 {
     /// <summary>Whether the war manager pairs the fighters with opponents (any mission with allies or commanders).</summary>
     public bool HasWarManager => Allies > 0 || Commanders > 0 || Hunters > 0;

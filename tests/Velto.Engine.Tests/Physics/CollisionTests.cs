@@ -56,21 +56,26 @@ public class CollisionTests
     }
 
     [Theory]
-    [InlineData(1000f)]
-    [InlineData(300f)]
-    public void FastBall_DoesNotTunnelThroughAThinWall(float speed)
+    [InlineData(1000f, false)]
+    [InlineData(300f, false)]
+    [InlineData(1000f, true)]
+    public void FastBall_DoesNotTunnelThroughAThinWall(float speed, bool wallIsABody)
     {
         Rigidbody ball = null!;
         ContactRecorder log = null!;
+        SceneObject wall = null!;
         using var f = new PhysicsFixture(s =>
         {
-            PhysicsFixture.Wall(s, "wall", new Vector3(0, 0, 50), new Vector3(10, 10, 2));
+            wall = PhysicsFixture.Wall(s, "wall", new Vector3(0, 0, 50), new Vector3(10, 10, 2)).Object;
+            if (wallIsABody) wall.AddComponent<Rigidbody>(r => r.UseGravity = false);
             ball = PhysicsFixture.Ball(s, "missile", Vector3.Zero, new Vector3(0, 0, speed));
             log = ball.Object.AddComponent<ContactRecorder>();
         });
         f.Steps(10);
         Assert.Equal("wall", Assert.Single(log.Collisions).Object.Name);
-        Assert.True(ball.Transform.Position.Z < 49f, $"the ball is at {ball.Transform.Position}");
+        // A wall that is a body is pushed on by the ball, which stays in front of it.
+        var front = wall.Transform.Position.Z - 1f;
+        Assert.True(ball.Transform.Position.Z < front, $"the ball is at {ball.Transform.Position}, the wall's face at {front}");
     }
 
     [Fact]

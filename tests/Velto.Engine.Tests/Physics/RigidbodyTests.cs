@@ -30,6 +30,25 @@ public class RigidbodyTests
         Assert.Equal(expectedSpeed * 2 * Step, body.Transform.Position.Z, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]
+    [InlineData(90f, 1f, 0f, 0f)]
+    [InlineData(180f, 0f, 0f, -1f)]
+    public void RelativeForce_PushesAlongTheBodysOwnForward(float heading, float vx, float vy, float vz)
+    {
+        Rigidbody body = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            body = PhysicsFixture.Ball(s, "ship", Vector3.Zero, Vector3.Zero);
+            body.Transform.EulerAngles = new Vector3(0, heading, 0);
+        });
+        body.AddRelativeForce(new Vector3(0, 0, 50));
+        f.Steps(1);
+        Assert.Equal(vx, body.Velocity.X, 4);
+        Assert.Equal(vy, body.Velocity.Y, 4);
+        Assert.Equal(vz, body.Velocity.Z, 4);
+    }
+
     [Fact]
     public void Impulse_ChangesVelocityAtOnce()
     {

@@ -27,15 +27,15 @@ public class TriggerTests
     public void GrowingSphere_ReportsAStaticColliderWhenItsSurfaceReachesIt()
     {
         SphereCollider emp = null!;
+        ContactRecorder log = null!;
         var reachedAtRadius = new List<float>();
         using var f = new PhysicsFixture(s =>
         {
             emp = Trigger(s, "emp", Vector3.Zero, 0.5f);
             emp.Object.AddComponent<Grower>();
-            var fighter = PhysicsFixture.Wall(s, "fighter", new Vector3(50, 0, 0), Vector3.One).Object;
-            fighter.AddComponent<ContactRecorder>();
+            log = PhysicsFixture.Wall(s, "fighter", new Vector3(50, 0, 0), Vector3.One).Object.AddComponent<ContactRecorder>();
         });
-        var log = f.Scene.Find("fighter")!.GetComponent<ContactRecorder>()!;
+        // The fighter's near face is 49.5 from the centre; the radius grows by 2.5 a frame.
         for (var frame = 0; frame < 40; frame++)
         {
             var radiusThisStep = 0.5f * emp.Transform.LocalScale.X;
@@ -134,6 +134,25 @@ public class TriggerTests
         ship.AddRelativeTorque(new Vector3(0, 1, 0));
         f.Steps(1);
         Assert.Equal(spinWithSmallEmp, ship.AngularVelocity.Y, 4);
+    }
+
+    [Fact]
+    public void TriggerOnAStaticObject_DoesNotReportTheObjectsOwnCollider()
+    {
+        ContactRecorder log = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            var mine = PhysicsFixture.Wall(s, "mine", Vector3.Zero, Vector3.One).Object;
+            mine.AddComponent<SphereCollider>(c =>
+            {
+                c.Radius = 3f;
+                c.IsTrigger = true;
+            });
+            log = mine.AddComponent<ContactRecorder>();
+            PhysicsFixture.Wall(s, "rock", new Vector3(2, 0, 0), Vector3.One);
+        });
+        f.Steps(3);
+        Assert.Equal("rock", Assert.Single(log.Triggers).Object.Name);
     }
 
     [Fact]

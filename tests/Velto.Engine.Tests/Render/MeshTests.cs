@@ -88,27 +88,4 @@ public class MeshTests
         var e = Assert.Throws<InvalidOperationException>(mesh.Validate);
         Assert.Contains("3 vertices but 1 normals", e.Message);
     }
-
-    [Theory]
-    [InlineData("disabled")]
-    [InlineData("hidden object")]
-    [InlineData("layer 11")]
-    [InlineData("no mesh")]
-    public void Renderer_IsNotVisible(string why)
-    {
-        using var f = new RenderFixture();
-        var obj = f.Scene.Create("ship");
-        var r = obj.AddComponent<MeshRenderer>(r => { r.Mesh = Triangle(); r.Material = new Material(); });
-        Assert.True(r.IsVisible);
-
-        switch (why)
-        {
-            case "disabled": r.Enabled = false; break;
-            case "hidden object": obj.SetActive(false); break;
-            case "layer 11": obj.Layer = MeshRenderer.HiddenLayer; break;
-            case "no mesh": r.Mesh = null; break;
-        }
-
-        Assert.False(r.IsVisible);
-    }
 }

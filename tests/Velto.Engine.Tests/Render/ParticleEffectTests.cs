@@ -80,6 +80,22 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void HidingTheObject_ClearsTheEffectAndShowingItPlaysAgain()
+    {
+        using var f = new RenderFixture();
+        var effect = Add(f, Burst with { Looping = true });
+        f.Step(10);
+
+        effect.Object.SetActive(false);
+        Assert.True(effect.IsStopped);
+        Assert.Equal(0, effect.Particles.Length);
+
+        effect.Object.SetActive(true);
+        f.Step();
+        Assert.True(effect.IsEmitting);
+    }
+
+    [Fact]
     public void Particles_NeverOutnumberTheLimit()
     {
         using var f = new RenderFixture();

@@ -26,8 +26,10 @@ public class InputFieldTests
         fx.Step();
         Assert.Equal("", field.Text);
         Assert.True(field.Placeholder!.Enabled);
+        Assert.False(field.TextComponent!.ShowsCaret);
 
         fx.ClickAt(OnField);
+        Assert.True(field.TextComponent.ShowsCaret);
         fx.Script.Type(fx.Next, "Ana").Type(fx.Next + 1, "’s");
         fx.Step(2);
 
@@ -48,6 +50,20 @@ public class InputFieldTests
         fx.Step(5);
         Assert.Equal("", field.Text);
         Assert.True(field.Placeholder!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(30, 1)]
+    [InlineData(31, 2)]
+    [InlineData(60, 11)]
+    public void HeldBackspace_RepeatsAfterHalfASecond(int framesHeld, int deleted)
+    {
+        using var fx = Field(out var field);
+        fx.ClickAt(OnField);
+        field.Text = "abcdefghijklmnop";
+        fx.Script.HoldKey(Key.Backspace, fx.Next, fx.Next + framesHeld - 1);
+        fx.Step(framesHeld + 5);
+        Assert.Equal(16 - deleted, field.Text.Length);
     }
 
     [Fact]
