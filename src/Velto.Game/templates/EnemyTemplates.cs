@@ -49,9 +49,9 @@ public static class EnemyTemplates
     {
         var (parent, ship) = Ship("emp carrier", "carrier", tag, ShipKind.EmpCarrier);
         parent.AddComponent<health>();
-        // A moving body, so that it feels its first touch of scenery as well as of ships; heavy, so that
-        // missiles do not knock it off its course.
-        ship.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.Mass = 1000f; });
+        // A moving body, so that it feels its first touch of scenery as well as of ships; its drag takes any
+        // push from a contact away within a step, so it only ever flies where it steers.
+        ship.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.Mass = 2f; r.Drag = 1f / 0.02f; });
         ship.AddComponent<AudioSource>(a => { a.Clip = Sounds.Emp; a.PlayOnAwake = false; });
         var sphere = new SceneObject("emp", ship);
         sphere.AddComponent<SphereCollider>(c => { c.Radius = 1f; c.IsTrigger = true; });
