@@ -90,6 +90,18 @@ public sealed class EmpTests : IDisposable
     }
 
     [Fact]
+    public void EmpCarrier_HomingOnThePlayer_SetsItsEmpOffOnReachingItsPlace()
+    {
+        var player = _b.Scene.Create("PlayerShipContainer", position: new Vector3(0, 0, 100), tag: "friend");
+        var carrier = _b.Place(EnemyTemplates.EmpCarrier("enemy2"), Vector3.Zero);
+        var sphere = carrier.GetComponent<enemyemp>()!.emp!;
+        _b.T.Run(1f);
+        Assert.False(carrier.IsAlive);
+        Assert.True(player.IsAlive);
+        Assert.Equal(player.Transform.Position, sphere.Transform.Position);
+    }
+
+    [Fact]
     public void EmpCarrier_RammingAWall_DestroysTheWall_AndSetsItsEmpOffThere()
     {
         var wall = _b.Scene.Create("wall", position: new Vector3(0, 0, 150));
