@@ -38,16 +38,16 @@ public static class BattleTestScene
 
     private static void AddFleets(Scene scene, SceneObject explosion, int scale)
     {
-        var enemy = EnemyTemplates.Fighter(explosion);
-        var ally = EnemyTemplates.Fighter(explosion, "friend");
-        var commander = EnemyTemplates.Commander(explosion);
-        var carrier = EnemyTemplates.EmpCarrier();
+        var enemy = FleetTemplates.Fighter(explosion);
+        var ally = FleetTemplates.Fighter(explosion, "friend");
+        var commander = FleetTemplates.Commander(explosion);
+        var carrier = FleetTemplates.EmpCarrier();
         for (var i = 0; i < EnemyFighters * scale; i++) Add(scene, enemy, Ring(i, 60f, 520f, 40f));
         for (var i = 0; i < AlliedFighters * scale; i++) Add(scene, ally, Ring(i, 70f, 40f, 30f));
         for (var i = 0; i < 2 * scale; i++) Add(scene, commander, Ring(i, 90f, 700f, 120f));
         for (var i = 0; i < 2 * scale; i++) Add(scene, carrier, Ring(i, 140f, 650f, 200f));
         for (var i = 0; i < 2 * scale; i++)
-            Add(scene, EnemyTemplates.Gunship(armoured: i % 2 == 0), new Vector3(i % 2 == 0 ? -260f : 260f, -30f - 40f * (i / 2), 380f));
+            Add(scene, FleetTemplates.Gunship(armoured: i % 2 == 0), new Vector3(i % 2 == 0 ? -260f : 260f, -30f - 40f * (i / 2), 380f));
     }
 
     // A copy of a ship template; the ship below its parent is placed, facing the other side.
@@ -67,9 +67,9 @@ public static class BattleTestScene
 
     private static void AddTurret(Scene scene, SceneObject player)
     {
-        var shell = scene.Instantiate(EnemyTemplates.HomingShell(player), new Vector3(0f, 40f, 600f), Quaternion.Identity);
+        var shell = scene.Instantiate(FleetTemplates.HomingShell(player), new Vector3(0f, 40f, 600f), Quaternion.Identity);
         shell.SetActive(false);
-        var turret = scene.Instantiate(EnemyTemplates.Turret(shell), new Vector3(0f, 40f, 600f), MathEx.Euler(0f, 180f, 0f));
+        var turret = scene.Instantiate(FleetTemplates.Turret(shell), new Vector3(0f, 40f, 600f), MathEx.Euler(0f, 180f, 0f));
         turret.Transform.LocalScale = new Vector3(3f);
     }
 }

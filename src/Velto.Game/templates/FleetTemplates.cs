@@ -14,7 +14,7 @@ namespace Velto.Game.templates;
 /// The craft of a battle, kept outside any scene and copied. Each ship's behaviour, collider and beam sit on
 /// one object below a parent object, so that destroying the parent removes the whole ship.
 /// </summary>
-public static class EnemyTemplates
+public static class FleetTemplates
 {
     public static readonly Vector4 EnemyBeam = new(1f, 0.25f, 0.2f, 1f);
     public static readonly Vector4 AlliedBeam = new(0.3f, 1f, 0.45f, 1f);
