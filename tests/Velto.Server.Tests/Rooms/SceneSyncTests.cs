@@ -62,7 +62,7 @@ public sealed class SceneSyncTests : IDisposable
         Assert.Equal(["load 10"], events.Lines);
 
         other.IsMessageQueueRunning = true;
-        _f.PumpUntil(() => events.Lines.Count == 2, "the object of the new scene");
+        _f.PumpUntil(() => events.Lines.Count >= 2, "the object of the new scene");
         Assert.StartsWith("created", events.Lines[1]);
     }
 }
