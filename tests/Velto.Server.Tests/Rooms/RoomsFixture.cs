@@ -22,8 +22,8 @@ public sealed class RoomsFixture : IDisposable
     public RoomsServerSettings Settings { get; }
     public RoomsServer Server { get; }
 
-    public RoomsClientSettings ClientSettings(string? appId = null, string? appVersion = null) =>
-        new("127.0.0.1", Server.Port, appId ?? Settings.AppId, appVersion ?? Settings.AppVersion);
+    public RoomsClientSettings ClientSettings(string? appId = null, string? appVersion = null, string region = "") =>
+        new("127.0.0.1", Server.Port, appId ?? Settings.AppId, appVersion ?? Settings.AppVersion, region);
 
     /// <summary>A client that knows the test templates, not yet connected.</summary>
     public RoomsClient NewClient(RoomsClientSettings? settings = null)
