@@ -122,7 +122,9 @@ public sealed partial class RoomsClient : IDisposable
     public void Poll()
     {
         _net?.PollEvents();
-        while (IsMessageQueueRunning && _inbox.TryDequeue(out var data)) Handle(data);
+        // Once the game has asked to disconnect, nothing more of the room is delivered.
+        while (IsMessageQueueRunning && State != ClientState.Disconnecting && _inbox.TryDequeue(out var data))
+            Handle(data);
         if (_pendingDisconnect is { } ended)
         {
             FinishDisconnect(ended.Cause, ended.Reason);
