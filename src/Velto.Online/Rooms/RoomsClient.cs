@@ -96,6 +96,8 @@ public sealed partial class RoomsClient : IDisposable
         _net = net;
         State = ClientState.Connecting;
         Region = "";
+        // A scene load left pending by the last connection must not hold back this one.
+        IsMessageQueueRunning = true;
         _writer.Reset();
         new ConnectRequest(WireLimits.ProtocolVersion, Settings.AppId, Settings.AppVersion, Settings.Region).Write(_writer);
         try
