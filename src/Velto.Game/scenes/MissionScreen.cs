@@ -54,6 +54,7 @@ public static class MissionScreen
         var hud = MissionHud.Build(scene, settings.BannerText);
         WireManager(scene, hud, settings, ship, camera);
         WireEquipment(hud, equipment);
+        ship.AddComponent<restriction>(r => r.warningtext = hud.Warning);
         BindButtons(hud, flight, equipment);
         return new MissionScene(ship, flight, equipment, hud, camera, mini, center);
     }
