@@ -47,6 +47,9 @@ public sealed class PlayerFlightControl : Behaviour
     /// <summary>The forward speed the flight model holds now.</summary>
     public float CurrentSpeed => currentMag;
 
+    /// <summary>Whether missiles are armed.</summary>
+    public bool MissilesArmed => bullets;
+
     private Rigidbody? Body => GetComponent<Rigidbody>();
 
     protected override void OnStart()
