@@ -39,7 +39,8 @@ public static class MissionScreen
     /// <summary>The picture the minimap camera draws; every mission shares it.</summary>
     public static RenderTarget MiniMap { get; } = new("minimap", 256, 256);
 
-    public const float MiniMapHeight = 400f;
+    // Low enough that ships a few units long still show on a 256-pixel picture.
+    public const float MiniMapHeight = 150f;
 
     public static MissionScene Build(Scene scene, MissionSettings settings)
     {

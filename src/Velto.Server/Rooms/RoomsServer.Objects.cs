@@ -142,7 +142,7 @@ public sealed partial class RoomsServer
         return w;
     }
 
-    private NetDataWriter HistoryMessage(ServerRoom room, ServerRoom.Entry entry)
+    private NetDataWriter HistoryMessage(ServerRoom room, HistoryEntry entry)
     {
         if (entry.Call is null) return ObjectCreated(room.Find(entry.ViewId)!);
         _out.Reset();

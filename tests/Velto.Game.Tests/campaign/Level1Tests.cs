@@ -39,8 +39,9 @@ public sealed class Level1Tests : IDisposable
         _f.Input.Drag(1, new Vector2(640f, 360f));
         _f.Load(Level1Scene.Name);
         var ship = _f.Scene.Find("PlayerShipContainer")!;
-        // The missile's own behaviour comes with the weapons; the test gives the template one.
-        ship.GetComponent<PlayerFlightControl>()!.bullet!.AddComponent<bullet>();
+        // Until the missile template carries its behaviour, the test gives it one.
+        var missile = ship.GetComponent<PlayerFlightControl>()!.bullet!;
+        if (missile.GetComponent<bullet>() is null) missile.AddComponent<bullet>();
 
         // A turn to the right and back on the arrow keys, and a burst of boost.
         _f.Input.HoldKey(Key.Right, _f.Next, _f.Next + 20).HoldKey(Key.Left, _f.Next + 21, _f.Next + 41);

@@ -11,7 +11,7 @@ public sealed class ConnectionTests : IDisposable
     [Fact]
     public void Connect_ReachesTheMasterServer_WithTheServersRegionAndAUserId()
     {
-        var c = _f.NewClient();
+        var c = _f.NewClient(_f.ClientSettings(region: "eu"));
         var events = new EventRecorder(c);
 
         Assert.True(c.Connect());
@@ -26,11 +26,12 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("someoneelse", "1", "does not serve that application id")]
-    [InlineData("velto", "0.9", "Application version \"0.9\" is not served here; this server serves \"1\".")]
-    public void Connect_WithTheWrongApplication_IsRefusedWithItsReason(string appId, string version, string reason)
+    [InlineData("someoneelse", "1", "", "does not serve that application id")]
+    [InlineData("velto", "0.9", "", "Application version \"0.9\" is not served here; this server serves \"1\".")]
+    [InlineData("velto", "1", "us", "This server serves region \"eu\", not \"us\".")]
+    public void Connect_WithTheWrongApplicationOrRegion_IsRefusedWithItsReason(string appId, string version, string region, string reason)
     {
-        var c = _f.NewClient(_f.ClientSettings(appId, version));
+        var c = _f.NewClient(_f.ClientSettings(appId, version, region));
         var events = new EventRecorder(c);
 
         c.Connect();
