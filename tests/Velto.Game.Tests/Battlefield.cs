@@ -11,15 +11,15 @@ using Velto.Game.templates;
 namespace Velto.Game.Tests;
 
 /// <summary>
-/// A game for combat tests: Velto's services, one scene built by the test, and the real templates of the
-/// craft, copied where the test wants them.
+/// A game for combat tests: Velto's services, one scene built by the test (under any name, the campaign's
+/// too), and the real templates of the craft, copied where the test wants them.
 /// </summary>
 public sealed class Battlefield : IDisposable
 {
     public Battlefield(int seed = 1234)
     {
         T = new TestGame(seed);
-        VeltoGame.Install(T.Game);
+        VeltoGame.InstallServices(T.Game, new AdvertSettings(GameFixture.TestGameId));
     }
 
     public TestGame T { get; }
