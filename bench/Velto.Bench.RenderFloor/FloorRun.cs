@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Velto.Desktop;
 using Velto.Desktop.Render3D;
 using Velto.Engine;
 using Velto.Engine.Render;

@@ -45,7 +45,7 @@ public sealed class BenchClient
     public void Connect(int port)
     {
         _net.StartInManualMode(0);
-        new ConnectRequest(WireLimits.ProtocolVersion, "velto", "1").Write(_w);
+        new ConnectRequest(WireLimits.ProtocolVersion, "velto", "1", "").Write(_w);
         _peer = _net.Connect("127.0.0.1", port, _w);
     }
 

@@ -8,9 +8,10 @@ using Velto.Game;
 using Velto.Game.scenes;
 using EngineColor = Velto.Engine.Maths.Color;
 using Image = Velto.Engine.UI.Image;
+using Rect = Velto.Engine.UI.Rect;
 
-// The floor: the UI showcase's rectangles and texts, laid out once, then drawn by a bare Raylib loop with
-// nothing else per frame. Usage: Velto.Bench.UiFloor FRAMES
+// The floor: what the UI showcase draws (rectangles, textured rectangles, key hints, texts, the Gui layer),
+// laid out once, then drawn by a bare Raylib loop with nothing else per frame. Usage: Velto.Bench.UiFloor FRAMES
 var frames = args.Length > 0 ? int.Parse(args[0]) : 600;
 var data = Directory.CreateTempSubdirectory("velto-floor").FullName;
 using var game = new Game(new GameOptions(data));
@@ -21,45 +22,87 @@ game.Step(1f / 60f);
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, "Velto UI floor");
 var fonts = new FontCache(game.Log);
-var (rects, texts) = Snapshot(game, fonts);
+var textures = new TextureCache();
+var frame = new Frame(fonts, textures);
+frame.Take(game);
 
 var times = new FrameTimes(frames);
 for (var i = 0; i < frames && !Raylib.WindowShouldClose(); i++)
 {
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
-    foreach (var (rect, color) in rects) Raylib.DrawRectangleRec(rect, color);
-    foreach (var (font, line, at, size, color) in texts) Raylib.DrawTextEx(font, line, at, size, 0f, color);
+    frame.Draw();
     Raylib.EndDrawing();
     times.Lap();
 }
 Console.WriteLine(times.Report("raylib floor"));
+textures.Dispose();
 fonts.Dispose();
 Raylib.CloseWindow();
 return 0;
 
-static (List<(Rectangle, Color)>, List<(Font, string, Vector2, float, Color)>) Snapshot(Game game, FontCache fonts)
+/// <summary>One frame of the showcase as plain Raylib calls, in drawing order.</summary>
+internal sealed class Frame(FontCache fonts, TextureCache textures)
 {
-    var rects = new List<(Rectangle, Color)>();
-    var texts = new List<(Font, string, Vector2, float, Color)>();
-    var graphics = new List<Graphic>();
-    UiSystem.CollectGraphics(game.ActiveScene!, graphics, new List<Canvas>());
-    var lines = new List<TextLine>();
-    var h = game.Screen.Height;
-    foreach (var g in graphics)
+    private const int KeyHintSize = 12;
+    private readonly List<Action> _calls = new();
+    private readonly List<TextLine> _lines = new();
+
+    public void Draw()
     {
-        var r = g.RectTransform.Rect;
-        var box = r with { Y = h - r.YMax };
-        if (g is Image) rects.Add((new Rectangle(box.X, box.Y, box.Width, box.Height), ToRaylib(g.DrawColor)));
-        if (g is not Text t) continue;
-        TextLayout.Break(t.Value, t.FontSize, box.Width, t.WordWrap, fonts, lines);
-        for (var i = 0; i < lines.Count; i++)
+        foreach (var call in _calls) call();
+    }
+
+    public void Take(Game game)
+    {
+        var graphics = new List<Graphic>();
+        UiSystem.CollectGraphics(game.ActiveScene!, graphics, new List<Canvas>());
+        var h = game.Screen.Height;
+        foreach (var g in graphics)
         {
-            var at = TextLayout.LineOrigin(box, t.Alignment, i, lines.Count, lines[i].Width, fonts.LineHeight(t.FontSize));
-            texts.Add((fonts.Get(t.FontSize).Font, t.Value.Substring(lines[i].Start, lines[i].Length), at, t.FontSize, ToRaylib(t.DrawColor)));
+            var r = g.RectTransform.Rect;
+            var box = r with { Y = h - r.YMax };
+            if (g is Image image) AddImage(box, image.Texture is null ? null : textures.Get(image.Texture), g.DrawColor);
+            if (g is Text t) AddText(t.Value, box, t.FontSize, t.DrawColor, t.Alignment, t.WordWrap);
+            if (g.Object.GetComponent<Button>() is { Key: not Velto.Engine.Input.Key.None } b && b.TargetGraphic == g) AddKeyHint(KeyCaption.Of(b.Key), box);
+        }
+        foreach (var c in game.Gui.Commands)
+        {
+            if (c.Kind == GuiCommandKind.Label) AddText(c.Text, c.Rect, c.Style.FontSize, c.Style.Color, c.Style.Anchor, c.Style.WordWrap);
+            else AddImage(c.Rect, textures.Get(c.Texture!), EngineColor.White);
         }
     }
-    return (rects, texts);
-}
 
-static Color ToRaylib(EngineColor c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
+    private void AddImage(Rect box, Texture2D? texture, EngineColor color)
+    {
+        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        var tint = ToRaylib(color);
+        if (texture is { } tex) _calls.Add(() => Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, tint));
+        else _calls.Add(() => Raylib.DrawRectangleRec(dest, tint));
+    }
+
+    private void AddText(string value, Rect box, int size, EngineColor color, TextAnchor anchor, bool wrap)
+    {
+        TextLayout.Break(value, size, box.Width, wrap, fonts, _lines);
+        var font = fonts.Get(size).Font;
+        var tint = ToRaylib(color);
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var at = TextLayout.LineOrigin(box, anchor, i, _lines.Count, _lines[i].Width, fonts.LineHeight(size));
+            var line = value.Substring(_lines[i].Start, _lines[i].Length);
+            _calls.Add(() => Raylib.DrawTextEx(font, line, at, size, 0f, tint));
+        }
+    }
+
+    private void AddKeyHint(string caption, Rect button)
+    {
+        var width = 8f;
+        foreach (var c in caption) width += fonts.Advance(c, KeyHintSize);
+        var hint = new Rect(button.XMax - width - 4, button.Y + 4, width, fonts.LineHeight(KeyHintSize) + 2);
+        var dest = new Rectangle(hint.X, hint.Y, hint.Width, hint.Height);
+        _calls.Add(() => Raylib.DrawRectangleRec(dest, new Color(20, 24, 32, 200)));
+        AddText(caption, hint, KeyHintSize, EngineColor.White, TextAnchor.MiddleCenter, wrap: false);
+    }
+
+    private static Color ToRaylib(EngineColor c) => new((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)(c.A * 255));
+}

@@ -5,7 +5,7 @@ using Velto.Engine.Physics;
 
 namespace Velto.Bench.Physics;
 
-/// <summary>One physics step of 200 moving balls kept inside a 100-unit cube, and 200 ray casts through them.</summary>
+/// <summary>One physics step of 200 moving balls kept inside a 100-unit cube, and 200 ray casts through them, together and apart.</summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmark
 {
@@ -45,8 +45,12 @@ public class PhysicsStepBenchmark
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
+    /// <summary>The figure to watch: a step and the frame's ray casts.</summary>
+    [Benchmark(Baseline = true)]
+    public int Step() => StepWorld() + CastRays();
+
     [Benchmark]
-    public int Step()
+    public int StepWorld()
     {
         // As game code would in OnPhysicsStep: turn back the balls that left the cube.
         foreach (var body in _bodies)
@@ -56,6 +60,12 @@ public class PhysicsStepBenchmark
         }
         _physics.Step(0.02f);
         _physics.DeliverCallbacks();
+        return 0;
+    }
+
+    [Benchmark]
+    public int CastRays()
+    {
         var hits = 0;
         foreach (var (origin, direction) in _rays)
             if (_physics.Raycast(origin, direction, out _, 500f)) hits++;

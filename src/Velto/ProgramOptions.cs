@@ -49,7 +49,8 @@ public sealed record ProgramOptions
         if (o.Frames < 0 || o.BenchFrames < 0) throw new ArgumentException("--frames and --bench-frames must be 0 or more.");
         if (o.Headless && (o.Screenshot is not null || o.BenchFrames > 0))
             throw new ArgumentException("--screenshot and --bench-frames need the window; leave out --headless.");
-        if (o.Screenshot is not null && o.Frames == 0) throw new ArgumentException("--screenshot needs --frames N to know when to take it.");
+        if (o.Screenshot is not null && o.Frames == 0 && o.BenchFrames == 0)
+            throw new ArgumentException("--screenshot needs --frames N (or --bench-frames N) to know when to take it.");
         return o;
     }
 

@@ -25,7 +25,7 @@ public sealed class Battlefield : IDisposable
     public TestGame T { get; }
     public Scene Scene => T.Scene;
     public SceneObject Explosion { get; } = ExplosionTemplate.Create();
-    public ProgressFiles Progress => T.Game.Services.Get<ProgressFiles>();
+    public ProgressFiles Progress => T.Files();
 
     /// <summary>Loads a scene with the given name that the test then fills; runs its first frame.</summary>
     public Battlefield Open(string sceneName = "battle", Action<Scene>? build = null)

@@ -4,7 +4,7 @@ namespace Velto.Desktop.Host;
 
 /// <summary>
 /// Saves a frame as PNG: draws it again into a render target of multiplier × the window size, reads it back,
-/// flips it (GL targets are stored bottom-up) and exports it. Raylib's own screenshot writes to the working
+/// flips it (GL targets are stored bottom-up), drops alpha and exports it. Raylib's own screenshot writes to the working
 /// folder whatever the path, so it is not used.
 /// </summary>
 internal static class FrameCapture
@@ -21,6 +21,8 @@ internal static class FrameCapture
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image);
+            // Blending writes alpha too; a screenshot is opaque, as the window shows it.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             var saved = Raylib.ExportImage(image, path);

@@ -56,8 +56,14 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
                 DrawText(c.Text, c.Rect, c.Style.FontSize, c.Style.Color, c.Style.Anchor, c.Style.WordWrap, caret: false, scale);
             else if (c.Texture is not null)
                 DrawTexture(textures.Get(c.Texture), c.Rect, 1f, Color.White, scale);
+            else if (c.Target is not null && textures.TryGet(c.Target, out var picture))
+                DrawPicture(picture.Texture, c.Rect, scale);
         }
     }
+
+    // A camera's picture (the minimap); render textures are stored bottom row first.
+    private static void DrawPicture(Texture2D picture, Rect box, float scale) =>
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), Scaled(box, scale), Vector2.Zero, 0f, Color.White);
 
     private static Rect TopDown(Rect r, int screenHeight) => r with { Y = screenHeight - r.YMax };
 

@@ -19,6 +19,7 @@ public sealed class InputState
     private bool _previousMouseHeld;
     private bool _sampled;
 
+    /// <summary>Input with the game's standard axes set up and no source.</summary>
     public InputState()
     {
         foreach (var axis in InputAxis.Standard) DefineAxis(axis);
@@ -48,6 +49,7 @@ public sealed class InputState
     /// <summary>The characters typed this frame.</summary>
     public IReadOnlyList<char> TypedCharacters => _sample.Characters;
 
+    /// <summary>The key is held.</summary>
     public bool GetKey(Key key) => _sample.Keys[(int)key];
 
     /// <summary>The key went down this frame.</summary>
@@ -71,6 +73,7 @@ public sealed class InputState
         };
     }
 
+    /// <summary>Whether an axis of that name is set up.</summary>
     public bool HasAxis(string name) => _axes.ContainsKey(name);
 
     /// <summary>Sets up an axis, replacing one of the same name.</summary>

@@ -37,8 +37,8 @@ public abstract class Collider : Component
         set => Change(ref _center, value);
     }
 
-    /// <summary>The rigidbody this collider moves with, or null for a static collider.</summary>
-    public Rigidbody? AttachedRigidbody => Body?.Owner;
+    /// <summary>The rigidbody this collider moves with (its object's or the nearest ancestor's), or null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => Body is { } body ? body.Owner : IsAlive ? Object.GetComponentInParent<Rigidbody>() : null;
 
     /// <summary>The shape in the physics world: the sized shape, wrapped in an offset when it sits off its body's origin.</summary>
     [NoCopy] internal RigidBodyShape? Shape;

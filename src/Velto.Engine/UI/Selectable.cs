@@ -21,6 +21,7 @@ public abstract class Selectable : Behaviour
         set => _target = Link(value);
     }
 
+    /// <summary>The tints by state, multiplying the target graphic's colour.</summary>
     public Color NormalColor { get; set; } = Color.White;
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);

@@ -8,6 +8,7 @@ namespace Velto.Engine.UI;
 /// </summary>
 public sealed class Slider : Selectable
 {
+    /// <summary>The name of the child whose image shows the fill.</summary>
     public const string FillName = "Bar";
 
     private float _min;
@@ -16,12 +17,14 @@ public sealed class Slider : Selectable
     private Image? _fill;
     private int? _dragPointer;
 
+    /// <summary>The low end of the range; the value is raised to it.</summary>
     public float MinValue
     {
         get => _min;
         set { _min = value; Refresh(_value); }
     }
 
+    /// <summary>The high end of the range; the value is lowered to it.</summary>
     public float MaxValue
     {
         get => _max;

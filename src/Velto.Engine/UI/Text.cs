@@ -9,6 +9,7 @@ public sealed class Text : Graphic
     /// <summary>Height of a line of text in pixels.</summary>
     public int FontSize { get; set; } = 14;
 
+    /// <summary>Where the block of lines sits in the rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Breaks lines at spaces to fit the rectangle's width; without it lines run past the edge.</summary>

@@ -51,6 +51,7 @@ public static class UiFactory
     public static RectTransform CreateFill(this Scene.Scene scene, string name, SceneObject parent, float inset = 0f) =>
         scene.CreateSpan(name, parent, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-2f * inset));
 
+    /// <summary>A text label on the element, centred unless told otherwise.</summary>
     public static Text AddText(this RectTransform rect, string value, int fontSize, Color color,
         TextAnchor alignment = TextAnchor.MiddleCenter) =>
         rect.Object.AddComponent<Text>(t =>
@@ -61,6 +62,7 @@ public static class UiFactory
             t.Alignment = alignment;
         });
 
+    /// <summary>A flat-coloured image filling the element.</summary>
     public static Image AddImage(this RectTransform rect, Color color) =>
         rect.Object.AddComponent<Image>(i => i.Color = color);
 

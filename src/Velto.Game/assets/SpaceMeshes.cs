@@ -7,7 +7,7 @@ namespace Velto.Game.assets;
 public static class SpaceMeshes
 {
     private const int StarCount = 1800;
-    private static readonly Lazy<Mesh> s_emp = new(() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("emp sphere"));
+    private static readonly Lazy<Mesh> s_emp = new(BuildEmpSphere);
     private static readonly Lazy<Mesh> s_enemyEmp = new(() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("enemy emp sphere"));
     private static readonly Lazy<Mesh> s_planet = new(() => new MeshBuilder().SmoothSphere(1f, 16, 32, Vector4.One).Build("planet"));
     private static readonly Lazy<Mesh> s_stars = new(BuildStars);
@@ -26,6 +26,9 @@ public static class SpaceMeshes
 
     /// <summary>Small triangles on the unit sphere, white to pale blue and amber, facing its centre.</summary>
     public static Mesh Stars => s_stars.Value;
+
+    /// <summary>A new EMP sphere of its own, facing outward; <see cref="EmpSphere"/> is the one every EMP shares.</summary>
+    public static Mesh BuildEmpSphere() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("emp sphere");
 
     private static Mesh BuildStars()
     {

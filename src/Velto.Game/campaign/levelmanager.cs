@@ -45,6 +45,7 @@ public sealed class levelmanager : Behaviour
     public SceneObject? empbtn;
     public SceneObject? emptext;
     public string gameId = "";
+    private ShownNumber _gems, _cc, _enemies, _team, _timer;
 
     protected override void OnStart()
     {
@@ -89,22 +90,22 @@ public sealed class levelmanager : Behaviour
             emptext?.SetActive(false);
         }
         var progress = this.Progress();
-        SetText(gemtext, progress.ReadNumber(ProgressFiles.Gems));
-        SetText(cctext, progress.ReadNumber(ProgressFiles.Cc));
+        _gems.Show(gemtext, "", progress.ReadNumber(ProgressFiles.Gems));
+        _cc.Show(cctext, "", progress.ReadNumber(ProgressFiles.Cc));
 
         var scene = Scene!;
         var enemies = scene.CountWithTag("enemy");
         if (enemies == 0 && scene.CountWithTag("enemy2") == 0 && scene.CountWithTag("enemy3") == 0) won();
         else if (enemies == 0 && Game.ActiveSceneName == "level7") won();
 
-        SetLabel(enemiesleft, "Enemies =" + enemies.ToString(CultureInfo.InvariantCulture));
-        SetLabel(teamleft, "Team =" + scene.CountWithTag("friend").ToString(CultureInfo.InvariantCulture));
+        _enemies.Show(enemiesleft?.GetComponent<UiText>(), "Enemies =", enemies);
+        _team.Show(teamleft?.GetComponent<UiText>(), "Team =", scene.CountWithTag("friend"));
 
         if (healthbar?.GetComponent<Healthbar>() is { health: <= 0f }) ShipDestroyed();
 
         var own = GetComponent<UiText>();
         // Rounded to a whole number; a value just below zero shows as 0, not "-0".
-        if (own is not null) own.Value = ((int)MathF.Round(timeRemaining, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture);
+        _timer.Show(own, "", (int)MathF.Round(timeRemaining, MidpointRounding.AwayFromZero));
         if (timeRemaining > 0f) timeRemaining -= Clock.DeltaTime;
         if (own is not null) own.Color = timeRemaining < 30f ? Color.Red : Color.White;
 
@@ -236,13 +237,23 @@ public sealed class levelmanager : Behaviour
         t.FontSize = 30;
     }
 
-    private static void SetText(UiText? text, int number)
-    {
-        if (text is not null) text.Value = number.ToString(CultureInfo.InvariantCulture);
-    }
-
     private static void SetLabel(SceneObject? holder, string value)
     {
         if (holder?.GetComponent<UiText>() is { } t) t.Value = value;
+    }
+
+    // A number is formatted only when it changes (or its text was changed by someone else), so a steady
+    // screen makes no new strings from frame to frame.
+    private struct ShownNumber
+    {
+        private int _value;
+        private string? _text;
+
+        public void Show(UiText? label, string prefix, int value)
+        {
+            if (label is null || (_value == value && ReferenceEquals(label.Value, _text))) return;
+            _value = value;
+            label.Value = _text = prefix + value.ToString(CultureInfo.InvariantCulture);
+        }
     }
 }

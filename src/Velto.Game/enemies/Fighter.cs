@@ -8,12 +8,12 @@ using Velto.Game.ship;
 
 namespace Velto.Game.enemies;
 
-/// <summary>What the fighter behaviours share: their own choice of opponent and their drift.</summary>
+/// <summary>What the fighter behaviours share: their own choice of opponent, the chase, the beam and the drift.</summary>
 public static class Fighter
 {
-    // Per thread: test games may run side by side.
     private const float FarAhead = 500000f;
 
+    // Per thread: test games may run side by side.
     [ThreadStatic] private static List<SceneObject>? _found;
 
     /// <summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
-using Velto.Engine.UI;
 using Velto.Game.campaign;
 using Velto.Game.templates;
 
@@ -18,7 +17,6 @@ public static class BattleTestScene
     public const int BuildIndex = 92;
     public const int EnemyFighters = 12;
     public const int AlliedFighters = 6;
-    public const string WarningText = "Return to the battle";
     public const float HealingPerSecond = 6f;
 
     private static readonly MissionSettings Settings = new(Name, TimeLimit: 3600f, EmpCharges: 99, Banner: "Battle test");
@@ -33,8 +31,6 @@ public static class BattleTestScene
         mission.Manager.Enabled = false;
         mission.Health.regenerateHealth = true;
         mission.Health.healthPerSecond = HealingPerSecond;
-        var warning = AddWarning(scene, mission.Hud.Canvas);
-        mission.Ship.AddComponent<restriction>(r => r.warningtext = warning);
         scene.Create(warmanager.ObjectName).AddComponent<warmanager>();
         AddFleets(scene, ExplosionTemplate.Create(), fleetScale);
         AddTurret(scene, mission.Ship);
@@ -42,16 +38,16 @@ public static class BattleTestScene
 
     private static void AddFleets(Scene scene, SceneObject explosion, int scale)
     {
-        var enemy = EnemyTemplates.Fighter(explosion);
-        var ally = EnemyTemplates.Fighter(explosion, "friend");
-        var commander = EnemyTemplates.Commander(explosion);
-        var carrier = EnemyTemplates.EmpCarrier();
+        var enemy = FleetTemplates.Fighter(explosion);
+        var ally = FleetTemplates.Fighter(explosion, "friend");
+        var commander = FleetTemplates.Commander(explosion);
+        var carrier = FleetTemplates.EmpCarrier();
         for (var i = 0; i < EnemyFighters * scale; i++) Add(scene, enemy, Ring(i, 60f, 520f, 40f));
         for (var i = 0; i < AlliedFighters * scale; i++) Add(scene, ally, Ring(i, 70f, 40f, 30f));
         for (var i = 0; i < 2 * scale; i++) Add(scene, commander, Ring(i, 90f, 700f, 120f));
         for (var i = 0; i < 2 * scale; i++) Add(scene, carrier, Ring(i, 140f, 650f, 200f));
         for (var i = 0; i < 2 * scale; i++)
-            Add(scene, EnemyTemplates.Gunship(armoured: i % 2 == 0), new Vector3(i % 2 == 0 ? -260f : 260f, -30f - 40f * (i / 2), 380f));
+            Add(scene, FleetTemplates.Gunship(armoured: i % 2 == 0), new Vector3(i % 2 == 0 ? -260f : 260f, -30f - 40f * (i / 2), 380f));
     }
 
     // A copy of a ship template; the ship below its parent is placed, facing the other side.
@@ -71,18 +67,9 @@ public static class BattleTestScene
 
     private static void AddTurret(Scene scene, SceneObject player)
     {
-        var shell = scene.Instantiate(EnemyTemplates.HomingShell(player), new Vector3(0f, 40f, 600f), Quaternion.Identity);
+        var shell = scene.Instantiate(FleetTemplates.HomingShell(player), new Vector3(0f, 40f, 600f), Quaternion.Identity);
         shell.SetActive(false);
-        var turret = scene.Instantiate(EnemyTemplates.Turret(shell), new Vector3(0f, 40f, 600f), MathEx.Euler(0f, 180f, 0f));
+        var turret = scene.Instantiate(FleetTemplates.Turret(shell), new Vector3(0f, 40f, 600f), MathEx.Euler(0f, 180f, 0f));
         turret.Transform.LocalScale = new Vector3(3f);
-    }
-
-    private static SceneObject AddWarning(Scene scene, SceneObject canvas)
-    {
-        var rect = scene.CreateElement("warning", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(600f, 60f));
-        var text = rect.AddText(WarningText, 32, new Color(1f, 0.35f, 0.2f));
-        text.RaycastTarget = false;
-        rect.Object.SetActive(false);
-        return rect.Object;
     }
 }

@@ -53,7 +53,7 @@ public static class HowToPlayScene
         var explosion = ExplosionTemplate.Create();
         foreach (var at in EnemyPlaces)
         {
-            var fighter = scene.Instantiate(EnemyTemplates.Fighter(explosion), Vector3.Zero, Quaternion.Identity);
+            var fighter = scene.Instantiate(FleetTemplates.Fighter(explosion), Vector3.Zero, Quaternion.Identity);
             fighter.SetActive(false);
             tutorial.enemies.Add(fighter);
             tutorial.enemiespoint.Add(scene.Create("practice place", position: at));

@@ -23,6 +23,9 @@ public sealed class MissionHud
     private static readonly Color Lit = new(1f, 0.6f, 0.15f, 0.95f);
     private static readonly Color Calm = new(0.75f, 0.85f, 1f, 0.9f);
 
+    /// <summary>Shown for 3 s when the ship leaves the play area and is put back at its centre.</summary>
+    public const string WarningText = "Leaving the battle area";
+
     private readonly Scene _scene;
 
     private MissionHud(Scene scene, SceneObject canvas)
@@ -43,6 +46,7 @@ public sealed class MissionHud
     public Text Gems { get; private set; } = null!;
     public Text EmpText { get; private set; } = null!;
     public Text LaserTip { get; private set; } = null!;
+    public SceneObject Warning { get; private set; } = null!;
     public Button Boost { get; private set; } = null!;
     public Button Missiles { get; private set; } = null!;
     public Button Laser { get; private set; } = null!;
@@ -102,6 +106,10 @@ public sealed class MissionHud
         Gems = Label(Element("gems balance", TopRight, new(-20f, -176f), new(90f, 30f)), "0", 22, TextAnchor.MiddleRight);
         EmpText = Label(Element("emp text", BottomRight, new(-300f, 176f), ButtonSize with { Y = 30f }), "EMP ", 22);
         LaserTip = Label(Element("laser tip", new(0.5f, 0.5f), new(0f, -150f), new(640f, 70f)), "", 24);
+        var warning = Label(Element("area warning", new(0.5f, 0.5f), new(0f, 200f), new(640f, 50f)), WarningText, 30);
+        warning.Color = new Color(1f, 0.35f, 0.2f);
+        Warning = warning.Object;
+        Warning.SetActive(false);
     }
 
     // Bottom right, in reach of the right thumb: two rows of three.
@@ -145,6 +153,7 @@ public sealed class MissionHud
         {
             p.manager = Manager;
             p.panel = PausePanel;
+            p.covered = [Boost, Missiles, Laser, Hyperjump, Back, Emp, PauseButton, Home, Advert];
         });
         PausePanel.SetActive(false);
     }

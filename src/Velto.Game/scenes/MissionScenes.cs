@@ -39,14 +39,14 @@ public static class MissionScenes
     {
         var explosion = ExplosionTemplate.Create();
         var depth = plan.Distance;
-        Add(scene, EnemyTemplates.Fighter(explosion), plan.Fighters, 120f, depth, 140f);
-        Add(scene, EnemyTemplates.Fighter(explosion, "enemy2"), plan.Hunters, 200f, depth * 1.5f, 100f);
-        Add(scene, EnemyTemplates.Commander(explosion), plan.Commanders, 160f, depth * 1.6f, 150f);
-        Add(scene, EnemyTemplates.EmpCarrier(), plan.EmpCarriers, 220f, 800f, 160f, restricted: false);
-        Add(scene, EnemyTemplates.Fighter(explosion, "friend"), plan.Allies, 50f, -40f, 20f);
+        Add(scene, FleetTemplates.Fighter(explosion), plan.Fighters, 120f, depth, 140f);
+        Add(scene, FleetTemplates.Fighter(explosion, "enemy2"), plan.Hunters, 200f, depth * 1.5f, 100f);
+        Add(scene, FleetTemplates.Commander(explosion), plan.Commanders, 160f, depth * 1.6f, 150f);
+        Add(scene, FleetTemplates.EmpCarrier(), plan.EmpCarriers, 220f, 800f, 160f, restricted: false);
+        Add(scene, FleetTemplates.Fighter(explosion, "friend"), plan.Allies, 50f, -40f, 20f);
         for (var i = 0; i < plan.Gunships; i++)
         {
-            var gunship = Place(scene, EnemyTemplates.Gunship(armoured: true), Ring(i, plan.Gunships, 220f, 700f, 0f));
+            var gunship = Place(scene, FleetTemplates.Gunship(armoured: true), Ring(i, plan.Gunships, 220f, 700f, 0f));
             gunship.LookAt(Vector3.Zero);
         }
         for (var i = 0; i < plan.Turrets; i++) AddTurret(scene, player, Ring(i, plan.Turrets, 300f, 900f, 0f) + new Vector3(0f, 80f, 0f));
@@ -79,9 +79,9 @@ public static class MissionScenes
 
     private static void AddTurret(Scene scene, SceneObject player, Vector3 at)
     {
-        var shell = scene.Instantiate(EnemyTemplates.HomingShell(player), at, Quaternion.Identity);
+        var shell = scene.Instantiate(FleetTemplates.HomingShell(player), at, Quaternion.Identity);
         shell.SetActive(false);
-        var turret = scene.Instantiate(EnemyTemplates.Turret(shell), at, MathEx.Euler(0f, 180f, 0f));
+        var turret = scene.Instantiate(FleetTemplates.Turret(shell), at, MathEx.Euler(0f, 180f, 0f));
         turret.Transform.LocalScale = new Vector3(3f);
     }
 

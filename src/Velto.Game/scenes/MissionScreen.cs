@@ -39,7 +39,8 @@ public static class MissionScreen
     /// <summary>The picture the minimap camera draws; every mission shares it.</summary>
     public static RenderTarget MiniMap { get; } = new("minimap", 256, 256);
 
-    public const float MiniMapHeight = 400f;
+    // Low enough that ships a few units long still show on a 256-pixel picture.
+    public const float MiniMapHeight = 150f;
 
     public static MissionScene Build(Scene scene, MissionSettings settings)
     {
@@ -53,6 +54,7 @@ public static class MissionScreen
         var hud = MissionHud.Build(scene, settings.BannerText);
         WireManager(scene, hud, settings, ship, camera);
         WireEquipment(hud, equipment);
+        ship.AddComponent<restriction>(r => r.warningtext = hud.Warning);
         BindButtons(hud, flight, equipment);
         return new MissionScene(ship, flight, equipment, hud, camera, mini, center);
     }

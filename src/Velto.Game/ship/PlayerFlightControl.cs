@@ -47,9 +47,6 @@ public sealed class PlayerFlightControl : Behaviour
     /// <summary>The forward speed the flight model holds now.</summary>
     public float CurrentSpeed => currentMag;
 
-    /// <summary>Whether the boost is switched on.</summary>
-    public bool Boosting => thruts1;
-
     /// <summary>Whether missiles are armed.</summary>
     public bool MissilesArmed => bullets;
 

@@ -82,7 +82,8 @@ public sealed class laser : Behaviour
         }
         if (struck.GetComponent<enemy>() is not { } fighter)
         {
-            // Networked enemies of the match scenes take 9 a frame under 255 units (multiplayer).
+            // A match's networked enemy (multiplayer): 9 a frame under 255 units; at 0 the owner's beam pays
+            // 1 cc, shows the ship-down notice and adds a point to the player's score.
             return;
         }
         fighter.health -= FighterDamage;

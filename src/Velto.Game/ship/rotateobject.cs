@@ -17,7 +17,7 @@ public sealed class rotateobject : Behaviour
     public SceneObject? player;
 
     /// <summary>How far a held steering key drags the panel each frame, in pixels.</summary>
-    public float keyDragPixels = 6f;
+    public float keyDragPixels = 10f;
 
     protected override void OnStart() => player = Scene!.Find("PlayerShipContainer");
 

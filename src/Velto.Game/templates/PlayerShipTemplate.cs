@@ -21,6 +21,7 @@ public static class PlayerShipTemplate
     public const string ExplosionName = "explosion";
     public const string ExplosionAudioName = "explosion audio";
     public const string LaserName = "laser";
+    public const float ModelScale = 0.5f;
 
     /// <summary>The ship template, firing copies of <paramref name="missile"/> and launching copies of <paramref name="emp"/>.</summary>
     public static SceneObject Build(SceneObject? missile, SceneObject? emp)
@@ -31,19 +32,22 @@ public static class PlayerShipTemplate
             b.Mass = 1f;
             b.UseGravity = false;
             b.Drag = 0f;
-            b.AngularDrag = 1.5f;
+            // Turns stop soon after the finger does.
+            b.AngularDrag = 6f;
         });
         var hull = new SceneObject(HullName, ship) { Tag = "Player" };
-        hull.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.5f, 1f, 5.4f); c.Center = new Vector3(0f, 0f, 0.2f); });
+        hull.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.6f, 0.5f, 2.8f); c.Center = new Vector3(0f, 0f, 0.1f); });
 
+        // Small enough that the chase camera, 3 up and 3 back, sees past the ship to what lies ahead.
         var model = ShipModels.Create(ShipKind.PlayerFighter, ship);
+        model.Transform.LocalScale = new Vector3(ModelScale);
         // Far enough ahead that a new missile clears the hull.
-        var hardpoint = Child("weapon_hardpoint_1", ship, new Vector3(0f, -0.6f, 3.7f));
+        var hardpoint = Child("weapon_hardpoint_1", ship, new Vector3(0f, -0.3f, 2.2f));
         var laser = Laser(ship);
-        var engine = Effect("engine burst", ship, new Vector3(0f, 0f, -2.8f), Effects.EngineBurst, playOnAwake: false);
-        var hyper = Effect("hyperjump burst", ship, new Vector3(0f, 0f, -3f), Effects.HyperjumpBurst, playOnAwake: false);
-        var trail1 = Effect("trail1", ship, new Vector3(-2.6f, -0.1f, -2.2f), Effects.Trail, playOnAwake: true).Object;
-        var trail2 = Effect("trail2", ship, new Vector3(2.6f, -0.1f, -2.2f), Effects.Trail, playOnAwake: true).Object;
+        var engine = Effect("engine burst", ship, new Vector3(0f, 0f, -1.4f), Effects.EngineBurst, playOnAwake: false);
+        var hyper = Effect("hyperjump burst", ship, new Vector3(0f, 0f, -1.5f), Effects.HyperjumpBurst, playOnAwake: false);
+        var trail1 = Effect("trail1", ship, new Vector3(-1.3f, 0f, -1.1f), Effects.Trail, playOnAwake: true).Object;
+        var trail2 = Effect("trail2", ship, new Vector3(1.3f, 0f, -1.1f), Effects.Trail, playOnAwake: true).Object;
         trail1.SetActive(false);
         trail2.SetActive(false);
         var thrusters = Sound("thrusters audio", ship, Sounds.Thrusters, loop: true, playOnAwake: true);
@@ -78,7 +82,7 @@ public static class PlayerShipTemplate
     // The beam object, hidden until the laser button shows it, with the laser behaviour on it.
     private static SceneObject Laser(SceneObject ship)
     {
-        var laser = Child(LaserName, ship, new Vector3(0f, -0.2f, 3.2f));
+        var laser = Child(LaserName, ship, new Vector3(0f, -0.1f, 1.6f));
         laser.AddComponent<LineRenderer>(l =>
         {
             l.Width = 0.25f;

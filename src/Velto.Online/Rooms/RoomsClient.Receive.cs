@@ -113,8 +113,11 @@ public sealed partial class RoomsClient
         CurrentRoom = _joining;
         _joining = null;
         State = ClientState.Joined;
+        _lastSceneRequest = -1;
         JoinedRoom?.Invoke();
-        if (AutomaticallySyncScene && CurrentRoom.SceneIndex >= 0) RequestSceneLoad(CurrentRoom.SceneIndex);
+        // A joiner that loaded the room's scene itself on joining is not asked to load it twice.
+        var scene = CurrentRoom?.SceneIndex ?? -1;
+        if (AutomaticallySyncScene && scene >= 0 && scene != _lastSceneRequest) RequestSceneLoad(scene);
     }
 
     private void OnRequestFailed(WireReader r, MessageKind kind, Action<string>? failed)

@@ -6,6 +6,7 @@ namespace Velto.Online.Rooms;
 public sealed partial class RoomsClient
 {
     private Room? _joining;
+    private int _lastSceneRequest = -1;
 
     public event Action? JoinedRoom;
     public event Action? LeftRoom;
@@ -144,6 +145,7 @@ public sealed partial class RoomsClient
 
     private void RequestSceneLoad(int buildIndex)
     {
+        _lastSceneRequest = buildIndex;
         IsMessageQueueRunning = false;
         SceneLoadRequested?.Invoke(buildIndex);
     }

@@ -75,6 +75,8 @@ public sealed partial class RoomsClient : IDisposable
         }
         CheckAppField(Settings.AppId, "application id");
         CheckAppField(Settings.AppVersion, "application version");
+        if (Settings.Region.Length > WireLimits.MaxAppFieldLength)
+            throw new ArgumentException($"A region name has at most {WireLimits.MaxAppFieldLength} characters.");
         var net = new NetManager(_listener)
         {
             ChannelsCount = Channels.Count,
@@ -94,8 +96,10 @@ public sealed partial class RoomsClient : IDisposable
         _net = net;
         State = ClientState.Connecting;
         Region = "";
+        // A scene load left pending by the last connection must not hold back this one.
+        IsMessageQueueRunning = true;
         _writer.Reset();
-        new ConnectRequest(WireLimits.ProtocolVersion, Settings.AppId, Settings.AppVersion).Write(_writer);
+        new ConnectRequest(WireLimits.ProtocolVersion, Settings.AppId, Settings.AppVersion, Settings.Region).Write(_writer);
         try
         {
             _server = net.Connect(Settings.Host, Settings.Port, _writer);
@@ -120,7 +124,9 @@ public sealed partial class RoomsClient : IDisposable
     public void Poll()
     {
         _net?.PollEvents();
-        while (IsMessageQueueRunning && _inbox.TryDequeue(out var data)) Handle(data);
+        // Once the game has asked to disconnect, nothing more of the room is delivered.
+        while (IsMessageQueueRunning && State != ClientState.Disconnecting && _inbox.TryDequeue(out var data))
+            Handle(data);
         if (_pendingDisconnect is { } ended)
         {
             FinishDisconnect(ended.Cause, ended.Reason);

@@ -5,7 +5,7 @@ namespace Velto.Online.Rooms;
 /// <param name="Port">Server UDP port.</param>
 /// <param name="AppId">Application id the server expects; an identifier, not a secret.</param>
 /// <param name="AppVersion">Application version; clients of another version meet only each other.</param>
-/// <param name="Region">Region the client asks for; the server reports the one it serves.</param>
+/// <param name="Region">Region the client asks for, "" for any; a server of another region refuses it.</param>
 public sealed record RoomsClientSettings(
     string Host, int Port, string AppId, string AppVersion, string Region = "")
 {

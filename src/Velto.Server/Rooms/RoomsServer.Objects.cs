@@ -73,7 +73,7 @@ public sealed partial class RoomsServer
         w.Put(r.Slice(callStart));
         if (target == RpcTarget.MasterClient)
         {
-            if (room.MasterActor != s.Actor) Send(MemberOf(room, room.MasterActor), w);
+            if (room.MasterActor != s.Actor) Send(room.Member(room.MasterActor), w);
             return;
         }
         SendToRoom(room, w, except: s);
@@ -123,8 +123,6 @@ public sealed partial class RoomsServer
         _sent = true;
     }
 
-    private static ServerSession MemberOf(ServerRoom room, int actor) => room.Members.First(m => m.Actor == actor);
-
     private NetDataWriter ObjectCreated(ServerObject o)
     {
         var w = Begin(MessageKind.ObjectCreated);
@@ -142,7 +140,7 @@ public sealed partial class RoomsServer
         return w;
     }
 
-    private NetDataWriter HistoryMessage(ServerRoom room, ServerRoom.Entry entry)
+    private NetDataWriter HistoryMessage(ServerRoom room, HistoryEntry entry)
     {
         if (entry.Call is null) return ObjectCreated(room.Find(entry.ViewId)!);
         _out.Reset();

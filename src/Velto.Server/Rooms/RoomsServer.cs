@@ -39,8 +39,6 @@ public sealed partial class RoomsServer : IDisposable
     /// <summary>The UDP port the server listens on, once started.</summary>
     public int Port { get; private set; }
 
-    public bool IsRunning => _thread is not null;
-
     /// <summary>Starts listening and returns the bound port (a free one when the settings say 0).</summary>
     public int Start()
     {
@@ -141,6 +139,8 @@ public sealed partial class RoomsServer : IDisposable
             return "This server does not serve that application id.";
         if (hello.AppVersion != _settings.AppVersion)
             return $"Application version \"{hello.AppVersion}\" is not served here; this server serves \"{_settings.AppVersion}\".";
+        if (hello.Region.Length > 0 && hello.Region != _settings.Region)
+            return $"This server serves region \"{_settings.Region}\", not \"{hello.Region}\".";
         return null;
     }
 

@@ -31,5 +31,5 @@ public sealed record RoomsServerSettings
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
     /// <summary>Seconds between room list updates to players outside any room.</summary>
-    public double RoomListInterval { get; init; } = 0.25;
+    public double RoomListInterval { get; init; } = 1.0;
 }

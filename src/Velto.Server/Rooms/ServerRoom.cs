@@ -6,13 +6,10 @@ namespace Velto.Server.Rooms;
 /// </summary>
 internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool isVisible)
 {
-    /// <summary>One step of the history: an object's creation (no call bytes) or a buffered call through it.</summary>
-    public sealed record Entry(int ViewId, byte[]? Call);
-
     private readonly SortedDictionary<int, ServerSession> _members = new();
     private readonly Dictionary<int, ServerObject> _objects = new();
-    private readonly LinkedList<Entry> _history = new();
-    private readonly Dictionary<int, List<LinkedListNode<Entry>>> _historyByView = new();
+    private readonly LinkedList<HistoryEntry> _history = new();
+    private readonly Dictionary<int, List<LinkedListNode<HistoryEntry>>> _historyByView = new();
     private int _nextActor = 1;
     private int _bufferedCalls;
 
@@ -23,8 +20,10 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public int SceneIndex { get; set; } = -1;
     public int MasterActor { get; private set; }
 
-    /// <summary>Players in ascending actor number.</summary>
-    public IEnumerable<ServerSession> Members => _members.Values;
+    /// <summary>Players in ascending actor number (the concrete collection, so a foreach allocates nothing).</summary>
+    public SortedDictionary<int, ServerSession>.ValueCollection Members => _members.Values;
+
+    public ServerSession Member(int actor) => _members[actor];
 
     public int PlayerCount => _members.Count;
     public bool IsEmpty => _members.Count == 0;
@@ -34,7 +33,7 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     /// <summary>Whether another actor number can still be given without leaving the view id space.</summary>
     public bool HasActorNumbersLeft => _nextActor <= Online.Protocol.ViewIds.MaxActorNumber;
 
-    public IEnumerable<Entry> History => _history;
+    public IEnumerable<HistoryEntry> History => _history;
 
     public void Add(ServerSession s)
     {
@@ -68,7 +67,7 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public void AddObject(ServerObject o)
     {
         _objects[o.ViewId] = o;
-        Record(new Entry(o.ViewId, null));
+        Record(new HistoryEntry(o.ViewId, null));
     }
 
     /// <summary>Removes the object and every call kept for it.</summary>
@@ -86,14 +85,14 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     /// <summary>Keeps a buffered call; past <paramref name="limit"/> the oldest call is dropped. True when one was.</summary>
     public bool Buffer(int viewId, byte[] call, int limit)
     {
-        Record(new Entry(viewId, call));
+        Record(new HistoryEntry(viewId, call));
         _bufferedCalls++;
         if (_bufferedCalls <= limit) return false;
         DropOldestCall();
         return true;
     }
 
-    private void Record(Entry e)
+    private void Record(HistoryEntry e)
     {
         var node = _history.AddLast(e);
         if (!_historyByView.TryGetValue(e.ViewId, out var nodes)) _historyByView[e.ViewId] = nodes = new();

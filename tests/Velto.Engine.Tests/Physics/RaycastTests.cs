@@ -102,6 +102,22 @@ public class RaycastTests
         Assert.Equal(expectedDistance, hit.Distance, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(90f, 0f, false)]
+    [InlineData(90f, -3f, true)]
+    public void ColliderCentre_TurnsWithItsObject(float heading, float rayZ, bool hits)
+    {
+        using var f = new PhysicsFixture(s =>
+        {
+            var obj = s.Create("ship", position: new Vector3(10, 0, 0));
+            obj.Transform.EulerAngles = new Vector3(0, heading, 0);
+            obj.AddComponent<BoxCollider>(c => c.Center = new Vector3(3, 0, 0));
+        });
+        // The centre sits 3 to the ship's right: at x 13 facing ahead, at z -3 once turned right.
+        Assert.Equal(hits, f.Physics.Raycast(new Vector3(0, 0, rayZ), Vector3.UnitX, out _));
+    }
+
     // Each shape stands at (0, 0, 10), radius 0.5 or size 1, capsule 4 tall, under the object's scale.
     [Theory]
     [InlineData("sphere", 1f, 1f, 0f, 9.5f)]

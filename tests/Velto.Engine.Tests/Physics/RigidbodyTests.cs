@@ -232,7 +232,31 @@ public class RigidbodyTests
         Assert.Equal(new Vector3(0, 0, 1), first.Velocity);
         Assert.Equal(Vector3.Zero, second.Velocity);
         Assert.Equal(new Vector3(10, 0, 0), second.Transform.Position);
-        Assert.Null(template.GetComponent<Collider>()!.AttachedRigidbody);
+        Assert.Equal(Vector3.Zero, template.GetComponent<Rigidbody>()!.Velocity);
+    }
+
+    [Theory]
+    [InlineData("ship", "ship")]
+    [InlineData("wing", "ship")]
+    [InlineData("pod", "turret")]
+    [InlineData("rock", null)]
+    public void Collider_BelongsToTheNearestRigidbodyAboveIt(string colliderName, string? ownerName)
+    {
+        using var f = new PhysicsFixture(s =>
+        {
+            var ship = s.Create("ship");
+            ship.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            var wing = s.Create("wing", ship);
+            var turret = s.Create("turret", wing);
+            turret.AddComponent<Rigidbody>(r => r.UseGravity = false);
+            var pod = s.Create("pod", turret);
+            var rock = s.Create("rock");
+            foreach (var o in new[] { ship, wing, pod, rock }) o.AddComponent<SphereCollider>();
+        });
+        var collider = f.Scene.Find(colliderName)!.GetComponent<Collider>()!;
+        Assert.Equal(ownerName, collider.AttachedRigidbody?.Name);
+        f.Steps(1);
+        Assert.Equal(ownerName, collider.AttachedRigidbody?.Name);
     }
 
     [Fact]

@@ -19,7 +19,8 @@ public class AssetTests
     {
         foreach (var kind in Enum.GetValues<ShipKind>()) yield return (kind.ToString(), ShipModels.MeshOf(kind));
         for (var i = 0; i < ShipItemMeshes.Count; i++) yield return ("item " + i, ShipItemMeshes.Item(i));
-        yield return ("emp sphere", SpaceMeshes.EmpSphere);
+        // A fresh sphere: the shared one is turned inside out by every player EMP, in other tests too.
+        yield return ("emp sphere", SpaceMeshes.BuildEmpSphere());
         yield return ("planet", SpaceMeshes.Planet);
         yield return ("stars", SpaceMeshes.Stars);
     }
@@ -46,7 +47,7 @@ public class AssetTests
     [Fact]
     public void EmpSphere_HasUnitOutwardNormals()
     {
-        var mesh = SpaceMeshes.EmpSphere;
+        var mesh = SpaceMeshes.BuildEmpSphere();
         for (var i = 0; i < mesh.Vertices.Length; i++)
         {
             Assert.Equal(1f, mesh.Vertices[i].Length(), 4);

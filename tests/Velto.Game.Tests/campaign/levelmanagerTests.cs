@@ -182,12 +182,17 @@ public sealed class levelmanagerTests : IDisposable
         Assert.Equal(left, m.Manager.timeRemaining);
         Assert.False(emp.Interactable);
         Assert.True(m.Hud.Banner.ActiveSelf);
+        // The panel covers the other buttons, keys and all.
+        _f.Tap(Key.B);
+        Assert.False(m.Hud.BoostFaces.On.ActiveSelf);
 
         _f.Tap(Key.Enter);
         Assert.Equal((1f, 1f), (_f.Game.Clock.TimeScale, AudioListener.Of(_f.Game).Volume));
         Assert.False(m.Hud.PausePanel.ActiveSelf);
         _f.Run(6.5f);
         Assert.True(emp.Interactable);
+        _f.Tap(Key.B);
+        Assert.True(m.Hud.BoostFaces.On.ActiveSelf);
         Assert.False(m.Hud.Banner.ActiveSelf);
         Assert.True(m.Manager.timeRemaining < left - 6f);
     }

@@ -27,7 +27,7 @@ public sealed class FighterTests : IDisposable
     public void Fighter_ApproachesFrom500On_AndFiresWithin500(float distance, bool approaches, bool fires)
     {
         _b.Open();
-        var fighter = _b.Place(EnemyTemplates.Fighter(_b.Explosion), Vector3.Zero);
+        var fighter = _b.Place(FleetTemplates.Fighter(_b.Explosion), Vector3.Zero);
         var target = _b.Scene.Create("target", position: new Vector3(0, 0, distance), tag: "friend");
         target.AddComponent<Engine.Physics.SphereCollider>(c => c.Radius = 3f);
         _b.Step();
@@ -56,7 +56,7 @@ public sealed class FighterTests : IDisposable
         Assert.Equal(new Vector3(5, 6, 7), ship.Transform.Position);
         Assert.Equal(facing, ship.Transform.Rotation);
         Assert.False(ship.GetComponent<LineRenderer>()?.IsVisible ?? false);
-        var ally = _b.Place(EnemyTemplates.Fighter(_b.Explosion, "friend"), new Vector3(0, 0, 2000));
+        var ally = _b.Place(FleetTemplates.Fighter(_b.Explosion, "friend"), new Vector3(0, 0, 2000));
         _b.Step();
         var opponent = kind switch
         {
@@ -71,10 +71,10 @@ public sealed class FighterTests : IDisposable
 
     private SceneObject Template(string kind) => kind switch
     {
-        "fighter" => EnemyTemplates.Fighter(_b.Explosion),
-        "commander" => EnemyTemplates.Commander(_b.Explosion),
-        "carrier" => EnemyTemplates.EmpCarrier(),
-        _ => EnemyTemplates.Gunship(armoured: true),
+        "fighter" => FleetTemplates.Fighter(_b.Explosion),
+        "commander" => FleetTemplates.Commander(_b.Explosion),
+        "carrier" => FleetTemplates.EmpCarrier(),
+        _ => FleetTemplates.Gunship(armoured: true),
     };
 
     [Theory]
@@ -83,8 +83,8 @@ public sealed class FighterTests : IDisposable
     public void EachBeamRestingOnAFighter_WearsItOnceAFrame(int beams)
     {
         _b.Open();
-        var target = Still(_b.Place(EnemyTemplates.Fighter(_b.Explosion, "friend"), Vector3.Zero));
-        for (var i = 0; i < beams; i++) _b.Place(EnemyTemplates.Fighter(_b.Explosion), new Vector3(i == 0 ? -100 : 100, 0, 0));
+        var target = Still(_b.Place(FleetTemplates.Fighter(_b.Explosion, "friend"), Vector3.Zero));
+        for (var i = 0; i < beams; i++) _b.Place(FleetTemplates.Fighter(_b.Explosion), new Vector3(i == 0 ? -100 : 100, 0, 0));
         _b.Step(11);
         Assert.Equal(beams * 10 * Frame, target.GetComponent<enemy>()!.timer, 4);
     }
@@ -96,7 +96,7 @@ public sealed class FighterTests : IDisposable
     public void WornDownFighter_Explodes_SilentlyInTheMenuAndStoryScenes(string sceneName, bool audible)
     {
         _b.Open(sceneName);
-        var fighter = Still(_b.Place(EnemyTemplates.Fighter(_b.Explosion), new Vector3(0, 0, 50)));
+        var fighter = Still(_b.Place(FleetTemplates.Fighter(_b.Explosion), new Vector3(0, 0, 50)));
         var e = fighter.GetComponent<enemy>()!;
         var sound = e.explosionaudio!;
         var frames = 0;
@@ -137,10 +137,12 @@ public sealed class FighterTests : IDisposable
         _b.Open();
         _b.AddCanvas();
         _b.PlayerShip(new Vector3(0, 0, distance));
-        var commander = _b.Place(EnemyTemplates.Commander(_b.Explosion), Vector3.Zero);
+        var commander = _b.Place(FleetTemplates.Commander(_b.Explosion), Vector3.Zero);
         _b.Step();
-        Assert.Equal(fires, commander.GetComponent<LineRenderer>()!.IsVisible);
-        Assert.True(commander.GetComponent<LineRenderer>()!.Start.Z > 0f || !fires);
+        var beam = commander.GetComponent<LineRenderer>()!;
+        Assert.Equal(fires, beam.IsVisible);
+        // Either way it approached; when firing, the beam starts where it fired from, before its drift.
+        Assert.True((fires ? beam.Start : commander.Transform.Position).Z > 0f);
         Assert.Equal(fires, _b.Health.health < 100f);
     }
 
@@ -151,7 +153,7 @@ public sealed class FighterTests : IDisposable
         var war = _b.Scene.Create(warmanager.ObjectName).AddComponent<warmanager>();
         _b.Scene.Create("ally", tag: "friend");
         var gunships = Enumerable.Range(0, 60)
-            .Select(i => _b.Place(EnemyTemplates.Gunship(armoured: false), new Vector3(i * 20, 0, 0)).GetComponent<enemynonmoving>()!)
+            .Select(i => _b.Place(FleetTemplates.Gunship(armoured: false), new Vector3(i * 20, 0, 0)).GetComponent<enemynonmoving>()!)
             .ToList();
         _b.Step();
         var passes = war.allylist.Count;

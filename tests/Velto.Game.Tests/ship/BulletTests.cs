@@ -70,7 +70,7 @@ public sealed class BulletTests : IDisposable
     [Fact]
     public void Missile_BouncesOffAFriend_StaysArmed_AndStillCountsAgainstAnEnemy()
     {
-        var friend = Still(_b.Place(EnemyTemplates.Fighter(_b.Explosion, "friend"), new Vector3(0, 0, 200)));
+        var friend = Still(_b.Place(FleetTemplates.Fighter(_b.Explosion, "friend"), new Vector3(0, 0, 200)));
         var missile = Missile(Vector3.Zero, Vector3.UnitZ * Speed);
         _b.Step(30);
         Assert.True(friend.IsAlive);
@@ -78,7 +78,7 @@ public sealed class BulletTests : IDisposable
         Assert.True(missile.GetComponent<Collider>()!.Enabled);
         Assert.Equal(0, Explosions);
 
-        var foe = Still(_b.Place(EnemyTemplates.Fighter(_b.Explosion), missile.Transform.Position + new Vector3(0, 300, 0)));
+        var foe = Still(_b.Place(FleetTemplates.Fighter(_b.Explosion), missile.Transform.Position + new Vector3(0, 300, 0)));
         missile.GetComponent<Rigidbody>()!.Velocity = Vector3.UnitY * Speed;
         _b.Step(30);
         Assert.False(missile.IsAlive);
@@ -89,7 +89,7 @@ public sealed class BulletTests : IDisposable
     [Fact]
     public void Missile_DestroysAFighterInOneHit_WhateverItsHealth()
     {
-        var foe = _b.Place(EnemyTemplates.Fighter(_b.Explosion), new Vector3(0, 0, 300));
+        var foe = _b.Place(FleetTemplates.Fighter(_b.Explosion), new Vector3(0, 0, 300));
         _b.Step();
         Assert.Equal(enemy.StartHealth, foe.GetComponent<enemy>()!.health);
         Missile(Vector3.Zero, Vector3.UnitZ * Speed);
@@ -101,7 +101,7 @@ public sealed class BulletTests : IDisposable
     [Fact]
     public void EmpCarrier_SurvivesSixMissiles_AndTheSeventhDestroysIt()
     {
-        var carrier = _b.Place(EnemyTemplates.EmpCarrier(), new Vector3(0, 0, 300));
+        var carrier = _b.Place(FleetTemplates.EmpCarrier(), new Vector3(0, 0, 300));
         var counter = carrier.Parent!.GetComponent<health>()!;
         for (var hit = 1; hit <= 7; hit++)
         {
@@ -117,8 +117,8 @@ public sealed class BulletTests : IDisposable
     [Fact]
     public void ArmouredGunship_GoesByItself_AndAnUnarmouredOneWithItsParent()
     {
-        var armoured = _b.Place(EnemyTemplates.Gunship(armoured: true), new Vector3(0, 0, 300));
-        var plain = _b.Place(EnemyTemplates.Gunship(armoured: false), new Vector3(0, 300, 300));
+        var armoured = _b.Place(FleetTemplates.Gunship(armoured: true), new Vector3(0, 0, 300));
+        var plain = _b.Place(FleetTemplates.Gunship(armoured: false), new Vector3(0, 300, 300));
         Missile(Vector3.Zero, Vector3.UnitZ * Speed);
         Missile(new Vector3(0, 300, 0), Vector3.UnitZ * Speed);
         _b.Step(30);

@@ -52,11 +52,11 @@ public sealed class EmpTests : IDisposable
     {
         var (template, _) = PlayerEmp();
         var ship = _b.PlayerShip(Vector3.Zero);
-        var foe = _b.Place(EnemyTemplates.Fighter(_b.Explosion), new Vector3(0, 0, 60));
-        var hunter = _b.Place(EnemyTemplates.Fighter(_b.Explosion, "enemy2"), new Vector3(0, 0, -60));
-        var commander = _b.Place(EnemyTemplates.Commander(_b.Explosion), new Vector3(60, 0, 0));
-        var gunship = _b.Place(EnemyTemplates.Gunship(armoured: false), new Vector3(-60, 0, 0));
-        var ally = _b.Place(EnemyTemplates.Fighter(_b.Explosion, "friend"), new Vector3(0, 60, 0));
+        var foe = _b.Place(FleetTemplates.Fighter(_b.Explosion), new Vector3(0, 0, 60));
+        var hunter = _b.Place(FleetTemplates.Fighter(_b.Explosion, "enemy2"), new Vector3(0, 0, -60));
+        var commander = _b.Place(FleetTemplates.Commander(_b.Explosion), new Vector3(60, 0, 0));
+        var gunship = _b.Place(FleetTemplates.Gunship(armoured: false), new Vector3(-60, 0, 0));
+        var ally = _b.Place(FleetTemplates.Fighter(_b.Explosion, "friend"), new Vector3(0, 60, 0));
         foreach (var f in _b.Scene.FindAll<enemy>()) f.Enabled = false;
         foreach (var f in _b.Scene.FindAll<enemy1>()) f.Enabled = false;
         foreach (var f in _b.Scene.FindAll<enemynonmoving>()) f.Enabled = false;
@@ -76,9 +76,9 @@ public sealed class EmpTests : IDisposable
     {
         _b.AddCanvas();
         var player = _b.PlayerShip(new Vector3(0, 0, 300), hulls: 2);
-        var ally = _b.Place(EnemyTemplates.Fighter(_b.Explosion, "friend"), new Vector3(0, 12, 300));
+        var ally = _b.Place(FleetTemplates.Fighter(_b.Explosion, "friend"), new Vector3(0, 12, 300));
         ally.GetComponent<enemy>()!.Enabled = false;
-        var carrier = _b.Place(EnemyTemplates.EmpCarrier("enemy2"), Vector3.Zero);
+        var carrier = _b.Place(FleetTemplates.EmpCarrier("enemy2"), Vector3.Zero);
         _b.T.Run(3f);
         Assert.False(carrier.IsAlive);
         Assert.True(player.IsAlive);
@@ -90,12 +90,24 @@ public sealed class EmpTests : IDisposable
     }
 
     [Fact]
+    public void EmpCarrier_HomingOnThePlayer_SetsItsEmpOffOnReachingItsPlace()
+    {
+        var player = _b.Scene.Create("PlayerShipContainer", position: new Vector3(0, 0, 100), tag: "friend");
+        var carrier = _b.Place(FleetTemplates.EmpCarrier("enemy2"), Vector3.Zero);
+        var sphere = carrier.GetComponent<enemyemp>()!.emp!;
+        _b.T.Run(1f);
+        Assert.False(carrier.IsAlive);
+        Assert.True(player.IsAlive);
+        Assert.Equal(player.Transform.Position, sphere.Transform.Position);
+    }
+
+    [Fact]
     public void EmpCarrier_RammingAWall_DestroysTheWall_AndSetsItsEmpOffThere()
     {
         var wall = _b.Scene.Create("wall", position: new Vector3(0, 0, 150));
         wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(60, 60, 2));
         _b.Scene.Create("far friend", position: new Vector3(0, 0, 2000), tag: "friend");
-        var carrier = _b.Place(EnemyTemplates.EmpCarrier(), Vector3.Zero);
+        var carrier = _b.Place(FleetTemplates.EmpCarrier(), Vector3.Zero);
         var sphere = carrier.GetComponent<enemyemp>()!.emp!;
         _b.T.Run(2f);
         Assert.False(wall.IsAlive);

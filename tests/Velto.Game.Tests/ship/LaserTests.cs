@@ -36,7 +36,7 @@ public sealed class LaserTests : IDisposable
     public void Fighter_DiesOnTheTenthFrameUnder500_AndIsUntouchedAt500(float distance, bool dies)
     {
         Range();
-        var fighter = _b.Place(EnemyTemplates.Fighter(_b.Explosion), new Vector3(0, 0, distance));
+        var fighter = _b.Place(FleetTemplates.Fighter(_b.Explosion), new Vector3(0, 0, distance));
         _b.Step(9);
         Assert.True(fighter.IsAlive);
         Assert.Equal(dies ? 1f : enemy.StartHealth, fighter.GetComponent<enemy>()!.health);
@@ -51,7 +51,7 @@ public sealed class LaserTests : IDisposable
     public void FighterKill_PaysOneCc_AndOnlyAWarManagersMissionChangesTheText(bool withWar, string expected)
     {
         var (l, result, _) = Range(withWar);
-        var fighter = _b.Place(EnemyTemplates.Fighter(_b.Explosion), new Vector3(0, 0, 100));
+        var fighter = _b.Place(FleetTemplates.Fighter(_b.Explosion), new Vector3(0, 0, 100));
         _b.Step(10);
         Assert.False(fighter.IsAlive);
         Assert.Equal(1, _b.Progress.ReadNumber(ProgressFiles.Cc));
@@ -72,7 +72,7 @@ public sealed class LaserTests : IDisposable
     public void Commander_DiesOnThe140thFrameAtAnyDistance_AndPaysFive(float distance)
     {
         var (_, result, _) = Range();
-        var commander = _b.Place(EnemyTemplates.Commander(_b.Explosion), new Vector3(0, 0, distance));
+        var commander = _b.Place(FleetTemplates.Commander(_b.Explosion), new Vector3(0, 0, distance));
         _b.Step(139);
         Assert.True(commander.IsAlive);
         _b.Step();
@@ -85,7 +85,7 @@ public sealed class LaserTests : IDisposable
     public void ArmouredTarget_ShowsTheTipWithin500_ClearsItBeyond_AndWhenTheLaserIsOff()
     {
         var (l, _, tip) = Range();
-        var gunship = _b.Place(EnemyTemplates.Gunship(armoured: true), new Vector3(0, 0, 400));
+        var gunship = _b.Place(FleetTemplates.Gunship(armoured: true), new Vector3(0, 0, 400));
         _b.Step();
         Assert.Equal(laser.ArmouredTip, tip.Value);
         gunship.Transform.Position = new Vector3(0, 0, 600);

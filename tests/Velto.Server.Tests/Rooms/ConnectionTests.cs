@@ -11,7 +11,7 @@ public sealed class ConnectionTests : IDisposable
     [Fact]
     public void Connect_ReachesTheMasterServer_WithTheServersRegionAndAUserId()
     {
-        var c = _f.NewClient();
+        var c = _f.NewClient(_f.ClientSettings(region: "eu"));
         var events = new EventRecorder(c);
 
         Assert.True(c.Connect());
@@ -26,11 +26,12 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("someoneelse", "1", "does not serve that application id")]
-    [InlineData("velto", "0.9", "Application version \"0.9\" is not served here; this server serves \"1\".")]
-    public void Connect_WithTheWrongApplication_IsRefusedWithItsReason(string appId, string version, string reason)
+    [InlineData("someoneelse", "1", "", "does not serve that application id")]
+    [InlineData("velto", "0.9", "", "Application version \"0.9\" is not served here; this server serves \"1\".")]
+    [InlineData("velto", "1", "us", "This server serves region \"eu\", not \"us\".")]
+    public void Connect_WithTheWrongApplicationOrRegion_IsRefusedWithItsReason(string appId, string version, string region, string reason)
     {
-        var c = _f.NewClient(_f.ClientSettings(appId, version));
+        var c = _f.NewClient(_f.ClientSettings(appId, version, region));
         var events = new EventRecorder(c);
 
         c.Connect();
@@ -56,6 +57,34 @@ public sealed class ConnectionTests : IDisposable
         Assert.Equal(["disconnected ClientDisconnect"], events.Lines);
         Assert.True(c.Connect(), "a fully disconnected client connects again");
         _f.PumpUntil(() => c.IsConnected, "the second welcome");
+    }
+
+    [Fact]
+    public void Disconnect_FromAnEventHandler_DeliversNothingMoreOfTheRoom()
+    {
+        var a = _f.InRoom("r");
+        var events = new EventRecorder(a);
+        a.PlayerEntered += _ => a.Disconnect();
+
+        var b = _f.InRoom("r");
+        b.Instantiate(RoomsFixture.Ship, default, System.Numerics.Quaternion.Identity);
+        b.SetProperty("score", 1);
+        _f.PumpUntil(() => a.IsFullyDisconnected, "a to be fully disconnected");
+        _f.PumpFor(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal(["entered 2", "disconnected ClientDisconnect"], events.Lines);
+    }
+
+    [Fact]
+    public void Connect_AfterADisconnectionDuringASceneLoad_IsNotHeldBack()
+    {
+        var a = _f.InRoom("r");
+        a.LoadScene(10);
+        a.Disconnect();
+        a.Poll();
+
+        a.Connect();
+        _f.PumpUntil(() => a.IsConnected, "the new connection");
     }
 
     [Fact]

@@ -69,6 +69,20 @@ public sealed class HardeningTests : IDisposable
     }
 
     [Fact]
+    public void AMessageOfMoreFragmentsThanTheServerReassembles_LeavesTheRoomUnharmed()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        using var raw = new RawPeer(_f.Server.Port);
+
+        raw.Send(Message(MessageKind.SetNickName, w => w.Put(new byte[200_000])));
+        _f.PumpFor(TimeSpan.FromMilliseconds(200));
+
+        AssertRoomStillWorks(a, b, ship.ViewId);
+    }
+
+    [Fact]
     public void FloodingTheServer_DropsTheFlooder_Only()
     {
         var a = _f.InRoom("r");

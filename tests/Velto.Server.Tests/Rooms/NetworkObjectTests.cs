@@ -36,6 +36,7 @@ public sealed class NetworkObjectTests : IDisposable
     {
         var a = _f.InRoom("r");
         var b = _f.InRoom("r");
+        var warnings = new EventRecorder(a).Warnings;
         var ids = new List<int>();
         for (var i = 0; i < 5; i++)
         {
@@ -46,7 +47,7 @@ public sealed class NetworkObjectTests : IDisposable
         _f.PumpUntil(() => a.Objects.Count == 15 && b.Objects.Count == 15, "every object on both devices");
 
         Assert.Equal(15, ids.Distinct().Count());
-        Assert.Empty(new EventRecorder(a).Warnings);
+        Assert.Empty(warnings);
     }
 
     [Fact]

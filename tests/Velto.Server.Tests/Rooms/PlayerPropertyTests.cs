@@ -43,22 +43,24 @@ public sealed class PlayerPropertyTests : IDisposable
         Assert.Equal(0, a.CurrentRoom!.GetPlayer(2)!.GetInt("score", -1));
     }
 
-    [Theory]
-    [InlineData("ten thousand", 10_000, 64)]
-    [InlineData("with\u0007control\ncharacters", 0, 21)]
-    public void NickNames_AreClippedAndCleaned_BeforeAnyoneSeesThem(string text, int repeat, int expectedLength)
+    public static TheoryData<string, string> UnrulyNames => new()
     {
-        var name = repeat > 0 ? new string('n', repeat) : text;
+        { new string('n', 10_000), new string('n', 64) },
+        { "with\u0007control\ncharacters", "withcontrolcharacters" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnrulyNames))]
+    public void NickNames_AreClippedAndCleaned_BeforeAnyoneSeesThem(string name, string seen)
+    {
         var a = _f.InRoom("r");
         var b = _f.InRoom("r");
 
         a.NickName = name;
         _f.PumpUntil(() => b.CurrentRoom!.GetPlayer(1)!.NickName.Length > 0, "the name");
 
-        var seen = b.CurrentRoom!.GetPlayer(1)!.NickName;
-        Assert.Equal(expectedLength, seen.Length);
-        Assert.DoesNotContain(seen, char.IsControl);
-        Assert.Equal(a.NickName, seen);
+        Assert.Equal(seen, b.CurrentRoom!.GetPlayer(1)!.NickName);
+        Assert.Equal(seen, a.NickName);
     }
 
     [Fact]

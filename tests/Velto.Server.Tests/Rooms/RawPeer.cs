@@ -24,7 +24,7 @@ public sealed class RawPeer : IDisposable
         _net = new NetManager(listener) { ChannelsCount = Channels.Count };
         _net.Start();
         var hello = new NetDataWriter();
-        new ConnectRequest(WireLimits.ProtocolVersion, "velto", "1").Write(hello);
+        new ConnectRequest(WireLimits.ProtocolVersion, "velto", "1", "").Write(hello);
         _peer = _net.Connect("127.0.0.1", port, hello);
         PollUntil(() => _peer.ConnectionState == ConnectionState.Connected, "the raw peer to connect");
     }

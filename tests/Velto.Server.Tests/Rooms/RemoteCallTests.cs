@@ -22,7 +22,7 @@ public sealed class RemoteCallTests : IDisposable
         Assert.Equal(["enableitem(1) from 1"], aEvents.Lines);
         a.Rpc(ship.ViewId, "enableitem", RpcTarget.AllBuffered, 4);
         a.Rpc(ship.ViewId, "rpcexplosion", RpcTarget.AllBuffered);
-        _f.PumpUntil(() => bEvents.Lines.Count == 4, "the calls");
+        _f.PumpUntil(() => bEvents.Lines.Count >= 4, "the calls");
 
         Assert.Equal([$"created {ship.ViewId}", "enableitem(1) from 1", "enableitem(4) from 1", "rpcexplosion() from 1"],
             bEvents.Lines);
@@ -33,21 +33,20 @@ public sealed class RemoteCallTests : IDisposable
     {
         var a = _f.InRoom("r");
         var b = _f.InRoom("r");
-        var bEvents = new EventRecorder(b);
         var first = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
         a.Rpc(first.ViewId, "enableitem", RpcTarget.AllBuffered, 0);
-        // b answers only what it has seen, so the server's order is the order of the test.
-        _f.PumpUntil(() => bEvents.Lines.Contains("enableitem(0) from 1"), "a's ship and its call on b");
+        _f.Barrier(a);
+        _f.PumpUntil(() => b.FindObject(first.ViewId) is not null, "a's ship on b");
         var second = b.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
         b.Rpc(second.ViewId, "enableitem", RpcTarget.AllBuffered, 2);
         b.Rpc(first.ViewId, "rpctakedamage", RpcTarget.AllBuffered);
         a.Rpc(first.ViewId, "notkept", RpcTarget.All);
-        _f.PumpUntil(() => a.Objects.Count == 2, "b's ship on a");
+        _f.Barrier(a, b);
 
         var late = _f.Connected();
         var events = new EventRecorder(late);
         late.JoinRoom("r");
-        _f.PumpUntil(() => events.Lines.Count == 6, "the replay");
+        _f.PumpUntil(() => events.Lines.Count >= 6, "the replay");
 
         Assert.Equal([
             "joined",
@@ -65,14 +64,56 @@ public sealed class RemoteCallTests : IDisposable
         a.Rpc(enemy.ViewId, "opponentassign", RpcTarget.AllBuffered, ship.ViewId);
         a.Rpc(ship.ViewId, "enableitem", RpcTarget.AllBuffered, 3);
         a.Destroy(enemy);
+        _f.Barrier(a);
 
         var late = _f.Connected();
         var events = new EventRecorder(late);
         late.JoinRoom("r");
-        _f.PumpUntil(() => events.Lines.Count == 3, "the replay");
+        _f.PumpUntil(() => events.Lines.Count >= 3, "the replay");
         _f.PumpFor(TimeSpan.FromMilliseconds(100));
 
         Assert.Equal(["joined", $"created {ship.ViewId}", "enableitem(3) from 1"], events.Lines);
+    }
+
+    [Fact]
+    public void ALeaversObjectsBufferedCalls_AreNotReplayed_TheRoomObjectsAre()
+    {
+        var master = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var enemy = master.InstantiateRoomObject(RoomsFixture.Enemy, default, Quaternion.Identity)!;
+        var masterShip = master.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        master.Rpc(enemy.ViewId, "opponentassign", RpcTarget.AllBuffered, masterShip.ViewId);
+        master.Rpc(masterShip.ViewId, "enableitem", RpcTarget.AllBuffered, 1);
+        _f.PumpUntil(() => b.Objects.Count == 2, "both objects on b");
+        master.LeaveRoom();
+        _f.PumpUntil(() => b.IsMasterClient, "b to be master");
+
+        var late = _f.Connected();
+        var events = new EventRecorder(late);
+        late.JoinRoom("r");
+        _f.PumpUntil(() => events.Lines.Count >= 3, "the replay");
+        _f.PumpFor(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal(["joined", $"created {enemy.ViewId}", $"opponentassign({masterShip.ViewId}) from 1"], events.Lines);
+    }
+
+    [Fact]
+    public void PastTheRoomsLimitOfKeptCalls_TheOldestCallsGo_TheObjectsStay()
+    {
+        using var f = new RoomsFixture(new() { MaxBufferedCallsPerRoom = 3 });
+        var a = f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        for (var i = 0; i < 5; i++) a.Rpc(ship.ViewId, "n", RpcTarget.AllBuffered, i);
+        var enemy = a.InstantiateRoomObject(RoomsFixture.Enemy, default, Quaternion.Identity)!;
+        f.Barrier(a);
+
+        var late = f.Connected();
+        var events = new EventRecorder(late);
+        late.JoinRoom("r");
+        f.PumpUntil(() => events.Lines.Count >= 6, "the replay");
+
+        Assert.Equal(["joined", $"created {ship.ViewId}", "n(2) from 1", "n(3) from 1", "n(4) from 1", $"created {enemy.ViewId}"],
+            events.Lines);
     }
 
     [Fact]

@@ -95,7 +95,9 @@ public sealed class RoomTests : IDisposable
     {
         _f.InRoom("shown");
         var hidden = _f.InRoom("hidden", options: new RoomOptions(IsVisible: false));
-        _f.InRoom("hidden later").SetRoomVisible(false);
+        var hiddenLater = _f.InRoom("hidden later");
+        hiddenLater.SetRoomVisible(false);
+        _f.Barrier(hiddenLater);
         var lobby = _f.Connected();
         _f.PumpUntil(() => lobby.RoomList.Any(), "a room list");
         _f.PumpFor(TimeSpan.FromMilliseconds(300));

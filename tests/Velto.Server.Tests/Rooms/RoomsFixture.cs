@@ -22,8 +22,8 @@ public sealed class RoomsFixture : IDisposable
     public RoomsServerSettings Settings { get; }
     public RoomsServer Server { get; }
 
-    public RoomsClientSettings ClientSettings(string? appId = null, string? appVersion = null) =>
-        new("127.0.0.1", Server.Port, appId ?? Settings.AppId, appVersion ?? Settings.AppVersion);
+    public RoomsClientSettings ClientSettings(string? appId = null, string? appVersion = null, string region = "") =>
+        new("127.0.0.1", Server.Port, appId ?? Settings.AppId, appVersion ?? Settings.AppVersion, region);
 
     /// <summary>A client that knows the test templates, not yet connected.</summary>
     public RoomsClient NewClient(RoomsClientSettings? settings = null)
@@ -44,16 +44,33 @@ public sealed class RoomsFixture : IDisposable
         return c;
     }
 
-    /// <summary>Connects and joins (or creates) the room; clients joined one after another get actors 1, 2, 3, ...</summary>
+    /// <summary>
+    /// Connects and joins (or creates) the room, and waits until everyone there has seen the newcomer;
+    /// clients joined one after another get actors 1, 2, 3, ...
+    /// </summary>
     public RoomsClient InRoom(string room, string nick = "", RoomOptions? options = null)
     {
         var c = Connected(nick);
         c.JoinOrCreateRoom(room, options);
-        // Wait until everyone already there has seen the newcomer, so no late "entered" reaches a test.
-        PumpUntil(() => c.InRoom && _clients.TrueForAll(o => !o.InRoom || o.CurrentRoom!.Name != room
-                                                             || o.CurrentRoom.PlayerCount == c.CurrentRoom!.PlayerCount),
-            $"a client to join room {room}");
+        PumpUntil(() => c.InRoom, $"a client to join room {room}");
+        var count = c.CurrentRoom!.PlayerCount;
+        PumpUntil(() => _clients.Where(x => x.CurrentRoom?.Name == room).All(x => x.CurrentRoom!.PlayerCount == count),
+            $"room {room} to see its new player");
         return c;
+    }
+
+    /// <summary>Waits until the server has handled everything these clients sent so far.</summary>
+    public void Barrier(params RoomsClient[] clients)
+    {
+        foreach (var c in clients)
+        {
+            var echoed = false;
+            void OnChanged(Player p) => echoed |= p.IsLocal;
+            c.PlayerPropertiesChanged += OnChanged;
+            c.SetProperty("barrier", c.LocalPlayer.GetInt("barrier") + 1);
+            PumpUntil(() => echoed, "the server to catch up with a client");
+            c.PlayerPropertiesChanged -= OnChanged;
+        }
     }
 
     /// <summary>Polls every client until the condition holds; fails the test after a few seconds.</summary>

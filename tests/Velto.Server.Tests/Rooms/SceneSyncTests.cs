@@ -32,6 +32,26 @@ public sealed class SceneSyncTests : IDisposable
     }
 
     [Fact]
+    public void AJoinerLoadingTheRoomsSceneItselfOnJoining_IsNotAskedToLoadItAgain()
+    {
+        var master = _f.InRoom("clan");
+        master.AutomaticallySyncScene = true;
+        master.LoadScene(3);
+        master.IsMessageQueueRunning = true;
+        _f.Barrier(master);
+        var late = _f.Connected();
+        late.AutomaticallySyncScene = true;
+        var events = new EventRecorder(late);
+        late.JoinedRoom += () => late.LoadScene(3);
+
+        late.JoinRoom("clan");
+        _f.PumpUntil(() => late.InRoom, "the join");
+        _f.PumpFor(TimeSpan.FromMilliseconds(50));
+
+        Assert.Equal(["joined", "load 3"], events.Lines);
+    }
+
+    [Fact]
     public void LoadScene_OnAPlayerWhoIsNotMaster_LoadsOnlyThere()
     {
         var master = _f.InRoom("r");
@@ -62,7 +82,7 @@ public sealed class SceneSyncTests : IDisposable
         Assert.Equal(["load 10"], events.Lines);
 
         other.IsMessageQueueRunning = true;
-        _f.PumpUntil(() => events.Lines.Count == 2, "the object of the new scene");
+        _f.PumpUntil(() => events.Lines.Count >= 2, "the object of the new scene");
         Assert.StartsWith("created", events.Lines[1]);
     }
 }

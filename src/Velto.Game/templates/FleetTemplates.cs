@@ -14,7 +14,7 @@ namespace Velto.Game.templates;
 /// The craft of a battle, kept outside any scene and copied. Each ship's behaviour, collider and beam sit on
 /// one object below a parent object, so that destroying the parent removes the whole ship.
 /// </summary>
-public static class EnemyTemplates
+public static class FleetTemplates
 {
     public static readonly Vector4 EnemyBeam = new(1f, 0.25f, 0.2f, 1f);
     public static readonly Vector4 AlliedBeam = new(0.3f, 1f, 0.45f, 1f);
@@ -49,9 +49,9 @@ public static class EnemyTemplates
     {
         var (parent, ship) = Ship("emp carrier", "carrier", tag, ShipKind.EmpCarrier);
         parent.AddComponent<health>();
-        // A moving body, so that it feels its first touch of scenery as well as of ships; heavy, so that
-        // missiles do not knock it off its course.
-        ship.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.Mass = 1000f; });
+        // A moving body, so that it feels its first touch of scenery as well as of ships; its drag takes any
+        // push from a contact away within a step, so it only ever flies where it steers.
+        ship.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.Mass = 2f; r.Drag = 1f / 0.02f; });
         ship.AddComponent<AudioSource>(a => { a.Clip = Sounds.Emp; a.PlayOnAwake = false; });
         var sphere = new SceneObject("emp", ship);
         sphere.AddComponent<SphereCollider>(c => { c.Radius = 1f; c.IsTrigger = true; });
