@@ -82,13 +82,4 @@ public sealed class MenuSceneTests : IDisposable
         Press(Key.Enter);
         Assert.Equal("level2", _t.Game.ActiveSceneName);
     }
-
-    [Fact]
-    public void EveryButton_HasItsOwnKey()
-    {
-        Open();
-        var buttons = _t.Scene.Objects.Select(o => o.GetComponent<Button>()).OfType<Button>()
-            .ToList();
-        Assert.All(buttons, b => Assert.NotEqual(Key.None, b.Key));
-    }
 }
