@@ -158,8 +158,8 @@ public static class MenuScene
         menu.btn1 = Button(scene, "open menu", canvas, corner, new Vector2(20, -20), new Vector2(170, 54), "Menu", Key.D, menu.drop).Object;
         menu.btn2 = Button(scene, "close menu", canvas, corner, new Vector2(20, -20), new Vector2(170, 54), "Close", Key.C, menu.up).Object;
         menu.panel = Panel(scene, "drop-down", canvas, corner, new Vector2(20, -80), new Vector2(170, 130));
-        Button(scene, "map", menu.panel, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(150, 50), "Map", Key.M, menu.map);
-        Button(scene, "briefing", menu.panel, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(150, 50), "Briefing", Key.B, menu.brief);
+        Button(scene, "map button", menu.panel, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(150, 50), "Map", Key.M, menu.map);
+        Button(scene, "briefing button", menu.panel, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(150, 50), "Briefing", Key.B, menu.brief);
         menu.mappannel = map;
         menu.briefs = briefing;
         menu.btn2.SetActive(false);
