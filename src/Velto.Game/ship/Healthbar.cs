@@ -53,7 +53,8 @@ public sealed class Healthbar : Behaviour
             health = maximumHealth;
             return;
         }
-        if (health < maximumHealth && regenerateHealth)
+        // A ship worn down to its minimum is lost: mending must not lift it back before the mission sees it.
+        if (health < maximumHealth && health > minimumHealth && regenerateHealth)
         {
             health += healthPerSecond * Clock.DeltaTime;
             UpdateHealth();
