@@ -16,13 +16,11 @@ public sealed class EmpTests : IDisposable
 
     public void Dispose() => _b.Dispose();
 
-    // The player's EMP template on a mesh of this test's own, so other tests' EMPs cannot flip it meanwhile.
+    // The player's EMP template on a mesh of this test's own: other tests' EMPs flip the shared one meanwhile.
     private static (SceneObject Template, Mesh Mesh) PlayerEmp()
     {
         var template = EmpTemplate.Build();
-        var shared = Game.assets.SpaceMeshes.EmpSphere;
-        var mesh = new Mesh("test emp") { Vertices = (Vector3[])shared.Vertices.Clone(), Normals = (Vector3[])shared.Normals.Clone() };
-        mesh.Triangles = (int[])shared.Triangles.Clone();
+        var mesh = Game.assets.SpaceMeshes.BuildEmpSphere();
         template.GetComponent<MeshRenderer>()!.Mesh = mesh;
         return (template, mesh);
     }
