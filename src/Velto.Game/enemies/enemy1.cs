@@ -26,6 +26,9 @@ public sealed class enemy1 : Behaviour
     public SceneObject? explosion;
     public SceneObject? explosionaudio;
 
+    // The beam names the tag of what it comes to rest on once, not on every frame it stays there.
+    private SceneObject? _named;
+
     protected override void OnStart()
     {
         speed = Random.Range(60, 150);
@@ -45,13 +48,15 @@ public sealed class enemy1 : Behaviour
         }
         if (!Fighter.Close(this, opponent!, speed, Range, lr)) return;
         if (Fighter.FireBeam(this, lr, out var hit)) Strike(hit);
+        else _named = null;
         Transform.Position += direction * SPEED * Clock.DeltaTime;
     }
 
     private void Strike(in RaycastHit hit)
     {
         var struck = hit.Object;
-        Log.Info(struck.Tag);
+        if (struck != _named) Log.Info(struck.Tag);
+        _named = struck;
         if (struck.Tag is "enemy" or "friend" && struck.GetComponent<enemy>() is { } fighter) fighter.destroy(hit.Collider);
         else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage);
     }
