@@ -20,20 +20,25 @@ public abstract class BeamFighter : Behaviour
     public SceneObject? explosion;
     public SceneObject? explosionaudio;
 
-    /// <summary>The beam's reach: closer than this it fires, from this on it approaches.</summary>
-    protected abstract float Reach { get; }
+    private readonly float _reach;
+    private readonly string _hunterTag;
+    private readonly float _fullHealth;
+    private readonly (int Lo, int Hi) _speedDraw;
+    private readonly (int Lo, int Hi) _driftDraw;
 
-    /// <summary>The tag that fixes the player's ship as the opponent from the start.</summary>
-    protected abstract string HunterTag { get; }
-
-    /// <summary>The health the laser wears down, set again when it starts.</summary>
-    protected abstract float FullHealth { get; }
-
-    /// <summary>Approach speeds drawn as whole numbers from Lo up to (not including) Hi.</summary>
-    protected abstract (int Lo, int Hi) SpeedDraw { get; }
-
-    /// <summary>Drift speeds drawn as whole numbers from Lo up to (not including) Hi.</summary>
-    protected abstract (int Lo, int Hi) DriftDraw { get; }
+    /// <summary>
+    /// A fighter firing within <paramref name="reach"/>, fixed on the player's ship from the start when
+    /// tagged <paramref name="hunterTag"/>; its speeds are whole numbers drawn from Lo up to (not including) Hi.
+    /// </summary>
+    protected BeamFighter(float reach, string hunterTag, float fullHealth, (int Lo, int Hi) speedDraw, (int Lo, int Hi) driftDraw)
+    {
+        _reach = reach;
+        _hunterTag = hunterTag;
+        _fullHealth = fullHealth;
+        _speedDraw = speedDraw;
+        _driftDraw = driftDraw;
+        health = fullHealth;
+    }
 
     /// <summary>What the beam does to the collider it rests on this frame.</summary>
     protected abstract void Strike(in RaycastHit hit);
@@ -43,12 +48,12 @@ public abstract class BeamFighter : Behaviour
 
     protected override void OnStart()
     {
-        speed = Random.Range(SpeedDraw.Lo, SpeedDraw.Hi);
-        SPEED = Random.Range(DriftDraw.Lo, DriftDraw.Hi);
+        speed = Random.Range(_speedDraw.Lo, _speedDraw.Hi);
+        SPEED = Random.Range(_driftDraw.Lo, _driftDraw.Hi);
         lr = GetComponent<LineRenderer>();
         direction = Fighter.DrawDirection(Random);
-        if (Tag == HunterTag) opponent = Scene!.Find("PlayerShipContainer");
-        health = FullHealth;
+        if (Tag == _hunterTag) opponent = Scene!.Find("PlayerShipContainer");
+        health = _fullHealth;
     }
 
     protected override void OnLateFrame()
@@ -58,7 +63,7 @@ public abstract class BeamFighter : Behaviour
             opponent = Fighter.Pick(this, "enemy");
             return;
         }
-        if (!Fighter.Close(this, opponent!, speed, Reach, lr)) return;
+        if (!Fighter.Close(this, opponent!, speed, _reach, lr)) return;
         if (Fighter.FireBeam(this, lr, out var hit)) Strike(hit);
         else Miss();
         Transform.Position += direction * SPEED * Clock.DeltaTime;

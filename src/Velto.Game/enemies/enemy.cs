@@ -19,17 +19,7 @@ public sealed class enemy : BeamFighter
     public float timer;
     public float timerMax;
 
-    public enemy() => health = StartHealth;
-
-    protected override float Reach => Range;
-
-    protected override string HunterTag => "enemy2";
-
-    protected override float FullHealth => StartHealth;
-
-    protected override (int Lo, int Hi) SpeedDraw => (60, 100);
-
-    protected override (int Lo, int Hi) DriftDraw => (200, 1000);
+    public enemy() : base(Range, "enemy2", StartHealth, (60, 100), (200, 1000)) { }
 
     // The beam wears down whatever fighter lies in its line, friend and foe alike.
     protected override void Strike(in RaycastHit hit)

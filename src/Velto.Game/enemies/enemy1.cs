@@ -18,17 +18,7 @@ public sealed class enemy1 : BeamFighter
     // The beam names the tag of what it comes to rest on once, not on every frame it stays there.
     private SceneObject? _named;
 
-    public enemy1() => health = StartHealth;
-
-    protected override float Reach => Range;
-
-    protected override string HunterTag => "enemy3";
-
-    protected override float FullHealth => StartHealth;
-
-    protected override (int Lo, int Hi) SpeedDraw => (60, 150);
-
-    protected override (int Lo, int Hi) DriftDraw => (200, 700);
+    public enemy1() : base(Range, "enemy3", StartHealth, (60, 150), (200, 700)) { }
 
     protected override void Strike(in RaycastHit hit)
     {
