@@ -86,6 +86,8 @@ public sealed partial class RoomsClient : IDisposable
             MaxConnectAttempts = Math.Max(2, Settings.DisconnectTimeoutMs / ConnectRetryMs),
             // A port nobody listens on answers at once; no need to wait out the attempts.
             DisconnectOnUnreachable = true,
+            // No message of the server needs more; a server gone wrong cannot make us hold more.
+            MaxFragmentsCount = 64,
             AutoRecycle = true,
         };
         if (!net.Start())

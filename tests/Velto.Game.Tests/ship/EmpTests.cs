@@ -16,13 +16,11 @@ public sealed class EmpTests : IDisposable
 
     public void Dispose() => _b.Dispose();
 
-    // The player's EMP template on a mesh of this test's own: other tests' EMPs flip the shared one meanwhile.
+    // Every template has its mesh of its own, shared by all its copies.
     private static (SceneObject Template, Mesh Mesh) PlayerEmp()
     {
         var template = EmpTemplate.Build();
-        var mesh = Game.assets.SpaceMeshes.BuildEmpSphere();
-        template.GetComponent<MeshRenderer>()!.Mesh = mesh;
-        return (template, mesh);
+        return (template, template.GetComponent<MeshRenderer>()!.Mesh!);
     }
 
     private static bool FacesOutward(Mesh mesh)
