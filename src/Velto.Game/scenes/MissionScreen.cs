@@ -76,6 +76,7 @@ public static class MissionScreen
             // The mouse axes give a tenth of a pixel per pixel: ten of them keep the mark under the cursor.
             p.mouse_sensitivity_modifier = 10f;
         });
+        camera.AddComponent<TargetMarks>(t => t.ship = ship.Transform);
         return camera;
     }
 
