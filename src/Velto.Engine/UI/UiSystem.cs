@@ -84,6 +84,30 @@ internal sealed class UiSystem
         for (var i = 0; i < children.Count; i++) Walk(children[i].Object, into, isRoot: false);
     }
 
+    /// <summary>
+    /// Whether a canvas drawn above <paramref name="obj"/>'s own catches the pointer on its middle, as an
+    /// advert over the whole screen does. Overlays inside its own canvas (a lock on a map button) do not count.
+    /// </summary>
+    public bool IsUnderAnotherCanvas(SceneObject obj, RectTransform rect)
+    {
+        var own = CanvasOf(obj);
+        var at = rect.Rect.Center;
+        for (var i = _graphics.Count - 1; i >= 0; i--)
+        {
+            var g = _graphics[i];
+            if (CanvasOf(g.Object) == own) return false;
+            if (g.RaycastTarget && g.IsAlive && g.RectTransform.Rect.Contains(at)) return true;
+        }
+        return false;
+    }
+
+    private static Canvas? CanvasOf(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
+    }
+
     private SceneObject? ReceiverAt(Vector2 position)
     {
         for (var i = _graphics.Count - 1; i >= 0; i--)

@@ -144,6 +144,31 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void ButtonKey_IsIgnoredUnderACanvasAbove_ButNotUnderAnOverlayOfItsOwnCanvas()
+    {
+        var (covered, locked, advert) = (0, 0, 0);
+        Scene.SceneObject cover = null!;
+        using var fx = new UiFixture(s =>
+        {
+            var canvas = s.CreateCanvas();
+            s.CreateElement("laser", canvas, new(0.25f, 0.5f), Vector2.Zero, new(100, 60)).AddButton("L", Color.White, Key.L).OnClickListeners.Add(() => covered++);
+            s.CreateElement("map button", canvas, new(0.75f, 0.5f), Vector2.Zero, new(60, 60)).AddButton("4", Color.White, Key.Digit4).OnClickListeners.Add(() => locked++);
+            s.CreateElement("lock", canvas, new(0.75f, 0.5f), Vector2.Zero, new(70, 70)).AddImage(Color.Grey);
+            cover = s.CreateCanvas("advert", sortOrder: 10);
+            s.CreateFill("backdrop", cover).AddImage(Color.Black);
+            s.CreateElement("skip", cover, Vector2.One, Vector2.Zero, new(100, 60)).AddButton("Skip", Color.White, Key.K).OnClickListeners.Add(() => advert++);
+        });
+        fx.Script.Tap(fx.Next, Key.L).Tap(fx.Next + 2, Key.K);
+        fx.Step(4);
+        Assert.Equal((0, 1), (covered, advert));
+
+        cover.SetActive(false);
+        fx.Script.Tap(fx.Next, Key.L).Tap(fx.Next + 2, Key.Digit4);
+        fx.Step(4);
+        Assert.Equal((1, 1), (covered, locked));
+    }
+
+    [Fact]
     public void ButtonTint_FollowsHoverPressAndDisable()
     {
         Button button = null!;

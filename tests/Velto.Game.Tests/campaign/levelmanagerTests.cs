@@ -255,8 +255,8 @@ public sealed class levelmanagerTests : IDisposable
         _f.Tap(Key.V);
         Assert.NotNull(_f.Scene.Find("advert"));
         Assert.False(_f.Game.Log.Contains(AdvertService.InterstitialNotReady));
-        // While one shows, none is ready.
-        _f.Tap(Key.V);
+        // While one shows, none is ready; the advert covers the button, so the request comes from the controller.
+        _f.Scene.FindFirst<levelmanager>()!.ShowInterstitialAd();
         Assert.True(_f.Game.Log.Contains(AdvertService.InterstitialNotReady));
     }
 
