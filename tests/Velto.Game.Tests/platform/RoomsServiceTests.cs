@@ -88,10 +88,9 @@ public sealed class RoomsServiceTests : IDisposable
         game.Rooms.Connect();
         _net.StepUntil(() => game.Rooms.State == ClientState.ConnectedToMaster, "the game to reach the running server");
         game.Rooms.JoinRoom(NetRooms.Room);
-        _net.StepUntil(() => game.Rooms.InRoom, "the game to join the room on the running server");
+        _net.StepUntil(() => game.Rooms.InRoom && other.Rooms.PlayerList.Count == 2, "the game to join the room on the running server");
 
         Assert.True(game.T.Game.Log.Contains($"already listens on 127.0.0.1:{_net.Server.RoomsPort}"));
-        Assert.Equal(2, other.Rooms.PlayerList.Count);
     }
 
     [Fact]
