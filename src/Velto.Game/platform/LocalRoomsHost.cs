@@ -21,8 +21,6 @@ internal sealed class LocalRoomsHost : IDisposable
         _log = log;
     }
 
-    public bool IsRunning => _running is not null;
-
     /// <summary>Before a connect: starts the server here unless it runs already, the host is elsewhere, or the port is taken.</summary>
     public void EnsureFor(RoomsClientSettings settings)
     {

@@ -16,6 +16,9 @@ public sealed class NetRooms : IDisposable
 {
     public const string Ship = "VeltoPrefabs/VeltoPlayer";
     public const string Enemy = "VeltoPrefabs/Enemy";
+
+    /// <summary>A ship whose child "board" carries a view of its own.</summary>
+    public const string Rig = "VeltoPrefabs/Rig";
     public const string Room = "123456";
     public const int Lobby = 2;
     public const int Match = 10;
@@ -38,6 +41,14 @@ public sealed class NetRooms : IDisposable
         t.Game.Services.Set(rooms);
         rooms.Templates.Register(Ship, () => Template("ship", withView: true));
         rooms.Templates.Register(Enemy, () => Template("enemy", withView: false));
+        rooms.Templates.Register(Rig, () =>
+        {
+            var rig = Template("rig", withView: true);
+            var board = new SceneObject("board", rig);
+            board.AddComponent<NetworkView>();
+            board.AddComponent<CallLog>();
+            return rig;
+        });
         t.Catalog("lobby", WithProbe, Lobby);
         t.Catalog("match", WithProbe, Match);
         t.Catalog("match 1", WithProbe, OtherMatch);

@@ -219,4 +219,25 @@ public sealed class NetworkViewTests : IDisposable
 
         Assert.Equal(new Vector3(7, 5, 0), bob.Copy(enemy.ViewId)!.Transform.Position);
     }
+
+    [Fact]
+    public void TheViewsOfOneCopy_AnswerForTheSameObject_AndACallThroughAnyReachesThemAll()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        var rig = alice.Rooms.Instantiate(NetRooms.Rig, Vector3.Zero, Quaternion.Identity)!;
+        _net.StepUntil(() => bob.Copy(rig.ViewId) is not null, "bob to see the rig");
+        var board = rig.Object.FindChild("board")!.GetComponent<NetworkView>()!;
+        var bobBoard = bob.Copy(rig.ViewId)!.Object.FindChild("board")!;
+
+        board.RPC("enableitem", RpcTarget.AllBuffered, 1);
+        _net.StepUntil(() => bobBoard.GetComponent<CallLog>()!.Calls.Count == 2, "the call to reach bob's board");
+
+        Assert.Equal((rig.ViewId, true), (board.ViewId, board.IsMine));
+        Assert.Equal([$"created view {rig.ViewId} mine False", "enableitem 1"], bobBoard.GetComponent<CallLog>()!.Calls);
+        Assert.Equal("enableitem 1", bob.CallsOn(rig.ViewId)[^1]);
+        alice.Rooms.Destroy(board);
+        _net.StepUntil(() => bob.Views.Count == 0, "the whole rig to go from bob's scene");
+        Assert.False(rig.IsAlive);
+    }
 }
