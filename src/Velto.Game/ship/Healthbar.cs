@@ -54,7 +54,8 @@ public sealed class Healthbar : Behaviour
             health = maximumHealth;
             return;
         }
-        if (health < maximumHealth && regenerateHealth)
+        // A ship at the minimum is destroyed: mending it would hide the hit from the mission controller.
+        if (health < maximumHealth && health > minimumHealth && regenerateHealth)
         {
             health += healthPerSecond * Clock.DeltaTime;
             UpdateHealth();
