@@ -39,12 +39,15 @@ public static class HowToPlayScene
         mission.Hud.Enemies.Object.SetActive(false);
         mission.Hud.Team.Object.SetActive(false);
         mission.Hud.EmpText.Value = "EMP " + EmpCharges;
+        // Nobody is lost in practice: the ship mends faster than three fighters can burn it.
+        mission.Health.regenerateHealth = true;
+        mission.Health.healthPerSecond = 40f;
         var canvas = mission.Hud.Canvas;
         var tutorial = canvas.AddComponent<Howtoplay>();
-        var board = Panel(scene, "instructions", canvas, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(820, 150));
+        var board = Panel(scene, "instructions", canvas, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(740, 150));
         for (var p = 0; p < Pages.Length; p++)
         {
-            var page = Label(scene, "page" + p, board, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(800, 80), Pages[p], 22);
+            var page = Label(scene, "page" + p, board, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(720, 80), Pages[p], 21);
             page.Object.SetActive(false);
             tutorial.instructions.Add(page.Object);
         }

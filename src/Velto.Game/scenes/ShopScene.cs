@@ -5,6 +5,7 @@ using Velto.Engine.Maths;
 using Velto.Engine.Physics;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
+using Velto.Game.campaign;
 using Velto.Game.progress;
 using static Velto.Game.scenes.ScreenKit;
 
@@ -41,9 +42,12 @@ public static class ShopScene
         balances.gemtext = Label(scene, "gems", canvas, corner, new Vector2(-20, -30), new Vector2(110, 40), "", 30, Color.White, TextAnchor.MiddleLeft);
         Button(scene, "back", canvas, new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(160, 54), "Back", Key.Escape, balances.back);
 
-        var notice = scene.CreateElement("notice", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 50));
-        notice.AddText("", 28, Color.Red).RaycastTarget = false;
-        notice.Object.AddComponent<Body2D>(b => b.Velocity = new Vector2(0, 60));
+        // Refusals float over everything else on their own canvas.
+        var notices = scene.CreateCanvas("notices", sortOrder: 10);
+        var notice = scene.CreateElement("notice", notices, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 50));
+        notice.AddText("", 30, Color.Red).RaycastTarget = false;
+        notice.Object.AddComponent<Body2D>();
+        notice.Object.AddComponent<floatingtext>();
 
         for (var n = 0; n < Items.Length; n++) AddItem(scene, canvas, notice.Object, n);
         AddExchange(scene, canvas, notice.Object, 0, SmallExchangeGems, 500);

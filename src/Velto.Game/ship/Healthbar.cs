@@ -54,7 +54,7 @@ public sealed class Healthbar : Behaviour
             health = maximumHealth;
             return;
         }
-        // A ship at the minimum is destroyed: mending it would hide the hit from the mission controller.
+        // A ship worn down to its minimum is lost: mending must not lift it back before the mission sees it.
         if (health < maximumHealth && health > minimumHealth && regenerateHealth)
         {
             health += healthPerSecond * Clock.DeltaTime;

@@ -147,6 +147,18 @@ public sealed class FighterTests : IDisposable
     }
 
     [Fact]
+    public void Commander_LogsTheTagItsBeamRestsOn_OnceNotEveryFrame()
+    {
+        _b.Open();
+        _b.AddCanvas();
+        _b.PlayerShip(new Vector3(0, 0, 100));
+        _b.Place(FleetTemplates.Commander(_b.Explosion), Vector3.Zero);
+        _b.Step(60);
+        Assert.True(_b.Health.health < 100f);
+        Assert.Single(_b.T.Game.Log.Recent, e => e.Text == "Player");
+    }
+
+    [Fact]
     public void Gunship_WornFiveTimes_LivesNineTimesInTenEachTime_AndTellsTheWarManagerEveryTime()
     {
         _b.Open();

@@ -64,4 +64,26 @@ public sealed class JourneyTests(ITestOutputHelper output) : IDisposable
         Assert.True(items[0]!.ActiveInHierarchy);
         Assert.All(items.Skip(1), item => Assert.False(item!.ActiveInHierarchy));
     }
+
+    [Fact]
+    public void TheWholeCampaign_IsPlayedFromTheMenu_EachWinOpeningTheNext_UpToTheTenthMission()
+    {
+        _f.Files.WriteNumber(ProgressFiles.Level, 1);
+        _f.Load(MenuScene.Name);
+        foreach (var plan in Campaign.Missions)
+        {
+            _f.Step();
+            var carousel = _f.Scene.FindFirst<singleplayermanager>()!;
+            Assert.Equal((plan.Number, "Attack"), (carousel.currentlevel, carousel.attacktext!.Value));
+            Assert.Equal(plan.Number < 10, Named("next").ActiveSelf);
+            _f.Tap(Key.Enter);
+            Assert.Equal(plan.SceneName, Scene);
+            var won = new AssistedPilot(_f).Fly(attempts: 3, maxSeconds: plan.TimeLimit + 10f);
+            Assert.NotNull(won);
+            output.WriteLine($"{plan.SceneName}: won on attempt {won.Value.Attempt} after {won.Value.Seconds:0.0} s");
+            _f.Run(5.2f);
+            Assert.Equal(MenuScene.Name, Scene);
+            Assert.Equal(Math.Min(plan.Number + 1, 10), _f.Files.ReadNumber(ProgressFiles.Level));
+        }
+    }
 }

@@ -83,12 +83,30 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal("level2", _t.Game.ActiveSceneName);
     }
 
+    private void Click(string name)
+    {
+        var at = Named(name).GetComponent<RectTransform>()!.Rect.Center;
+        _keys.Click(_t.Game.Clock.FrameCount + 1, at);
+        _t.Step(3);
+    }
+
     [Fact]
-    public void EveryButton_HasItsOwnKey()
+    public void TheMouseAlone_OpensTheShop_ComesBack_AndStartsAMission()
     {
         Open();
-        var buttons = _t.Scene.Objects.Select(o => o.GetComponent<Button>()).OfType<Button>()
-            .ToList();
-        Assert.All(buttons, b => Assert.NotEqual(Key.None, b.Key));
+        Click("shop");
+        Assert.Equal(ShopScene.Name, _t.Game.ActiveSceneName);
+        Click("back");
+        Assert.Equal(MenuScene.Name, _t.Game.ActiveSceneName);
+        _t.Step();
+        Click("open menu");
+        Click("map button");
+        Click("mission1");
+        Assert.True(Named("info 1").ActiveInHierarchy);
+        // The open map covers the carousel; closing it uncovers its Attack.
+        Click("map button");
+        Click("close menu");
+        Click("attack");
+        Assert.Equal("level1", _t.Game.ActiveSceneName);
     }
 }

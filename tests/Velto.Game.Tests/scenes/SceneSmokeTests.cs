@@ -1,4 +1,7 @@
+using Velto.Engine.Input;
 using Velto.Engine.Tests;
+using Velto.Engine.UI;
+using Velto.Game.scenes;
 
 namespace Velto.Game.Tests.scenes;
 
@@ -19,5 +22,20 @@ public sealed class SceneSmokeTests
         VeltoGame.Install(t.Game);
         t.Load(name);
         t.Run(3f);
+    }
+
+    public static TheoryData<string> CampaignScenes => new(
+        new[] { SplashScene.Name, IntroScene.Name, MenuScene.Name, ShopScene.Name, HowToPlayScene.Name, RebootScene.Name }
+            .Concat(Campaign.Missions.Select(m => m.SceneName)));
+
+    [Theory]
+    [MemberData(nameof(CampaignScenes))]
+    public void EveryButtonOfTheCampaign_HasAKey_SoTheKeyboardAloneCanPlay(string name)
+    {
+        using var t = new TestGame();
+        VeltoGame.Install(t.Game);
+        t.Load(name);
+        var buttons = t.Scene.Objects.Select(o => o.GetComponent<Button>()).OfType<Button>().ToList();
+        Assert.All(buttons, b => Assert.True(b.Key != Key.None, $"\"{b.Object.Name}\" has no key"));
     }
 }
