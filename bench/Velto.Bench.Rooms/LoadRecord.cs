@@ -50,12 +50,14 @@ public sealed class LoadRecord
     public int CallsReceived => _callLatency.Sum(l => l.Count);
     public int CallsOutOfOrder => _callsOutOfOrder.Sum();
 
-    public (double Median, double P99) TransformLatency => Percentiles(_transformLatency);
-    public (double Median, double P99) CallLatency => Percentiles(_callLatency);
+    public IEnumerable<double> TransformSamples => _transformLatency.SelectMany(l => l);
 
-    private static (double, double) Percentiles(List<double>[] all)
+    public (double Median, double P99) TransformLatency => Percentiles(TransformSamples);
+    public (double Median, double P99) CallLatency => Percentiles(_callLatency.SelectMany(l => l));
+
+    public static (double Median, double P99) Percentiles(IEnumerable<double> samples)
     {
-        var v = all.SelectMany(l => l).Order().ToArray();
+        var v = samples.Order().ToArray();
         return v.Length == 0 ? (double.NaN, double.NaN) : (v[v.Length / 2], v[(int)(v.Length * 0.99)]);
     }
 }

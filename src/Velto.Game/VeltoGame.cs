@@ -23,8 +23,9 @@ public static class VeltoGame
         game.Catalog.Add(IntroScene.Name, IntroScene.Build, 1);
         game.Catalog.Add(MenuScene.Name, MenuScene.Build, 2);
         game.Catalog.Add(ShopScene.Name, ShopScene.Build, 4);
+        game.Catalog.Add(HowToPlayScene.Name, HowToPlayScene.Build, 5);
         game.Catalog.Add(RebootScene.Name, RebootScene.Build, 6);
-        game.Catalog.Add(Level1Scene.Name, Level1Scene.Build, Level1Scene.BuildIndex);
+        MissionScenes.Install(game);
         game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build, 91);
         game.Catalog.Add(UiTestScene.Name, UiTestScene.Build, 90);
         game.Catalog.Add(BattleTestScene.Name, BattleTestScene.Build, BattleTestScene.BuildIndex);

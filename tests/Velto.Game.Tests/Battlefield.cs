@@ -11,21 +11,21 @@ using Velto.Game.templates;
 namespace Velto.Game.Tests;
 
 /// <summary>
-/// A game for combat tests: Velto's services, one scene built by the test, and the real templates of the
-/// craft, copied where the test wants them.
+/// A game for combat tests: Velto's services, one scene built by the test (under any name, the campaign's
+/// too), and the real templates of the craft, copied where the test wants them.
 /// </summary>
 public sealed class Battlefield : IDisposable
 {
     public Battlefield(int seed = 1234)
     {
         T = new TestGame(seed);
-        VeltoGame.Install(T.Game);
+        VeltoGame.InstallServices(T.Game, new AdvertSettings(GameFixture.TestGameId));
     }
 
     public TestGame T { get; }
     public Scene Scene => T.Scene;
     public SceneObject Explosion { get; } = ExplosionTemplate.Create();
-    public ProgressFiles Progress => T.Game.Services.Get<ProgressFiles>();
+    public ProgressFiles Progress => T.Files();
 
     /// <summary>Loads a scene with the given name that the test then fills; runs its first frame.</summary>
     public Battlefield Open(string sceneName = "battle", Action<Scene>? build = null)

@@ -52,6 +52,7 @@ internal sealed class MeshPass : IDisposable
 
     public void Draw(in ViewFrustum view)
     {
+        _shader.SetEye(view.Eye);
         Batch(view);
         foreach (var batch in _inView)
             if (IsSolid(batch.Material)) Draw(batch);

@@ -20,9 +20,13 @@ internal readonly struct ViewFrustum
         _near = camera.Near;
         _far = camera.Far;
         _pixelsPerSlope = size.Y * 0.5f / _tanY;
+        Eye = camera.Transform.Position;
         Right = camera.Transform.Right;
         Up = camera.Transform.Up;
     }
+
+    /// <summary>The camera's position in the world.</summary>
+    public Vector3 Eye { get; }
 
     /// <summary>The camera's right and up axes in the world, for billboards.</summary>
     public Vector3 Right { get; }

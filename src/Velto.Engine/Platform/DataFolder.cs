@@ -42,7 +42,20 @@ public sealed class DataFolder
 
     public bool Exists(string name) => File.Exists(PathOf(name));
 
-    public string ReadText(string name) => File.ReadAllText(PathOf(name), Utf8NoBom);
+    /// <summary>The file's whole text. Small files (every progress file) are read without a stream's buffers.</summary>
+    public string ReadText(string name)
+    {
+        const int Small = 512;
+        using var handle = File.OpenHandle(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var length = RandomAccess.GetLength(handle);
+        if (length > Small) return File.ReadAllText(PathOf(name), Utf8NoBom);
+        Span<byte> bytes = stackalloc byte[Small];
+        var read = RandomAccess.Read(handle, bytes, 0);
+        var text = bytes[..read];
+        // Hand-edited files may carry a byte-order mark; it is not part of the text.
+        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
+        return Utf8NoBom.GetString(text);
+    }
 
     /// <summary>
     /// Replaces the file's whole content as UTF-8 without a byte-order mark. The new text goes to a

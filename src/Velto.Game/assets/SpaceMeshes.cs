@@ -7,16 +7,9 @@ namespace Velto.Game.assets;
 public static class SpaceMeshes
 {
     private const int StarCount = 1800;
-    private static readonly Lazy<Mesh> s_emp = new(BuildEmpSphere);
     private static readonly Lazy<Mesh> s_enemyEmp = new(() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("enemy emp sphere"));
     private static readonly Lazy<Mesh> s_planet = new(() => new MeshBuilder().SmoothSphere(1f, 16, 32, Vector4.One).Build("planet"));
     private static readonly Lazy<Mesh> s_stars = new(BuildStars);
-
-    /// <summary>
-    /// The EMP sphere: a UV sphere of radius 1 with outward normals. Shared by every EMP copy, so turning it
-    /// inside out turns them all.
-    /// </summary>
-    public static Mesh EmpSphere => s_emp.Value;
 
     /// <summary>The enemy EMP sphere: its own mesh, so that the player's EMPs turning theirs leave it be.</summary>
     public static Mesh EnemyEmpSphere => s_enemyEmp.Value;
@@ -27,7 +20,11 @@ public static class SpaceMeshes
     /// <summary>Small triangles on the unit sphere, white to pale blue and amber, facing its centre.</summary>
     public static Mesh Stars => s_stars.Value;
 
-    /// <summary>A new EMP sphere of its own, facing outward; <see cref="EmpSphere"/> is the one every EMP shares.</summary>
+    /// <summary>
+    /// A new EMP sphere, a UV sphere of radius 1 facing outward. Each EMP template takes one of its own and
+    /// every copy of that template shares it, so turning it inside out turns them all, while games side by
+    /// side never turn each other's.
+    /// </summary>
     public static Mesh BuildEmpSphere() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("emp sphere");
 
     private static Mesh BuildStars()

@@ -12,7 +12,9 @@ public sealed class memorymanager : Behaviour
     public static void Release(SceneObject obj)
     {
         obj.Transform.Detach();
-        if (obj.GetComponent<memorymanager>() is null) obj.AddComponent<memorymanager>();
+        // A hidden one (a silent explosion in the menu) never starts its clean-up: it goes now.
+        if (!obj.ActiveSelf) obj.Destroy();
+        else if (obj.GetComponent<memorymanager>() is null) obj.AddComponent<memorymanager>();
     }
 
     protected override void OnStart() => StartSequence(RemoveLater());

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Velto.Engine.Physics;
-using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Game.campaign;
 using Velto.Game.templates;
@@ -11,48 +9,20 @@ namespace Velto.Game.enemies;
 /// A small fighter, hostile ("enemy", "enemy2") or allied ("friend"): it chases its opponent, and within 500
 /// units fires its beam straight ahead while sliding sideways. Worn down, it usually jumps away and fights on.
 /// </summary>
-public sealed class enemy : Behaviour
+public sealed class enemy : BeamFighter
 {
     public const float Range = 500f;
     public const float WearTime = 5f;
     public const float StartHealth = 55f;
     public const float PlayerDamage = 0.3f;
 
-    public SceneObject? opponent;
-    public float speed;
-    public int SPEED;
-    public Vector3 direction;
-    public LineRenderer? lr;
-    public float health = StartHealth;
     public float timer;
     public float timerMax;
-    public SceneObject? explosion;
-    public SceneObject? explosionaudio;
 
-    protected override void OnStart()
-    {
-        speed = Random.Range(60, 100);
-        SPEED = Random.Range(200, 1000);
-        direction = Fighter.DrawDirection(Random);
-        lr = GetComponent<LineRenderer>();
-        if (Tag == "enemy2") opponent = Scene!.Find("PlayerShipContainer");
-        health = StartHealth;
-    }
-
-    protected override void OnLateFrame()
-    {
-        if (!Fighter.Has(opponent))
-        {
-            opponent = Fighter.Pick(this, "enemy");
-            return;
-        }
-        if (!Fighter.Close(this, opponent!, speed, Range, lr)) return;
-        if (Fighter.FireBeam(this, lr, out var hit)) Strike(hit);
-        Transform.Position += direction * SPEED * Clock.DeltaTime;
-    }
+    public enemy() : base(Range, "enemy2", StartHealth, (60, 100), (200, 1000)) { }
 
     // The beam wears down whatever fighter lies in its line, friend and foe alike.
-    private void Strike(in RaycastHit hit)
+    protected override void Strike(in RaycastHit hit)
     {
         var struck = hit.Object;
         if (struck.Tag is "enemy" or "friend" && struck.GetComponent<enemy>() is { } fighter) fighter.destroy(hit.Collider);

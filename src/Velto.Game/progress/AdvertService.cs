@@ -32,10 +32,7 @@ public sealed class AdvertService : IPolledService
 
     public bool IsInitialized => _gameId is not null;
 
-    /// <summary>Whether the adverts would be test adverts; house adverts look the same either way.</summary>
-    public bool TestMode { get; private set; }
-
-    /// <summary>Starts the service; later calls change nothing.</summary>
+    /// <summary>Starts the service; later calls change nothing. House adverts are the same in test mode.</summary>
     public void Initialize(string gameId, bool testMode)
     {
         if (_gameId is not null) return;
@@ -45,7 +42,6 @@ public sealed class AdvertService : IPolledService
             return;
         }
         _gameId = gameId;
-        TestMode = testMode;
         MakeReady(DefaultPlacement);
         MakeReady(RewardedPlacement);
     }

@@ -30,6 +30,7 @@ public sealed class houseadvert : Behaviour
 
     private float _timeScaleBefore;
     private bool _over;
+    private int _shownSeconds = -1;
 
     /// <summary>Puts an advert of the placement over the scene and returns it.</summary>
     internal static houseadvert Present(Scene scene, string placementId, int pitch)
@@ -89,10 +90,13 @@ public sealed class houseadvert : Behaviour
         Object.Destroy();
     }
 
+    // The wording changes once a second, so only then is a new text made.
     private void ShowCountdown()
     {
-        if (countdown is null) return;
-        var seconds = ((int)MathF.Ceiling(secondsLeft)).ToString(CultureInfo.InvariantCulture);
+        var whole = (int)MathF.Ceiling(secondsLeft);
+        if (countdown is null || whole == _shownSeconds) return;
+        _shownSeconds = whole;
+        var seconds = whole.ToString(CultureInfo.InvariantCulture);
         countdown.Value = placementId == AdvertService.RewardedPlacement
             ? "Your 250 cc arrive in " + seconds + " s"
             : "Back to the game in " + seconds + " s";

@@ -6,8 +6,8 @@ public static class Campaign
     public static readonly MissionPlan[] Missions =
     [
         new(1, "First sortie",
-            "Four NS scouts patrol the edge of proximity310.\nSwitch your laser on (L) and burn them down.",
-            TimeLimit: 180, EmpCharges: 1, Fighters: 4),
+            "Three NS scouts patrol the edge of proximity310.\nSwitch your laser on (L) and burn them down.",
+            TimeLimit: 180, EmpCharges: 1, Fighters: 3, Distance: 1500),
         new(2, "Wingmen",
             "Two epsilon pilots answered your call.\nKeep them alive and clear six fighters.",
             TimeLimit: 200, EmpCharges: 1, Fighters: 6, Allies: 2),
@@ -25,7 +25,7 @@ public static class Campaign
             TimeLimit: 270, EmpCharges: 3, Fighters: 5, Turrets: 3, Allies: 3),
         new(7, "The great battle",
             "The whole NS fleet of proximity310 in a vast field.\nClear every fighter to win, whoever is left.",
-            TimeLimit: 420, EmpCharges: 4, Fighters: 16, Commanders: 2, Hunters: 4, Allies: 6),
+            TimeLimit: 420, EmpCharges: 4, Fighters: 16, Commanders: 2, Hunters: 2, Allies: 6, Distance: 3000, Repair: 8),
         new(8, "Escort breaker",
             "The war ship’s escort gathers at the portal.\nCommanders, carriers and gunships together.",
             TimeLimit: 360, EmpCharges: 3, Fighters: 10, Commanders: 2, EmpCarriers: 2, Gunships: 2, Allies: 3),
@@ -34,6 +34,6 @@ public static class Campaign
             TimeLimit: 360, EmpCharges: 3, Fighters: 12, EmpCarriers: 2, Gunships: 2, Turrets: 4, Allies: 3),
         new(10, "The NS war ship",
             "The war ship that jams the portal is here.\nDestroy it and proximity311 lies open.",
-            TimeLimit: 420, EmpCharges: 4, Fighters: 14, Commanders: 3, EmpCarriers: 3, Gunships: 3, Turrets: 4, Allies: 4),
+            TimeLimit: 420, EmpCharges: 4, Fighters: 14, Commanders: 3, EmpCarriers: 3, Gunships: 3, Turrets: 4, Allies: 4, Distance: 1200, Repair: 8),
     ];
 }

@@ -50,8 +50,9 @@ public static class IntroScene
     {
         for (var i = 0; i < 4; i++)
         {
-            var fighter = AddModel(scene, ShipKind.PlayerFighter, new Vector3(-18 + i * 5, 4 - i * 1.5f, -6 + i * 3), new Vector3(0, 70, -15));
-            fighter.AddComponent<ShowcaseOrbit>(o => { o.Centre = new Vector3(-30, 0, 60); o.Radius = 70f + i * 4; o.Speed = 6f; o.Angle = 230f + i * 4; });
+            var fighter = AddModel(scene, ShipKind.PlayerFighter, Vector3.Zero, Vector3.Zero);
+            var lane = new Vector3(-6f, 3f - i * 2.5f, 8f + i * 4f);
+            fighter.AddComponent<ShowcaseOrbit>(o => { o.Centre = lane; o.Radius = 14f + i * 3; o.Speed = -9f; o.Angle = 200f + i * 12; });
         }
         foreach (var at in new[] { new Vector3(-26, -2, 8), new Vector3(-16, 7, 20) })
             scene.Create("wreck fire", position: at).AddComponent<ParticleEffect>(p => p.Settings = WreckFire);

@@ -29,8 +29,8 @@ public static class MenuScene
     // Where the ten missions sit on the level map, as fractions of the map: a route from proximity310 outward.
     private static readonly Vector2[] MapPlaces =
     [
-        new(0.1f, 0.2f), new(0.22f, 0.42f), new(0.34f, 0.22f), new(0.45f, 0.5f), new(0.56f, 0.28f),
-        new(0.64f, 0.6f), new(0.76f, 0.38f), new(0.86f, 0.66f), new(0.72f, 0.82f), new(0.9f, 0.88f),
+        new(0.1f, 0.2f), new(0.22f, 0.45f), new(0.34f, 0.22f), new(0.45f, 0.5f), new(0.56f, 0.26f),
+        new(0.64f, 0.58f), new(0.77f, 0.36f), new(0.88f, 0.55f), new(0.72f, 0.72f), new(0.9f, 0.76f),
     ];
 
     public static void Build(Scene scene)
@@ -115,7 +115,7 @@ public static class MenuScene
 
     private static SceneObject AddMap(Scene scene, SceneObject single, levels manager)
     {
-        var map = Panel(scene, "map", single, Centre, Vector2.Zero, MainSize, new Color(0.02f, 0.04f, 0.1f, 0.95f));
+        var map = Panel(scene, "map", single, Centre, Vector2.Zero, MainSize, new Color(0.02f, 0.04f, 0.1f));
         Label(scene, "title", map, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(600, 40), "proximity310  ·  proximity311", 22, Soft);
         for (var n = 1; n <= Campaign.Missions.Length; n++)
         {
@@ -127,9 +127,11 @@ public static class MenuScene
             button.OnClickListeners.Add(launcher.getinfo);
             var overlay = scene.CreateElement("lock" + n, map, at, Vector2.Zero, new Vector2(70, 70), PivotFor(at));
             overlay.Object.Tag = attackbuttons.LockTag;
-            overlay.AddImage(new Color(0.1f, 0.1f, 0.14f, 0.92f));
-            Label(scene, "lock", overlay.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 30), "Locked", 15, Color.Grey);
-            // The overlay catches the pointer, so a locked mission's button cannot be clicked.
+            // The lock only shows: a click reaches the button under it, as its key does, and the briefing's
+            // Attack then refuses a locked mission, though never mission 1.
+            overlay.AddImage(new Color(0.1f, 0.1f, 0.14f)).RaycastTarget = false;
+            Label(scene, "lock", overlay.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 50),
+                n.ToString(CultureInfo.InvariantCulture) + "\nLocked", 15, Color.Grey);
             overlay.Object.AddComponent<attackbuttons>(b => b.i = n);
         }
         map.SetActive(false);
@@ -138,7 +140,7 @@ public static class MenuScene
 
     private static SceneObject AddBriefing(Scene scene, SceneObject single)
     {
-        var briefs = Panel(scene, "briefing", single, Centre, Vector2.Zero, MainSize, new Color(0.02f, 0.04f, 0.1f, 0.95f));
+        var briefs = Panel(scene, "briefing", single, Centre, Vector2.Zero, MainSize, new Color(0.02f, 0.04f, 0.1f));
         Label(scene, "title", briefs, new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(600, 44), "Briefing", 30, Accent);
         Label(scene, "text", briefs, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(600, 290),
             "Take back proximity310 and proximity311, then strike at proximity312.\n\n" +
@@ -157,8 +159,8 @@ public static class MenuScene
         menu.btn1 = Button(scene, "open menu", canvas, corner, new Vector2(20, -20), new Vector2(170, 54), "Menu", Key.D, menu.drop).Object;
         menu.btn2 = Button(scene, "close menu", canvas, corner, new Vector2(20, -20), new Vector2(170, 54), "Close", Key.C, menu.up).Object;
         menu.panel = Panel(scene, "drop-down", canvas, corner, new Vector2(20, -80), new Vector2(170, 130));
-        Button(scene, "map", menu.panel, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(150, 50), "Map", Key.M, menu.map);
-        Button(scene, "briefing", menu.panel, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(150, 50), "Briefing", Key.B, menu.brief);
+        Button(scene, "map button", menu.panel, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(150, 50), "Map", Key.M, menu.map);
+        Button(scene, "briefing button", menu.panel, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(150, 50), "Briefing", Key.B, menu.brief);
         menu.mappannel = map;
         menu.briefs = briefing;
         menu.btn2.SetActive(false);

@@ -153,6 +153,7 @@ public sealed class MissionHud
         {
             p.manager = Manager;
             p.panel = PausePanel;
+            p.covered = [Boost, Missiles, Laser, Hyperjump, Back, Emp, PauseButton, Home, Advert];
         });
         PausePanel.SetActive(false);
     }

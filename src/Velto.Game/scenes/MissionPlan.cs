@@ -2,7 +2,8 @@ namespace Velto.Game.scenes;
 
 /// <summary>
 /// One mission of the campaign: its time, EMP charges, the fleets on each side, and the briefing the menu
-/// shows. Gunships are armoured (layer 10): only missiles hurt them.
+/// shows. Gunships are armoured (layer 10): only missiles hurt them. <see cref="Distance"/> is how far ahead
+/// the enemy fighters start; <see cref="Repair"/> the health the ship's systems mend each second.
 /// </summary>
 public sealed record MissionPlan(
     int Number,
@@ -16,7 +17,9 @@ public sealed record MissionPlan(
     int Gunships = 0,
     int Turrets = 0,
     int Hunters = 0,
-    int Allies = 0)
+    int Allies = 0,
+    float Distance = 600f,
+    float Repair = 5f)
 {
     /// <summary>Whether the war manager pairs the fighters with opponents (any mission with allies or commanders).</summary>
     public bool HasWarManager => Allies > 0 || Commanders > 0 || Hunters > 0;

@@ -118,7 +118,7 @@ public static class RenderTestScene
     {
         var emp = scene.Create("emp", position: new Vector3(-30, 4, 40));
         emp.Transform.LocalScale = new Vector3(9f);
-        emp.AddComponent<MeshRenderer>(r => { r.Mesh = SpaceMeshes.EmpSphere; r.Material = Materials.EmpSphere; });
+        emp.AddComponent<MeshRenderer>(r => { r.Mesh = SpaceMeshes.BuildEmpSphere(); r.Material = Materials.EmpSphere; });
     }
 
     // Every clip on a source of its own; only the laser's hum plays, as the laser is on.

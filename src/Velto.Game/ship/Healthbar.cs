@@ -46,6 +46,7 @@ public sealed class Healthbar : Behaviour
     protected override void OnFrame()
     {
         healthPercentage = (int)MathF.Round(maximumHealth * (health / 100f), MidpointRounding.ToEven);
+        // With ismultiplayer the health mirrors the networked health of player here (multiplayer).
         if (health < minimumHealth) health = minimumHealth;
         // Above the maximum the slider is already full, so the cut needs no refresh.
         if (health > maximumHealth)
@@ -53,7 +54,8 @@ public sealed class Healthbar : Behaviour
             health = maximumHealth;
             return;
         }
-        if (health < maximumHealth && regenerateHealth)
+        // A ship worn down to its minimum is lost: mending must not lift it back before the mission sees it.
+        if (health < maximumHealth && health > minimumHealth && regenerateHealth)
         {
             health += healthPerSecond * Clock.DeltaTime;
             UpdateHealth();

@@ -47,6 +47,9 @@ public sealed class PlayerFlightControl : Behaviour
     /// <summary>The forward speed the flight model holds now.</summary>
     public float CurrentSpeed => currentMag;
 
+    /// <summary>Whether missiles are armed.</summary>
+    public bool MissilesArmed => bullets;
+
     private Rigidbody? Body => GetComponent<Rigidbody>();
 
     protected override void OnStart()
@@ -159,7 +162,7 @@ public sealed class PlayerFlightControl : Behaviour
     {
         if (weapon_hardpoint_1 is null || !weapon_hardpoint_1.IsAlive)
         {
-            Log.Warning("(FlightControls) Trying to fire weapon, but no hardpoint set up!");
+            Log.Error("(FlightControls) Trying to fire weapon, but no hardpoint set up!");
             return;
         }
         if (bullet is null)
@@ -179,6 +182,7 @@ public sealed class PlayerFlightControl : Behaviour
         var (origin, direction) = cam.ScreenPointToRay(aim);
         // The ray goes out before the missile exists, so that it cannot meet the missile itself.
         var aimed = AimRay(origin, direction, out var hit);
+        // A match launches the networked "bulletmultiplayer" instead (multiplayer).
         var missile = Scene!.Instantiate(bullet, weapon_hardpoint_1.Position, Quaternion.Identity);
         var push = direction;
         if (aimed)

@@ -33,6 +33,9 @@ public sealed class laser : Behaviour
     public string path1 = "";
     public UiText? lasertip;
 
+    // The beam names what it comes to rest on once, not on every frame it stays there.
+    private SceneObject? _named;
+
     protected override void OnStart()
     {
         lr = GetComponent<LineRenderer>();
@@ -57,12 +60,14 @@ public sealed class laser : Behaviour
         if (!Scene!.Physics.Raycast(origin, forward, out var hit))
         {
             if (lr is not null) lr.End = forward * FarAhead;
+            _named = null;
             return;
         }
         if (!hit.Collider.IsAlive) return;
         if (lr is not null) lr.End = hit.Point;
         var struck = hit.Object;
-        Log.Info(struck.Name);
+        if (struck != _named) Log.Info(struck.Name);
+        _named = struck;
         if (struck.Tag == "enemy") Burn(struck, Vector3.Distance(origin, struck.Transform.Position));
         else if (struck.Tag == "enemy3" && struck.GetComponent<enemy1>() is { } commander) Burn(commander);
     }

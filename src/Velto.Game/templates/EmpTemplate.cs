@@ -24,7 +24,7 @@ public static class EmpTemplate
         });
         emp.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = SpaceMeshes.EmpSphere;
+            r.Mesh = SpaceMeshes.BuildEmpSphere();
             r.Material = Materials.EmpSphere;
         });
         emp.AddComponent<AudioSource>(s => s.Clip = Sounds.Emp);

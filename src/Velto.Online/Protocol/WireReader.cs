@@ -9,7 +9,7 @@ namespace Velto.Online.Protocol;
 /// nonsensical data ends in a <see cref="MalformedMessageException"/> naming the field, never in a
 /// half-applied message.
 /// </summary>
-public sealed class WireReader(NetDataReader source)
+public readonly struct WireReader(NetDataReader source)
 {
     private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 

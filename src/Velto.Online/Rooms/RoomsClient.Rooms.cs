@@ -8,13 +8,27 @@ public sealed partial class RoomsClient
     private Room? _joining;
     private int _lastSceneRequest = -1;
 
+    /// <summary>This client is in a room (also after creating it); its players are listed.</summary>
     public event Action? JoinedRoom;
+
+    /// <summary>The room was left; ConnectedToMaster follows.</summary>
     public event Action? LeftRoom;
+
+    /// <summary>A room could not be made; the reason says why (name taken, too long, server full).</summary>
     public event Action<string>? CreateRoomFailed;
+
+    /// <summary>A room could not be joined; the reason says why (no such room, closed, full).</summary>
     public event Action<string>? JoinRoomFailed;
+
+    /// <summary>The list of visible rooms changed (sent while outside any room).</summary>
     public event Action? RoomListUpdated;
+
     public event Action<Player>? PlayerEntered;
+
+    /// <summary>A player left; their objects have been destroyed already.</summary>
     public event Action<Player>? PlayerLeft;
+
+    /// <summary>The master client changed to this player (the lowest actor number left).</summary>
     public event Action<Player>? MasterClientSwitched;
 
     /// <summary>A player's nick name or custom properties changed (the local player's too, once the server has them).</summary>
@@ -64,14 +78,18 @@ public sealed partial class RoomsClient
         if (IsConnected) SendProperties([new(key, value)]);
     }
 
+    /// <summary>Creates and joins a room; false (with a warning) unless on the master server. JoinedRoom or CreateRoomFailed follows.</summary>
     public bool CreateRoom(string name, RoomOptions? options = null) =>
         RequestRoom(MessageKind.CreateRoom, name, options ?? new RoomOptions());
 
+    /// <summary>Joins a room by name. JoinedRoom or JoinRoomFailed follows.</summary>
     public bool JoinRoom(string name) => RequestRoom(MessageKind.JoinRoom, name, null);
 
+    /// <summary>Joins the room, or creates it with the options when there is none of that name.</summary>
     public bool JoinOrCreateRoom(string name, RoomOptions? options = null) =>
         RequestRoom(MessageKind.JoinOrCreateRoom, name, options ?? new RoomOptions());
 
+    /// <summary>Leaves the current room; LeftRoom follows. False when in no room.</summary>
     public bool LeaveRoom()
     {
         if (State != ClientState.Joined) return false;

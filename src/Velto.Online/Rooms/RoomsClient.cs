@@ -86,6 +86,8 @@ public sealed partial class RoomsClient : IDisposable
             MaxConnectAttempts = Math.Max(2, Settings.DisconnectTimeoutMs / ConnectRetryMs),
             // A port nobody listens on answers at once; no need to wait out the attempts.
             DisconnectOnUnreachable = true,
+            // No message of the server needs more; a server gone wrong cannot make us hold more.
+            MaxFragmentsCount = 64,
             AutoRecycle = true,
         };
         if (!net.Start())
@@ -96,6 +98,8 @@ public sealed partial class RoomsClient : IDisposable
         _net = net;
         State = ClientState.Connecting;
         Region = "";
+        // A scene load left pending by the last connection must not hold back this one.
+        IsMessageQueueRunning = true;
         _writer.Reset();
         new ConnectRequest(WireLimits.ProtocolVersion, Settings.AppId, Settings.AppVersion, Settings.Region).Write(_writer);
         try

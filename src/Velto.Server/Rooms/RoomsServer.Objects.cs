@@ -73,7 +73,7 @@ public sealed partial class RoomsServer
         w.Put(r.Slice(callStart));
         if (target == RpcTarget.MasterClient)
         {
-            if (room.MasterActor != s.Actor) Send(MemberOf(room, room.MasterActor), w);
+            if (room.MasterActor != s.Actor) Send(room.Member(room.MasterActor), w);
             return;
         }
         SendToRoom(room, w, except: s);
@@ -122,8 +122,6 @@ public sealed partial class RoomsServer
                 m.Peer.Send(w, Channels.Transforms, DeliveryMethod.Sequenced);
         _sent = true;
     }
-
-    private static ServerSession MemberOf(ServerRoom room, int actor) => room.Members.First(m => m.Actor == actor);
 
     private NetDataWriter ObjectCreated(ServerObject o)
     {

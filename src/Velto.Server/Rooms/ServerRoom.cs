@@ -20,8 +20,10 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public int SceneIndex { get; set; } = -1;
     public int MasterActor { get; private set; }
 
-    /// <summary>Players in ascending actor number.</summary>
-    public IEnumerable<ServerSession> Members => _members.Values;
+    /// <summary>Players in ascending actor number (the concrete collection, so a foreach allocates nothing).</summary>
+    public SortedDictionary<int, ServerSession>.ValueCollection Members => _members.Values;
+
+    public ServerSession Member(int actor) => _members[actor];
 
     public int PlayerCount => _members.Count;
     public bool IsEmpty => _members.Count == 0;

@@ -9,14 +9,14 @@ namespace Velto.Game.Tests.campaign;
 
 public sealed class Level1Tests : IDisposable
 {
-    private readonly MissionFixture _f = new();
+    private readonly MissionFixture _f = new(campaign: true);
 
     public void Dispose() => _f.Dispose();
 
     [Fact]
     public void StraightFlight_SettlesAtCruise_WithTheCameraTrailingAboveAndBehind()
     {
-        _f.Load(Level1Scene.Name);
+        _f.Load("level1");
         _f.Run(10f);
         var ship = _f.Scene.Find("PlayerShipContainer")!;
         var flight = ship.GetComponent<PlayerFlightControl>()!;
@@ -34,45 +34,59 @@ public sealed class Level1Tests : IDisposable
     }
 
     [Fact]
+    public void LeavingThePlayArea_PutsTheShipBackOnce_AndShowsTheScreensWarning()
+    {
+        _f.Load("level1");
+        var ship = _f.Scene.Find("PlayerShipContainer")!;
+        var limit = Assert.Single(ship.Components.OfType<Game.campaign.restriction>());
+        var warning = limit.warningtext!;
+        Assert.Equal(MissionHud.WarningText, warning.GetComponent<Engine.UI.Text>()!.Value);
+        ship.Transform.Position = new Vector3(0f, 0f, 2001f);
+        _f.Step();
+        Assert.True(ship.Transform.Position.Length() <= 5f);
+        Assert.True(warning.ActiveSelf);
+    }
+
+    [Fact]
     public void APlayer_ClearsLevel1WithMissiles_IsPaid_AndUnlocksMission2()
     {
-        _f.Input.Drag(1, new Vector2(640f, 360f));
-        _f.Load(Level1Scene.Name);
-        var ship = _f.Scene.Find("PlayerShipContainer")!;
-        // Until the missile template carries its behaviour, the test gives it one.
-        var missile = ship.GetComponent<PlayerFlightControl>()!.bullet!;
-        if (missile.GetComponent<bullet>() is null) missile.AddComponent<bullet>();
+        using var f = new MissionFixture();
+        f.Input.Drag(1, new Vector2(640f, 360f));
+        f.LoadMission("level1", timeLimit: 180f, empCharges: 3, fleet: MissionTestScene.AddFleet);
+        var ship = f.Scene.Find("PlayerShipContainer")!;
+        // The missile's own behaviour comes with the weapons; the test gives the template one.
+        ship.GetComponent<PlayerFlightControl>()!.bullet!.AddComponent<bullet>();
 
         // A turn to the right and back on the arrow keys, and a burst of boost.
-        _f.Input.HoldKey(Key.Right, _f.Next, _f.Next + 20).HoldKey(Key.Left, _f.Next + 21, _f.Next + 41);
-        _f.Step(45);
-        _f.Tap(Key.B);
-        _f.Run(1f);
-        _f.Tap(Key.B);
-        _f.Tap(Key.M);
+        f.Input.HoldKey(Key.Right, f.Next, f.Next + 20).HoldKey(Key.Left, f.Next + 21, f.Next + 41);
+        f.Step(45);
+        f.Tap(Key.B);
+        f.Run(1f);
+        f.Tap(Key.B);
+        f.Tap(Key.M);
 
         var shots = 0;
-        while (_f.Scene.CountWithTag("enemy") > 0 && shots < 20)
+        while (f.Scene.CountWithTag("enemy") > 0 && shots < 20)
         {
-            var target = _f.Scene.FindWithTag("enemy")!;
-            var aim = Camera.Main(_f.Scene)!.WorldToScreenPoint(target.Transform.Position);
+            var target = f.Scene.FindWithTag("enemy")!;
+            var aim = Camera.Main(f.Scene)!.WorldToScreenPoint(target.Transform.Position);
             var at = new Vector2(aim.X, aim.Y);
-            _f.Input.Drag(_f.Next, at);
-            _f.Step();
-            _f.Input.Click(_f.Next, at);
-            _f.Step(2);
-            _f.Run(0.5f);
+            f.Input.Drag(f.Next, at);
+            f.Step();
+            f.Input.Click(f.Next, at);
+            f.Step(2);
+            f.Run(0.5f);
             shots++;
         }
 
-        Assert.Equal(0, _f.Scene.CountWithTag("enemy"));
-        Assert.InRange(shots, Level1Scene.TargetPlaces.Length, 2 * Level1Scene.TargetPlaces.Length);
-        _f.Step();
-        Assert.Equal("Mission passed\n+50cc\n+5 Gems", _f.Scene.Find("result text")!.GetComponent<Engine.UI.Text>()!.Value);
-        Assert.Equal(50, _f.Files.ReadNumber(ProgressFiles.Cc));
-        Assert.Equal(5, _f.Files.ReadNumber(ProgressFiles.Gems));
-        Assert.Equal(2, _f.Files.ReadNumber(ProgressFiles.Level));
-        _f.Run(5.1f);
-        Assert.Equal("menu", _f.Game.ActiveSceneName);
+        Assert.Equal(0, f.Scene.CountWithTag("enemy"));
+        Assert.InRange(shots, MissionTestScene.TargetPlaces.Length, 2 * MissionTestScene.TargetPlaces.Length);
+        f.Step();
+        Assert.Equal("Mission passed\n+50cc\n+5 Gems", f.Scene.Find("result text")!.GetComponent<Engine.UI.Text>()!.Value);
+        Assert.Equal(50, f.Files.ReadNumber(ProgressFiles.Cc));
+        Assert.Equal(5, f.Files.ReadNumber(ProgressFiles.Gems));
+        Assert.Equal(2, f.Files.ReadNumber(ProgressFiles.Level));
+        f.Run(5.1f);
+        Assert.Equal("menu", f.Game.ActiveSceneName);
     }
 }

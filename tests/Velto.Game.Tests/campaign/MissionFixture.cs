@@ -5,13 +5,21 @@ using Progress = Velto.Game.progress;
 
 namespace Velto.Game.Tests.campaign;
 
-/// <summary>A test game with Velto's scenes and services installed, and scripted input.</summary>
+/// <summary>
+/// A test game with Velto's services and scripted input; with <paramref name="campaign"/> every scene of the
+/// game, else only an empty "menu" to return to, so that test missions may take the campaign's names.
+/// </summary>
 public sealed class MissionFixture : IDisposable
 {
-    public MissionFixture(int seed = 1234)
+    public MissionFixture(int seed = 1234, bool campaign = false)
     {
         T = new TestGame(seed);
-        VeltoGame.Install(T.Game);
+        if (campaign) VeltoGame.Install(T.Game);
+        else
+        {
+            VeltoGame.InstallServices(T.Game, new Progress.AdvertSettings(GameFixture.TestGameId));
+            T.Catalog("menu");
+        }
         T.Game.Input.Source = Input;
     }
 

@@ -167,6 +167,22 @@ public sealed class levelmanagerTests : IDisposable
     }
 
     [Fact]
+    public void AHitLandingExactlyOnZero_DestroysTheShip_EvenWhileItsHealthRegenerates()
+    {
+        var m = _f.LoadMission("level2", fleet: Fleet("enemy"));
+        m.Health.regenerateHealth = true;
+        m.Health.healthPerSecond = 5f;
+        _f.Step(30);
+        // A hit landing before the frame, as an enemy sphere's does in the physics step.
+        m.Health.TakeDamage(100f);
+        _f.Step();
+        Assert.Equal(0f, m.Health.health);
+        Assert.False(m.Ship.IsAlive);
+        _f.Run(2.1f);
+        Assert.Equal(levelmanager.FailedText, Result(m));
+    }
+
+    [Fact]
     public void Pause_FreezesTimerEmpLockAndSequences_AndMutes_UntilResumed()
     {
         var m = _f.LoadMission("level2", fleet: Fleet("enemy"));
@@ -182,12 +198,17 @@ public sealed class levelmanagerTests : IDisposable
         Assert.Equal(left, m.Manager.timeRemaining);
         Assert.False(emp.Interactable);
         Assert.True(m.Hud.Banner.ActiveSelf);
+        // The panel covers the other buttons, keys and all.
+        _f.Tap(Key.B);
+        Assert.False(m.Hud.BoostFaces.On.ActiveSelf);
 
         _f.Tap(Key.Enter);
         Assert.Equal((1f, 1f), (_f.Game.Clock.TimeScale, AudioListener.Of(_f.Game).Volume));
         Assert.False(m.Hud.PausePanel.ActiveSelf);
         _f.Run(6.5f);
         Assert.True(emp.Interactable);
+        _f.Tap(Key.B);
+        Assert.True(m.Hud.BoostFaces.On.ActiveSelf);
         Assert.False(m.Hud.Banner.ActiveSelf);
         Assert.True(m.Manager.timeRemaining < left - 6f);
     }

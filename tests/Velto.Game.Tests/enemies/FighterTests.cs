@@ -139,9 +139,23 @@ public sealed class FighterTests : IDisposable
         _b.PlayerShip(new Vector3(0, 0, distance));
         var commander = _b.Place(FleetTemplates.Commander(_b.Explosion), Vector3.Zero);
         _b.Step();
-        Assert.Equal(fires, commander.GetComponent<LineRenderer>()!.IsVisible);
-        Assert.True(commander.GetComponent<LineRenderer>()!.Start.Z > 0f || !fires);
+        var beam = commander.GetComponent<LineRenderer>()!;
+        Assert.Equal(fires, beam.IsVisible);
+        // Either way it approached; when firing, the beam starts where it fired from, before its drift.
+        Assert.True((fires ? beam.Start : commander.Transform.Position).Z > 0f);
         Assert.Equal(fires, _b.Health.health < 100f);
+    }
+
+    [Fact]
+    public void Commander_LogsTheTagItsBeamRestsOn_OnceNotEveryFrame()
+    {
+        _b.Open();
+        _b.AddCanvas();
+        _b.PlayerShip(new Vector3(0, 0, 100));
+        _b.Place(FleetTemplates.Commander(_b.Explosion), Vector3.Zero);
+        _b.Step(60);
+        Assert.True(_b.Health.health < 100f);
+        Assert.Single(_b.T.Game.Log.Recent, e => e.Text == "Player");
     }
 
     [Fact]

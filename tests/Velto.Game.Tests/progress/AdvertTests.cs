@@ -79,6 +79,21 @@ public sealed class AdvertTests : IDisposable
     }
 
     [Fact]
+    public void ARewardButtonGoneWithItsScene_IgnoresLaterAdverts()
+    {
+        OpenRewards();
+        _t.Step();
+        RewardButton.Click();
+        _t.Step();
+        _t.Catalog("elsewhere");
+        _t.Load("elsewhere");
+        Adverts.Show(AdvertService.RewardedPlacement);
+        _t.Run(houseadvert.RewardedSeconds + 0.5f);
+        Assert.Equal(40, _t.Files().ReadNumber(ProgressFiles.Cc));
+        Assert.Equal("elsewhere", _t.Game.ActiveSceneName);
+    }
+
+    [Fact]
     public void Interstitial_BeforeTheServiceStarts_OnlyLogsThatItIsNotReady()
     {
         OpenRewards(buttons: 0);

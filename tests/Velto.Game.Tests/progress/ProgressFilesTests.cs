@@ -30,6 +30,7 @@ public sealed class ProgressFilesTests : IDisposable
     [InlineData("  +12 \n", 12)]
     [InlineData("2147483647", int.MaxValue)]
     [InlineData("-2147483648", int.MinValue)]
+    [InlineData("\uFEFF42", 42)]
     public void NumberFiles_ParseSignedDecimalsWithSurroundingSpace(string text, int expected)
     {
         File.WriteAllText(PathOf(ProgressFiles.Gems), text);

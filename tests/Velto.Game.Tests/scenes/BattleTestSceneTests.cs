@@ -15,7 +15,7 @@ public sealed class BattleTestSceneTests : IDisposable
     [Fact]
     public void Battletest_HoldsEveryKindOfShip()
     {
-        _b.T.Load(BattleTestScene.Name);
+        _b.T.Load(BattleTestScene.Name, BattleTestScene.Build);
         var scene = _b.Scene;
         Assert.NotNull(warmanager.In(scene));
         Assert.NotNull(scene.Find("center"));
@@ -31,7 +31,7 @@ public sealed class BattleTestSceneTests : IDisposable
     [Fact]
     public void Battletest_RunsTwoMinutes_WithTheListsGrowingOnlyByPasses_AndNoFighterHoldingADeadOpponent()
     {
-        _b.T.Load(BattleTestScene.Name);
+        _b.T.Load(BattleTestScene.Name, BattleTestScene.Build);
         var scene = _b.Scene;
         var war = warmanager.In(scene)!;
         var heldDead = new Dictionary<Behaviour, SceneObject>();

@@ -16,15 +16,11 @@ public sealed class EmpTests : IDisposable
 
     public void Dispose() => _b.Dispose();
 
-    // The player's EMP template on a mesh of this test's own, so other tests' EMPs cannot flip it meanwhile.
+    // Every template has its mesh of its own, shared by all its copies.
     private static (SceneObject Template, Mesh Mesh) PlayerEmp()
     {
         var template = EmpTemplate.Build();
-        var shared = Game.assets.SpaceMeshes.EmpSphere;
-        var mesh = new Mesh("test emp") { Vertices = (Vector3[])shared.Vertices.Clone(), Normals = (Vector3[])shared.Normals.Clone() };
-        mesh.Triangles = (int[])shared.Triangles.Clone();
-        template.GetComponent<MeshRenderer>()!.Mesh = mesh;
-        return (template, mesh);
+        return (template, template.GetComponent<MeshRenderer>()!.Mesh!);
     }
 
     private static bool FacesOutward(Mesh mesh)

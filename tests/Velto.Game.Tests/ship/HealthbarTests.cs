@@ -86,6 +86,17 @@ public sealed class HealthbarTests : IDisposable
     }
 
     [Fact]
+    public void AShipWornDown_WhileMending_IsStillLost()
+    {
+        _bar.healthPerSecond = 8f;
+        _bar.ToggleRegeneration();
+        _bar.TakeDamage(150f);
+        _f.Step(3);
+        Assert.Equal(0f, _bar.health);
+        Assert.Null(_f.Scene.Find("PlayerShipContainer"));
+    }
+
+    [Fact]
     public void RepeatedHitsInTheRedBand_StillMoveTheFill()
     {
         _bar.SetHealth(20f);

@@ -17,9 +17,9 @@ public sealed class LaserTests : IDisposable
     public void Dispose() => _b.Dispose();
 
     // The beam object sits at the origin and fires along +z; loading the scene ran no laser frame yet.
-    private (laser Laser, Text Result, Text Tip) Range(bool withWarManager = false)
+    private (laser Laser, Text Result, Text Tip) Range(bool withWarManager = false, string sceneName = "battle")
     {
-        _b.Open();
+        _b.Open(sceneName);
         var result = _b.AddCanvas();
         var tip = _b.Scene.CreateElement("tip", _b.Scene.Find("Canvas")!, Vector2.One, Vector2.Zero, new Vector2(300, 60))
             .AddText("", 20, Engine.Maths.Color.White);
@@ -97,5 +97,34 @@ public sealed class LaserTests : IDisposable
         Assert.True(gunship.IsAlive);
         l.Object.SetActive(false);
         Assert.Equal("", tip.Value);
+    }
+
+    [Theory]
+    [InlineData("menu", 0)]
+    [InlineData("intro", 0)]
+    [InlineData("level3", 1)]
+    public void LaseredCommander_LeavesItsExplosionSoundBehind_OnlyWhereItPlays(string sceneName, int sounds)
+    {
+        Range(sceneName: sceneName);
+        var commander = _b.Place(FleetTemplates.Commander(_b.Explosion), new Vector3(0, 0, 30));
+        _b.Step(140);
+        Assert.False(commander.IsAlive);
+        Assert.Equal(sounds, _b.Scene.Objects.Count(o => o.Name == "explosionaudio"));
+        _b.T.Run(10.1f);
+        Assert.DoesNotContain(_b.Scene.Objects, o => o.Name == "explosionaudio");
+    }
+
+    [Fact]
+    public void Beam_NamesWhatItRestsOn_OnceEachTimeItComesToRestThere()
+    {
+        var (l, _, _) = Range();
+        var fighter = _b.Place(FleetTemplates.Fighter(_b.Explosion), new Vector3(0, 0, 100));
+        fighter.GetComponent<enemy>()!.Enabled = false;
+        _b.Step(5);
+        l.Transform.LookAt(new Vector3(0, 0, -100));
+        _b.Step(3);
+        l.Transform.LookAt(new Vector3(0, 0, 100));
+        _b.Step(5);
+        Assert.Equal(2, _b.T.Game.Log.Recent.Count(e => e.Text == fighter.Name));
     }
 }

@@ -60,6 +60,34 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Fact]
+    public void Disconnect_FromAnEventHandler_DeliversNothingMoreOfTheRoom()
+    {
+        var a = _f.InRoom("r");
+        var events = new EventRecorder(a);
+        a.PlayerEntered += _ => a.Disconnect();
+
+        var b = _f.InRoom("r");
+        b.Instantiate(RoomsFixture.Ship, default, System.Numerics.Quaternion.Identity);
+        b.SetProperty("score", 1);
+        _f.PumpUntil(() => a.IsFullyDisconnected, "a to be fully disconnected");
+        _f.PumpFor(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal(["entered 2", "disconnected ClientDisconnect"], events.Lines);
+    }
+
+    [Fact]
+    public void Connect_AfterADisconnectionDuringASceneLoad_IsNotHeldBack()
+    {
+        var a = _f.InRoom("r");
+        a.LoadScene(10);
+        a.Disconnect();
+        a.Poll();
+
+        a.Connect();
+        _f.PumpUntil(() => a.IsConnected, "the new connection");
+    }
+
+    [Fact]
     public void Connect_WhileConnected_IsRefusedWithAWarning()
     {
         var c = _f.Connected();

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Velto.Engine.Physics;
+using Velto.Engine.Render;
+using Velto.Engine.Scene;
+
+namespace Velto.Game.enemies;
+
+/// <summary>
+/// What a fighter and a commander share: each draws its speeds, chases its opponent, and within its beam's
+/// reach fires straight ahead while drifting sideways. They differ in their draws, reach and what the beam does.
+/// </summary>
+public abstract class BeamFighter : Behaviour
+{
+    public SceneObject? opponent;
+    public float speed;
+    public int SPEED;
+    public Vector3 direction;
+    public LineRenderer? lr;
+    public float health;
+    public SceneObject? explosion;
+    public SceneObject? explosionaudio;
+
+    private readonly float _reach;
+    private readonly string _hunterTag;
+    private readonly float _fullHealth;
+    private readonly (int Lo, int Hi) _speedDraw;
+    private readonly (int Lo, int Hi) _driftDraw;
+
+    /// <summary>
+    /// A fighter firing within <paramref name="reach"/>, fixed on the player's ship from the start when
+    /// tagged <paramref name="hunterTag"/>; its speeds are whole numbers drawn from Lo up to (not including) Hi.
+    /// </summary>
+    protected BeamFighter(float reach, string hunterTag, float fullHealth, (int Lo, int Hi) speedDraw, (int Lo, int Hi) driftDraw)
+    {
+        _reach = reach;
+        _hunterTag = hunterTag;
+        _fullHealth = fullHealth;
+        _speedDraw = speedDraw;
+        _driftDraw = driftDraw;
+        health = fullHealth;
+    }
+
+    /// <summary>What the beam does to the collider it rests on this frame.</summary>
+    protected abstract void Strike(in RaycastHit hit);
+
+    /// <summary>The ray met nothing this frame.</summary>
+    protected virtual void Miss() { }
+
+    protected override void OnStart()
+    {
+        speed = Random.Range(_speedDraw.Lo, _speedDraw.Hi);
+        SPEED = Random.Range(_driftDraw.Lo, _driftDraw.Hi);
+        lr = GetComponent<LineRenderer>();
+        direction = Fighter.DrawDirection(Random);
+        if (Tag == _hunterTag) opponent = Scene!.Find("PlayerShipContainer");
+        health = _fullHealth;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (!Fighter.Has(opponent))
+        {
+            opponent = Fighter.Pick(this, "enemy");
+            return;
+        }
+        if (!Fighter.Close(this, opponent!, speed, _reach, lr)) return;
+        if (Fighter.FireBeam(this, lr, out var hit)) Strike(hit);
+        else Miss();
+        Transform.Position += direction * SPEED * Clock.DeltaTime;
+    }
+}

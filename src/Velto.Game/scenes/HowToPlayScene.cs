@@ -1,0 +1,65 @@
+using System.Numerics;
+using Velto.Engine.Input;
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+using Velto.Game.story;
+using Velto.Game.templates;
+using static Velto.Game.scenes.ScreenKit;
+
+namespace Velto.Game.scenes;
+
+/// <summary>
+/// The tutorial: the mission screen without a mission's rules, six pages on the desktop controls, and three
+/// practice fighters that join on the fifth page.
+/// </summary>
+public static class HowToPlayScene
+{
+    public const string Name = "howtoplay";
+
+    public static readonly string[] Pages =
+    [
+        "Welcome, commander. Your ship always flies forward.\nSteer with W A S D or the arrow keys, or drag with the mouse.",
+        "B boosts and H hyperjumps you far ahead; R hops you back.\nThe minimap shows who is near: green friends, red enemies.",
+        "L switches the laser on and off.\nKeep its beam on an enemy within 500 units to burn it down.",
+        "M arms the missiles: then every left click fires one.\nOnly missiles hurt armoured gunships. X releases an EMP sphere.",
+        "Three practice fighters are coming in.\nDestroy them all!",
+        "Well flown! You are ready for the campaign.",
+    ];
+
+    /// <summary>Where the practice fighters appear, ahead of the ship.</summary>
+    public static readonly Vector3[] EnemyPlaces = [new(-80f, 20f, 450f), new(0f, -30f, 520f), new(90f, 30f, 480f)];
+
+    private const int EmpCharges = 3;
+
+    public static void Build(Scene scene)
+    {
+        var mission = MissionScreen.Build(scene, new MissionSettings(Name, TimeLimit: 0f, EmpCharges, Banner: "How to play"));
+        // A practice run: no time limit, no win or loss, no reward, so no counters either.
+        mission.Manager.Enabled = false;
+        mission.Hud.Enemies.Object.SetActive(false);
+        mission.Hud.Team.Object.SetActive(false);
+        mission.Hud.EmpText.Value = "EMP " + EmpCharges;
+        // Nobody is lost in practice: the ship mends faster than three fighters can burn it.
+        mission.Health.regenerateHealth = true;
+        mission.Health.healthPerSecond = 40f;
+        var canvas = mission.Hud.Canvas;
+        var tutorial = canvas.AddComponent<Howtoplay>();
+        var board = Panel(scene, "instructions", canvas, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(740, 150));
+        for (var p = 0; p < Pages.Length; p++)
+        {
+            var page = Label(scene, "page" + p, board, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(720, 80), Pages[p], 21);
+            page.Object.SetActive(false);
+            tutorial.instructions.Add(page.Object);
+        }
+        tutorial.nextbtn = Button(scene, "next", board, new Vector2(1f, 0f), new Vector2(-10, 10), new Vector2(120, 44), "Next", Key.N, tutorial.next).Object;
+        Button(scene, "to the menu", tutorial.instructions[^1], new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(220, 44), "Menu", Key.Enter, tutorial.loadmenu);
+        var explosion = ExplosionTemplate.Create();
+        foreach (var at in EnemyPlaces)
+        {
+            var fighter = scene.Instantiate(FleetTemplates.Fighter(explosion), Vector3.Zero, Quaternion.Identity);
+            fighter.SetActive(false);
+            tutorial.enemies.Add(fighter);
+            tutorial.enemiespoint.Add(scene.Create("practice place", position: at));
+        }
+    }
+}

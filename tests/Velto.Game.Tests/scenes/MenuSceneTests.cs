@@ -1,0 +1,130 @@
+using Velto.Engine.Input;
+using Velto.Engine.Scene;
+using Velto.Engine.Tests;
+using Velto.Engine.UI;
+using Velto.Game.campaign;
+using Velto.Game.progress;
+using Velto.Game.scenes;
+
+namespace Velto.Game.Tests.scenes;
+
+public sealed class MenuSceneTests : IDisposable
+{
+    private readonly TestGame _t = new();
+    private readonly ScriptedInput _keys = new();
+
+    public MenuSceneTests()
+    {
+        VeltoGame.Install(_t.Game);
+        _t.Game.Input.Source = _keys;
+    }
+
+    public void Dispose() => _t.Dispose();
+
+    private void Open(int? level = null)
+    {
+        if (level is { } n) _t.Game.Services.Get<ProgressFiles>().WriteNumber(ProgressFiles.Level, n);
+        _t.Load(MenuScene.Name);
+        _t.Step();
+    }
+
+    private void Press(Key key)
+    {
+        _keys.Tap(_t.Game.Clock.FrameCount + 1, key);
+        _t.Step(2);
+    }
+
+    private SceneObject Named(string name) => _t.Scene.Objects.First(o => o.Name == name && o.IsAlive);
+
+    private string AttackLabel => _t.Scene.FindFirst<singleplayermanager>()!.attacktext!.Value;
+
+    [Fact]
+    public void FreshInstallation_OpensOnMissionOne_WithAttack_AndThePreviousButtonHidden()
+    {
+        Open();
+        Assert.True(Named("mission panel 1").ActiveSelf);
+        Assert.Equal("Attack", AttackLabel);
+        Assert.False(Named("previous").ActiveSelf);
+        Assert.True(Named("next").ActiveSelf);
+    }
+
+    [Fact]
+    public void TheMap_OpensFromTheDropDown_WithOnlyMissionOneUnlocked_AndItsButtonsShowBriefings()
+    {
+        Open();
+        Press(Key.D);
+        Press(Key.M);
+        Assert.True(Named("map").ActiveInHierarchy);
+        Assert.False(Named("lock1").ActiveSelf);
+        Assert.All(Enumerable.Range(2, 9), n => Assert.True(Named("lock" + n).ActiveSelf));
+
+        Press(Key.Digit4);
+        Assert.True(Named("info 4").ActiveInHierarchy);
+        Press(Key.A);
+        Assert.Equal(MenuScene.Name, _t.Game.ActiveSceneName);
+
+        Press(Key.Digit1);
+        Press(Key.A);
+        Assert.Equal("level1", _t.Game.ActiveSceneName);
+    }
+
+    [Fact]
+    public void TheCarousel_BrowsesByArrows_AndItsBriefingFollows()
+    {
+        Open(level: 2);
+        Assert.True(Named("mission panel 2").ActiveSelf);
+        Press(Key.Right);
+        Assert.Equal("Locked", AttackLabel);
+        Assert.True(Named("info 3").ActiveInHierarchy);
+        Press(Key.Enter);
+        Assert.Equal(MenuScene.Name, _t.Game.ActiveSceneName);
+        Press(Key.Left);
+        Press(Key.Enter);
+        Assert.Equal("level2", _t.Game.ActiveSceneName);
+    }
+
+    private void Click(string name) => Click(Named(name));
+
+    private void Click(SceneObject target)
+    {
+        var at = target.GetComponent<RectTransform>()!.Rect.Center;
+        _keys.Click(_t.Game.Clock.FrameCount + 1, at);
+        _t.Step(3);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "level1")]
+    [InlineData(0, 2, MenuScene.Name)]
+    [InlineData(1, 3, MenuScene.Name)]
+    public void TheMouseOnTheMap_StartsMissionOneEvenWhileItsLockStays_AndNoLockedMission(int stored, int mission, string expected)
+    {
+        Open(level: stored);
+        Click("open menu");
+        Click("map button");
+        Assert.Equal(stored < mission, Named("lock" + mission).ActiveSelf);
+        Click("mission" + mission);
+        Assert.True(Named("info " + mission).ActiveInHierarchy);
+        Click(Named("info " + mission).FindChild("attack")!);
+        Assert.Equal(expected, _t.Game.ActiveSceneName);
+    }
+
+    [Fact]
+    public void TheMouseAlone_OpensTheShop_ComesBack_AndStartsAMission()
+    {
+        Open();
+        Click("shop");
+        Assert.Equal(ShopScene.Name, _t.Game.ActiveSceneName);
+        Click("back");
+        Assert.Equal(MenuScene.Name, _t.Game.ActiveSceneName);
+        _t.Step();
+        Click("open menu");
+        Click("map button");
+        Click("mission1");
+        Assert.True(Named("info 1").ActiveInHierarchy);
+        // The open map covers the carousel; closing it uncovers its Attack.
+        Click("map button");
+        Click("close menu");
+        Click("attack");
+        Assert.Equal("level1", _t.Game.ActiveSceneName);
+    }
+}
