@@ -56,7 +56,7 @@ public sealed class NetworkView : Behaviour
     /// Calls <paramref name="method"/> with <paramref name="args"/> (int, float, string, bool) on every copy;
     /// targets that include this device run it here at once, before this returns.
     /// </summary>
-    public void RPC(string method, RpcTarget target, params object[] args)
+    public void Rpc(string method, RpcTarget target, params object[] args)
     {
         if (_rooms is null) Log.Warning($"\"{method}\" through \"{Name}\" not sent: this game has no rooms service.");
         else _rooms.Rpc(this, method, target, args);

@@ -114,17 +114,17 @@ public sealed class NetworkViewTests : IDisposable
         var ship = alice.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
         _net.StepUntil(() => bob.Copy(ship.ViewId) is not null, "bob to see alice's ship");
 
-        ship.RPC("rpctakedamage", RpcTarget.AllBuffered);
+        ship.Rpc("rpctakedamage", RpcTarget.AllBuffered);
         Assert.Equal("rpctakedamage", alice.CallsOn(ship.ViewId)[^1]);
-        ship.RPC("enableitem", RpcTarget.AllBuffered, 3);
-        ship.RPC("enableitem", RpcTarget.AllBuffered, "laser");
-        ship.RPC("tag", RpcTarget.All, "ace", 1.5f, true);
+        ship.Rpc("enableitem", RpcTarget.AllBuffered, 3);
+        ship.Rpc("enableitem", RpcTarget.AllBuffered, "laser");
+        ship.Rpc("tag", RpcTarget.All, "ace", 1.5f, true);
         string[] sent = ["rpctakedamage", "enableitem 3", "enableitem named laser", "tag ace 1.5 True"];
         _net.StepUntil(() => bob.CallsOn(ship.ViewId).Count == 5, "alice's calls to reach bob");
         Assert.Equal(sent, alice.CallsOn(ship.ViewId).Skip(1));
         Assert.Equal(sent, bob.CallsOn(ship.ViewId).Skip(1));
         // Any player may call through anyone's view: the master's beam hits the others' ships.
-        bob.Copy(ship.ViewId)!.RPC("rpctakedamage", RpcTarget.AllBuffered);
+        bob.Copy(ship.ViewId)!.Rpc("rpctakedamage", RpcTarget.AllBuffered);
         _net.StepUntil(() => alice.CallsOn(ship.ViewId).Count == 6, "bob's call to reach alice's ship");
 
         var carol = _net.InRoom("carol");
@@ -142,11 +142,11 @@ public sealed class NetworkViewTests : IDisposable
         alice.T.AllowError("the explosion template is missing");
         bob.T.AllowError("the explosion template is missing");
 
-        ship.RPC("rpcnosuchthing", RpcTarget.All);
-        ship.RPC("enableitem", RpcTarget.All, 2.5f);
-        ship.RPC("OnFrame", RpcTarget.All);
-        ship.RPC("explode", RpcTarget.All);
-        ship.RPC("rpctakedamage", RpcTarget.All);
+        ship.Rpc("rpcnosuchthing", RpcTarget.All);
+        ship.Rpc("enableitem", RpcTarget.All, 2.5f);
+        ship.Rpc("OnFrame", RpcTarget.All);
+        ship.Rpc("explode", RpcTarget.All);
+        ship.Rpc("rpctakedamage", RpcTarget.All);
         _net.StepUntil(() => bob.CallsOn(ship.ViewId).Contains("rpctakedamage"), "the last call to reach bob");
 
         foreach (var g in new[] { alice, bob })
@@ -167,8 +167,8 @@ public sealed class NetworkViewTests : IDisposable
         var view = local.AddComponent<NetworkView>();
         var log = local.AddComponent<CallLog>();
 
-        view.RPC("enableitem", RpcTarget.AllBuffered, 1);
-        view.RPC("enableitem", RpcTarget.Others, 2);
+        view.Rpc("enableitem", RpcTarget.AllBuffered, 1);
+        view.Rpc("enableitem", RpcTarget.Others, 2);
 
         Assert.Equal([$"created view {view.ViewId} mine True", "enableitem 1"], log.Calls);
         Assert.True(view.IsMine);
@@ -230,7 +230,7 @@ public sealed class NetworkViewTests : IDisposable
         var board = rig.Object.FindChild("board")!.GetComponent<NetworkView>()!;
         var bobBoard = bob.Copy(rig.ViewId)!.Object.FindChild("board")!;
 
-        board.RPC("enableitem", RpcTarget.AllBuffered, 1);
+        board.Rpc("enableitem", RpcTarget.AllBuffered, 1);
         _net.StepUntil(() => bobBoard.GetComponent<CallLog>()!.Calls.Count == 2, "the call to reach bob's board");
 
         Assert.Equal((rig.ViewId, true), (board.ViewId, board.IsMine));
@@ -239,5 +239,21 @@ public sealed class NetworkViewTests : IDisposable
         alice.Rooms.Destroy(board);
         _net.StepUntil(() => bob.Views.Count == 0, "the whole rig to go from bob's scene");
         Assert.False(rig.IsAlive);
+    }
+
+    [Fact]
+    public void ARoomAtRest_CostsNoAllocationAFrame()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        for (var i = 0; i < 5; i++) alice.Rooms.InstantiateRoomObject(NetRooms.Enemy, new Vector3(i, 0, 0), Quaternion.Identity);
+        alice.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity);
+        _net.StepUntil(() => bob.Views.Count == 6, "every object to reach bob");
+        _net.StepFrames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _net.StepFrames(30);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

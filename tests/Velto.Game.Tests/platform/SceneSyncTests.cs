@@ -20,7 +20,7 @@ public sealed class SceneSyncTests : IDisposable
         var ship = alice.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
         var bobShip = bob.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
         _net.StepUntil(() => alice.Copy(bobShip.ViewId) is not null && bob.Copy(ship.ViewId) is not null, "the ships to meet");
-        ship.RPC("enableitem", Online.Protocol.RpcTarget.AllBuffered, 4);
+        ship.Rpc("enableitem", Online.Protocol.RpcTarget.AllBuffered, 4);
 
         var carol = _net.InRoom("carol");
         _net.StepUntil(() => carol.Scene.BuildIndex == NetRooms.Match && carol.Copy(ship.ViewId) is not null && carol.Copy(bobShip.ViewId) is not null,
