@@ -3,9 +3,9 @@ using Velto.Online.Rooms;
 namespace Velto.Game.platform;
 
 /// <summary>
-/// Hears the rooms service on the main thread, at the start of a frame (or at once, for the local
-/// player's own requests that need no server). A behaviour adds itself in OnEnable and removes itself
-/// in OnDisable; it implements only the events it cares for.
+/// Hears the rooms service on the main thread, at the start of a frame. A behaviour adds itself in
+/// OnEnable and removes itself in OnDisable; it implements (as public methods) only the events it
+/// cares for.
 /// </summary>
 public interface IRoomsListener
 {

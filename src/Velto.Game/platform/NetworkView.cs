@@ -53,8 +53,9 @@ public sealed class NetworkView : Behaviour
     internal NetworkObject? Networked => _networked;
 
     /// <summary>
-    /// Calls <paramref name="method"/> with <paramref name="args"/> (int, float, string, bool) on every copy;
-    /// targets that include this device run it here at once, before this returns.
+    /// Calls <paramref name="method"/> with <paramref name="args"/> (int, float, string, bool, Vector3,
+    /// Quaternion) on the copies the target names; targets that include this device run it here at
+    /// once, before this returns. Bad arguments are logged and nothing is sent.
     /// </summary>
     public void Rpc(string method, RpcTarget target, params object[] args)
     {
@@ -69,7 +70,7 @@ public sealed class NetworkView : Behaviour
 
     protected override void OnDestroy() => _rooms?.Forget(this);
 
-    internal void BindNetworked(RoomsService rooms, NetworkObject networked, List<SceneObject>? receivers)
+    internal void BindNetworked(RoomsService rooms, NetworkObject networked, List<SceneObject> receivers)
     {
         _rooms = rooms;
         _networked = networked;

@@ -146,6 +146,8 @@ public sealed class NetworkViewTests : IDisposable
         ship.Rpc("enableitem", RpcTarget.All, 2.5f);
         ship.Rpc("OnFrame", RpcTarget.All);
         ship.Rpc("explode", RpcTarget.All);
+        alice.T.AllowError("cannot be sent");
+        ship.Rpc("enableitem", RpcTarget.All, new List<int> { 1 });
         ship.Rpc("rpctakedamage", RpcTarget.All);
         _net.StepUntil(() => bob.CallsOn(ship.ViewId).Contains("rpctakedamage"), "the last call to reach bob");
 
@@ -157,6 +159,8 @@ public sealed class NetworkViewTests : IDisposable
             Assert.True(log.Contains("\"OnFrame\"() from player 1", LogLevel.Warning));
             Assert.True(log.Contains("\"explode\" on CallLog of \"ship\" failed: System.InvalidOperationException: the explosion template is missing", LogLevel.Error));
         }
+        Assert.True(alice.T.Game.Log.Contains("\"enableitem\" through \"ship\" not sent: A List`1 cannot be sent", LogLevel.Error));
+        Assert.Equal(["rpctakedamage"], bob.CallsOn(ship.ViewId).Skip(1));
     }
 
     [Fact]
