@@ -32,8 +32,8 @@ internal sealed class LocalRoomsHost : IDisposable
         }
         catch (InvalidOperationException)
         {
-            // The port is taken: a server of this machine is there already, and the connect goes to it.
-            _log.Info($"A rooms server already listens on {settings.Host}:{settings.Port}; connecting to it.");
+            // The port is taken: whatever holds it is asked, and a refusal comes back as a disconnection.
+            _log.Info($"UDP port {settings.Port} of {settings.Host} is in use already; connecting to the rooms server there.");
         }
     }
 

@@ -90,7 +90,7 @@ public sealed class RoomsServiceTests : IDisposable
         game.Rooms.JoinRoom(NetRooms.Room);
         _net.StepUntil(() => game.Rooms.InRoom && other.Rooms.PlayerList.Count == 2, "the game to join the room on the running server");
 
-        Assert.True(game.T.Game.Log.Contains($"already listens on 127.0.0.1:{_net.Server.RoomsPort}"));
+        Assert.True(game.T.Game.Log.Contains($"UDP port {_net.Server.RoomsPort} of 127.0.0.1 is in use already; connecting to the rooms server there."));
     }
 
     [Fact]
