@@ -142,6 +142,8 @@ public sealed class Game : IDisposable
             return;
         }
         ActiveScene?.End();
+        // A cursor lock is the locking scene's; the next scene locks again if it aims.
+        Screen.CursorLocked = false;
         var scene = new Scene.Scene(this, entry.Name, entry.BuildIndex);
         ActiveScene = scene;
         Clock.PhysicsAccumulator = 0;

@@ -8,14 +8,17 @@ namespace Velto.Desktop.Host;
 
 /// <summary>
 /// Puts a game in a native window: a resizable 1280×720 window titled "Velto", one <see cref="Game.Step"/> a
-/// frame with the real frame time, the 3D view, then the screen UI, then the Gui layer. F11 switches
-/// fullscreen, F3 shows the frame time; Esc reaches the game as a key (a scene's pause or back button
-/// carries it). Minimising pauses.
+/// frame with the real frame time (at most 60 frames a second), the 3D view, then the screen UI, then the Gui
+/// layer. F11 switches fullscreen, F3 shows the frame time; Esc reaches the game as a key (a scene's pause or
+/// back button carries it). Minimising pauses.
 /// </summary>
 public sealed class DesktopHost : IFrameRenderer, IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
+
+    // The game's damage, growth and laser rates are per frame: a faster screen must not make the fight harder.
+    public const int FramesPerSecond = 60;
 
     // A frame longer than this (a stall, a window just restored) counts as this long, so game time never leaps.
     private const float LongestFrameSeconds = 0.25f;
@@ -36,6 +39,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Velto");
+        if (vsync) Raylib.SetTargetFPS(FramesPerSecond);
         Raylib.SetWindowMinSize(640, 360);
         // Esc belongs to the game (pause and back buttons), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);

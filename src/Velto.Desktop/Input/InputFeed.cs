@@ -15,8 +15,11 @@ internal sealed class InputFeed(Screen screen) : IInputSource
     private static readonly KeyboardKey[] ToRaylib = BuildKeyMap();
     private static readonly Key[] FromRaylib = Invert(ToRaylib);
 
+    private bool _wasLocked;
+
     public void Sample(InputSample sample, long frame)
     {
+        sample.MouseWarped = CentreNewlyLockedCursor();
         KeepCursorInside();
         var mouse = Raylib.GetMousePosition();
         sample.MousePosition = new Vector2(mouse.X, screen.Height - mouse.Y);
@@ -28,6 +31,15 @@ internal sealed class InputFeed(Screen screen) : IInputSource
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) sample.Characters.Add((char)c);
         SampleGamepad(sample);
+    }
+
+    // A scene that locks the cursor starts its aim at the centre: the cursor goes there, and the jump is not a move.
+    private bool CentreNewlyLockedCursor()
+    {
+        var lockedNow = screen.CursorLocked && !_wasLocked;
+        _wasLocked = screen.CursorLocked;
+        if (lockedNow) Raylib.SetMousePosition(screen.Width / 2, screen.Height / 2);
+        return lockedNow;
     }
 
     // The pointer must still reach the buttons, so a locked cursor stays visible and is only held inside.

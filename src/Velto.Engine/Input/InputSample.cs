@@ -13,6 +13,9 @@ public sealed class InputSample
     /// <summary>The mouse in screen pixels, origin at the bottom-left.</summary>
     public Vector2 MousePosition { get; set; }
 
+    /// <summary>The host moved the cursor itself this frame (it centred a newly locked cursor): no player movement.</summary>
+    public bool MouseWarped { get; set; }
+
     /// <summary>The primary mouse button is held.</summary>
     public bool MouseHeld { get; set; }
 

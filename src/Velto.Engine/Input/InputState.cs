@@ -108,8 +108,8 @@ public sealed class InputState
         _sample.Characters.Clear();
         Source?.Sample(_sample, frame);
         MousePosition = _sample.MousePosition;
-        // The first sample has nothing to move from.
-        MouseDelta = _sampled ? MousePosition - lastMouse : Vector2.Zero;
+        // The first sample has nothing to move from, and a cursor the host moved was not moved by the player.
+        MouseDelta = _sampled && !_sample.MouseWarped ? MousePosition - lastMouse : Vector2.Zero;
         _sampled = Source is not null;
         UpdateTouches();
     }

@@ -19,6 +19,10 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The mouse moves to <paramref name="to"/>, held or not.</summary>
     public ScriptedInput Drag(long frame, Vector2 to) => At(frame, s => s.MousePosition = to);
 
+    /// <summary>The host puts the cursor at <paramref name="to"/> for one frame, as the desktop does when it locks it.</summary>
+    public ScriptedInput Warp(long frame, Vector2 to) =>
+        At(frame, s => { s.MousePosition = to; s.MouseWarped = true; }).At(frame + 1, s => s.MouseWarped = false);
+
     /// <summary>The mouse comes up where it is.</summary>
     public ScriptedInput Release(long frame) => At(frame, s => s.MouseHeld = false);
 
@@ -84,6 +88,7 @@ public sealed class ScriptedInput : IInputSource
     {
         to.MousePosition = from.MousePosition;
         to.MouseHeld = from.MouseHeld;
+        to.MouseWarped = from.MouseWarped;
         Array.Copy(from.Keys, to.Keys, from.Keys.Length);
         to.Touches.Clear();
         to.Touches.AddRange(from.Touches);

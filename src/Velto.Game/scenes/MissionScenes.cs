@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
-using Velto.Engine.UI;
 using Velto.Game.campaign;
 using Velto.Game.templates;
 
@@ -15,7 +14,6 @@ public static class MissionScenes
 {
     /// <summary>Build index of mission 1; the others follow it.</summary>
     public const int FirstBuildIndex = 20;
-    public const string WarningText = "Return to the battle area";
 
     public static void Install(Engine.Game game)
     {
@@ -27,7 +25,6 @@ public static class MissionScenes
     {
         var banner = "Mission " + plan.Number + ": " + plan.Title + "\n" + plan.Briefing.Split('\n')[0];
         var mission = MissionScreen.Build(scene, new MissionSettings(plan.SceneName, plan.TimeLimit, plan.EmpCharges, banner));
-        mission.Ship.AddComponent<restriction>(r => r.warningtext = AddWarning(scene, mission.Hud.Canvas));
         mission.Health.regenerateHealth = true;
         mission.Health.healthPerSecond = plan.Repair;
         if (plan.HasWarManager) scene.Create(warmanager.ObjectName).AddComponent<warmanager>();
@@ -83,13 +80,5 @@ public static class MissionScenes
         shell.SetActive(false);
         var turret = scene.Instantiate(FleetTemplates.Turret(shell), at, MathEx.Euler(0f, 180f, 0f));
         turret.Transform.LocalScale = new Vector3(3f);
-    }
-
-    private static SceneObject AddWarning(Scene scene, SceneObject canvas)
-    {
-        var rect = scene.CreateElement("warning", canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(600f, 60f));
-        rect.AddText(WarningText, 32, new Color(1f, 0.35f, 0.2f)).RaycastTarget = false;
-        rect.Object.SetActive(false);
-        return rect.Object;
     }
 }

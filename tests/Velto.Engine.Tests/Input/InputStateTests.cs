@@ -53,6 +53,17 @@ public class InputStateTests
         Assert.Equal(0f, fx.Game.Input.GetAxis("Mouse X"));
     }
 
+    [Fact]
+    public void MouseAxes_IgnoreACursorTheHostMoved_ThenFollowThePlayerFromThere()
+    {
+        using var fx = Empty();
+        fx.Script.Drag(fx.Next, new(0, 0)).Warp(fx.Next + 1, new(640, 360)).Drag(fx.Next + 2, new(650, 360));
+        fx.Step(2);
+        Assert.Equal(0f, fx.Game.Input.GetAxis("Mouse X"));
+        fx.Step();
+        Assert.Equal(1f, fx.Game.Input.GetAxis("Mouse X"), 4);
+    }
+
     [Theory]
     [InlineData("Fire1")]
     [InlineData("horizontal")]

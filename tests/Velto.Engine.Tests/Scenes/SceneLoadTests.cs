@@ -3,7 +3,7 @@ namespace Velto.Engine.Tests.Scenes;
 public class SceneLoadTests
 {
     [Fact]
-    public void Load_IsDeferredToNextFrame_EndsOldScene_AndLogsIt()
+    public void Load_IsDeferredToNextFrame_EndsOldScene_ReleasesTheCursor_AndLogsIt()
     {
         using var t = new TestGame();
         var journal = new List<string>();
@@ -11,6 +11,7 @@ public class SceneLoadTests
         t.Load("mission", s => s.Create("ship").AddComponent<Recorder>(r => { r.Journal = journal; r.Label = "ship"; }), 4);
         var ship = t.Scene.Find("ship")!;
 
+        t.Game.Screen.CursorLocked = true;
         t.Game.LoadScene(1);
         Assert.Equal("mission", t.Game.ActiveSceneName);
         journal.Clear();
@@ -18,6 +19,7 @@ public class SceneLoadTests
         Assert.Equal("menu", t.Game.ActiveSceneName);
         Assert.Equal(new[] { "ship.disable", "ship.destroy" }, journal);
         Assert.False(ship.IsAlive);
+        Assert.False(t.Game.Screen.CursorLocked);
         Assert.True(t.Game.Log.Contains("Loaded scene \"menu\" (index 1)"));
     }
 
