@@ -1,0 +1,85 @@
+using Velto.Engine.Scene;
+using Velto.Online.Protocol;
+using Velto.Online.Rooms;
+
+namespace Velto.Game.platform;
+
+/// <summary>
+/// The identity of a networked object on this device: its view id, its owner and whether this device
+/// controls it. Copies made by the rooms service carry one on their root (and on any part of the
+/// template that has its own); every view of one copy answers for the same object, and a remote call
+/// through any of them reaches the behaviours of all their objects. The controlling device sends the
+/// root's position and rotation; the other copies follow them smoothly.
+/// A view added to a scene object at run time belongs to this device alone: its calls run here only.
+/// </summary>
+public sealed class NetworkView : Behaviour
+{
+    /// <summary>Whether the root's position and rotation travel (set by the template).</summary>
+    public bool SyncTransform = true;
+
+    [NoCopy] private RoomsService? _rooms;
+    [NoCopy] private NetworkObject? _networked;
+    [NoCopy] private int _localId;
+    [NoCopy] private int _localOwner;
+    [NoCopy] private List<SceneObject>? _receivers;
+
+    /// <summary>The transform version last sent, so a resting object sends nothing.</summary>
+    [NoCopy] internal int SentVersion = -1;
+
+    /// <summary>The id that names this object in the room; 0 for a view of this device made outside a room.</summary>
+    public int ViewId => _networked?.ViewId ?? _localId;
+
+    /// <summary>This device controls the object: its owner, or the master client for a room object. True for views of this device alone.</summary>
+    public bool IsMine => _networked?.IsMine ?? true;
+
+    /// <summary>Owned by the room, controlled by whoever is master client.</summary>
+    public bool IsRoomObject => _networked?.IsRoomObject ?? false;
+
+    /// <summary>True for the copies the rooms service made, false for views of this device alone.</summary>
+    public bool IsNetworked => _networked is not null;
+
+    /// <summary>The owning player's actor number; 0 for a room object.</summary>
+    public int OwnerActorNumber => _networked?.OwnerActorNumber ?? _localOwner;
+
+    /// <summary>The owning player while they are in the room; null for a room object.</summary>
+    public Player? Owner => IsRoomObject ? null : _rooms?.CurrentRoom?.GetPlayer(OwnerActorNumber);
+
+    /// <summary>The owner's nick name as it is now; "" for a room object.</summary>
+    public string OwnerNickName => Owner?.NickName ?? "";
+
+    /// <summary>The objects whose behaviours receive the calls through this view.</summary>
+    internal IReadOnlyList<SceneObject> Receivers => _receivers ??= [Object];
+
+    internal NetworkObject? Networked => _networked;
+
+    /// <summary>
+    /// Calls <paramref name="method"/> with <paramref name="args"/> (int, float, string, bool) on every copy;
+    /// targets that include this device run it here at once, before this returns.
+    /// </summary>
+    public void RPC(string method, RpcTarget target, params object[] args)
+    {
+        if (_rooms is null) Log.Warning($"\"{method}\" through \"{Name}\" not sent: this game has no rooms service.");
+        else _rooms.Rpc(this, method, target, args);
+    }
+
+    protected override void OnCreate()
+    {
+        if (_rooms is null) Services.TryGet<RoomsService>()?.AdoptLocal(this);
+    }
+
+    protected override void OnDestroy() => _rooms?.Forget(this);
+
+    internal void BindNetworked(RoomsService rooms, NetworkObject networked, List<SceneObject>? receivers)
+    {
+        _rooms = rooms;
+        _networked = networked;
+        _receivers = receivers;
+    }
+
+    internal void BindLocal(RoomsService rooms, int viewId, int owner)
+    {
+        _rooms = rooms;
+        _localId = viewId;
+        _localOwner = owner;
+    }
+}

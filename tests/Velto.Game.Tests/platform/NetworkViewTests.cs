@@ -1,0 +1,243 @@
+using System.Numerics;
+using Velto.Engine.Platform;
+using Velto.Game.platform;
+using Velto.Online.Protocol;
+using Velto.Online.Rooms;
+
+namespace Velto.Game.Tests.platform;
+
+public sealed class NetworkViewTests : IDisposable
+{
+    private readonly NetRooms _net = new();
+
+    public void Dispose() => _net.Dispose();
+
+    [Fact]
+    public void AShipInstantiatedByOnePlayer_AppearsInEveryScene_OwnedByThem()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+
+        var ship = alice.Rooms.Instantiate(NetRooms.Ship, new Vector3(1, 2, 3), Quaternion.Identity)!;
+        _net.StepUntil(() => bob.Copy(ship.ViewId) is not null, "bob to see alice's ship");
+
+        var copy = bob.Copy(ship.ViewId)!;
+        Assert.Equal((true, false), (ship.IsMine, copy.IsMine));
+        Assert.All(new[] { ship, copy }, v =>
+        {
+            Assert.Equal((1, "alice", false), (v.OwnerActorNumber, v.OwnerNickName, v.IsRoomObject));
+            Assert.True(v.IsNetworked);
+        });
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+        // Each copy's behaviours woke already knowing whose it is.
+        Assert.Equal([$"created view {ship.ViewId} mine True"], alice.CallsOn(ship.ViewId));
+        Assert.Equal([$"created view {ship.ViewId} mine False"], bob.CallsOn(ship.ViewId));
+        Assert.Same(copy, bob.Rooms.Find(ship.ViewId));
+    }
+
+    [Fact]
+    public void ARoomObject_IsControlledByTheMaster_AndOutlivesItsMaker()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        var enemy = alice.Rooms.InstantiateRoomObject(NetRooms.Enemy, Vector3.Zero, Quaternion.Identity)!;
+        Assert.Null(bob.Rooms.InstantiateRoomObject(NetRooms.Enemy, Vector3.Zero, Quaternion.Identity));
+        _net.StepUntil(() => bob.Copy(enemy.ViewId) is not null, "bob to see the enemy");
+        Assert.Equal((true, false), (enemy.IsMine, bob.Copy(enemy.ViewId)!.IsMine));
+        Assert.Equal((true, 0, null), (enemy.IsRoomObject, enemy.OwnerActorNumber, enemy.Owner));
+
+        _net.Quit(alice);
+        _net.StepUntil(() => bob.Rooms.IsMasterClient, "bob to become master client");
+
+        Assert.True(bob.Copy(enemy.ViewId)!.IsMine);
+        Assert.Contains("master 2", bob.Probe.Heard);
+    }
+
+    [Fact]
+    public void ALeavingPlayersShip_IsDestroyedInTheOtherScenes()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        var carol = _net.InRoom("carol");
+        var ship = bob.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
+        var aliceShip = alice.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
+        _net.StepUntil(() => alice.Copy(ship.ViewId) is not null && carol.Copy(ship.ViewId) is not null, "everyone to see bob's ship");
+        var copies = new[] { alice.Copy(ship.ViewId)!, carol.Copy(ship.ViewId)! };
+
+        bob.Rooms.LeaveRoom();
+        _net.StepUntil(() => alice.Probe.Heard.Contains("left 2") && carol.Probe.Heard.Contains("left 2")
+                             && bob.Rooms.State == ClientState.ConnectedToMaster, "bob to leave");
+
+        Assert.All(copies, c => Assert.False(c.IsAlive));
+        Assert.False(ship.IsAlive);
+        Assert.NotNull(carol.Copy(aliceShip.ViewId));
+    }
+
+    [Fact]
+    public void DestroyingACopy_RemovesItEverywhere_ButOnlyItsController_May()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        var ship = alice.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
+        _net.StepUntil(() => bob.Copy(ship.ViewId) is not null, "bob to see alice's ship");
+
+        bob.Rooms.Destroy(bob.Copy(ship.ViewId)!);
+        Assert.True(bob.T.Game.Log.Contains("is not this device's to destroy", LogLevel.Warning));
+        alice.Rooms.Destroy(ship);
+        _net.StepUntil(() => bob.Copy(ship.ViewId) is null, "alice's ship to go from bob's scene");
+
+        Assert.False(ship.IsAlive);
+        Assert.Null(alice.Rooms.Find(ship.ViewId));
+    }
+
+    [Fact]
+    public void AnUnknownTemplate_IsAnErrorOnTheSender_AndNeverReachesTheOthers()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        alice.T.AllowError("VeltoPrefabs/Nothing");
+
+        Assert.Null(alice.Rooms.Instantiate("VeltoPrefabs/Nothing", Vector3.Zero, Quaternion.Identity));
+        var ship = alice.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
+        _net.StepUntil(() => bob.Copy(ship.ViewId) is not null, "bob to see the ship sent after");
+
+        Assert.True(alice.T.Game.Log.Contains("No networked template \"VeltoPrefabs/Nothing\" is registered", LogLevel.Error));
+        Assert.Single(alice.Views);
+        Assert.Single(bob.Views);
+    }
+
+    [Fact]
+    public void ARemoteCall_RunsAtOnceOnTheSender_ThenOnEveryCopy_AndIsReplayedToALateJoinerAfterCreation()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        var ship = alice.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
+        _net.StepUntil(() => bob.Copy(ship.ViewId) is not null, "bob to see alice's ship");
+
+        ship.RPC("rpctakedamage", RpcTarget.AllBuffered);
+        Assert.Equal("rpctakedamage", alice.CallsOn(ship.ViewId)[^1]);
+        ship.RPC("enableitem", RpcTarget.AllBuffered, 3);
+        ship.RPC("enableitem", RpcTarget.AllBuffered, "laser");
+        ship.RPC("tag", RpcTarget.All, "ace", 1.5f, true);
+        string[] sent = ["rpctakedamage", "enableitem 3", "enableitem named laser", "tag ace 1.5 True"];
+        _net.StepUntil(() => bob.CallsOn(ship.ViewId).Count == 5, "alice's calls to reach bob");
+        Assert.Equal(sent, alice.CallsOn(ship.ViewId).Skip(1));
+        Assert.Equal(sent, bob.CallsOn(ship.ViewId).Skip(1));
+        // Any player may call through anyone's view: the master's beam hits the others' ships.
+        bob.Copy(ship.ViewId)!.RPC("rpctakedamage", RpcTarget.AllBuffered);
+        _net.StepUntil(() => alice.CallsOn(ship.ViewId).Count == 6, "bob's call to reach alice's ship");
+
+        var carol = _net.InRoom("carol");
+        _net.StepUntil(() => carol.Copy(ship.ViewId)?.GetComponent<CallLog>()!.Calls.Count == 5, "the buffered calls to reach carol");
+        Assert.Equal([$"created view {ship.ViewId} mine False", .. sent[..3], "rpctakedamage"], carol.CallsOn(ship.ViewId));
+    }
+
+    [Fact]
+    public void CallsNoBehaviourCanTake_AreLogged_AndAFailingReceiverNeverThrowsIntoTheFrame()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        var ship = alice.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
+        _net.StepUntil(() => bob.Copy(ship.ViewId) is not null, "bob to see alice's ship");
+        alice.T.AllowError("the explosion template is missing");
+        bob.T.AllowError("the explosion template is missing");
+
+        ship.RPC("rpcnosuchthing", RpcTarget.All);
+        ship.RPC("enableitem", RpcTarget.All, 2.5f);
+        ship.RPC("OnFrame", RpcTarget.All);
+        ship.RPC("explode", RpcTarget.All);
+        ship.RPC("rpctakedamage", RpcTarget.All);
+        _net.StepUntil(() => bob.CallsOn(ship.ViewId).Contains("rpctakedamage"), "the last call to reach bob");
+
+        foreach (var g in new[] { alice, bob })
+        {
+            var log = g.T.Game.Log;
+            Assert.True(log.Contains("\"rpcnosuchthing\"() from player 1 reached view", LogLevel.Warning));
+            Assert.True(log.Contains("\"enableitem\"(float) from player 1", LogLevel.Warning));
+            Assert.True(log.Contains("\"OnFrame\"() from player 1", LogLevel.Warning));
+            Assert.True(log.Contains("\"explode\" on CallLog of \"ship\" failed: System.InvalidOperationException: the explosion template is missing", LogLevel.Error));
+        }
+    }
+
+    [Fact]
+    public void CallsThroughAViewAddedAtRunTime_RunHereOnly()
+    {
+        var alice = _net.InRoom("alice");
+        var local = alice.Scene.Create("setup");
+        var view = local.AddComponent<NetworkView>();
+        var log = local.AddComponent<CallLog>();
+
+        view.RPC("enableitem", RpcTarget.AllBuffered, 1);
+        view.RPC("enableitem", RpcTarget.Others, 2);
+
+        Assert.Equal([$"created view {view.ViewId} mine True", "enableitem 1"], log.Calls);
+        Assert.True(view.IsMine);
+        Assert.False(view.IsNetworked);
+        Assert.NotEqual(0, view.ViewId);
+        Assert.Same(view, alice.Rooms.Find(view.ViewId));
+    }
+
+    [Fact]
+    public void TheOwnersMoves_ReachTheOtherCopies_Smoothly()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        var ship = alice.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
+        _net.StepUntil(() => bob.Copy(ship.ViewId) is not null, "bob to see alice's ship");
+        var copy = bob.Copy(ship.ViewId)!.Transform;
+        var shown = new List<float>();
+
+        _net.StepFrames(60, () =>
+        {
+            ship.Transform.Position += new Vector3(0.1f, 0, 0);
+            ship.Transform.Rotate(new Vector3(0, 1, 0));
+            shown.Add(copy.Position.X);
+        });
+        _net.StepUntil(() => Vector3.Distance(copy.Position, ship.Transform.Position) < 1e-4f, "the copy to reach the ship");
+
+        Assert.True(Quaternion.Dot(copy.Rotation, ship.Transform.Rotation) > 0.9999f);
+        Assert.All(shown.Zip(shown.Skip(1)), p => Assert.True(p.Second >= p.First, $"the copy went back from {p.First} to {p.Second}"));
+        // Poses come about 20 times a second; a copy that only jumped to them would stand still two frames in three.
+        Assert.True(shown.Zip(shown.Skip(1)).Count(p => p.Second > p.First) >= 30, string.Join(" ", shown));
+    }
+
+    [Fact]
+    public void ARoomObjectsPose_FlowsFromWhoeverIsMaster()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        var carol = _net.InRoom("carol");
+        var enemy = alice.Rooms.InstantiateRoomObject(NetRooms.Enemy, Vector3.Zero, Quaternion.Identity)!;
+        _net.StepUntil(() => bob.Copy(enemy.ViewId) is not null && carol.Copy(enemy.ViewId) is not null, "everyone to see the enemy");
+        enemy.Transform.Position = new Vector3(0, 5, 0);
+        _net.StepUntil(() => carol.Copy(enemy.ViewId)!.Transform.Position.Y == 5, "the first master's move to reach carol");
+
+        _net.Quit(alice);
+        _net.StepUntil(() => bob.Rooms.IsMasterClient, "bob to become master client");
+        bob.Copy(enemy.ViewId)!.Transform.Position = new Vector3(7, 5, 0);
+        _net.StepUntil(() => carol.Copy(enemy.ViewId)!.Transform.Position.X == 7, "the new master's move to reach carol");
+
+        Assert.Equal(new Vector3(7, 5, 0), bob.Copy(enemy.ViewId)!.Transform.Position);
+    }
+
+    [Fact]
+    public void TheViewsOfOneCopy_AnswerForTheSameObject_AndACallThroughAnyReachesThemAll()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        var rig = alice.Rooms.Instantiate(NetRooms.Rig, Vector3.Zero, Quaternion.Identity)!;
+        _net.StepUntil(() => bob.Copy(rig.ViewId) is not null, "bob to see the rig");
+        var board = rig.Object.FindChild("board")!.GetComponent<NetworkView>()!;
+        var bobBoard = bob.Copy(rig.ViewId)!.Object.FindChild("board")!;
+
+        board.RPC("enableitem", RpcTarget.AllBuffered, 1);
+        _net.StepUntil(() => bobBoard.GetComponent<CallLog>()!.Calls.Count == 2, "the call to reach bob's board");
+
+        Assert.Equal((rig.ViewId, true), (board.ViewId, board.IsMine));
+        Assert.Equal([$"created view {rig.ViewId} mine False", "enableitem 1"], bobBoard.GetComponent<CallLog>()!.Calls);
+        Assert.Equal("enableitem 1", bob.CallsOn(rig.ViewId)[^1]);
+        alice.Rooms.Destroy(board);
+        _net.StepUntil(() => bob.Views.Count == 0, "the whole rig to go from bob's scene");
+        Assert.False(rig.IsAlive);
+    }
+}
