@@ -142,6 +142,57 @@ public sealed class HardeningTests : IDisposable
     }
 
     [Fact]
+    public void AViewRegisteredInAnotherPlayersRange_DropsItsSender_Only()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        var view = a.RegisterView(a.AllocateViewId())!;
+        _f.PumpUntil(() => b.FindView(view.ViewId) is not null, "a's view on b");
+        using var raw = new RawPeer(_f.Server.Port);
+        raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
+        _f.PumpUntil(() => a.CurrentRoom!.PlayerCount == 3, "the forger to join as actor 3");
+
+        raw.Send(Message(MessageKind.RegisterView, w => w.Put(view.ViewId + 1)));
+        raw.PollUntil(() => raw.DisconnectReason is not null, "the forger to be dropped");
+
+        Assert.Contains($"registered view id {view.ViewId + 1}, outside its own range", raw.Reason);
+        _f.PumpUntil(() => a.CurrentRoom!.PlayerCount == 2, "the forger to leave the room");
+        Assert.Equal([view.ViewId], b.Views.Select(v => v.ViewId));
+        AssertRoomStillWorks(a, b, ship.ViewId);
+        AssertRoomStillWorks(a, b, view.ViewId);
+    }
+
+    [Fact]
+    public void APlayerCannotRegisterARoomViewUnlessMaster_NorRemoveAnothersView()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var view = a.RegisterView(a.AllocateViewId())!;
+        _f.PumpUntil(() => b.FindView(view.ViewId) is not null, "a's view on b");
+        using var raw = new RawPeer(_f.Server.Port);
+        raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
+        _f.PumpUntil(() => b.CurrentRoom!.PlayerCount == 3, "the forger to join as actor 3");
+        var bEvents = new EventRecorder(b);
+
+        raw.Send(Message(MessageKind.RegisterView, w => w.Put(7)));
+        raw.Send(Message(MessageKind.RemoteCall, w =>
+        {
+            w.Put(7);
+            w.Put((byte)RpcTarget.AllBuffered);
+            w.PutString("forged");
+            w.PutCount(0);
+        }));
+        raw.Send(Message(MessageKind.RemoveView, w => w.Put(view.ViewId)));
+        _f.PumpFor(TimeSpan.FromMilliseconds(200));
+
+        Assert.Empty(bEvents.Lines);
+        Assert.Equal([view.ViewId], b.Views.Select(v => v.ViewId));
+        Assert.Equal(3, b.CurrentRoom!.PlayerCount);
+        AssertRoomStillWorks(a, b, view.ViewId);
+    }
+
+    [Fact]
     public void AForeignClientsOverlongNickName_IsClipped_NotHeldAgainstIt()
     {
         var a = _f.InRoom("r");
