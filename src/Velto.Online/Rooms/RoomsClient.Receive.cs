@@ -207,7 +207,7 @@ public sealed partial class RoomsClient
         var position = r.ReadVector3("position");
         var rotation = r.ReadQuaternion("rotation");
         r.ExpectEnd(MessageKind.ObjectCreated);
-        if (!InRoom || _objects.ContainsKey(viewId)) return;
+        if (!InRoom || Knows(viewId)) return;
         if (!Templates.Contains(template))
         {
             Warn($"The room holds a {template} (view {viewId}), a template this game does not know; it is left out here.");

@@ -24,6 +24,7 @@ public sealed class HardeningTests : IDisposable
         { "too many items", Message(MessageKind.SetProperties, w => w.Put((ushort)60_000)), "more than the 8 allowed" },
         { "unknown value type", Message(MessageKind.SetProperties, w => { w.Put((ushort)1); w.PutString("k"); w.Put((byte)99); }), "unknown value type 99" },
         { "not a number", Message(MessageKind.Instantiate, w => { w.Put(100_001); w.PutString("t"); w.Put(float.NaN); }), "not a finite number" },
+        { "a view registration with trailing bytes", Message(MessageKind.RegisterView, w => { w.Put(1); w.Put(1); }), "unexpected bytes" },
         { "unknown call target", Message(MessageKind.RemoteCall, w => { w.Put(1); w.Put((byte)9); }), "is no call target" },
         { "oversized", Message(MessageKind.SetNickName, w => w.Put(new byte[WireLimits.MaxMessageBytes + 1])), "at most 8192 are allowed" },
     };
