@@ -77,7 +77,7 @@ internal sealed class MeshPass : IDisposable
         _dots.Clear();
         foreach (var r in _renderers)
         {
-            if (!r.IsVisible) continue;
+            if (!r.IsVisible || !view.DrawsLayer(r.Object.Layer)) continue;
             var mesh = r.Mesh!;
             var m = r.Transform.LocalToWorld;
             var centre = Vector3.Transform(mesh.BoundsCentre, m);

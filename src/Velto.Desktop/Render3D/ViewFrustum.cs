@@ -3,10 +3,14 @@ using Velto.Engine.Render;
 
 namespace Velto.Desktop.Render3D;
 
-/// <summary>What a camera can see, in the world's frame: spheres outside it are not drawn, tiny ones drawn as dots.</summary>
+/// <summary>
+/// What a camera can see, in the world's frame: spheres outside it and layers it leaves out are not drawn,
+/// tiny spheres are drawn as dots.
+/// </summary>
 internal readonly struct ViewFrustum
 {
     private readonly Matrix4x4 _worldToCamera;
+    private readonly int _cullingMask;
     private readonly float _tanX, _tanY, _secX, _secY, _near, _far, _pixelsPerSlope;
 
     public ViewFrustum(Camera camera)
@@ -20,6 +24,7 @@ internal readonly struct ViewFrustum
         _near = camera.Near;
         _far = camera.Far;
         _pixelsPerSlope = size.Y * 0.5f / _tanY;
+        _cullingMask = camera.CullingMask;
         Eye = camera.Transform.Position;
         Right = camera.Transform.Right;
         Up = camera.Transform.Up;
@@ -31,6 +36,9 @@ internal readonly struct ViewFrustum
     /// <summary>The camera's right and up axes in the world, for billboards.</summary>
     public Vector3 Right { get; }
     public Vector3 Up { get; }
+
+    /// <summary>Whether the camera draws meshes on <paramref name="layer"/>.</summary>
+    public bool DrawsLayer(int layer) => (_cullingMask & (1 << layer)) != 0;
 
     /// <summary>Whether any part of the sphere may be in view, and how many pixels its radius spans there.</summary>
     public bool Sees(Vector3 centre, float radius, out float pixelRadius)

@@ -29,6 +29,9 @@ public sealed class Camera : Behaviour
     /// <summary>Whether the star field and planets are drawn behind this camera's view.</summary>
     public bool DrawsBackdrop { get; set; } = true;
 
+    /// <summary>The layers whose meshes this camera draws, one bit per layer; every layer by default.</summary>
+    public int CullingMask { get; set; } = ~0;
+
     /// <summary>The camera on the first active object tagged "MainCamera", or null.</summary>
     public static Camera? Main(Scene.Scene? scene)
     {

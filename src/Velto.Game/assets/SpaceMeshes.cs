@@ -10,12 +10,16 @@ public static class SpaceMeshes
     private static readonly Lazy<Mesh> s_enemyEmp = new(() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("enemy emp sphere"));
     private static readonly Lazy<Mesh> s_planet = new(() => new MeshBuilder().SmoothSphere(1f, 16, 32, Vector4.One).Build("planet"));
     private static readonly Lazy<Mesh> s_stars = new(BuildStars);
+    private static readonly Lazy<Mesh> s_mapMark = new(() => new MeshBuilder().SmoothSphere(1f, 4, 8, Vector4.One).Build("map mark"));
 
     /// <summary>The enemy EMP sphere: its own mesh, so that the player's EMPs turning theirs leave it be.</summary>
     public static Mesh EnemyEmpSphere => s_enemyEmp.Value;
 
     /// <summary>A smooth sphere of radius 1 for planets.</summary>
     public static Mesh Planet => s_planet.Value;
+
+    /// <summary>A coarse unit ball: the minimap's mark over a craft, a few pixels across.</summary>
+    public static Mesh MapMark => s_mapMark.Value;
 
     /// <summary>Small triangles on the unit sphere, white to pale blue and amber, facing its centre.</summary>
     public static Mesh Stars => s_stars.Value;

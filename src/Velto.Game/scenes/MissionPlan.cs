@@ -19,7 +19,7 @@ public sealed record MissionPlan(
     int Hunters = 0,
     int Allies = 0,
     float Distance = 600f,
-    float Repair = 5f)
+    float Repair = 10f)
 {
     /// <summary>Whether the war manager pairs the fighters with opponents (any mission with allies or commanders).</summary>
     public bool HasWarManager => Allies > 0 || Commanders > 0 || Hunters > 0;

@@ -24,8 +24,8 @@ public static class MissionScreen
     /// <summary>The picture the minimap camera draws; every mission shares it.</summary>
     public static RenderTarget MiniMap { get; } = new("minimap", 256, 256);
 
-    // Low enough that ships a few units long still show on a 256-pixel picture.
-    public const float MiniMapHeight = 150f;
+    // High enough to show the fighters that hold 500 units off; the ships show as their map marks.
+    public const float MiniMapHeight = 1200f;
 
     public static MissionScene Build(Scene scene, MissionSettings settings)
     {
@@ -48,7 +48,7 @@ public static class MissionScreen
     {
         var camera = scene.Create("Main Camera", position: ShipStart + new Vector3(0f, 3f, -7f), tag: Camera.MainCameraTag);
         camera.Transform.LookAt(ShipStart);
-        camera.AddComponent<Camera>();
+        camera.AddComponent<Camera>(c => c.CullingMask = Layers.WorldView);
         camera.AddComponent<CameraFlightFollow>(f =>
         {
             f.target = ship.Transform;
@@ -61,6 +61,7 @@ public static class MissionScreen
             // The mouse axes give a tenth of a pixel per pixel: ten of them keep the mark under the cursor.
             p.mouse_sensitivity_modifier = 10f;
         });
+        camera.AddComponent<TargetMarks>(t => t.ship = ship.Transform);
         return camera;
     }
 
@@ -71,6 +72,7 @@ public static class MissionScreen
         mini.AddComponent<Camera>(c =>
         {
             c.Target = MiniMap;
+            c.CullingMask = Layers.MapView;
             c.DrawsBackdrop = false;
             c.Background = new Vector4(0.02f, 0.05f, 0.1f, 1f);
         });

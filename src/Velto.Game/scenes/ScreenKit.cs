@@ -22,7 +22,7 @@ public static class ScreenKit
         SpaceBackdrop.AddTo(scene);
         var camera = scene.Create("Main Camera", position: at, tag: Camera.MainCameraTag);
         camera.Transform.LookAt(lookAt);
-        camera.AddComponent<Camera>();
+        camera.AddComponent<Camera>(c => c.CullingMask = Layers.WorldView);
     }
 
     /// <summary>A ship model in the scene, turned to face the camera side.</summary>

@@ -24,7 +24,7 @@ public static class FleetTemplates
     {
         var allied = tag == "friend";
         var (parent, ship) = Ship(allied ? "allied fighter" : "enemy fighter", "fighter", tag,
-            allied ? ShipKind.AlliedFighter : ShipKind.EnemyFighter);
+            allied ? ShipKind.AlliedFighter : ShipKind.EnemyFighter, allied ? MapMarks.Ally : MapMarks.Enemy);
         var sound = ExplosionTemplate.AddSound(ship);
         ship.AddComponent<enemy>(e => { e.explosion = explosion; e.explosionaudio = sound; });
         AddBeam(ship, allied ? AlliedBeam : EnemyBeam);
@@ -34,7 +34,7 @@ public static class FleetTemplates
     /// <summary>An enemy commander, tagged "enemy3": it hunts the player's ship from the start.</summary>
     public static SceneObject Commander(SceneObject explosion)
     {
-        var (parent, ship) = Ship("enemy commander", "commander", "enemy3", ShipKind.Commander);
+        var (parent, ship) = Ship("enemy commander", "commander", "enemy3", ShipKind.Commander, MapMarks.Commander);
         var sound = ExplosionTemplate.AddSound(ship);
         ship.AddComponent<enemy1>(e => { e.explosion = explosion; e.explosionaudio = sound; });
         AddBeam(ship, new Vector4(1f, 0.6f, 0.15f, 1f));
@@ -47,7 +47,7 @@ public static class FleetTemplates
     /// </summary>
     public static SceneObject EmpCarrier(string tag = "enemyemp")
     {
-        var (parent, ship) = Ship("emp carrier", "carrier", tag, ShipKind.EmpCarrier);
+        var (parent, ship) = Ship("emp carrier", "carrier", tag, ShipKind.EmpCarrier, MapMarks.Carrier);
         parent.AddComponent<health>();
         // A moving body, so that it feels its first touch of scenery as well as of ships; its drag takes any
         // push from a contact away within a step, so it only ever flies where it steers.
@@ -65,7 +65,7 @@ public static class FleetTemplates
     /// <summary>A stationary gunship tagged "enemy"; an armoured one sits on layer 10, where the laser cannot harm it.</summary>
     public static SceneObject Gunship(bool armoured)
     {
-        var (parent, ship) = Ship("gunship", "gunship", "enemy", ShipKind.Gunship);
+        var (parent, ship) = Ship("gunship", "gunship", "enemy", ShipKind.Gunship, MapMarks.Gunship);
         if (armoured) ship.Layer = Layers.Armoured;
         ship.AddComponent<enemynonmoving>();
         AddBeam(ship, new Vector4(1f, 0.2f, 0.8f, 1f));
@@ -77,6 +77,7 @@ public static class FleetTemplates
     {
         var turret = new SceneObject("turret");
         ShipModels.Create(ShipKind.Turret, turret);
+        MapMarks.AddTo(turret, MapMarks.Gunship);
         var muzzle = new SceneObject("muzzle", turret);
         muzzle.Transform.LocalPosition = new Vector3(0f, 2f, 3f);
         turret.AddComponent<enemyshooter>(s => { s.missile = shell; s.missiletransform = muzzle.Transform; });
@@ -93,11 +94,12 @@ public static class FleetTemplates
         return shell;
     }
 
-    private static (SceneObject Parent, SceneObject Ship) Ship(string parentName, string name, string tag, ShipKind kind)
+    private static (SceneObject Parent, SceneObject Ship) Ship(string parentName, string name, string tag, ShipKind kind, Material mark)
     {
         var parent = new SceneObject(parentName);
         var ship = new SceneObject(name, parent) { Tag = tag };
         ShipModels.Create(kind, ship);
+        MapMarks.AddTo(ship, mark);
         ship.AddComponent<SphereCollider>(c => c.Radius = ShipModels.MeshOf(kind).BoundsRadius);
         return (parent, ship);
     }

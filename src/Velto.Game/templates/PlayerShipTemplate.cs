@@ -56,6 +56,7 @@ public static class PlayerShipTemplate
         laserHum.SetActive(false);
         var hyperSound = Sound("hyperjump audio", ship, Sounds.Hyperjump, loop: false, playOnAwake: false);
         Explosion(ship);
+        MapMarks.AddTo(ship, MapMarks.Player);
 
         ship.AddComponent<PlayerFlightControl>(f =>
         {

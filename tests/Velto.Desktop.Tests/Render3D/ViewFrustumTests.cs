@@ -47,4 +47,14 @@ public class ViewFrustumTests
         Assert.Equal(36f, near, 3);
         Assert.Equal(3.6f, far, 3);
     }
+
+    [Fact]
+    public void DrawsLayer_OnlyTheLayersOfTheCamerasMask()
+    {
+        using var f = new RenderFixture();
+        var camera = f.Scene.Create("map cam").AddComponent<Camera>(c => c.CullingMask = 1 << 12);
+        var view = new ViewFrustum(camera);
+        Assert.Equal((true, false, false), (view.DrawsLayer(12), view.DrawsLayer(0), view.DrawsLayer(11)));
+        Assert.True(Frustum(f).DrawsLayer(12), "a camera draws every layer unless told otherwise");
+    }
 }

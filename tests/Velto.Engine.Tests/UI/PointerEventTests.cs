@@ -144,6 +144,31 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void ButtonKeys_GoOnlyToAShownModalCanvas()
+    {
+        int below = 0, onTop = 0;
+        Scene.SceneObject modal = null!;
+        using var fx = new UiFixture(s =>
+        {
+            s.CreateElement("quit", s.CreateCanvas(), Vector2.One, Vector2.Zero, new(80, 40))
+                .AddButton("Quit", Color.White, Key.Q).OnClickListeners.Add(() => below++);
+            modal = s.CreateCanvas("overlay", sortOrder: 10);
+            modal.GetComponent<Canvas>()!.Modal = true;
+            var panel = s.CreateFill("panel", modal).Object;
+            s.CreateElement("skip", panel, Vector2.Zero, Vector2.Zero, new(80, 40))
+                .AddButton("Skip", Color.White, Key.K).OnClickListeners.Add(() => onTop++);
+        });
+        fx.Script.Tap(fx.Next, Key.Q).Tap(fx.Next + 2, Key.K);
+        fx.Step(4);
+        Assert.Equal((0, 1), (below, onTop));
+
+        modal.SetActive(false);
+        fx.Script.Tap(fx.Next, Key.Q);
+        fx.Step(2);
+        Assert.Equal((1, 1), (below, onTop));
+    }
+
+    [Fact]
     public void ButtonTint_FollowsHoverPressAndDisable()
     {
         Button button = null!;

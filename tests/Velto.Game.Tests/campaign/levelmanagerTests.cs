@@ -271,8 +271,10 @@ public sealed class levelmanagerTests : IDisposable
         _f.Tap(Key.V);
         Assert.NotNull(_f.Scene.Find("advert"));
         Assert.False(_f.Game.Log.Contains(AdvertService.InterstitialNotReady));
-        // While one shows, none is ready.
+        // Its key does not reach the button beneath the advert; and while one shows, none is ready.
         _f.Tap(Key.V);
+        Assert.False(_f.Game.Log.Contains(AdvertService.InterstitialNotReady));
+        _f.Scene.FindFirst<levelmanager>()!.ShowInterstitialAd();
         Assert.True(_f.Game.Log.Contains(AdvertService.InterstitialNotReady));
     }
 

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Velto.Engine.UI;
+using Velto.Game.assets;
+using Velto.Game.templates;
+using Velto.Game.Tests.campaign;
+
+namespace Velto.Game.Tests.scenes;
+
+public sealed class TargetMarksTests
+{
+    [Fact]
+    public void EnemiesAhead_AreMarked_BrightOnlyWithinTheLasersReach_AndThoseBehindAreNot()
+    {
+        using var f = new MissionFixture();
+        var explosion = ExplosionTemplate.Create();
+        f.LoadMission("level1", fleet: s =>
+        {
+            foreach (var z in new[] { 300f, 900f, -300f })
+                s.Instantiate(FleetTemplates.Fighter(explosion), new Vector3(0f, 0f, z), Quaternion.Identity);
+        });
+        f.Step();
+
+        var marks = f.Game.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Texture && c.Texture != HudTextures.AimMark).ToList();
+        Assert.Equal(2, marks.Count);
+        Assert.Single(marks, c => c.Texture == HudTextures.TargetInReach);
+        Assert.Single(marks, c => c.Texture == HudTextures.TargetMark);
+        // Both lie straight ahead: marked round the middle of the screen.
+        Assert.All(marks, c => Assert.InRange(c.Rect.X + c.Rect.Width / 2f, 600f, 680f));
+    }
+}
