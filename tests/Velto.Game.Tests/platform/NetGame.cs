@@ -14,11 +14,13 @@ public sealed class NetGame(TestGame t, RoomsService rooms) : IDisposable
     /// <summary>The probe of the scene in play.</summary>
     public RoomsProbe Probe => Scene.FindFirst<RoomsProbe>()!;
 
-    /// <summary>The live copies of a template's ships in this game's scene, by view id.</summary>
+    /// <summary>Every view on an active object of this game's scene.</summary>
     public List<NetworkView> Views => Scene.FindAll<NetworkView>();
 
+    /// <summary>The first view with that id in this game's scene: the root of its copy.</summary>
     public NetworkView? Copy(int viewId) => Views.Find(v => v.ViewId == viewId);
 
+    /// <summary>What the call log on the root of a copy wrote down.</summary>
     public List<string> CallsOn(int viewId) => Copy(viewId)!.GetComponent<CallLog>()!.Calls;
 
     public void Dispose() => T.Dispose();
