@@ -10,7 +10,8 @@ namespace Velto.Game.platform;
 /// template that has its own); every view of one copy answers for the same object, and a remote call
 /// through any of them reaches the behaviours of all their objects. The controlling device sends the
 /// root's position and rotation; the other copies follow them smoothly.
-/// A view added to a scene object at run time belongs to this device alone: its calls run here only.
+/// A view added to a scene object at run time is this device's alone, its calls running here only,
+/// until the rooms service registers it with the room (or attaches it to a view another device registered).
 /// </summary>
 public sealed class NetworkView : Behaviour
 {
@@ -19,27 +20,26 @@ public sealed class NetworkView : Behaviour
 
     [NoCopy] private RoomsService? _rooms;
     [NoCopy] private NetworkObject? _networked;
-    [NoCopy] private int _localId;
-    [NoCopy] private int _localOwner;
+    [NoCopy] private RuntimeView? _runtime;
     [NoCopy] private List<SceneObject>? _receivers;
 
     /// <summary>The transform version last sent, so a resting object sends nothing.</summary>
     [NoCopy] internal int SentVersion = -1;
 
-    /// <summary>The id that names this object in the room; 0 for a view of this device made outside a room.</summary>
-    public int ViewId => _networked?.ViewId ?? _localId;
+    /// <summary>The id that names this object in the room; 0 for a view of this device alone.</summary>
+    public int ViewId => _networked?.ViewId ?? _runtime?.ViewId ?? 0;
 
     /// <summary>This device controls the object: its owner, or the master client for a room object. True for views of this device alone.</summary>
-    public bool IsMine => _networked?.IsMine ?? true;
+    public bool IsMine => _networked?.IsMine ?? _runtime?.IsMine ?? true;
 
     /// <summary>Owned by the room, controlled by whoever is master client.</summary>
-    public bool IsRoomObject => _networked?.IsRoomObject ?? false;
+    public bool IsRoomObject => _networked?.IsRoomObject ?? _runtime?.IsRoomView ?? false;
 
-    /// <summary>True for the copies the rooms service made, false for views of this device alone.</summary>
-    public bool IsNetworked => _networked is not null;
+    /// <summary>Known to the room (a copy the rooms service made, or a registered view); false for views of this device alone.</summary>
+    public bool IsNetworked => _networked is not null || _runtime is not null;
 
-    /// <summary>The owning player's actor number; 0 for a room object.</summary>
-    public int OwnerActorNumber => _networked?.OwnerActorNumber ?? _localOwner;
+    /// <summary>The owning player's actor number; 0 for a room object; the local player's for a view of this device alone.</summary>
+    public int OwnerActorNumber => _networked?.OwnerActorNumber ?? _runtime?.OwnerActorNumber ?? _rooms?.LocalPlayer.ActorNumber ?? 0;
 
     /// <summary>The owning player while they are in the room; null for a room object.</summary>
     public Player? Owner => IsRoomObject ? null : _rooms?.CurrentRoom?.GetPlayer(OwnerActorNumber);
@@ -51,6 +51,8 @@ public sealed class NetworkView : Behaviour
     internal IReadOnlyList<SceneObject> Receivers => _receivers ??= [Object];
 
     internal NetworkObject? Networked => _networked;
+
+    internal RuntimeView? Runtime => _runtime;
 
     /// <summary>
     /// Calls <paramref name="method"/> with <paramref name="args"/> (int, float, string, bool, Vector3,
@@ -65,7 +67,7 @@ public sealed class NetworkView : Behaviour
 
     protected override void OnCreate()
     {
-        if (_rooms is null) Services.TryGet<RoomsService>()?.AdoptLocal(this);
+        if (_rooms is null && Services.TryGet<RoomsService>() is { } rooms) BindRuntime(rooms, null);
     }
 
     protected override void OnDestroy() => _rooms?.Forget(this);
@@ -77,10 +79,10 @@ public sealed class NetworkView : Behaviour
         _receivers = receivers;
     }
 
-    internal void BindLocal(RoomsService rooms, int viewId, int owner)
+    /// <summary>Binds the view to a view the room knows, or (with null) back to this device alone.</summary>
+    internal void BindRuntime(RoomsService rooms, RuntimeView? runtime)
     {
         _rooms = rooms;
-        _localId = viewId;
-        _localOwner = owner;
+        _runtime = runtime;
     }
 }

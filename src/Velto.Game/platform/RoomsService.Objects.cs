@@ -39,30 +39,61 @@ public sealed partial class RoomsService
     /// <summary>The view with this id in the active scene, or null.</summary>
     public NetworkView? Find(int viewId) => _views.GetValueOrDefault(viewId);
 
-    /// <summary>A view made in the scene rather than by the room: this device's alone, with an id of its own in a room.</summary>
-    internal void AdoptLocal(NetworkView view)
+    /// <summary>
+    /// Makes a view added at run time known to the room under a new id of this player (or of the room,
+    /// on the master client), so its calls reach the other devices and the buffered ones later joiners.
+    /// The others attach their own scene object to the id (see <see cref="Attach"/>) once they learn it,
+    /// in a call through a view they know. False, with a warning, outside a room.
+    /// </summary>
+    public bool Register(NetworkView view, bool roomView = false)
     {
-        if (!_client.InRoom)
+        if (view.IsNetworked)
         {
-            view.BindLocal(this, 0, 0);
-            return;
+            _game.Log.Warning($"\"{view.Name}\" is view {view.ViewId} of the room already.");
+            return false;
         }
-        var id = _client.AllocateViewId();
-        view.BindLocal(this, id, LocalPlayer.ActorNumber);
+        var id = roomView ? _client.AllocateRoomViewId() : _client.AllocateViewId();
+        if (id == 0 || _client.RegisterView(id) is not { } runtime) return false;
+        view.BindRuntime(this, runtime);
         _views[id] = view;
+        return true;
     }
 
-    /// <summary>A view left the scene. A copy this device controls leaves the room with it.</summary>
+    /// <summary>
+    /// Puts this device's scene object behind a view another device registered: calls through that id
+    /// run on its behaviours here. Null, with a warning, while the room does not know the id.
+    /// </summary>
+    public NetworkView? Attach(SceneObject obj, int viewId)
+    {
+        if (_client.FindView(viewId) is not { } runtime)
+        {
+            _game.Log.Warning($"View {viewId} is not known to the room; \"{obj.Name}\" stays this device's alone.");
+            return null;
+        }
+        var view = obj.GetComponent<NetworkView>() ?? obj.AddComponent<NetworkView>();
+        if (view.Runtime == runtime) return view;
+        if (view.IsNetworked)
+        {
+            _game.Log.Warning($"\"{obj.Name}\" is view {view.ViewId} of the room already; it is not attached to view {viewId}.");
+            return null;
+        }
+        view.BindRuntime(this, runtime);
+        _views[viewId] = view;
+        return view;
+    }
+
+    /// <summary>A view left the scene. A copy or registered view this device controls leaves the room with it.</summary>
     internal void Forget(NetworkView view)
     {
         if (!_views.TryGetValue(view.ViewId, out var known) || known != view) return;
         _views.Remove(view.ViewId);
         if (view.Networked is { IsMine: true } networked) _client.Destroy(networked);
+        else if (view.Runtime is { IsMine: true } runtime) _client.RemoveView(runtime);
     }
 
     internal void Rpc(NetworkView view, string method, RpcTarget target, object[] args)
     {
-        if (view.Networked is null)
+        if (!view.IsNetworked)
         {
             // Nobody else has a copy of this device's own view.
             if (target is not (RpcTarget.Others or RpcTarget.OthersBuffered))
@@ -113,6 +144,14 @@ public sealed partial class RoomsService
     private void OnObjectDestroyed(NetworkObject networked)
     {
         if (_views.Remove(networked.ViewId, out var view)) view.Object.Destroy();
+    }
+
+    // The scene object stays: it belongs to the scene, and its view to this device alone again.
+    private void OnViewRemoved(RuntimeView runtime)
+    {
+        if (!_views.TryGetValue(runtime.ViewId, out var view) || view.Runtime != runtime) return;
+        _views.Remove(runtime.ViewId);
+        view.BindRuntime(this, null);
     }
 
     private void OnRemoteCall(RemoteCall call)

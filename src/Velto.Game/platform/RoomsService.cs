@@ -44,6 +44,7 @@ public sealed partial class RoomsService : IPolledService, IDisposable
         _client.SceneLoadRequested += OnSceneLoadRequested;
         _client.ObjectCreated += OnObjectCreated;
         _client.ObjectDestroyed += OnObjectDestroyed;
+        _client.ViewRemoved += OnViewRemoved;
         _client.RemoteCallReceived += OnRemoteCall;
     }
 

@@ -10,9 +10,11 @@ public sealed class CallLog : Behaviour
 
     protected override void OnCreate()
     {
-        var view = GetComponent<NetworkView>()!;
-        Calls.Add($"created view {view.ViewId} mine {view.IsMine}");
+        if (GetComponent<NetworkView>() is { } view) Calls.Add($"created view {view.ViewId} mine {view.IsMine}");
     }
+
+    // How a registered view's id reaches the other devices: through a view they know already.
+    private void viewon(int viewId) => this.Rooms().Attach(Scene!.Find(NetRooms.Board)!, viewId);
 
     // Receivers need not be public.
     private void rpctakedamage() => Calls.Add("rpctakedamage");

@@ -20,6 +20,9 @@ public sealed class NetRooms : IDisposable
     /// <summary>A ship whose child "board" carries a view of its own.</summary>
     public const string Rig = "VeltoPrefabs/Rig";
     public const string Room = "123456";
+
+    /// <summary>A scene object every scene holds, with a call log and no view.</summary>
+    public const string Board = "board";
     public const int Lobby = 2;
     public const int Match = 10;
     public const int OtherMatch = 11;
@@ -113,7 +116,11 @@ public sealed class NetRooms : IDisposable
         foreach (var g in _games) g.T.Step();
     }
 
-    private static void WithProbe(Scene scene) => scene.Create("probe").AddComponent<RoomsProbe>();
+    private static void WithProbe(Scene scene)
+    {
+        scene.Create("probe").AddComponent<RoomsProbe>();
+        scene.Create(Board).AddComponent<CallLog>();
+    }
 
     private static SceneObject Template(string name, bool withView)
     {

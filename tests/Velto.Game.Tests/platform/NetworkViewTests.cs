@@ -174,11 +174,34 @@ public sealed class NetworkViewTests : IDisposable
         view.Rpc("enableitem", RpcTarget.AllBuffered, 1);
         view.Rpc("enableitem", RpcTarget.Others, 2);
 
-        Assert.Equal([$"created view {view.ViewId} mine True", "enableitem 1"], log.Calls);
-        Assert.True(view.IsMine);
-        Assert.False(view.IsNetworked);
-        Assert.NotEqual(0, view.ViewId);
-        Assert.Same(view, alice.Rooms.Find(view.ViewId));
+        Assert.Equal(["created view 0 mine True", "enableitem 1"], log.Calls);
+        Assert.Equal((false, 1), (view.IsNetworked, view.OwnerActorNumber));
+    }
+
+    [Fact]
+    public void ARegisteredView_CarriesCallsToTheObjectsAttachedToIt_AndToALateJoinersToo()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        var ship = alice.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
+        var board = alice.Scene.Find(NetRooms.Board)!.AddComponent<NetworkView>();
+        Logs(bob).Add("before");
+
+        Assert.True(alice.Rooms.Register(board));
+        ship.Rpc("viewon", RpcTarget.AllBuffered, board.ViewId);
+        board.Rpc("enableitem", RpcTarget.AllBuffered, 2);
+        _net.StepUntil(() => Logs(bob).Count == 2, "the board's call to reach bob");
+        var bobBoard = bob.Rooms.Find(board.ViewId)!;
+        Assert.Equal((false, 1, true), (bobBoard.IsMine, bobBoard.OwnerActorNumber, bobBoard.IsNetworked));
+        Assert.Equal(["enableitem 2"], Logs(alice));
+        Assert.Equal(["before", "enableitem 2"], Logs(bob));
+
+        var carol = _net.InRoom("carol");
+        _net.StepUntil(() => Logs(carol).Contains("enableitem 2"), "the board's call to reach carol");
+        Assert.Equal(["enableitem 2"], Logs(carol));
+        alice.Scene.Find(NetRooms.Board)!.Destroy();
+        _net.StepUntil(() => !bobBoard.IsNetworked, "bob's board to be his alone again");
+        Assert.True(bobBoard.IsAlive);
     }
 
     [Fact]
@@ -260,4 +283,6 @@ public sealed class NetworkViewTests : IDisposable
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    private static List<string> Logs(NetGame g) => g.Scene.Find(NetRooms.Board)!.GetComponent<CallLog>()!.Calls;
 }
