@@ -28,7 +28,7 @@ public sealed partial class RoomsService
 
     /// <summary>
     /// Destroys a networked copy on every device (its owner may, and the master client for a room
-    /// object); a view of this device alone just loses its object.
+    /// object). Any other view loses its object here; a registered one of this device leaves the room.
     /// </summary>
     public void Destroy(NetworkView view)
     {

@@ -284,5 +284,25 @@ public sealed class NetworkViewTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void RegisteringAndAttaching_RefuseWhatTheRoomCannotTake()
+    {
+        var offline = _net.NewGame("offline");
+        var alice = _net.InRoom("alice");
+        var bob = _net.InRoom("bob");
+        var ship = alice.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
+
+        Assert.False(offline.Rooms.Register(offline.Scene.Find(NetRooms.Board)!.AddComponent<NetworkView>()));
+        Assert.False(bob.Rooms.Register(bob.Scene.Find(NetRooms.Board)!.AddComponent<NetworkView>(), roomView: true));
+        Assert.False(alice.Rooms.Register(ship));
+        Assert.Null(bob.Rooms.Attach(bob.Scene.Find(NetRooms.Board)!, 999));
+
+        Assert.True(offline.T.Game.Log.Contains("not registered: the client is in no room", LogLevel.Warning));
+        Assert.True(bob.T.Game.Log.Contains("only the master client registers room views", LogLevel.Warning));
+        Assert.True(alice.T.Game.Log.Contains($"\"ship\" is view {ship.ViewId} of the room already", LogLevel.Warning));
+        Assert.True(bob.T.Game.Log.Contains("View 999 is not known to the room; \"board\" stays this device's alone", LogLevel.Warning));
+        Assert.False(bob.Scene.Find(NetRooms.Board)!.GetComponent<NetworkView>()!.IsNetworked);
+    }
+
     private static List<string> Logs(NetGame g) => g.Scene.Find(NetRooms.Board)!.GetComponent<CallLog>()!.Calls;
 }
