@@ -1,3 +1,4 @@
+using Velto.Engine.Physics;
 using Velto.Engine.Scene;
 using Velto.Online.Protocol;
 using Velto.Online.Rooms;
@@ -22,6 +23,9 @@ public sealed class NetworkView : Behaviour
     [NoCopy] private NetworkObject? _networked;
     [NoCopy] private RuntimeView? _runtime;
     [NoCopy] private List<SceneObject>? _receivers;
+
+    [NoCopy] private Rigidbody? _body;
+    [NoCopy] private bool _heldKinematic;
 
     /// <summary>The transform version last sent, so a resting object sends nothing.</summary>
     [NoCopy] internal int SentVersion = -1;
@@ -77,6 +81,28 @@ public sealed class NetworkView : Behaviour
         _rooms = rooms;
         _networked = networked;
         _receivers = receivers;
+        _body = GetComponent<Rigidbody>();
+    }
+
+    /// <summary>
+    /// A copy another device controls is moved by its poses alone: its body is held kinematic and
+    /// still, so nothing here pushes it, and given back when control comes to this device.
+    /// </summary>
+    internal void FollowControl(bool mine)
+    {
+        if (_body is null) return;
+        if (!mine && !_body.IsKinematic)
+        {
+            _body.IsKinematic = true;
+            _body.Velocity = default;
+            _body.AngularVelocity = default;
+            _heldKinematic = true;
+        }
+        else if (mine && _heldKinematic)
+        {
+            _body.IsKinematic = false;
+            _heldKinematic = false;
+        }
     }
 
     /// <summary>Binds the view to a view the room knows, or (with null) back to this device alone.</summary>

@@ -165,6 +165,7 @@ public sealed partial class RoomsService
         foreach (var view in _views.Values)
         {
             if (view.Networked is not { IsMine: true } networked || !view.SyncTransform || !view.IsAlive) continue;
+            view.FollowControl(mine: true);
             var t = view.Transform;
             if (t.Version == view.SentVersion) continue;
             view.SentVersion = t.Version;
@@ -177,6 +178,7 @@ public sealed partial class RoomsService
         foreach (var view in _views.Values)
         {
             if (view.Networked is not { IsMine: false } networked || !view.SyncTransform || !view.IsAlive) continue;
+            view.FollowControl(mine: false);
             var (position, rotation) = networked.SamplePose();
             var t = view.Transform;
             if (t.Position != position) t.Position = position;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velto.Engine.Physics;
 using Velto.Engine.Scene;
 using Velto.Engine.Tests;
 using Velto.Game.platform;
@@ -43,7 +44,12 @@ public sealed class NetRooms : IDisposable
         var rooms = new RoomsService(t.Game, settings ?? Settings, host) { NickName = nick, AutomaticallySyncScene = true };
         t.Game.Services.Set(rooms);
         rooms.Templates.Register(Ship, () => Template("ship", withView: true));
-        rooms.Templates.Register(Enemy, () => Template("enemy", withView: false));
+        rooms.Templates.Register(Enemy, () =>
+        {
+            var enemy = Template("enemy", withView: false);
+            enemy.AddComponent<Rigidbody>(b => b.UseGravity = false);
+            return enemy;
+        });
         rooms.Templates.Register(Rig, () =>
         {
             var rig = Template("rig", withView: true);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.Engine.Physics;
 using Velto.Engine.Platform;
 using Velto.Game.platform;
 using Velto.Online.Protocol;
@@ -238,6 +239,8 @@ public sealed class NetworkViewTests : IDisposable
         _net.StepUntil(() => bob.Copy(enemy.ViewId) is not null && carol.Copy(enemy.ViewId) is not null, "everyone to see the enemy");
         enemy.Transform.Position = new Vector3(0, 5, 0);
         _net.StepUntil(() => carol.Copy(enemy.ViewId)!.Transform.Position.Y == 5, "the first master's move to reach carol");
+        // Only the controller's physics moves the object; the other copies follow its poses.
+        Assert.Equal((false, true, true), (Body(enemy).IsKinematic, Body(bob.Copy(enemy.ViewId)!).IsKinematic, Body(carol.Copy(enemy.ViewId)!).IsKinematic));
 
         _net.Quit(alice);
         _net.StepUntil(() => bob.Rooms.IsMasterClient, "bob to become master client");
@@ -245,6 +248,7 @@ public sealed class NetworkViewTests : IDisposable
         _net.StepUntil(() => carol.Copy(enemy.ViewId)!.Transform.Position.X == 7, "the new master's move to reach carol");
 
         Assert.Equal(new Vector3(7, 5, 0), bob.Copy(enemy.ViewId)!.Transform.Position);
+        Assert.Equal((false, true), (Body(bob.Copy(enemy.ViewId)!).IsKinematic, Body(carol.Copy(enemy.ViewId)!).IsKinematic));
     }
 
     [Fact]
@@ -303,6 +307,8 @@ public sealed class NetworkViewTests : IDisposable
         Assert.True(bob.T.Game.Log.Contains("View 999 is not known to the room; \"board\" stays this device's alone", LogLevel.Warning));
         Assert.False(bob.Scene.Find(NetRooms.Board)!.GetComponent<NetworkView>()!.IsNetworked);
     }
+
+    private static Rigidbody Body(NetworkView view) => view.GetComponent<Rigidbody>()!;
 
     private static List<string> Logs(NetGame g) => g.Scene.Find(NetRooms.Board)!.GetComponent<CallLog>()!.Calls;
 }
