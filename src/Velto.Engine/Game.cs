@@ -6,16 +6,6 @@ using Velto.Engine.UI;
 
 namespace Velto.Engine;
 
-/// <summary>How a game is set up: where progress lives and which seed the random draws start from.</summary>
-public sealed record GameOptions(string DataPath, int Seed = 0);
-
-/// <summary>Draws a game's frame; the desktop backend is one, the headless host has none.</summary>
-public interface IFrameRenderer
-{
-    /// <summary>Draws the 3D scene and the screen UI; calls <see cref="Game.RunGui"/> for the immediate layer.</summary>
-    void Render(Game game);
-}
-
 /// <summary>
 /// One running game: its clock, scenes, input, services and log. <see cref="Step"/> runs one frame in the
 /// order documented on <see cref="Behaviour"/>.

@@ -1,5 +1,7 @@
 using Velto.Engine;
+using Velto.Game.platform;
 using Velto.Game.progress;
+using Velto.Online.Rooms;
 using Velto.Game.scenes;
 
 namespace Velto.Game;
@@ -12,9 +14,11 @@ public static class VeltoGame
 
     // Build indices: 0 splash, 1 intro, 2 menu, 3 the clan match, 4-6 shop, tutorial and reboot,
     // 10-14 the five match scenes, 20-29 the ten missions; 90 and up the sandboxes.
-    public static void Install(Engine.Game game)
+    /// <param name="hostRooms">Starts the rooms server inside the game when its server is this machine and nothing listens there.</param>
+    public static void Install(Engine.Game game, Func<RoomsClientSettings, IDisposable>? hostRooms = null)
     {
         InstallServices(game, AdvertSettings.FromEnvironment(Environment.GetEnvironmentVariable));
+        game.Services.Set(new RoomsService(game, RoomsSettings.FromEnvironment(Environment.GetEnvironmentVariable, game.Log), hostRooms));
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);
         game.Catalog.Add(IntroScene.Name, IntroScene.Build, 1);
         game.Catalog.Add(MenuScene.Name, MenuScene.Build, 2);

@@ -1,19 +1,5 @@
 namespace Velto.Engine.Platform;
 
-/// <summary>How serious a debug log line is.</summary>
-public enum LogLevel { Info, Warning, Error }
-
-/// <summary>One line of the debug log.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Text)
-{
-    public override string ToString() => Level switch
-    {
-        LogLevel.Warning => "warning: " + Text,
-        LogLevel.Error => "error: " + Text,
-        _ => Text,
-    };
-}
-
 /// <summary>The game's debug log: plain lines, warnings and errors, kept in memory and passed to sinks.</summary>
 public sealed class Log
 {

@@ -104,7 +104,7 @@ public sealed partial class Scene
             if (!s.Owner.IsAlive || !s.Owner.Object.ActiveInHierarchy) { s.Stop(); continue; }
             if (s.Due(clock)) s.Advance(clock);
         }
-        if (_sequences.RemoveAll(IsFinished) > 0) return;
+        _sequences.RemoveAll(IsFinished);
     }
 
     /// <summary>Runs the delayed destroys that fell due, then removes every destroyed object and component.</summary>

@@ -226,8 +226,6 @@ public sealed partial class Scene
         }
     }
 
-    internal void Reparented(SceneObject obj) { }
-
     private void IndexComponent(Component c)
     {
         for (var t = c.GetType(); t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)

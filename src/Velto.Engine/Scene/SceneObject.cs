@@ -177,7 +177,6 @@ public sealed class SceneObject
 
     internal void OnParentChanged(bool wasActive)
     {
-        Scene?.Reparented(this);
         if (wasActive != ((Parent?.ActiveInHierarchy ?? true) && _activeSelf))
             RefreshActive(Parent?.ActiveInHierarchy ?? true);
     }
@@ -189,11 +188,8 @@ public sealed class SceneObject
     internal void RefreshActive(bool parentActive)
     {
         var now = parentActive && _activeSelf;
-        if (now == ActiveInHierarchy)
-        {
-            // Children may still differ when only their own flags changed; nothing to do then.
-            return;
-        }
+        // Children below an unchanged object keep their own state.
+        if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         Scene?.ActiveChanged(this, now);
         foreach (var child in Transform.Children) child.Object.RefreshActive(now);

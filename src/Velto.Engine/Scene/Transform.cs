@@ -3,9 +3,6 @@ using Velto.Engine.Maths;
 
 namespace Velto.Engine.Scene;
 
-/// <summary>Which frame a rotation or move is given in.</summary>
-public enum Space { Self, World }
-
 /// <summary>
 /// Position, rotation and scale of an object, relative to its parent, with ordered children.
 /// World frame: x right, y up, z forward; positive pitch lowers the nose, positive heading turns right.

@@ -4,9 +4,8 @@ namespace Velto.Engine.UI;
 
 /// <summary>
 /// A push button: clicks when a pointer goes down and up on it, or when its keyboard key is pressed. The key
-/// is shown on the button; keys typed into a focused input field do not click, nor do the keys of buttons
-/// that a canvas drawn above theirs covers (an advert over the screen). A scene's pause or back button takes
-/// <see cref="Key.Escape"/>.
+/// is shown on the button; keys typed into a focused input field do not click, nor do keys while a modal canvas
+/// that the button is not under is shown. A scene's pause or back button takes <see cref="Key.Escape"/>.
 /// </summary>
 public sealed class Button : Selectable
 {
@@ -25,10 +24,8 @@ public sealed class Button : Selectable
 
     protected internal override void OnFrame()
     {
-        if (Key != Key.None && !Game.Ui.KeyboardTaken && Input.GetKeyDown(Key) && !IsCovered()) Click();
+        if (Key != Key.None && Game.Ui.TakesKeys(Object) && Input.GetKeyDown(Key)) Click();
     }
-
-    private bool IsCovered() => Object.GetComponent<RectTransform>() is { } rect && Game.Ui.IsUnderAnotherCanvas(Object, rect);
 
     protected internal override void OnClick(PointerEvent e) => Click();
 }

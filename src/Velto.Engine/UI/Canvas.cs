@@ -10,4 +10,7 @@ public sealed class Canvas : Component
 {
     /// <summary>Canvases with a higher order are drawn later, on top, and get the pointer first.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>While shown, only the buttons under this canvas take their keys (a full-screen overlay's own).</summary>
+    public bool Modal { get; set; }
 }

@@ -29,6 +29,19 @@ internal sealed class UiSystem
     /// <summary>True for a frame that began with an input field focused: its keys are typing, not button keys.</summary>
     public bool KeyboardTaken { get; private set; }
 
+    /// <summary>The topmost shown modal canvas of this frame, or null: only its buttons take keys.</summary>
+    public Canvas? ModalCanvas { get; private set; }
+
+    /// <summary>Whether a button on <paramref name="obj"/> may be clicked by its key this frame.</summary>
+    public bool TakesKeys(SceneObject obj)
+    {
+        if (KeyboardTaken) return false;
+        if (ModalCanvas is null) return true;
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o == ModalCanvas.Object) return true;
+        return false;
+    }
+
     public bool IsPressed(SceneObject obj)
     {
         foreach (var (_, o) in _pressed)
@@ -40,6 +53,7 @@ internal sealed class UiSystem
     {
         KeyboardTaken = Focused is InputField { IsActiveAndEnabled: true };
         CollectGraphics(scene, _graphics, _canvases);
+        ModalCanvas = TopmostModal(_canvases);
         var input = scene.Game.Input;
         Hovered = ReceiverAt(input.MousePosition);
         if (input.MouseDown) Down(InputState.MousePointerId, input.MousePosition);
@@ -67,6 +81,13 @@ internal sealed class UiSystem
         foreach (var canvas in canvases) Walk(canvas.Object, into, isRoot: true);
     }
 
+    private static Canvas? TopmostModal(List<Canvas> canvases)
+    {
+        for (var i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i].Modal) return canvases[i];
+        return null;
+    }
+
     private static void InsertBySortOrder(List<Canvas> canvases, Canvas canvas)
     {
         var i = canvases.Count;
@@ -82,30 +103,6 @@ internal sealed class UiSystem
             if (components[i] is Graphic { IsActiveAndEnabled: true } g) into.Add(g);
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i].Object, into, isRoot: false);
-    }
-
-    /// <summary>
-    /// Whether a canvas drawn above <paramref name="obj"/>'s own catches the pointer on its middle, as an
-    /// advert over the whole screen does. Overlays inside its own canvas (a lock on a map button) do not count.
-    /// </summary>
-    public bool IsUnderAnotherCanvas(SceneObject obj, RectTransform rect)
-    {
-        var own = CanvasOf(obj);
-        var at = rect.Rect.Center;
-        for (var i = _graphics.Count - 1; i >= 0; i--)
-        {
-            var g = _graphics[i];
-            if (CanvasOf(g.Object) == own) return false;
-            if (g.RaycastTarget && g.IsAlive && g.RectTransform.Rect.Contains(at)) return true;
-        }
-        return false;
-    }
-
-    private static Canvas? CanvasOf(SceneObject obj)
-    {
-        for (var o = obj; o is not null; o = o.Parent)
-            if (o.GetComponent<Canvas>() is { } canvas) return canvas;
-        return null;
     }
 
     private SceneObject? ReceiverAt(Vector2 position)

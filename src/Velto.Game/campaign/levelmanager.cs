@@ -84,11 +84,7 @@ public sealed class levelmanager : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (empbtn is not null && empavailable == 0)
-        {
-            empbtn.SetActive(false);
-            emptext?.SetActive(false);
-        }
+        HideSpentEmp();
         var progress = this.Progress();
         _gems.Show(gemtext, "", progress.ReadNumber(ProgressFiles.Gems));
         _cc.Show(cctext, "", progress.ReadNumber(ProgressFiles.Cc));
@@ -103,17 +99,29 @@ public sealed class levelmanager : Behaviour
 
         if (healthbar?.GetComponent<Healthbar>() is { health: <= 0f }) ShipDestroyed();
 
-        var own = GetComponent<UiText>();
-        // Rounded to a whole number; a value just below zero shows as 0, not "-0".
-        _timer.Show(own, "", (int)MathF.Round(timeRemaining, MidpointRounding.AwayFromZero));
-        if (timeRemaining > 0f) timeRemaining -= Clock.DeltaTime;
-        if (own is not null) own.Color = timeRemaining < 30f ? Color.Red : Color.White;
-
+        CountDown();
         if (timeRemaining < 0f)
         {
             if (enemies > 0) lost();
             else won();
         }
+    }
+
+    private void HideSpentEmp()
+    {
+        if (empbtn is null || empavailable != 0) return;
+        empbtn.SetActive(false);
+        emptext?.SetActive(false);
+    }
+
+    // Shows the time left before this frame's share is taken off.
+    private void CountDown()
+    {
+        var own = GetComponent<UiText>();
+        // Rounded to a whole number; a value just below zero shows as 0, not "-0".
+        _timer.Show(own, "", (int)MathF.Round(timeRemaining, MidpointRounding.AwayFromZero));
+        if (timeRemaining > 0f) timeRemaining -= Clock.DeltaTime;
+        if (own is not null) own.Color = timeRemaining < 30f ? Color.Red : Color.White;
     }
 
     private void ShipDestroyed()

@@ -37,6 +37,8 @@ public sealed class houseadvert : Behaviour
     {
         var rewarded = placementId == AdvertService.RewardedPlacement;
         var canvas = scene.CreateCanvas("advert", sortOrder: 1000);
+        // The screen beneath takes no keys while the advert covers it; only the skip key works.
+        canvas.GetComponent<Canvas>()!.Modal = true;
         var backdrop = scene.CreateFill("backdrop", canvas);
         backdrop.AddImage(new Color(0.02f, 0.03f, 0.09f, 0.97f));
         scene.CreateElement("title", canvas, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 120f))

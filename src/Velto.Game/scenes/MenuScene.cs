@@ -127,10 +127,11 @@ public static class MenuScene
             button.OnClickListeners.Add(launcher.getinfo);
             var overlay = scene.CreateElement("lock" + n, map, at, Vector2.Zero, new Vector2(70, 70), PivotFor(at));
             overlay.Object.Tag = attackbuttons.LockTag;
-            overlay.AddImage(new Color(0.1f, 0.1f, 0.14f));
+            // The lock only shows: a click reaches the button under it, as its key does, and the briefing's
+            // Attack then refuses a locked mission, though never mission 1.
+            overlay.AddImage(new Color(0.1f, 0.1f, 0.14f)).RaycastTarget = false;
             Label(scene, "lock", overlay.Object, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 50),
                 n.ToString(CultureInfo.InvariantCulture) + "\nLocked", 15, Color.Grey);
-            // The overlay catches the pointer, so a locked mission's button cannot be clicked.
             overlay.Object.AddComponent<attackbuttons>(b => b.i = n);
         }
         map.SetActive(false);

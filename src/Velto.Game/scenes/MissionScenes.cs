@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
-using Velto.Engine.UI;
 using Velto.Game.campaign;
 using Velto.Game.templates;
 

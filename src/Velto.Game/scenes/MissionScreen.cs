@@ -11,21 +11,6 @@ using Velto.Game.templates;
 
 namespace Velto.Game.scenes;
 
-/// <summary>What sets one mission apart on the mission screen: its scene name, time limit and EMP charges.</summary>
-public sealed record MissionSettings(string SceneName, float TimeLimit, int EmpCharges, string Banner = "")
-{
-    /// <summary>The start banner's words: the settings' own, else "Mission N".</summary>
-    public string BannerText => Banner.Length > 0 ? Banner : "Mission " + levelmanager.MissionNumber(SceneName);
-}
-
-/// <summary>What a mission scene is made of, for the builder that adds its fleets.</summary>
-public sealed record MissionScene(SceneObject Ship, PlayerFlightControl Flight, movement Equipment, MissionHud Hud,
-    SceneObject MainCamera, SceneObject MiniMapCamera, SceneObject Center)
-{
-    public levelmanager Manager => Hud.Manager;
-    public Healthbar Health => Hud.Health;
-}
-
 /// <summary>
 /// The mission screen every campaign mission shares: the player's ship at the centre of the play area, the
 /// chase camera with the aiming mark, the minimap, the backdrop and the overlay with every button bound.

@@ -46,6 +46,7 @@ public sealed class Healthbar : Behaviour
     protected override void OnFrame()
     {
         healthPercentage = (int)MathF.Round(maximumHealth * (health / 100f), MidpointRounding.ToEven);
+        // With ismultiplayer the health mirrors the networked health of player here (multiplayer).
         if (health < minimumHealth) health = minimumHealth;
         // Above the maximum the slider is already full, so the cut needs no refresh.
         if (health > maximumHealth)

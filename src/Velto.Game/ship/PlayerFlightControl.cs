@@ -162,7 +162,7 @@ public sealed class PlayerFlightControl : Behaviour
     {
         if (weapon_hardpoint_1 is null || !weapon_hardpoint_1.IsAlive)
         {
-            Log.Warning("(FlightControls) Trying to fire weapon, but no hardpoint set up!");
+            Log.Error("(FlightControls) Trying to fire weapon, but no hardpoint set up!");
             return;
         }
         if (bullet is null)
@@ -182,6 +182,7 @@ public sealed class PlayerFlightControl : Behaviour
         var (origin, direction) = cam.ScreenPointToRay(aim);
         // The ray goes out before the missile exists, so that it cannot meet the missile itself.
         var aimed = AimRay(origin, direction, out var hit);
+        // A match launches the networked "bulletmultiplayer" instead (multiplayer).
         var missile = Scene!.Instantiate(bullet, weapon_hardpoint_1.Position, Quaternion.Identity);
         var push = direction;
         if (aimed)

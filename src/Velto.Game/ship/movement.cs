@@ -40,6 +40,7 @@ public sealed class movement : Behaviour
         Show(hyperjumpbtn, true);
         laserbool = false;
         bullet = false;
+        // In a match only the owner's copy does this, sending "enableitem" for each item (multiplayer).
         var progress = this.Progress();
         for (var n = 1; n <= ItemCount; n++)
             if (progress.Exists(ProgressFiles.Item(n))) enableitem(n - 1);

@@ -16,6 +16,8 @@ public enum MessageKind : byte
     Destroy = 10,
     RemoteCall = 11,
     Transforms = 12,
+    RegisterView = 13,
+    RemoveView = 14,
 
     // Server to client.
     Welcome = 64,
@@ -38,4 +40,6 @@ public enum MessageKind : byte
     RemoteCallRelay = 81,
     TransformsRelay = 82,
     Refused = 83,
+    ViewAdded = 84,
+    ViewRemoved = 85,
 }

@@ -30,12 +30,10 @@ public sealed class NetworkObject
     public bool IsRoomObject => OwnerActorNumber == 0;
 
     /// <summary>This device controls the object: it owns it, or it is master and the object is the room's.</summary>
-    public bool IsMine => _client.Controls(this);
+    public bool IsMine => _client.Controls(OwnerActorNumber);
 
     /// <summary>The player who controls the object: its owner, or the master client for a room object.</summary>
-    public Player? Controller => _client.CurrentRoom?.GetPlayer(IsRoomObject
-        ? _client.CurrentRoom.MasterClientActorNumber
-        : OwnerActorNumber);
+    public Player? Controller => _client.ControllerOf(OwnerActorNumber);
 
     /// <summary>Where the remote copy should be drawn; unused on the device that controls it.</summary>
     public TransformInterpolator Pose { get; }

@@ -36,7 +36,7 @@ public sealed partial class RoomsClient
     public NetworkObject? InstantiateRoomObject(string templatePath, Vector3 position, Quaternion rotation) =>
         Create(templatePath, position, rotation, roomOwned: true);
 
-    /// <summary>A view id of the local player for a view added at run time; calls through it run here only.</summary>
+    /// <summary>A view id of the local player for a view added at run time; <see cref="RegisterView"/> makes it known to the room.</summary>
     public int AllocateViewId() => NextViewId(LocalPlayer.ActorNumber);
 
     /// <summary>Destroys the object on every device: its owner may, and the master client for room objects.</summary>
@@ -83,7 +83,7 @@ public sealed partial class RoomsClient
             return;
         }
         var local = target is RpcTarget.All or RpcTarget.AllBuffered || (target == RpcTarget.MasterClient && IsMasterClient);
-        if (!_objects.ContainsKey(viewId)) Warn($"\"{method}\": view {viewId} is not known to the room; the call runs here only.");
+        if (!Knows(viewId)) Warn($"\"{method}\": view {viewId} is not known to the room; the call runs here only.");
         else if (!(target == RpcTarget.MasterClient && IsMasterClient)) Send(w);
         if (local) RemoteCallReceived?.Invoke(new RemoteCall(viewId, method, args.ToArray(), LocalPlayer.ActorNumber));
     }
@@ -95,9 +95,17 @@ public sealed partial class RoomsClient
             _pendingTransforms[viewId] = (position, rotation);
     }
 
-    internal bool Controls(NetworkObject obj) => InRoom && (obj.IsRoomObject
+    internal bool Controls(NetworkObject obj) => Controls(obj.OwnerActorNumber);
+
+    internal bool Controls(int ownerActor) => InRoom && (ownerActor == 0
         ? IsMasterClient
-        : obj.OwnerActorNumber == LocalPlayer.ActorNumber);
+        : ownerActor == LocalPlayer.ActorNumber);
+
+    internal Player? ControllerOf(int ownerActor) =>
+        CurrentRoom?.GetPlayer(ownerActor == 0 ? CurrentRoom.MasterClientActorNumber : ownerActor);
+
+    /// <summary>Whether the id names an object or a run-time view of the room.</summary>
+    private bool Knows(int viewId) => _objects.ContainsKey(viewId) || _views.ContainsKey(viewId);
 
     private NetworkObject? Create(string templatePath, Vector3 position, Quaternion rotation, bool roomOwned)
     {
@@ -129,10 +137,16 @@ public sealed partial class RoomsClient
     private void AddObject(NetworkObject obj)
     {
         _objects[obj.ViewId] = obj;
-        var block = ViewIds.BlockOf(obj.ViewId);
-        var serial = obj.ViewId % ViewIds.PerActor;
-        if (serial > _lastSerial.GetValueOrDefault(block)) _lastSerial[block] = serial;
+        NoteViewIdInUse(obj.ViewId);
         ObjectCreated?.Invoke(obj);
+    }
+
+    // A new master client allocates room ids after the ones its predecessor used.
+    private void NoteViewIdInUse(int viewId)
+    {
+        var block = ViewIds.BlockOf(viewId);
+        var serial = viewId % ViewIds.PerActor;
+        if (serial > _lastSerial.GetValueOrDefault(block)) _lastSerial[block] = serial;
     }
 
     private void RemoveObject(int viewId)
@@ -150,7 +164,7 @@ public sealed partial class RoomsClient
         {
             serial = serial % (ViewIds.PerActor - 1) + 1;
             var id = block * ViewIds.PerActor + serial;
-            if (_objects.ContainsKey(id)) continue;
+            if (Knows(id)) continue;
             _lastSerial[block] = serial;
             return id;
         }

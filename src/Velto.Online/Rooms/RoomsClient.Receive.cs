@@ -45,6 +45,8 @@ public sealed partial class RoomsClient
             case MessageKind.RemoteCallRelay: OnRemoteCall(r); break;
             case MessageKind.TransformsRelay: OnTransforms(r); break;
             case MessageKind.Refused: OnRefused(r); break;
+            case MessageKind.ViewAdded: OnViewAdded(r); break;
+            case MessageKind.ViewRemoved: OnViewRemoved(r); break;
             default: throw new MalformedMessageException($"unknown message kind {(byte)kind}");
         }
     }
@@ -205,7 +207,7 @@ public sealed partial class RoomsClient
         var position = r.ReadVector3("position");
         var rotation = r.ReadQuaternion("rotation");
         r.ExpectEnd(MessageKind.ObjectCreated);
-        if (!InRoom || _objects.ContainsKey(viewId)) return;
+        if (!InRoom || Knows(viewId)) return;
         if (!Templates.Contains(template))
         {
             Warn($"The room holds a {template} (view {viewId}), a template this game does not know; it is left out here.");
@@ -229,12 +231,26 @@ public sealed partial class RoomsClient
         var args = new object[r.ReadCount("arguments", WireLimits.MaxCallArguments)];
         for (var i = 0; i < args.Length; i++) args[i] = r.ReadValue("argument");
         r.ExpectEnd(MessageKind.RemoteCallRelay);
-        if (!_objects.ContainsKey(viewId))
+        if (!Knows(viewId))
         {
             Warn($"\"{method}\" arrived for view {viewId}, which does not exist here.");
             return;
         }
         RemoteCallReceived?.Invoke(new RemoteCall(viewId, method, args, sender));
+    }
+
+    private void OnViewAdded(WireReader r)
+    {
+        var viewId = r.ReadInt("view id");
+        r.ExpectEnd(MessageKind.ViewAdded);
+        if (InRoom && !Knows(viewId)) AddView(new RuntimeView(this, viewId, ViewIds.BlockOf(viewId)));
+    }
+
+    private void OnViewRemoved(WireReader r)
+    {
+        var viewId = r.ReadInt("view id");
+        r.ExpectEnd(MessageKind.ViewRemoved);
+        ForgetView(viewId);
     }
 
     private void OnTransforms(WireReader r)

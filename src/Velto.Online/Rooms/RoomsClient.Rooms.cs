@@ -202,6 +202,9 @@ public sealed partial class RoomsClient
         var objects = _objects.Values.ToList();
         _objects.Clear();
         foreach (var o in objects) ObjectDestroyed?.Invoke(o);
+        var views = _views.Values.ToList();
+        _views.Clear();
+        foreach (var v in views) ViewRemoved?.Invoke(v);
         CurrentRoom = null;
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class RoomsServer
         var owner = ViewIds.BlockOf(viewId);
         var problem = !(ViewIds.IsIn(viewId, s.Actor) || (ViewIds.IsIn(viewId, 0) && s.Actor == room.MasterActor))
                 ? $"View id {viewId} is not yours to use."
-            : room.Find(viewId) is not null ? $"View id {viewId} is in use."
+            : room.Knows(viewId) ? $"View id {viewId} is in use."
             : room.ObjectCount >= _settings.MaxObjectsPerRoom ? "The room holds as many objects as it can."
             : null;
         if (problem is not null)
@@ -65,8 +65,8 @@ public sealed partial class RoomsServer
         var count = r.ReadCount("arguments", WireLimits.MaxCallArguments);
         for (var i = 0; i < count; i++) r.ReadValue("argument");
         r.ExpectEnd(MessageKind.RemoteCall);
-        // A call through an object that has just gone is dropped, as its copies are.
-        if (s.Room is not { } room || room.Find(viewId) is null) return;
+        // A call through an object or view that has just gone is dropped, as its copies are.
+        if (s.Room is not { } room || !room.Knows(viewId)) return;
         var w = Begin(MessageKind.RemoteCallRelay);
         w.Put(viewId);
         w.Put(s.Actor);
@@ -142,7 +142,9 @@ public sealed partial class RoomsServer
 
     private NetDataWriter HistoryMessage(ServerRoom room, HistoryEntry entry)
     {
-        if (entry.Call is null) return ObjectCreated(room.Find(entry.ViewId)!);
+        // Ids are unique across objects and views, so an entry without a call is one or the other.
+        if (entry.Call is null)
+            return room.Find(entry.ViewId) is { } o ? ObjectCreated(o) : ViewMessage(MessageKind.ViewAdded, entry.ViewId);
         _out.Reset();
         _out.Put(entry.Call);
         return _out;

@@ -96,7 +96,7 @@ public sealed partial class RoomsServer
         SendRoomList(s);
     }
 
-    // The leaver's own objects go everywhere; the room's objects stay with the next master client.
+    // The leaver's own objects and views go everywhere; the room's stay with the next master client.
     private void Leave(ServerSession s)
     {
         var room = s.Room!;
@@ -106,6 +106,7 @@ public sealed partial class RoomsServer
             room.RemoveObject(o.ViewId);
             SendToRoom(room, ObjectDestroyed(o.ViewId), except: s);
         }
+        foreach (var viewId in room.ViewsOf(actor)) RemoveView(room, viewId, except: s);
         var masterChanged = room.Remove(s);
         _roomListDirty = true;
         if (room.IsEmpty)

@@ -216,6 +216,8 @@ public sealed partial class RoomsServer : IDisposable
             case MessageKind.Destroy: OnDestroy(s, r); break;
             case MessageKind.RemoteCall: OnRemoteCall(s, r); break;
             case MessageKind.Transforms: OnTransforms(s, r); break;
+            case MessageKind.RegisterView: OnRegisterView(s, r); break;
+            case MessageKind.RemoveView: OnRemoveView(s, r); break;
             default: throw new MalformedMessageException($"unknown message kind {(byte)kind}");
         }
     }

@@ -18,6 +18,9 @@ public sealed record RoomsServerSettings
     public int MaxRooms { get; init; } = 2000;
     public int MaxObjectsPerRoom { get; init; } = 5000;
 
+    /// <summary>Views added to scene objects at run time that one room keeps.</summary>
+    public int MaxViewsPerRoom { get; init; } = 5000;
+
     /// <summary>Calls kept for late joiners per room; past it the oldest calls go.</summary>
     public int MaxBufferedCallsPerRoom { get; init; } = 20_000;
 

@@ -1,13 +1,15 @@
 namespace Velto.Server.Rooms;
 
 /// <summary>
-/// A room: its players by actor number, its networked objects and its history, the object creations
-/// and buffered calls a late joiner is given in the order they happened.
+/// A room: its players by actor number, its networked objects, the views added to scene objects at run
+/// time, and its history: the object creations, view registrations and buffered calls a late joiner is
+/// given in the order they happened.
 /// </summary>
 internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool isVisible)
 {
     private readonly SortedDictionary<int, ServerSession> _members = new();
     private readonly Dictionary<int, ServerObject> _objects = new();
+    private readonly Dictionary<int, int> _viewOwners = new();
     private readonly LinkedList<HistoryEntry> _history = new();
     private readonly Dictionary<int, List<LinkedListNode<HistoryEntry>>> _historyByView = new();
     private int _nextActor = 1;
@@ -29,6 +31,7 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public bool IsEmpty => _members.Count == 0;
     public bool IsFull => _members.Count >= MaxPlayers;
     public int ObjectCount => _objects.Count;
+    public int ViewCount => _viewOwners.Count;
 
     /// <summary>Whether another actor number can still be given without leaving the view id space.</summary>
     public bool HasActorNumbersLeft => _nextActor <= Online.Protocol.ViewIds.MaxActorNumber;
@@ -57,12 +60,23 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
 
     public ServerObject? Find(int viewId) => _objects.GetValueOrDefault(viewId);
 
+    /// <summary>Whether the id names an object or a run-time view of this room.</summary>
+    public bool Knows(int viewId) => _objects.ContainsKey(viewId) || _viewOwners.ContainsKey(viewId);
+
+    /// <summary>The owner of a run-time view (0 for the room's), or null when the room has no such view.</summary>
+    public int? ViewOwner(int viewId) => _viewOwners.TryGetValue(viewId, out var owner) ? owner : null;
+
     /// <summary>The owner controls an object; the master client controls the room's.</summary>
-    public bool Controls(ServerSession s, ServerObject o) =>
-        o.OwnerActor == s.Actor || (o.OwnerActor == 0 && s.Actor == MasterActor);
+    public bool Controls(ServerSession s, ServerObject o) => Controls(s, o.OwnerActor);
+
+    public bool Controls(ServerSession s, int ownerActor) =>
+        ownerActor == s.Actor || (ownerActor == 0 && s.Actor == MasterActor);
 
     public IReadOnlyList<ServerObject> ObjectsOf(int actor) =>
         _objects.Values.Where(o => o.OwnerActor == actor).ToList();
+
+    public IReadOnlyList<int> ViewsOf(int actor) =>
+        _viewOwners.Where(v => v.Value == actor).Select(v => v.Key).ToList();
 
     public void AddObject(ServerObject o)
     {
@@ -74,6 +88,25 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public void RemoveObject(int viewId)
     {
         _objects.Remove(viewId);
+        ForgetHistory(viewId);
+    }
+
+    /// <summary>Records a run-time view; its registration is history, so a late joiner knows it before its calls.</summary>
+    public void AddView(int viewId, int ownerActor)
+    {
+        _viewOwners[viewId] = ownerActor;
+        Record(new HistoryEntry(viewId, null));
+    }
+
+    /// <summary>Removes the view and every call kept for it.</summary>
+    public void RemoveView(int viewId)
+    {
+        _viewOwners.Remove(viewId);
+        ForgetHistory(viewId);
+    }
+
+    private void ForgetHistory(int viewId)
+    {
         if (!_historyByView.Remove(viewId, out var nodes)) return;
         foreach (var node in nodes)
         {

@@ -144,28 +144,28 @@ public class PointerEventTests
     }
 
     [Fact]
-    public void ButtonKey_IsIgnoredUnderACanvasAbove_ButNotUnderAnOverlayOfItsOwnCanvas()
+    public void ButtonKeys_GoOnlyToAShownModalCanvas()
     {
-        var (covered, locked, advert) = (0, 0, 0);
-        Scene.SceneObject cover = null!;
+        int below = 0, onTop = 0;
+        Scene.SceneObject modal = null!;
         using var fx = new UiFixture(s =>
         {
-            var canvas = s.CreateCanvas();
-            s.CreateElement("laser", canvas, new(0.25f, 0.5f), Vector2.Zero, new(100, 60)).AddButton("L", Color.White, Key.L).OnClickListeners.Add(() => covered++);
-            s.CreateElement("map button", canvas, new(0.75f, 0.5f), Vector2.Zero, new(60, 60)).AddButton("4", Color.White, Key.Digit4).OnClickListeners.Add(() => locked++);
-            s.CreateElement("lock", canvas, new(0.75f, 0.5f), Vector2.Zero, new(70, 70)).AddImage(Color.Grey);
-            cover = s.CreateCanvas("advert", sortOrder: 10);
-            s.CreateFill("backdrop", cover).AddImage(Color.Black);
-            s.CreateElement("skip", cover, Vector2.One, Vector2.Zero, new(100, 60)).AddButton("Skip", Color.White, Key.K).OnClickListeners.Add(() => advert++);
+            s.CreateElement("quit", s.CreateCanvas(), Vector2.One, Vector2.Zero, new(80, 40))
+                .AddButton("Quit", Color.White, Key.Q).OnClickListeners.Add(() => below++);
+            modal = s.CreateCanvas("overlay", sortOrder: 10);
+            modal.GetComponent<Canvas>()!.Modal = true;
+            var panel = s.CreateFill("panel", modal).Object;
+            s.CreateElement("skip", panel, Vector2.Zero, Vector2.Zero, new(80, 40))
+                .AddButton("Skip", Color.White, Key.K).OnClickListeners.Add(() => onTop++);
         });
-        fx.Script.Tap(fx.Next, Key.L).Tap(fx.Next + 2, Key.K);
+        fx.Script.Tap(fx.Next, Key.Q).Tap(fx.Next + 2, Key.K);
         fx.Step(4);
-        Assert.Equal((0, 1), (covered, advert));
+        Assert.Equal((0, 1), (below, onTop));
 
-        cover.SetActive(false);
-        fx.Script.Tap(fx.Next, Key.L).Tap(fx.Next + 2, Key.Digit4);
-        fx.Step(4);
-        Assert.Equal((1, 1), (covered, locked));
+        modal.SetActive(false);
+        fx.Script.Tap(fx.Next, Key.Q);
+        fx.Step(2);
+        Assert.Equal((1, 1), (below, onTop));
     }
 
     [Fact]

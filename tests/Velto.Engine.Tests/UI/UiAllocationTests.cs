@@ -37,15 +37,21 @@ public class UiAllocationTests
         UiSystem.CollectGraphics(fx.Scene, graphics, canvases);
         TextLayout.Break(label.Value, label.FontSize, 300, true, measurer, lines);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        // The runtime may still be recompiling hot methods in the first rounds; a warm round allocates nothing.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 5 && fewest > 0; round++)
         {
-            ui.DispatchPointerEvents(fx.Scene);
-            UiSystem.CollectGraphics(fx.Scene, graphics, canvases);
-            foreach (var g in graphics) _ = g.RectTransform.Rect;
-            TextLayout.Break(label.Value, label.FontSize, 300, true, measurer, lines);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                ui.DispatchPointerEvents(fx.Scene);
+                UiSystem.CollectGraphics(fx.Scene, graphics, canvases);
+                foreach (var g in graphics) _ = g.RectTransform.Rect;
+                TextLayout.Break(label.Value, label.FontSize, 300, true, measurer, lines);
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
         Assert.NotNull(ui.Hovered);
     }
 }

@@ -34,6 +34,20 @@ public sealed class Level1Tests : IDisposable
     }
 
     [Fact]
+    public void LeavingThePlayArea_PutsTheShipBackOnce_AndShowsTheScreensWarning()
+    {
+        _f.Load("level1");
+        var ship = _f.Scene.Find("PlayerShipContainer")!;
+        var limit = Assert.Single(ship.Components.OfType<Game.campaign.restriction>());
+        var warning = limit.warningtext!;
+        Assert.Equal(MissionHud.WarningText, warning.GetComponent<Engine.UI.Text>()!.Value);
+        ship.Transform.Position = new Vector3(0f, 0f, 2001f);
+        _f.Step();
+        Assert.True(ship.Transform.Position.Length() <= 5f);
+        Assert.True(warning.ActiveSelf);
+    }
+
+    [Fact]
     public void APlayer_ClearsLevel1WithMissiles_IsPaid_AndUnlocksMission2()
     {
         using var f = new MissionFixture();

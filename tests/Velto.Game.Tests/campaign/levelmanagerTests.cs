@@ -167,6 +167,22 @@ public sealed class levelmanagerTests : IDisposable
     }
 
     [Fact]
+    public void AHitLandingExactlyOnZero_DestroysTheShip_EvenWhileItsHealthRegenerates()
+    {
+        var m = _f.LoadMission("level2", fleet: Fleet("enemy"));
+        m.Health.regenerateHealth = true;
+        m.Health.healthPerSecond = 5f;
+        _f.Step(30);
+        // A hit landing before the frame, as an enemy sphere's does in the physics step.
+        m.Health.TakeDamage(100f);
+        _f.Step();
+        Assert.Equal(0f, m.Health.health);
+        Assert.False(m.Ship.IsAlive);
+        _f.Run(2.1f);
+        Assert.Equal(levelmanager.FailedText, Result(m));
+    }
+
+    [Fact]
     public void Pause_FreezesTimerEmpLockAndSequences_AndMutes_UntilResumed()
     {
         var m = _f.LoadMission("level2", fleet: Fleet("enemy"));
@@ -255,7 +271,9 @@ public sealed class levelmanagerTests : IDisposable
         _f.Tap(Key.V);
         Assert.NotNull(_f.Scene.Find("advert"));
         Assert.False(_f.Game.Log.Contains(AdvertService.InterstitialNotReady));
-        // While one shows, none is ready; the advert covers the button, so the request comes from the controller.
+        // Its key does not reach the button beneath the advert; and while one shows, none is ready.
+        _f.Tap(Key.V);
+        Assert.False(_f.Game.Log.Contains(AdvertService.InterstitialNotReady));
         _f.Scene.FindFirst<levelmanager>()!.ShowInterstitialAd();
         Assert.True(_f.Game.Log.Contains(AdvertService.InterstitialNotReady));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.Engine.Input;
 using Velto.Engine.Maths;
 using Velto.Engine.Platform;
 using Velto.Engine.Tests;
@@ -66,6 +67,30 @@ public sealed class AdvertTests : IDisposable
         Assert.Same(before, _t.Scene);
         Assert.Null(Showing);
         Assert.True(RewardButton.Interactable);
+    }
+
+    [Fact]
+    public void WhileAVideoShows_TheScreenBeneathTakesNoKeys_ButTheSkipKeyWorks()
+    {
+        var keys = new ScriptedInput();
+        _t.Game.Input.Source = keys;
+        OpenRewards();
+        var quits = 0;
+        _t.Scene.CreateElement("quit", _t.Scene.Find("Canvas")!, Vector2.One, Vector2.Zero, new Vector2(80, 40))
+            .AddButton("Quit", Color.White, Key.Q).OnClickListeners.Add(() => quits++);
+        _t.Step();
+        RewardButton.Click();
+        _t.Step();
+
+        keys.Tap(_t.Game.Clock.FrameCount + 1, Key.Q).Tap(_t.Game.Clock.FrameCount + 3, houseadvert.SkipKey);
+        _t.Step(4);
+        Assert.Equal(0, quits);
+        Assert.Null(Showing);
+        Assert.Equal(40, _t.Files().ReadNumber(ProgressFiles.Cc));
+
+        keys.Tap(_t.Game.Clock.FrameCount + 1, Key.Q);
+        _t.Step(2);
+        Assert.Equal(1, quits);
     }
 
     [Fact]

@@ -83,11 +83,29 @@ public sealed class MenuSceneTests : IDisposable
         Assert.Equal("level2", _t.Game.ActiveSceneName);
     }
 
-    private void Click(string name)
+    private void Click(string name) => Click(Named(name));
+
+    private void Click(SceneObject target)
     {
-        var at = Named(name).GetComponent<RectTransform>()!.Rect.Center;
+        var at = target.GetComponent<RectTransform>()!.Rect.Center;
         _keys.Click(_t.Game.Clock.FrameCount + 1, at);
         _t.Step(3);
+    }
+
+    [Theory]
+    [InlineData(0, 1, "level1")]
+    [InlineData(0, 2, MenuScene.Name)]
+    [InlineData(1, 3, MenuScene.Name)]
+    public void TheMouseOnTheMap_StartsMissionOneEvenWhileItsLockStays_AndNoLockedMission(int stored, int mission, string expected)
+    {
+        Open(level: stored);
+        Click("open menu");
+        Click("map button");
+        Assert.Equal(stored < mission, Named("lock" + mission).ActiveSelf);
+        Click("mission" + mission);
+        Assert.True(Named("info " + mission).ActiveInHierarchy);
+        Click(Named("info " + mission).FindChild("attack")!);
+        Assert.Equal(expected, _t.Game.ActiveSceneName);
     }
 
     [Fact]

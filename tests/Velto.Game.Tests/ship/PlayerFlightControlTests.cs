@@ -1,6 +1,8 @@
 using System.Numerics;
 using Velto.Engine.Input;
+using Velto.Engine.Maths;
 using Velto.Engine.Physics;
+using Velto.Engine.Platform;
 using Velto.Engine.Render;
 using Velto.Game.progress;
 using Velto.Game.scenes;
@@ -147,8 +149,27 @@ public sealed class PlayerFlightControlTests : IDisposable
         if (missing == "bullet") m.Flight.bullet = null;
         if (missing == "camera") m.MainCamera.Tag = "Untagged";
         m.Flight.fireShot();
-        Assert.True(_f.Game.Log.Contains(message));
+        // Each missing part is an error, the hard-point's as much as the others.
+        Assert.True(_f.Game.Log.Contains(message, LogLevel.Error));
         Assert.Equal(0, Missiles());
+    }
+
+    [Fact]
+    public void WithoutItsModel_TheShipSkipsEveryPhysicsStep_WithAnErrorEachTime()
+    {
+        const string error = "(Flight Controls) No ship model set up!";
+        var m = Load();
+        _f.Run(2f);
+        _f.T.AllowError(error);
+        m.Flight.actual_model = null;
+        m.Flight.touchdistancey = 400f;
+        var heading = m.Ship.Transform.Rotation;
+        m.Flight.hyperjump();
+        _f.Run(1f);
+        Assert.Equal(50, _f.Game.Log.Recent.Count(e => e.Level == LogLevel.Error && e.Text.StartsWith(error, StringComparison.Ordinal)));
+        // No step turned the ship or pointed the jump's backward push along the nose.
+        Assert.Equal(0f, MathEx.Angle(heading, m.Ship.Transform.Rotation), 0.01f);
+        Assert.True(Vector3.Dot(Body(m).Velocity, m.Ship.Transform.Forward) < -1000f);
     }
 
     [Theory]

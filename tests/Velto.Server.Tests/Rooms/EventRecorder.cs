@@ -21,6 +21,8 @@ public sealed class EventRecorder
         c.SceneLoadRequested += i => Add($"load {i}");
         c.ObjectCreated += o => Add($"created {o.ViewId}");
         c.ObjectDestroyed += o => Add($"destroyed {o.ViewId}");
+        c.ViewAdded += v => Add($"view {v.ViewId}");
+        c.ViewRemoved += v => Add($"view gone {v.ViewId}");
         c.RemoteCallReceived += call => Add($"{call.Method}({string.Join(",", call.Arguments)}) from {call.SenderActorNumber}");
         c.Warning += w => Warnings.Add(w);
     }

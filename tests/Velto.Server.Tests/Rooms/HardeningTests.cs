@@ -24,6 +24,7 @@ public sealed class HardeningTests : IDisposable
         { "too many items", Message(MessageKind.SetProperties, w => w.Put((ushort)60_000)), "more than the 8 allowed" },
         { "unknown value type", Message(MessageKind.SetProperties, w => { w.Put((ushort)1); w.PutString("k"); w.Put((byte)99); }), "unknown value type 99" },
         { "not a number", Message(MessageKind.Instantiate, w => { w.Put(100_001); w.PutString("t"); w.Put(float.NaN); }), "not a finite number" },
+        { "a view registration with trailing bytes", Message(MessageKind.RegisterView, w => { w.Put(1); w.Put(1); }), "unexpected bytes" },
         { "unknown call target", Message(MessageKind.RemoteCall, w => { w.Put(1); w.Put((byte)9); }), "is no call target" },
         { "oversized", Message(MessageKind.SetNickName, w => w.Put(new byte[WireLimits.MaxMessageBytes + 1])), "at most 8192 are allowed" },
     };
@@ -139,6 +140,57 @@ public sealed class HardeningTests : IDisposable
         Assert.Equal(-1, b.CurrentRoom.SceneIndex);
         Assert.Null(raw.DisconnectReason);
         AssertRoomStillWorks(a, b, ship.ViewId);
+    }
+
+    [Fact]
+    public void AViewRegisteredInAnotherPlayersRange_DropsItsSender_Only()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        var view = a.RegisterView(a.AllocateViewId())!;
+        _f.PumpUntil(() => b.FindView(view.ViewId) is not null, "a's view on b");
+        using var raw = new RawPeer(_f.Server.Port);
+        raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
+        _f.PumpUntil(() => a.CurrentRoom!.PlayerCount == 3, "the forger to join as actor 3");
+
+        raw.Send(Message(MessageKind.RegisterView, w => w.Put(view.ViewId + 1)));
+        raw.PollUntil(() => raw.DisconnectReason is not null, "the forger to be dropped");
+
+        Assert.Contains($"registered view id {view.ViewId + 1}, outside its own range", raw.Reason);
+        _f.PumpUntil(() => a.CurrentRoom!.PlayerCount == 2, "the forger to leave the room");
+        Assert.Equal([view.ViewId], b.Views.Select(v => v.ViewId));
+        AssertRoomStillWorks(a, b, ship.ViewId);
+        AssertRoomStillWorks(a, b, view.ViewId);
+    }
+
+    [Fact]
+    public void APlayerCannotRegisterARoomViewUnlessMaster_NorRemoveAnothersView()
+    {
+        var a = _f.InRoom("r");
+        var b = _f.InRoom("r");
+        var view = a.RegisterView(a.AllocateViewId())!;
+        _f.PumpUntil(() => b.FindView(view.ViewId) is not null, "a's view on b");
+        using var raw = new RawPeer(_f.Server.Port);
+        raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
+        _f.PumpUntil(() => b.CurrentRoom!.PlayerCount == 3, "the forger to join as actor 3");
+        var bEvents = new EventRecorder(b);
+
+        raw.Send(Message(MessageKind.RegisterView, w => w.Put(7)));
+        raw.Send(Message(MessageKind.RemoteCall, w =>
+        {
+            w.Put(7);
+            w.Put((byte)RpcTarget.AllBuffered);
+            w.PutString("forged");
+            w.PutCount(0);
+        }));
+        raw.Send(Message(MessageKind.RemoveView, w => w.Put(view.ViewId)));
+        _f.PumpFor(TimeSpan.FromMilliseconds(200));
+
+        Assert.Empty(bEvents.Lines);
+        Assert.Equal([view.ViewId], b.Views.Select(v => v.ViewId));
+        Assert.Equal(3, b.CurrentRoom!.PlayerCount);
+        AssertRoomStillWorks(a, b, view.ViewId);
     }
 
     [Fact]

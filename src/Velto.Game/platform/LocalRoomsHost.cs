@@ -1,0 +1,50 @@
+using System.Net;
+using Velto.Engine.Platform;
+using Velto.Online.Rooms;
+
+namespace Velto.Game.platform;
+
+/// <summary>
+/// Runs the rooms server inside the game when the game's server is this machine and nothing listens
+/// on its port there, so a new player can play online with nobody else's server.
+/// </summary>
+internal sealed class LocalRoomsHost : IDisposable
+{
+    private readonly Func<RoomsClientSettings, IDisposable>? _start;
+    private readonly Log _log;
+    private IDisposable? _running;
+
+    /// <param name="start">Starts a server for these settings in this process; throws when the port is taken.</param>
+    public LocalRoomsHost(Func<RoomsClientSettings, IDisposable>? start, Log log)
+    {
+        _start = start;
+        _log = log;
+    }
+
+    /// <summary>Before a connect: starts the server here unless it runs already, the host is elsewhere, or the port is taken.</summary>
+    public void EnsureFor(RoomsClientSettings settings)
+    {
+        if (_start is null || _running is not null || !IsThisMachine(settings.Host)) return;
+        try
+        {
+            _running = _start(settings);
+            _log.Info($"No rooms server listened on {settings.Host}:{settings.Port}; started one in this game on UDP port {settings.Port}.");
+        }
+        catch (InvalidOperationException)
+        {
+            // The port is taken: whatever holds it is asked, and a refusal comes back as a disconnection.
+            _log.Info($"UDP port {settings.Port} of {settings.Host} is in use already; connecting to the rooms server there.");
+        }
+    }
+
+    public void Dispose()
+    {
+        _running?.Dispose();
+        _running = null;
+    }
+
+    private static bool IsThisMachine(string host) =>
+        host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+        || host.Equals(Environment.MachineName, StringComparison.OrdinalIgnoreCase)
+        || (IPAddress.TryParse(host, out var address) && IPAddress.IsLoopback(address));
+}
