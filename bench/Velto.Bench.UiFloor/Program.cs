@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Velto.Desktop;
 using Velto.Desktop.Host;
 using Velto.Desktop.UI;
 using Velto.Engine;

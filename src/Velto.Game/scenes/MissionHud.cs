@@ -143,6 +143,9 @@ public sealed class MissionHud
     private void AddPausePanel()
     {
         var panel = Fill("pause panel", new Color(0f, 0f, 0f, 0.6f));
+        // A card as wide as the start banner, so the banner's words never show through the pause menu's.
+        _scene.CreateElement("pause card", panel.Object, new(0.5f, 0.5f), new(0f, 45f), new(660f, 310f))
+            .AddImage(new Color(0.04f, 0.06f, 0.12f, 1f)).RaycastTarget = false;
         Label(_scene.CreateElement("paused", panel.Object, new(0.5f, 0.5f), new(0f, 110f), new(400f, 60f)), "PAUSED", 44);
         Resume = _scene.CreateElement("resume button", panel.Object, new(0.5f, 0.5f), new(0f, 20f), new(220f, 60f))
             .AddButton("RESUME", Calm, Key.Enter);

@@ -20,7 +20,8 @@ public sealed class TargetMarks : Behaviour
 
     protected override void OnGui(Gui gui)
     {
-        if (ship is not { IsAlive: true } from || GetComponent<Camera>() is not { } camera) return;
+        // Paused or under an advert, the marks would sit on top of the menu.
+        if (Clock.TimeScale == 0f || ship is not { IsAlive: true } from || GetComponent<Camera>() is not { } camera) return;
         _found.Clear();
         foreach (var tag in Hostile) Scene!.FindAllWithTag(tag, _found);
         foreach (var craft in _found)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.Engine.Input;
 using Velto.Engine.UI;
 using Velto.Game.assets;
 using Velto.Game.templates;
@@ -9,7 +10,7 @@ namespace Velto.Game.Tests.scenes;
 public sealed class TargetMarksTests
 {
     [Fact]
-    public void EnemiesAhead_AreMarked_BrightOnlyWithinTheLasersReach_AndThoseBehindAreNot()
+    public void EnemiesAhead_AreMarked_BrightOnlyWithinTheLasersReach_NotBehindNorWhilePaused()
     {
         using var f = new MissionFixture();
         var explosion = ExplosionTemplate.Create();
@@ -20,11 +21,17 @@ public sealed class TargetMarksTests
         });
         f.Step();
 
-        var marks = f.Game.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Texture && c.Texture != HudTextures.AimMark).ToList();
+        var marks = Marks(f);
         Assert.Equal(2, marks.Count);
         Assert.Single(marks, c => c.Texture == HudTextures.TargetInReach);
         Assert.Single(marks, c => c.Texture == HudTextures.TargetMark);
         // Both lie straight ahead: marked round the middle of the screen.
         Assert.All(marks, c => Assert.InRange(c.Rect.X + c.Rect.Width / 2f, 600f, 680f));
+
+        f.Tap(Key.Escape);
+        Assert.Empty(Marks(f));
     }
+
+    private static List<GuiCommand> Marks(MissionFixture f) =>
+        f.Game.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Texture && c.Texture != HudTextures.AimMark).ToList();
 }
