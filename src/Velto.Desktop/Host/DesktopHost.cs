@@ -17,6 +17,10 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    // The screens keep their pixel sizes at any window size: any smaller and the HUD's corners meet its middle.
+    public const int SmallestWidth = 1100;
+    public const int SmallestHeight = 620;
+
     // The game's damage, growth and laser rates are per frame: a faster screen must not make the fight harder.
     public const int FramesPerSecond = 60;
 
@@ -40,7 +44,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Velto");
         if (vsync) Raylib.SetTargetFPS(FramesPerSecond);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(SmallestWidth, SmallestHeight);
         // Esc belongs to the game (pause and back buttons), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new FontCache(game.Log);

@@ -11,7 +11,8 @@ namespace Velto.Game.scenes;
 /// <summary>The look shared by the menus: space behind, dark panels, pale buttons that each carry a key.</summary>
 public static class ScreenKit
 {
-    public static readonly Color PanelColour = new(0.03f, 0.06f, 0.14f, 0.88f);
+    // Near opaque: a showcase ship passing behind a panel is hidden, not a ghost through its words.
+    public static readonly Color PanelColour = new(0.03f, 0.06f, 0.14f, 0.97f);
     public static readonly Color ButtonColour = new(0.72f, 0.86f, 1f);
     public static readonly Color Accent = new(0.45f, 0.8f, 1f);
     public static readonly Color Soft = new(0.8f, 0.85f, 0.95f);

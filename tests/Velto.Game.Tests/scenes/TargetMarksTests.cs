@@ -32,6 +32,23 @@ public sealed class TargetMarksTests
         Assert.Empty(Marks(f));
     }
 
+    [Fact]
+    public void WithNoEnemyInView_OneMarkOnTheEdge_ShowsWhichWayTheNearestIs()
+    {
+        using var f = new MissionFixture();
+        var explosion = ExplosionTemplate.Create();
+        f.LoadMission("level1", fleet: s =>
+        {
+            s.Instantiate(FleetTemplates.Fighter(explosion), new Vector3(-300f, 0f, -300f), Quaternion.Identity);
+            s.Instantiate(FleetTemplates.Fighter(explosion), new Vector3(900f, 0f, -900f), Quaternion.Identity);
+        });
+        f.Step();
+
+        var mark = Assert.Single(Marks(f));
+        Assert.Equal(HudTextures.TargetMark, mark.Texture);
+        Assert.Equal(40f, mark.Rect.X + mark.Rect.Width / 2f, 1);
+    }
+
     private static List<GuiCommand> Marks(MissionFixture f) =>
         f.Game.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Texture && c.Texture != HudTextures.AimMark).ToList();
 }
