@@ -1,6 +1,6 @@
 using Velto.Engine.Scene;
+using Velto.Game.platform;
 using Velto.Game.progress;
-using Velto.Online.Rooms;
 
 namespace Velto.Game.campaign;
 
@@ -36,7 +36,7 @@ public sealed class levels : Behaviour
 
     public void playsingle()
     {
-        if (Services.TryGet<RoomsClient>() is { InRoom: true } rooms) rooms.LeaveRoom();
+        if (Services.TryGet<RoomsService>() is { InRoom: true } rooms) rooms.LeaveRoom();
         hidepanel1?.SetActive(false);
         hidepanel2?.SetActive(true);
     }

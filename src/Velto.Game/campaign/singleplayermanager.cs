@@ -1,7 +1,7 @@
 using System.Globalization;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
-using Velto.Online.Rooms;
+using Velto.Game.platform;
 
 namespace Velto.Game.campaign;
 
@@ -59,7 +59,7 @@ public sealed class singleplayermanager : Behaviour
 
     public void dissconnect()
     {
-        Services.TryGet<RoomsClient>()?.Disconnect();
+        Services.TryGet<RoomsService>()?.Disconnect();
         Game.LoadScene("menu");
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Velto.Engine.Tests;
 using Velto.Game.campaign;
+using Velto.Game.platform;
 using Velto.Online.Rooms;
 using Velto.Server.Rooms;
 
@@ -12,19 +13,18 @@ public sealed class LevelSelectRoomTests : IDisposable
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(5);
     private readonly RoomsServer _server = new(new RoomsServerSettings { Port = 0 });
     private readonly TestGame _t = GameFixture.NewGame();
-    private readonly RoomsClient _client;
+    private readonly RoomsService _rooms;
 
     public LevelSelectRoomTests()
     {
         _server.Start();
-        var settings = new RoomsServerSettings();
-        _client = new RoomsClient(new RoomsClientSettings("127.0.0.1", _server.Port, settings.AppId, settings.AppVersion));
-        _client.Connect();
-        PumpUntil(() => _client.State == ClientState.ConnectedToMaster, "the master server");
-        _client.JoinOrCreateRoom("424242");
-        PumpUntil(() => _client.InRoom, "the room");
-        _t.Game.Services.Set(_client);
+        _rooms = new RoomsService(_t.Game, RoomsSettings.Defaults with { Port = _server.Port });
+        _t.Game.Services.Set(_rooms);
         _t.Catalog("menu");
+        _rooms.Connect();
+        StepUntil(() => _rooms.State == ClientState.ConnectedToMaster, "the master server");
+        _rooms.JoinOrCreateRoom("424242");
+        StepUntil(() => _rooms.InRoom, "the room");
     }
 
     public void Dispose()
@@ -33,13 +33,13 @@ public sealed class LevelSelectRoomTests : IDisposable
         _server.Dispose();
     }
 
-    private void PumpUntil(Func<bool> condition, string what)
+    private void StepUntil(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
             if (clock.Elapsed > Deadline) throw new TimeoutException($"Waited {Deadline.TotalSeconds} s for {what}.");
-            _client.Poll();
+            _t.Step();
             Thread.Sleep(1);
         }
     }
@@ -47,11 +47,9 @@ public sealed class LevelSelectRoomTests : IDisposable
     [Fact]
     public void OpeningTheScreen_WhileStillInARoom_LeavesIt()
     {
-        var left = false;
-        _client.LeftRoom += () => left = true;
         _t.Load("level select", s => s.Create(levels.ObjectName).AddComponent<levels>());
-        PumpUntil(() => left, "the room to be left");
-        Assert.False(_client.InRoom);
+        StepUntil(() => _rooms.State == ClientState.ConnectedToMaster, "the room to be left");
+        Assert.False(_rooms.InRoom);
     }
 
     [Fact]
@@ -61,6 +59,6 @@ public sealed class LevelSelectRoomTests : IDisposable
         _t.Scene.FindFirst<singleplayermanager>()!.dissconnect();
         _t.Step();
         Assert.Equal("menu", _t.Game.ActiveSceneName);
-        PumpUntil(() => _client.IsFullyDisconnected, "the disconnection");
+        StepUntil(() => _rooms.IsFullyDisconnected, "the disconnection");
     }
 }

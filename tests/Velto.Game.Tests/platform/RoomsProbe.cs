@@ -25,4 +25,8 @@ public sealed class RoomsProbe : Behaviour, IRoomsListener
     public void OnPlayerEnteredRoom(Player player) => Heard.Add($"entered {player.ActorNumber} {player.NickName}");
     public void OnPlayerLeftRoom(Player player) => Heard.Add($"left {player.ActorNumber}");
     public void OnMasterClientSwitched(Player newMaster) => Heard.Add($"master {newMaster.ActorNumber}");
+    public void OnLeftRoom() => Heard.Add("left room");
+    public void OnCreateRoomFailed(string reason) => Heard.Add("create failed");
+    public void OnJoinRoomFailed(string reason) => Heard.Add("join failed");
+    public void OnPlayerPropertiesUpdate(Player player) => Heard.Add($"properties {player.ActorNumber} {player.GetInt("score", -1)}");
 }

@@ -28,6 +28,27 @@ public sealed class RoomsServiceTests : IDisposable
     }
 
     [Fact]
+    public void RefusedRequests_ScoresAndLeaving_ReachTheListeners()
+    {
+        var alice = _net.InRoom("alice");
+        var bob = _net.NewGame("bob");
+        bob.Rooms.Connect();
+        _net.StepUntil(() => bob.Rooms.RoomList.Count == 1, "bob to see the room in the room list");
+
+        bob.Rooms.JoinRoom("999999");
+        _net.StepUntil(() => bob.Probe.Heard.Contains("join failed"), "the join to fail");
+        bob.Rooms.CreateRoom(NetRooms.Room);
+        _net.StepUntil(() => bob.Probe.Heard.Contains("create failed"), "the creation to fail");
+        alice.Rooms.SetProperty("score", 3);
+        _net.StepUntil(() => alice.Probe.Heard.Contains("properties 1 3"), "the score to come back");
+        alice.Rooms.LeaveRoom();
+        _net.StepUntil(() => alice.Probe.Heard[^1] == "connected", "alice to be back on the master server");
+
+        Assert.Equal(["connected", "join failed", "create failed"], bob.Probe.Heard);
+        Assert.Equal(["properties 1 3", "left room", "connected"], alice.Probe.Heard.Skip(2));
+    }
+
+    [Fact]
     public void AListenerOfAnEndedScene_HearsNothingMore_EvenIfItNeverRemovedItself()
     {
         var alice = _net.InRoom("alice");
