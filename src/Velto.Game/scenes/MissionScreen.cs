@@ -27,6 +27,9 @@ public static class MissionScreen
     // High enough to show the fighters that hold 500 units off; the ships show as their map marks.
     public const float MiniMapHeight = 1200f;
 
+    /// <summary>How high above the ship the chase camera rides.</summary>
+    public const float ChaseElevation = 2f;
+
     public static MissionScene Build(Scene scene, MissionSettings settings)
     {
         SpaceBackdrop.AddTo(scene);
@@ -46,13 +49,15 @@ public static class MissionScreen
 
     private static SceneObject AddMainCamera(Scene scene, SceneObject ship, PlayerFlightControl flight)
     {
-        var camera = scene.Create("Main Camera", position: ShipStart + new Vector3(0f, 3f, -7f), tag: Camera.MainCameraTag);
+        var camera = scene.Create("Main Camera", position: ShipStart + new Vector3(0f, ChaseElevation, -7f), tag: Camera.MainCameraTag);
         camera.Transform.LookAt(ShipStart);
         camera.AddComponent<Camera>(c => c.CullingMask = Layers.WorldView);
         camera.AddComponent<CameraFlightFollow>(f =>
         {
             f.target = ship.Transform;
             f.control = flight;
+            // Low enough that the laser's line ahead shows below the health bar, not under it.
+            f.camera_elevation = ChaseElevation;
         });
         camera.AddComponent<CustomPointer>(p =>
         {

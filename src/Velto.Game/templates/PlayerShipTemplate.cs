@@ -38,7 +38,7 @@ public static class PlayerShipTemplate
         var hull = new SceneObject(HullName, ship) { Tag = "Player" };
         hull.AddComponent<BoxCollider>(c => { c.Size = new Vector3(2.6f, 0.5f, 2.8f); c.Center = new Vector3(0f, 0f, 0.1f); });
 
-        // Small enough that the chase camera, 3 up and 3 back, sees past the ship to what lies ahead.
+        // Small enough that the chase camera, just above and behind, sees past the ship to what lies ahead.
         var model = ShipModels.Create(ShipKind.PlayerFighter, ship);
         model.Transform.LocalScale = new Vector3(ModelScale);
         // Far enough ahead that a new missile clears the hull.
