@@ -2,7 +2,6 @@ using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Input;
 using Velto.Engine.Scene;
-using Velto.Engine.UI;
 
 namespace Velto.Engine.Tests.UI;
 
@@ -47,14 +46,4 @@ internal sealed class UiFixture : IDisposable
         Game.Dispose();
         if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
     }
-}
-
-/// <summary>Writes down the pointer events its object gets.</summary>
-internal sealed class PointerRecorder : Behaviour
-{
-    public List<(string Kind, PointerEvent Event)> Events { get; } = new();
-
-    protected internal override void OnPointerDown(PointerEvent e) => Events.Add(("down", e));
-
-    protected internal override void OnPointerUp(PointerEvent e) => Events.Add(("up", e));
 }
