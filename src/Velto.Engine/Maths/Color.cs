@@ -21,7 +21,4 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     /// <summary>Channel by channel product, as a tint applies to a colour.</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-
-    /// <summary>The same colour with another alpha.</summary>
-    public Color WithAlpha(float alpha) => this with { A = alpha };
 }

@@ -18,8 +18,6 @@ internal static class Cloner
         var copy = CloneStructure(original, null, map);
         foreach (var (from, to) in map)
             if (from is Component c && to is Component d && c is not Transform) CopyFields(c, d, map);
-        foreach (var (from, to) in map)
-            if (from is Component c && to is Component d) d.OnCopiedFrom(c);
         return copy;
     }
 

@@ -57,7 +57,4 @@ public abstract class Component
 
     /// <summary>Called by the engine when the object's active-in-hierarchy state changes.</summary>
     internal virtual void OnActiveInHierarchyChanged(bool active) { }
-
-    /// <summary>Called after this component was made as a copy of <paramref name="original"/>.</summary>
-    protected internal virtual void OnCopiedFrom(Component original) { }
 }

@@ -16,9 +16,6 @@ public sealed partial class Scene
     private readonly List<(SceneObject Obj, double Due)> _delayed = new();
     private bool _behavioursDirty;
 
-    /// <summary>The behaviours of the scene in the order they run.</summary>
-    internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
-
     /// <summary>Destroys an object and its children: dead at once, removed at the end of the frame (or after a delay).</summary>
     public void Destroy(SceneObject obj, float delaySeconds = 0f)
     {

@@ -28,9 +28,6 @@ public sealed class Transform : Component
     /// <summary>The children in order (do not change the hierarchy while walking it).</summary>
     public IReadOnlyList<Transform> Children => _children;
 
-    /// <summary>The position of this transform among its parent's children.</summary>
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
-
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -110,12 +107,6 @@ public sealed class Transform : Component
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
-    /// <summary>Moves by an offset given in this transform's axes or the world's.</summary>
-    public void Translate(Vector3 offset, Space space = Space.Self) =>
-        Position += space == Space.Self ? TransformDirection(offset) : offset;
-
     /// <summary>Turns by Euler degrees about this transform's axes or the world's.</summary>
     public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
     {
@@ -171,14 +162,6 @@ public sealed class Transform : Component
         foreach (var c in _children)
             if (c.Name == childName) return c;
         return null;
-    }
-
-    /// <summary>Whether this transform is <paramref name="other"/> or lies under it.</summary>
-    public bool IsChildOf(Transform other)
-    {
-        for (var t = this; t is not null; t = t.Parent)
-            if (t == other) return true;
-        return false;
     }
 
     internal void SetLocalPlacement(Vector3 position, Quaternion rotation, Vector3 scale)
