@@ -14,6 +14,7 @@ public sealed class Backdrop : Behaviour
     /// <summary>The sphere the planets are drawn with (unit radius).</summary>
     public Mesh? PlanetMesh { get; set; }
 
+    /// <summary>The planets drawn behind everything.</summary>
     public DistantPlanet[] Planets { get; set; } = [];
 
     /// <summary>The first active, enabled backdrop of the scene, or null.</summary>

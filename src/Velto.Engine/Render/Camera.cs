@@ -9,6 +9,7 @@ namespace Velto.Engine.Render;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>The tag of the camera that draws to the window.</summary>
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>

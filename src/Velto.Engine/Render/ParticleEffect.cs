@@ -29,6 +29,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Seconds of one cycle of emission.</summary>
     public float Duration => Settings.Duration;
 
+    /// <summary>Whether emission starts again after each cycle.</summary>
     public bool Looping => Settings.Looping;
 
     /// <summary>True while emitting or while particles are still alive.</summary>
@@ -65,16 +66,19 @@ public sealed class ParticleEffect : Behaviour
         _count = 0;
     }
 
+    /// <summary>Seeds the effect's own random draws from its object.</summary>
     protected internal override void OnCreate() => _random = (uint)(Object.Serial * 2654435761L) | 1u;
 
+    /// <summary>Plays when PlayOnAwake is set.</summary>
     protected internal override void OnEnable()
     {
         if (PlayOnAwake) Play();
     }
 
-    // A hidden effect (a trail switched off) vanishes at once rather than fading out unseen.
+    /// <summary>Clears the particles: a hidden effect (a trail switched off) vanishes rather than fading out unseen.</summary>
     protected internal override void OnDisable() => Clear();
 
+    /// <summary>Ages and releases particles over the frame's game time.</summary>
     protected internal override void OnFrame()
     {
         var dt = Clock.DeltaTime;

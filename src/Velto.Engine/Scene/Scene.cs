@@ -23,8 +23,11 @@ public sealed partial class Scene
         Physics = new Physics.PhysicsWorld(this);
     }
 
+    /// <summary>The game that loaded the scene.</summary>
     public Game Game { get; }
+    /// <summary>The scene's name in the catalog.</summary>
     public string Name { get; }
+    /// <summary>The scene's build index in the catalog.</summary>
     public int BuildIndex { get; }
 
     /// <summary>The scene's physics world.</summary>
@@ -122,6 +125,7 @@ public sealed partial class Scene
             if (c.Object.ActiveInHierarchy) results.Add((T)(object)c);
     }
 
+    /// <summary>Every component of type T on an active object, in creation order.</summary>
     public List<T> FindAll<T>() where T : class
     {
         var results = new List<T>();
