@@ -141,6 +141,12 @@ public sealed class Game : IDisposable
                 : $"No scene has build index {load.Index}; add it to the scene catalog to load it.");
             return;
         }
+        Open(entry);
+    }
+
+    /// <summary>Ends the active scene, builds the entry's scene and wakes its objects in creation order.</summary>
+    private void Open(SceneCatalog.Entry entry)
+    {
         ActiveScene?.End();
         // A cursor lock is the locking scene's; the next scene locks again if it aims.
         Screen.CursorLocked = false;

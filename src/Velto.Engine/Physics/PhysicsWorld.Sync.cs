@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Velto.Engine.Scene;
 
@@ -70,16 +71,7 @@ public sealed partial class PhysicsWorld
         }
         var attached = c.Shape;
         var swapped = c.Place(body.Jitter.Position, body.Jitter.Orientation);
-        if (c.Body != body || swapped)
-        {
-            if (attached is not null)
-            {
-                c.Body?.Detach(c, attached);
-                _byShape.Remove(attached.ShapeId);
-            }
-            body.Attach(c);
-            _byShape[c.Shape!.ShapeId] = c;
-        }
+        if (c.Body != body || swapped) Reattach(c, body, attached);
         else
         {
             _world.DynamicTree.Update(c.Shape!);
@@ -87,6 +79,18 @@ public sealed partial class PhysicsWorld
         }
         c.SyncedVersion = t.Version;
         c.Dirty = false;
+    }
+
+    /// <summary>Puts the collider's shape on <paramref name="body"/>, taking the one attached till now off its body.</summary>
+    private void Reattach(Collider c, PhysicsBody body, RigidBodyShape? attached)
+    {
+        if (attached is not null)
+        {
+            c.Body?.Detach(c, attached);
+            _byShape.Remove(attached.ShapeId);
+        }
+        body.Attach(c);
+        _byShape[c.Shape!.ShapeId] = c;
     }
 
     /// <summary>The body of the nearest rigidbody on the collider's object or above it, else its own static body.</summary>

@@ -6,7 +6,7 @@ namespace Velto.Engine.Render;
 public sealed class MeshRenderer : Behaviour
 {
     /// <summary>Layer of a dead match ship's glow: never drawn.</summary>
-    public const int HiddenLayer = 11;
+    public const int HiddenLayer = Physics.PhysicsWorld.NoCollisionLayer;
 
     /// <summary>The mesh drawn; shared with copies.</summary>
     public Mesh? Mesh { get; set; }

@@ -54,6 +54,7 @@ public sealed partial class Scene
                 b.Started = true;
                 b.OnStart();
             }
+            // OnStart hooks that keep adding behaviours must not hang the frame.
             if (round > 64) break;
         }
     }
