@@ -8,11 +8,10 @@ namespace Velto.Engine.Tests.UI;
 /// <summary>A game at 60 frames per second with one scene built by the test and scripted input.</summary>
 internal sealed class UiFixture : IDisposable
 {
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "velto-ui-" + Guid.NewGuid().ToString("N"));
+    private readonly TestGame _test = new(seed: 0);
 
     public UiFixture(Action<Scene.Scene> build, int width = 1280, int height = 720)
     {
-        Game = new Game(new GameOptions(_dataPath));
         Game.Screen.Width = width;
         Game.Screen.Height = height;
         Game.Input.Source = Script;
@@ -21,7 +20,7 @@ internal sealed class UiFixture : IDisposable
         Step();
     }
 
-    public Game Game { get; }
+    public Game Game => _test.Game;
     public ScriptedInput Script { get; } = new();
     public Scene.Scene Scene => Game.ActiveScene!;
     public SceneObject Canvas => Scene.Find("Canvas")!;
@@ -41,9 +40,5 @@ internal sealed class UiFixture : IDisposable
         Step(2);
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
-    }
+    public void Dispose() => _test.Dispose();
 }
