@@ -17,7 +17,7 @@ public sealed class ParticleEffect : Behaviour
     [NoCopy] private float _toEmit;
     [NoCopy] private uint _random;
 
-    /// <summary>How it emits and ages; required before it plays.</summary>
+    /// <summary>How it emits and ages; shared with copies.</summary>
     public ParticleSettings Settings { get; set; } = new();
 
     /// <summary>Plays when the object is switched on (explosions); off for effects that game code plays.</summary>

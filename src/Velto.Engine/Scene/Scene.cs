@@ -142,7 +142,7 @@ public sealed partial class Scene
         return null;
     }
 
-    /// <summary>Every live component of type T, active or not.</summary>
+    /// <summary>Every live component of that type, active or not.</summary>
     internal IReadOnlyList<Component> AllOfType(Type type) =>
         _byType.TryGetValue(type, out var list) ? list : Array.Empty<Component>();
 

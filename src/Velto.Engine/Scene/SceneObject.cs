@@ -152,16 +152,20 @@ public sealed class SceneObject
         else Scene.Destroy(this, delaySeconds);
     }
 
-    /// <summary>The child object with that name at any depth (path segments split by '/'), or null.</summary>
+    /// <summary>The object down a path of direct-child names ("Model/Gun"), or null.</summary>
     public SceneObject? FindChild(string path)
     {
         var t = Transform;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        // Walked without Split, so lookups cost no garbage.
+        while (true)
         {
-            t = t.Find(part)!;
-            if (t is null) return null;
+            var slash = rest.IndexOf('/');
+            var found = t.Find(slash < 0 ? rest : rest[..slash]);
+            if (found is null || slash < 0) return found?.Object;
+            t = found;
+            rest = rest[(slash + 1)..];
         }
-        return t.Object;
     }
 
     /// <summary>The name and tag, for logs.</summary>

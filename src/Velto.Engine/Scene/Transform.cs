@@ -171,10 +171,12 @@ public sealed class Transform : Component
     public void Detach() => SetParent(null, keepWorld: true);
 
     /// <summary>The first direct child with that name, or null.</summary>
-    public Transform? Find(string childName)
+    public Transform? Find(string childName) => Find(childName.AsSpan());
+
+    internal Transform? Find(ReadOnlySpan<char> childName)
     {
         foreach (var c in _children)
-            if (c.Name == childName) return c;
+            if (childName.SequenceEqual(c.Name)) return c;
         return null;
     }
 
