@@ -159,12 +159,7 @@ public sealed partial class Scene
     private void MergePending()
     {
         if (_pendingBehaviours.Count == 0) return;
-        foreach (var b in _pendingBehaviours)
-        {
-            var i = _behaviours.Count;
-            while (i > 0 && Compare(_behaviours[i - 1], b) > 0) i--;
-            _behaviours.Insert(i, b);
-        }
+        foreach (var b in _pendingBehaviours) InsertInOrder(_behaviours, b);
         _pendingBehaviours.Clear();
     }
 

@@ -246,7 +246,7 @@ public sealed partial class Scene
     }
 
     // Components added to an older object still list in creation order of their objects.
-    private static void InsertInOrder(List<Component> list, Component c)
+    private static void InsertInOrder<T>(List<T> list, T c) where T : Component
     {
         var i = list.Count;
         while (i > 0 && Compare(list[i - 1], c) > 0) i--;
