@@ -118,5 +118,8 @@ public abstract class Collider : Component
     }
 
     /// <summary>A size kept above zero, so that no shape shrinks to nothing.</summary>
-    protected static float AtLeastTiny(float v) => MathF.Max(v, 1e-4f);
+    protected static float AtLeastTiny(float v) => MathF.Max(v, MinExtent);
+
+    // Shared by every collider, so boxes and round shapes stop at the same least size.
+    private protected const float MinExtent = 1e-4f;
 }
