@@ -15,20 +15,30 @@ public sealed class Game : IDisposable
     private const int MaxPhysicsStepsPerFrame = 10;
     private (string? Name, int Index, bool Reload)? _pendingLoad;
 
+    /// <summary>A game with its data folder and random seed; no scene is loaded until asked.</summary>
     public Game(GameOptions options)
     {
         Data = new DataFolder(options.DataPath);
         Random = new RandomSource(options.Seed);
     }
 
+    /// <summary>Frame time, game time, time scale and the physics step.</summary>
     public GameClock Clock { get; } = new();
+    /// <summary>The debug log.</summary>
     public Log Log { get; } = new();
+    /// <summary>The seeded random draws.</summary>
     public RandomSource Random { get; }
+    /// <summary>The persistent data folder.</summary>
     public DataFolder Data { get; }
+    /// <summary>The window size, cursor lock and capture.</summary>
     public Screen Screen { get; } = new();
+    /// <summary>Input sampled once a frame.</summary>
     public InputState Input { get; } = new();
+    /// <summary>The immediate-mode layer that OnGui draws with.</summary>
     public Gui Gui { get; } = new();
+    /// <summary>The services by type.</summary>
     public ServiceRegistry Services { get; } = new();
+    /// <summary>The scenes this game can load.</summary>
     public SceneCatalog Catalog { get; } = new();
 
     /// <summary>Who holds the pointers and the keyboard focus among the screen elements.</summary>
@@ -131,6 +141,12 @@ public sealed class Game : IDisposable
                 : $"No scene has build index {load.Index}; add it to the scene catalog to load it.");
             return;
         }
+        Open(entry);
+    }
+
+    /// <summary>Ends the active scene, builds the entry's scene and wakes its objects in creation order.</summary>
+    private void Open(SceneCatalog.Entry entry)
+    {
         ActiveScene?.End();
         // A cursor lock is the locking scene's; the next scene locks again if it aims.
         Screen.CursorLocked = false;
@@ -145,6 +161,7 @@ public sealed class Game : IDisposable
         Log.Info($"Loaded scene \"{entry.Name}\" (index {entry.BuildIndex})");
     }
 
+    /// <summary>Ends the active scene and disposes the services.</summary>
     public void Dispose()
     {
         ActiveScene?.End();

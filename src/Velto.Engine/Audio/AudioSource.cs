@@ -13,6 +13,7 @@ public sealed class AudioSource : Behaviour
     [NoCopy] private bool _looping;
     private float _volume = 1f;
 
+    /// <summary>The clip that Play starts, or null for none.</summary>
     public AudioClip? Clip { get; set; }
 
     /// <summary>0..1, times the listener's volume.</summary>
@@ -59,11 +60,13 @@ public sealed class AudioSource : Behaviour
         _playingUntil = 0;
     }
 
+    /// <summary>Plays the clip when PlayOnAwake is set.</summary>
     protected internal override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null) Play();
     }
 
+    /// <summary>Stops the clip (one-shots play on).</summary>
     protected internal override void OnDisable() => Stop();
 
     private AudioListener Listener => AudioListener.Of(Game);

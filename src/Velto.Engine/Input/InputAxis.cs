@@ -1,8 +1,5 @@
 namespace Velto.Engine.Input;
 
-/// <summary>A device reading that feeds an axis besides its keys.</summary>
-public enum AxisDevice { None, MouseX, MouseY, StickX, StickY, Triggers }
-
 /// <summary>
 /// A named axis: +1 while a positive key is held, -1 while a negative one is, plus a device reading times
 /// <see cref="Scale"/>. Keys and sticks give -1 to 1; mouse axes give the frame's movement in pixels × scale.

@@ -32,8 +32,10 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Down at <paramref name="frame"/>, up on the next frame, at one place.</summary>
     public ScriptedInput Click(long frame, Vector2 at) => Press(frame, at).Release(frame + 1, at);
 
+    /// <summary>A key goes down and stays held.</summary>
     public ScriptedInput KeyDown(long frame, Key key) => At(frame, s => s.Keys[(int)key] = true);
 
+    /// <summary>A key comes up.</summary>
     public ScriptedInput KeyUp(long frame, Key key) => At(frame, s => s.Keys[(int)key] = false);
 
     /// <summary>Holds a key from frame <paramref name="from"/> through frame <paramref name="through"/>.</summary>

@@ -7,6 +7,7 @@ namespace Velto.Engine.Physics;
 /// <summary>A velocity for a screen element in pixels per second (y up), applied every physics step; no gravity, no damping.</summary>
 public sealed class Body2D : Component
 {
+    /// <summary>Pixels per second, y up.</summary>
     public Vector2 Velocity { get; set; }
 
     /// <summary>Moves every active screen element with a body by its velocity over one step.</summary>

@@ -19,7 +19,7 @@ public sealed class BoxCollider : Collider
 
     internal override void Resize(RigidBodyShape shape, Vector3 scale)
     {
-        var size = Vector3.Max(_size * scale, new Vector3(1e-4f));
+        var size = Vector3.Max(_size * scale, new Vector3(MinExtent));
         ((BoxShape)shape).Size = size.ToJitter();
         HalfThickness = 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z));
     }

@@ -109,6 +109,7 @@ public abstract class Collider : Component
         Scene?.Physics.MarkStructureDirty();
     }
 
+    /// <summary>Sets a setting's field and marks the collider dirty when the value differs.</summary>
     protected void Change<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
@@ -116,5 +117,9 @@ public abstract class Collider : Component
         MarkDirty();
     }
 
-    protected static float AtLeastTiny(float v) => MathF.Max(v, 1e-4f);
+    /// <summary>A size kept above zero, so that no shape shrinks to nothing.</summary>
+    protected static float AtLeastTiny(float v) => MathF.Max(v, MinExtent);
+
+    // Shared by every collider, so boxes and round shapes stop at the same least size.
+    private protected const float MinExtent = 1e-4f;
 }

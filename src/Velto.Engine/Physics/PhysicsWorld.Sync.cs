@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Velto.Engine.Scene;
 
@@ -68,25 +69,34 @@ public sealed partial class PhysicsWorld
             body.Jitter.Position = t.Position.ToJitter();
             body.Jitter.Orientation = t.Rotation.ToJitter();
         }
+        PlaceShape(c, body);
+        c.SyncedVersion = t.Version;
+        c.Dirty = false;
+    }
+
+    /// <summary>Sizes and places the collider's shape on its body, attaching it anew when the body or the shape changed.</summary>
+    private void PlaceShape(Collider c, PhysicsBody body)
+    {
         var attached = c.Shape;
         var swapped = c.Place(body.Jitter.Position, body.Jitter.Orientation);
-        if (c.Body != body || swapped)
-        {
-            if (attached is not null)
-            {
-                c.Body?.Detach(c, attached);
-                _byShape.Remove(attached.ShapeId);
-            }
-            body.Attach(c);
-            _byShape[c.Shape!.ShapeId] = c;
-        }
+        if (c.Body != body || swapped) Reattach(c, body, attached);
         else
         {
             _world.DynamicTree.Update(c.Shape!);
             if (!c.IsTrigger || c.Dirty) body.MassDirty = true;
         }
-        c.SyncedVersion = t.Version;
-        c.Dirty = false;
+    }
+
+    /// <summary>Puts the collider's shape on <paramref name="body"/>, taking the one attached till now off its body.</summary>
+    private void Reattach(Collider c, PhysicsBody body, RigidBodyShape? attached)
+    {
+        if (attached is not null)
+        {
+            c.Body?.Detach(c, attached);
+            _byShape.Remove(attached.ShapeId);
+        }
+        body.Attach(c);
+        _byShape[c.Shape!.ShapeId] = c;
     }
 
     /// <summary>The body of the nearest rigidbody on the collider's object or above it, else its own static body.</summary>
@@ -124,18 +134,22 @@ public sealed partial class PhysicsWorld
             var j = body.Jitter;
             var pushed = rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero;
             // A sleeping body stays asleep unless something pushes it.
-            if (j.MotionType == MotionType.Dynamic && (j.IsActive || pushed))
-            {
-                var v = j.Velocity.ToNumerics() + (rb.PendingForce / rb.Mass + (rb.UseGravity ? gravity : Vector3.Zero)) * dt;
-                var w = j.AngularVelocity.ToNumerics() + body.ApplyInverseInertia(rb.PendingTorque) * dt;
-                j.Velocity = (v * MathF.Max(0f, 1f - rb.Drag * dt)).ToJitter();
-                j.AngularVelocity = (w * MathF.Max(0f, 1f - rb.AngularDrag * dt)).ToJitter();
-            }
+            if (j.MotionType == MotionType.Dynamic && (j.IsActive || pushed)) Accelerate(rb, body, gravity, dt);
             body.ChooseSweep(dt);
             body.StepVelocity = j.Velocity.ToNumerics();
             rb.PendingForce = Vector3.Zero;
             rb.PendingTorque = Vector3.Zero;
         }
+    }
+
+    /// <summary>Forces, torques and gravity over one step change the velocities, then drag damps them.</summary>
+    private static void Accelerate(Rigidbody rb, PhysicsBody body, Vector3 gravity, float dt)
+    {
+        var j = body.Jitter;
+        var v = j.Velocity.ToNumerics() + (rb.PendingForce / rb.Mass + (rb.UseGravity ? gravity : Vector3.Zero)) * dt;
+        var w = j.AngularVelocity.ToNumerics() + body.ApplyInverseInertia(rb.PendingTorque) * dt;
+        j.Velocity = (v * MathF.Max(0f, 1f - rb.Drag * dt)).ToJitter();
+        j.AngularVelocity = (w * MathF.Max(0f, 1f - rb.AngularDrag * dt)).ToJitter();
     }
 
     private void WriteBack()

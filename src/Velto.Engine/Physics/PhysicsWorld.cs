@@ -75,6 +75,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Something changed that the next sync (or ray cast) must apply.</summary>
     internal void MarkStructureDirty() => _structureDirty = true;
 
+    /// <summary>Frees the Jitter world; the scene's end calls it.</summary>
     public void Dispose()
     {
         if (!_world.IsDisposed) _world.Dispose();

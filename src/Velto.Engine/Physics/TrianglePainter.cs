@@ -12,6 +12,7 @@ internal sealed class TrianglePainter : IDebugDrawer
     /// <summary>Whether the shape being drawn is a trigger's.</summary>
     public bool IsTrigger { get; set; }
 
+    // The overlay shows surfaces only.
     public void DrawSegment(in JVector pA, in JVector pB, uint color) { }
 
     public void DrawTriangle(in JVector pA, in JVector pB, in JVector pC, uint color) =>

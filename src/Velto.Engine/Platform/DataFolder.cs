@@ -10,6 +10,7 @@ public sealed class DataFolder
 {
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>The folder at <paramref name="path"/>, made when missing.</summary>
     public DataFolder(string path)
     {
         Path = System.IO.Path.GetFullPath(path).TrimEnd('/', '\\');
@@ -40,6 +41,7 @@ public sealed class DataFolder
     /// <summary>The full path of a name such as "/cc.txt".</summary>
     public string PathOf(string name) => Path + name;
 
+    /// <summary>Whether the file of a name such as "/cc.txt" exists.</summary>
     public bool Exists(string name) => File.Exists(PathOf(name));
 
     /// <summary>The file's whole text. Small files (every progress file) are read without a stream's buffers.</summary>
@@ -83,10 +85,13 @@ public sealed class DataFolder
         }
     }
 
+    /// <summary>Deletes the file of a name; nothing happens when it is missing.</summary>
     public void Delete(string name) => File.Delete(PathOf(name));
 
+    /// <summary>Whether a folder exists at a full path.</summary>
     public bool DirectoryExists(string path) => Directory.Exists(path);
 
+    /// <summary>Makes a folder at a full path, with its parents.</summary>
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
     /// <summary>The program's current working directory.</summary>

@@ -12,8 +12,11 @@ public sealed class Log
     /// <summary>The most recent lines, oldest first (at most 4096).</summary>
     public IReadOnlyCollection<LogEntry> Recent => _recent;
 
+    /// <summary>Writes a plain line.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
+    /// <summary>Writes a warning.</summary>
     public void Warning(string text) => Write(LogLevel.Warning, text);
+    /// <summary>Writes an error.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
     /// <summary>Whether any kept line at that level contains the text.</summary>
@@ -25,6 +28,7 @@ public sealed class Log
         return false;
     }
 
+    /// <summary>Keeps a line and passes it to the sinks.</summary>
     public void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text);

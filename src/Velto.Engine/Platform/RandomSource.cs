@@ -10,6 +10,7 @@ public sealed class RandomSource
 {
     private ulong _state;
 
+    /// <summary>Draws that start from a seed.</summary>
     public RandomSource(int seed) => Reseed(seed);
 
     /// <summary>Starts the sequence of draws again from a seed.</summary>

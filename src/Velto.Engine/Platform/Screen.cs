@@ -3,7 +3,9 @@ namespace Velto.Engine.Platform;
 /// <summary>The window's size in pixels, the cursor lock and screen capture; the host keeps it current.</summary>
 public sealed class Screen
 {
+    /// <summary>The window's width in pixels.</summary>
     public int Width { get; set; } = 1280;
+    /// <summary>The window's height in pixels.</summary>
     public int Height { get; set; } = 720;
 
     /// <summary>On the desktop this keeps the cursor inside the window, still visible.</summary>

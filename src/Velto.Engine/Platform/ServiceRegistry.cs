@@ -27,6 +27,7 @@ public sealed class ServiceRegistry : IDisposable
         for (var i = 0; i < _polled.Count; i++) _polled[i].Poll();
     }
 
+    /// <summary>Disposes every disposable service once and forgets them all.</summary>
     public void Dispose()
     {
         foreach (var s in _services.Values.Distinct())

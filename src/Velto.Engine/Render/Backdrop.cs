@@ -1,10 +1,6 @@
-using System.Numerics;
 using Velto.Engine.Scene;
 
 namespace Velto.Engine.Render;
-
-/// <summary>A planet far away, drawn behind everything in a fixed direction.</summary>
-public readonly record struct DistantPlanet(Vector3 Direction, float AngularSize, Vector4 Colour, Vector3 Glow = default);
 
 /// <summary>
 /// The star field and distant planets behind a space scene. They sit at the far end of the view and move
@@ -18,6 +14,7 @@ public sealed class Backdrop : Behaviour
     /// <summary>The sphere the planets are drawn with (unit radius).</summary>
     public Mesh? PlanetMesh { get; set; }
 
+    /// <summary>The planets drawn behind everything.</summary>
     public DistantPlanet[] Planets { get; set; } = [];
 
     /// <summary>The first active, enabled backdrop of the scene, or null.</summary>

@@ -9,6 +9,7 @@ namespace Velto.Engine.Render;
 /// </summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>The tag of the camera that draws to the window.</summary>
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>Vertical field of view in degrees.</summary>
@@ -67,7 +68,7 @@ public sealed class Camera : Behaviour
     {
         var size = PixelSize;
         var ndc = new Vector2(screen.X / size.X * 2f - 1f, screen.Y / size.Y * 2f - 1f);
-        var tan = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        var tan = TanHalfFieldOfView;
         var local = new Vector3(ndc.X * tan * Aspect(size), ndc.Y * tan, 1f);
         var direction = Vector3.Normalize(Vector3.Transform(local, Transform.Rotation));
         return (Transform.Position, direction);
@@ -76,13 +77,15 @@ public sealed class Camera : Behaviour
     private Vector3 Project(Vector3 world, Vector2 size)
     {
         var p = Vector3.Transform(world, WorldToCamera);
-        var tan = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        var tan = TanHalfFieldOfView;
         // Divide by |z| would hide the flip; divide by z as the drawing does, so points behind mirror through.
         var z = MathF.Abs(p.Z) < 1e-6f ? 1e-6f : p.Z;
         var ndcX = p.X / (z * tan * Aspect(PixelSize));
         var ndcY = p.Y / (z * tan);
         return new Vector3((ndcX + 1f) * 0.5f * size.X, (ndcY + 1f) * 0.5f * size.Y, p.Z);
     }
+
+    private float TanHalfFieldOfView => MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
 
     private static float Aspect(Vector2 size) => size.Y > 0 ? size.X / size.Y : 1f;
 }

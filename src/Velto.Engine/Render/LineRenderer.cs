@@ -26,13 +26,6 @@ public sealed class LineRenderer : Behaviour
         else throw new ArgumentOutOfRangeException(nameof(index), index, "A line has two points: 0 and 1.");
     }
 
-    public Vector3 GetPosition(int index) => index switch
-    {
-        0 => Start,
-        1 => End,
-        _ => throw new ArgumentOutOfRangeException(nameof(index), index, "A line has two points: 0 and 1."),
-    };
-
     /// <summary>Whether the beam is drawn this frame.</summary>
     public bool IsVisible => IsActiveAndEnabled && Object.Layer != MeshRenderer.HiddenLayer && Width > 0f;
 }

@@ -17,8 +17,10 @@ public sealed class Material
     /// <summary>Draws the back faces too (lit from whichever side faces the camera).</summary>
     public bool DoubleSided { get; set; }
 
+    /// <summary>A white material without texture or emission.</summary>
     public Material() { }
 
+    /// <summary>A material of a colour and an optional emission.</summary>
     public Material(Vector4 colour, Vector3 emission = default)
     {
         Colour = colour;

@@ -22,13 +22,16 @@ public sealed class Mesh
     private float _radius;
     private Vector3 _centre;
 
+    /// <summary>An empty mesh; set vertices, normals and triangles.</summary>
     public Mesh(string name) => Name = name;
 
+    /// <summary>The mesh's name, used in error messages.</summary>
     public string Name { get; }
 
     /// <summary>Rises with every change, so the backend knows to upload the mesh again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Vertex positions in the mesh's own space.</summary>
     public Vector3[] Vertices
     {
         get => _vertices;
@@ -68,6 +71,7 @@ public sealed class Mesh
         set { _uvs = value; MarkChanged(); }
     }
 
+    /// <summary>How many triangles the indices describe.</summary>
     public int TriangleCount => _triangles.Length / 3;
 
     /// <summary>Centre of the sphere around every vertex, in the mesh's own space.</summary>

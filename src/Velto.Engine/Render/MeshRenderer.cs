@@ -6,10 +6,12 @@ namespace Velto.Engine.Render;
 public sealed class MeshRenderer : Behaviour
 {
     /// <summary>Layer of a dead match ship's glow: never drawn.</summary>
-    public const int HiddenLayer = 11;
+    public const int HiddenLayer = Physics.PhysicsWorld.NoCollisionLayer;
 
+    /// <summary>The mesh drawn; shared with copies.</summary>
     public Mesh? Mesh { get; set; }
 
+    /// <summary>The material drawn with; shared with copies.</summary>
     public Material? Material { get; set; }
 
     /// <summary>Whether the renderer is drawn this frame: enabled, on an active object, not on the hidden layer.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 
 namespace Velto.Engine.Render;
@@ -16,7 +17,7 @@ public sealed class ParticleEffect : Behaviour
     [NoCopy] private float _toEmit;
     [NoCopy] private uint _random;
 
-    /// <summary>How it emits and ages; required before it plays.</summary>
+    /// <summary>How it emits and ages; shared with copies.</summary>
     public ParticleSettings Settings { get; set; } = new();
 
     /// <summary>Plays when the object is switched on (explosions); off for effects that game code plays.</summary>
@@ -28,6 +29,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Seconds of one cycle of emission.</summary>
     public float Duration => Settings.Duration;
 
+    /// <summary>Whether emission starts again after each cycle.</summary>
     public bool Looping => Settings.Looping;
 
     /// <summary>True while emitting or while particles are still alive.</summary>
@@ -64,16 +66,19 @@ public sealed class ParticleEffect : Behaviour
         _count = 0;
     }
 
+    /// <summary>Seeds the effect's own random draws from its object.</summary>
     protected internal override void OnCreate() => _random = (uint)(Object.Serial * 2654435761L) | 1u;
 
+    /// <summary>Plays when PlayOnAwake is set.</summary>
     protected internal override void OnEnable()
     {
         if (PlayOnAwake) Play();
     }
 
-    // A hidden effect (a trail switched off) vanishes at once rather than fading out unseen.
+    /// <summary>Clears the particles: a hidden effect (a trail switched off) vanishes rather than fading out unseen.</summary>
     protected internal override void OnDisable() => Clear();
 
+    /// <summary>Ages and releases particles over the frame's game time.</summary>
     protected internal override void OnFrame()
     {
         var dt = Clock.DeltaTime;
@@ -105,9 +110,9 @@ public sealed class ParticleEffect : Behaviour
         var s = Settings;
         var direction = RandomDirection(axis, s.Spread);
         p.Position = origin + RandomDirection(axis, 180f) * s.Radius * Next();
-        p.Velocity = direction * Lerp(s.MinSpeed, s.MaxSpeed, Next());
+        p.Velocity = direction * MathEx.Lerp(s.MinSpeed, s.MaxSpeed, Next());
         p.Age = 0f;
-        p.Lifetime = MathF.Max(Lerp(s.MinLifetime, s.MaxLifetime, Next()), 1e-3f);
+        p.Lifetime = MathF.Max(MathEx.Lerp(s.MinLifetime, s.MaxLifetime, Next()), 1e-3f);
         p.Size = s.StartSize;
         p.Colour = s.StartColour;
     }
@@ -130,7 +135,7 @@ public sealed class ParticleEffect : Behaviour
             var t = p.Age / p.Lifetime;
             p.Velocity *= keep;
             p.Position += p.Velocity * dt;
-            p.Size = Lerp(s.StartSize, s.EndSize, t);
+            p.Size = MathEx.Lerp(s.StartSize, s.EndSize, t);
             p.Colour = Vector4.Lerp(s.StartColour, s.EndColour, t);
             i++;
         }
@@ -148,7 +153,7 @@ public sealed class ParticleEffect : Behaviour
     private Vector3 RandomDirection(Vector3 axis, float spread)
     {
         var cosMax = MathF.Cos(Math.Clamp(spread, 0f, 180f) * MathF.PI / 180f);
-        var cos = Lerp(1f, cosMax, Next());
+        var cos = MathEx.Lerp(1f, cosMax, Next());
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         var angle = Next() * 2f * MathF.PI;
         var side = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
@@ -164,6 +169,4 @@ public sealed class ParticleEffect : Behaviour
         _random ^= _random << 5;
         return (_random >> 8) / 16777216f;
     }
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }

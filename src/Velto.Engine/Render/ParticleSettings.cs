@@ -23,9 +23,13 @@ public sealed record ParticleSettings
     /// <summary>Most particles alive at once; more are not released.</summary>
     public int MaxParticles { get; init; } = 64;
 
+    /// <summary>Shortest life of a particle in seconds.</summary>
     public float MinLifetime { get; init; } = 0.5f;
+    /// <summary>Longest life of a particle in seconds.</summary>
     public float MaxLifetime { get; init; } = 1f;
+    /// <summary>Lowest speed at release, in world units per second.</summary>
     public float MinSpeed { get; init; }
+    /// <summary>Highest speed at release, in world units per second.</summary>
     public float MaxSpeed { get; init; } = 1f;
 
     /// <summary>Half-angle in degrees of the cone around the object's backward axis (180: every way).</summary>
@@ -37,9 +41,13 @@ public sealed record ParticleSettings
     /// <summary>Fraction of speed lost per second.</summary>
     public float Drag { get; init; }
 
+    /// <summary>Billboard size at release.</summary>
     public float StartSize { get; init; } = 1f;
+    /// <summary>Billboard size at the end of life.</summary>
     public float EndSize { get; init; } = 1f;
+    /// <summary>Colour at release.</summary>
     public Vector4 StartColour { get; init; } = Vector4.One;
+    /// <summary>Colour at the end of life.</summary>
     public Vector4 EndColour { get; init; } = new(1f, 1f, 1f, 0f);
 
     /// <summary>The billboard picture; null draws soft squares.</summary>

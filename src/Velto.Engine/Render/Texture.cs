@@ -3,6 +3,7 @@ namespace Velto.Engine.Render;
 /// <summary>A picture made in code: a name, a size and RGBA pixels (4 bytes a pixel, top row first). Shared, never copied.</summary>
 public sealed class Texture
 {
+    /// <summary>A texture of RGBA pixels; throws when the size and the bytes disagree.</summary>
     public Texture(string name, int width, int height, byte[] pixels)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive width and height.");
@@ -14,8 +15,11 @@ public sealed class Texture
         Pixels = pixels;
     }
 
+    /// <summary>The texture's name.</summary>
     public string Name { get; }
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>RGBA bytes, row by row from the top.</summary>

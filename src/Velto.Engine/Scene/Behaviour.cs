@@ -115,8 +115,6 @@ public abstract class Behaviour : Component
         _sequences.Clear();
     }
 
-    internal void ForgetSequence(Sequence s) => _sequences?.Remove(s);
-
     internal void CallCreate()
     {
         if (Created) return;

@@ -18,8 +18,6 @@ internal static class Cloner
         var copy = CloneStructure(original, null, map);
         foreach (var (from, to) in map)
             if (from is Component c && to is Component d && c is not Transform) CopyFields(c, d, map);
-        foreach (var (from, to) in map)
-            if (from is Component c && to is Component d) d.OnCopiedFrom(c);
         return copy;
     }
 
@@ -62,18 +60,28 @@ internal static class Cloner
             case Delegate d:
                 return RemapDelegate(d, map);
             case Array array when IsCopiedCollection(array.GetType().GetElementType()!):
-                var newArray = (Array)array.Clone();
-                for (var i = 0; i < newArray.Length; i++) newArray.SetValue(Remap(newArray.GetValue(i), map), i);
-                return newArray;
+                return RemapArray(array, map);
             case IList list when value.GetType().IsGenericType
                                  && value.GetType().GetGenericTypeDefinition() == typeof(List<>)
                                  && IsCopiedCollection(value.GetType().GetGenericArguments()[0]):
-                var newList = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var item in list) newList.Add(Remap(item, map));
-                return newList;
+                return RemapList(list, map);
             default:
                 return value;
         }
+    }
+
+    private static Array RemapArray(Array array, Dictionary<object, object> map)
+    {
+        var copy = (Array)array.Clone();
+        for (var i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
+        return copy;
+    }
+
+    private static IList RemapList(IList list, Dictionary<object, object> map)
+    {
+        var copy = (IList)Activator.CreateInstance(list.GetType())!;
+        foreach (var item in list) copy.Add(Remap(item, map));
+        return copy;
     }
 
     // Lists of plain values and of scene references are the component's own; lists of assets stay shared.

@@ -23,12 +23,19 @@ public abstract class Component
     /// <summary>The running game; throws for a template outside any scene.</summary>
     public Game Game => Scene?.Game ?? throw new InvalidOperationException($"{GetType().Name} on '{_object?.Name}' is not in a running scene.");
 
+    /// <summary>The game's clock.</summary>
     public GameClock Clock => Game.Clock;
+    /// <summary>The game's debug log.</summary>
     public Log Log => Game.Log;
+    /// <summary>The game's seeded random draws.</summary>
     public RandomSource Random => Game.Random;
+    /// <summary>The game's data folder.</summary>
     public DataFolder Data => Game.Data;
+    /// <summary>The game's services.</summary>
     public ServiceRegistry Services => Game.Services;
+    /// <summary>The game's screen.</summary>
     public Screen Screen => Game.Screen;
+    /// <summary>The game's input.</summary>
     public Input.InputState Input => Game.Input;
 
     /// <summary>The object's name.</summary>
@@ -45,6 +52,7 @@ public abstract class Component
     /// <summary>Order of creation within the object, for deterministic runs.</summary>
     internal int Index { get; set; }
 
+    /// <summary>The first live component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 
     internal void AttachTo(SceneObject obj) => _object = obj;
@@ -57,7 +65,4 @@ public abstract class Component
 
     /// <summary>Called by the engine when the object's active-in-hierarchy state changes.</summary>
     internal virtual void OnActiveInHierarchyChanged(bool active) { }
-
-    /// <summary>Called after this component was made as a copy of <paramref name="original"/>.</summary>
-    protected internal virtual void OnCopiedFrom(Component original) { }
 }

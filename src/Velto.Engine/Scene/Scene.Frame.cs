@@ -16,9 +16,6 @@ public sealed partial class Scene
     private readonly List<(SceneObject Obj, double Due)> _delayed = new();
     private bool _behavioursDirty;
 
-    /// <summary>The behaviours of the scene in the order they run.</summary>
-    internal IReadOnlyList<Behaviour> Behaviours => _behaviours;
-
     /// <summary>Destroys an object and its children: dead at once, removed at the end of the frame (or after a delay).</summary>
     public void Destroy(SceneObject obj, float delaySeconds = 0f)
     {
@@ -57,6 +54,7 @@ public sealed partial class Scene
                 b.Started = true;
                 b.OnStart();
             }
+            // OnStart hooks that keep adding behaviours must not hang the frame.
             if (round > 64) break;
         }
     }
@@ -161,12 +159,7 @@ public sealed partial class Scene
     private void MergePending()
     {
         if (_pendingBehaviours.Count == 0) return;
-        foreach (var b in _pendingBehaviours)
-        {
-            var i = _behaviours.Count;
-            while (i > 0 && Compare(_behaviours[i - 1], b) > 0) i--;
-            _behaviours.Insert(i, b);
-        }
+        foreach (var b in _pendingBehaviours) InsertInOrder(_behaviours, b);
         _pendingBehaviours.Clear();
     }
 

@@ -23,8 +23,11 @@ public sealed partial class Scene
         Physics = new Physics.PhysicsWorld(this);
     }
 
+    /// <summary>The game that loaded the scene.</summary>
     public Game Game { get; }
+    /// <summary>The scene's name in the catalog.</summary>
     public string Name { get; }
+    /// <summary>The scene's build index in the catalog.</summary>
     public int BuildIndex { get; }
 
     /// <summary>The scene's physics world.</summary>
@@ -122,6 +125,7 @@ public sealed partial class Scene
             if (c.Object.ActiveInHierarchy) results.Add((T)(object)c);
     }
 
+    /// <summary>Every component of type T on an active object, in creation order.</summary>
     public List<T> FindAll<T>() where T : class
     {
         var results = new List<T>();
@@ -138,7 +142,7 @@ public sealed partial class Scene
         return null;
     }
 
-    /// <summary>Every live component of type T, active or not.</summary>
+    /// <summary>Every live component of that type, active or not.</summary>
     internal IReadOnlyList<Component> AllOfType(Type type) =>
         _byType.TryGetValue(type, out var list) ? list : Array.Empty<Component>();
 
@@ -242,7 +246,7 @@ public sealed partial class Scene
     }
 
     // Components added to an older object still list in creation order of their objects.
-    private static void InsertInOrder(List<Component> list, Component c)
+    private static void InsertInOrder<T>(List<T> list, T c) where T : Component
     {
         var i = list.Count;
         while (i > 0 && Compare(list[i - 1], c) > 0) i--;

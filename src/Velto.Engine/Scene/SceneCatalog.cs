@@ -21,10 +21,13 @@ public sealed class SceneCatalog
         _byIndex[index] = entry;
     }
 
+    /// <summary>The scene of that name, or null.</summary>
     public Entry? Find(string name) => _byName.GetValueOrDefault(name);
 
+    /// <summary>The scene at that build index, or null.</summary>
     public Entry? Find(int buildIndex) => _byIndex.GetValueOrDefault(buildIndex);
 
+    /// <summary>Every scene, by build index.</summary>
     public IEnumerable<Entry> Entries => _byIndex.Values;
 
     private int NextFreeIndex()

@@ -8,6 +8,7 @@ namespace Velto.Engine.Scene;
 /// </summary>
 public sealed class SceneObject
 {
+    /// <summary>The tag of an object given none.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<Component> _components = new();
@@ -24,6 +25,7 @@ public sealed class SceneObject
         if (parent is not null) Transform.SetParent(parent.Transform, keepWorld: false);
     }
 
+    /// <summary>The object's name; lookups by name follow a change.</summary>
     public string Name
     {
         get => _name;
@@ -36,6 +38,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The object's tag; empty or null reads as Untagged.</summary>
     public string Tag
     {
         get => _tag;
@@ -52,6 +55,7 @@ public sealed class SceneObject
     /// <summary>0 default, 2 ignored by ray casts, 5 UI, 10 armoured targets, 11 a dead match ship's glow.</summary>
     public int Layer { get; set; }
 
+    /// <summary>The object's placement and children.</summary>
     public Transform Transform { get; }
 
     /// <summary>The scene the object lives in, or null for a template.</summary>
@@ -93,6 +97,7 @@ public sealed class SceneObject
         return c;
     }
 
+    /// <summary>The first live component of type T, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -100,6 +105,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Adds every live component of type T to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
@@ -120,6 +126,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Adds every component of type T on this object and below it (active objects only unless asked).</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
@@ -145,18 +152,23 @@ public sealed class SceneObject
         else Scene.Destroy(this, delaySeconds);
     }
 
-    /// <summary>The child object with that name at any depth (path segments split by '/'), or null.</summary>
+    /// <summary>The object down a path of direct-child names ("Model/Gun"), or null.</summary>
     public SceneObject? FindChild(string path)
     {
         var t = Transform;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        // Walked without Split, so lookups cost no garbage.
+        while (true)
         {
-            t = t.Find(part)!;
-            if (t is null) return null;
+            var slash = rest.IndexOf('/');
+            var found = t.Find(slash < 0 ? rest : rest[..slash]);
+            if (found is null || slash < 0) return found?.Object;
+            t = found;
+            rest = rest[(slash + 1)..];
         }
-        return t.Object;
     }
 
+    /// <summary>The name and tag, for logs.</summary>
     public override string ToString() => $"{_name} ({_tag})";
 
     internal void AddExisting(Component c)

@@ -1,4 +1,11 @@
 namespace Velto.Engine.Scene;
 
 /// <summary>Which frame a rotation or move is given in.</summary>
-public enum Space { Self, World }
+public enum Space
+{
+    /// <summary>The object's own axes.</summary>
+    Self,
+
+    /// <summary>The world's axes.</summary>
+    World,
+}

@@ -20,6 +20,7 @@ public sealed class Transform : Component
     /// <summary>Rises with every change of this transform or an ancestor's, so watchers can tell it moved.</summary>
     public int Version { get; private set; }
 
+    /// <summary>How many children it has.</summary>
     public int ChildCount => _children.Count;
 
     /// <summary>The i-th child in order.</summary>
@@ -28,21 +29,21 @@ public sealed class Transform : Component
     /// <summary>The children in order (do not change the hierarchy while walking it).</summary>
     public IReadOnlyList<Transform> Children => _children;
 
-    /// <summary>The position of this transform among its parent's children.</summary>
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
-
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; Touch(); }
     }
 
+    /// <summary>Rotation relative to the parent; kept normalised.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); Touch(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
@@ -56,12 +57,14 @@ public sealed class Transform : Component
         set => LocalRotation = MathEx.Euler(value);
     }
 
+    /// <summary>Position in the world.</summary>
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
+    /// <summary>Rotation in the world.</summary>
     public Quaternion Rotation
     {
         get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
@@ -78,13 +81,16 @@ public sealed class Transform : Component
     /// <summary>The product of the scales down the hierarchy (exact for unrotated or uniform scales).</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
+    /// <summary>The world direction of local +z; setting it turns the object, keeping up as near as it can.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = MathEx.LookRotation(value, Up);
     }
 
+    /// <summary>The world direction of local +x.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    /// <summary>The world direction of local +y.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>The matrix from this transform's space to the world (System.Numerics row-vector form).</summary>
@@ -98,9 +104,11 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>A point from this transform's space into the world.</summary>
     public Vector3 TransformPoint(Vector3 local) =>
         Position + Vector3.Transform(local * LossyScale, Rotation);
 
+    /// <summary>A world point into this transform's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var scale = LossyScale;
@@ -108,13 +116,8 @@ public sealed class Transform : Component
         return new Vector3(Div(p.X, scale.X), Div(p.Y, scale.Y), Div(p.Z, scale.Z));
     }
 
+    /// <summary>A direction from this transform's axes into the world (not scaled).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
-
-    /// <summary>Moves by an offset given in this transform's axes or the world's.</summary>
-    public void Translate(Vector3 offset, Space space = Space.Self) =>
-        Position += space == Space.Self ? TransformDirection(offset) : offset;
 
     /// <summary>Turns by Euler degrees about this transform's axes or the world's.</summary>
     public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
@@ -131,8 +134,10 @@ public sealed class Transform : Component
         if (dir.LengthSquared() > 1e-12f) Rotation = MathEx.LookRotation(dir, worldUp);
     }
 
+    /// <summary>Turns so that forward points at the target, up leaning toward world up.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
+    /// <summary>Turns so that forward points at another transform, up leaning toward world up.</summary>
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
     /// <summary>
@@ -166,19 +171,13 @@ public sealed class Transform : Component
     public void Detach() => SetParent(null, keepWorld: true);
 
     /// <summary>The first direct child with that name, or null.</summary>
-    public Transform? Find(string childName)
+    public Transform? Find(string childName) => Find(childName.AsSpan());
+
+    internal Transform? Find(ReadOnlySpan<char> childName)
     {
         foreach (var c in _children)
-            if (c.Name == childName) return c;
+            if (childName.SequenceEqual(c.Name)) return c;
         return null;
-    }
-
-    /// <summary>Whether this transform is <paramref name="other"/> or lies under it.</summary>
-    public bool IsChildOf(Transform other)
-    {
-        for (var t = this; t is not null; t = t.Parent)
-            if (t == other) return true;
-        return false;
     }
 
     internal void SetLocalPlacement(Vector3 position, Quaternion rotation, Vector3 scale)

@@ -22,10 +22,12 @@ public sealed class Button : Selectable
         for (var i = 0; i < OnClickListeners.Count; i++) OnClickListeners[i]();
     }
 
+    /// <summary>Clicks when the button's key went down and the button may take keys.</summary>
     protected internal override void OnFrame()
     {
         if (Key != Key.None && Game.Ui.TakesKeys(Object) && Input.GetKeyDown(Key)) Click();
     }
 
+    /// <summary>A pointer click clicks the button.</summary>
     protected internal override void OnClick(PointerEvent e) => Click();
 }

@@ -18,6 +18,7 @@ public sealed class Gui
     public void Label(Rect rect, string text, GuiStyle style) =>
         _commands.Add(new GuiCommand(GuiCommandKind.Label, rect, text, style, null));
 
+    /// <summary>Draws text in a rectangle (top-left origin) with the default style.</summary>
     public void Label(Rect rect, string text) => Label(rect, text, GuiStyle.Default);
 
     /// <summary>Draws a texture stretched over a rectangle (top-left origin).</summary>

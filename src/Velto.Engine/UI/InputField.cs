@@ -51,12 +51,14 @@ public sealed class InputField : Selectable
     /// <summary>Whether the caret is in its visible half of the blink.</summary>
     public bool CaretOn => Clock.RealTime % (2 * CaretBlinkSeconds) < CaretBlinkSeconds;
 
+    /// <summary>Shows the text or the placeholder from the start.</summary>
     protected internal override void OnStart()
     {
         base.OnStart();
         Refresh();
     }
 
+    /// <summary>While focused, takes typed characters, Backspace and Enter.</summary>
     protected internal override void OnFrame()
     {
         if (!IsFocused || !Interactable) return;

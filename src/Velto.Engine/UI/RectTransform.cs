@@ -30,14 +30,6 @@ public sealed class RectTransform : Component
     /// <summary>Puts both anchors at one parent fraction (a fixed-size element).</summary>
     public void Anchor(Vector2 at) => (AnchorMin, AnchorMax) = (at, at);
 
-    /// <summary>Stretches over the parent's rectangle, inset by <paramref name="inset"/> pixels on every side.</summary>
-    public void Stretch(float inset = 0f)
-    {
-        (AnchorMin, AnchorMax, Pivot) = (Vector2.Zero, Vector2.One, Half);
-        AnchoredPosition = Vector2.Zero;
-        SizeDelta = new Vector2(-2f * inset);
-    }
-
     /// <summary>The element's rectangle on the screen, bottom-left origin.</summary>
     public Rect Rect
     {

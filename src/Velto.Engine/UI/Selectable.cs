@@ -23,8 +23,11 @@ public abstract class Selectable : Behaviour
 
     /// <summary>The tints by state, multiplying the target graphic's colour.</summary>
     public Color NormalColor { get; set; } = Color.White;
+    /// <summary>The tint under the mouse.</summary>
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    /// <summary>The tint while held down.</summary>
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    /// <summary>The tint while not interactable.</summary>
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>Normal, under the mouse, held down, or not interactable.</summary>
@@ -51,6 +54,7 @@ public abstract class Selectable : Behaviour
     /// <summary>True while this control has the keyboard focus (the last control the pointer went down on).</summary>
     public bool IsFocused => Scene is not null && Game.Ui.Focused == this;
 
+    /// <summary>Links the target graphic so that it shows the tints.</summary>
     protected internal override void OnStart() => _ = TargetGraphic;
 
     /// <summary>When a pointer went down and up on this control without leaving it.</summary>

@@ -51,20 +51,24 @@ public sealed class Slider : Selectable
     /// <summary>Called with the new value whenever it changes.</summary>
     public List<Action<float>> OnValueChanged { get; } = new();
 
+    /// <summary>Shows the fill for the starting value.</summary>
     protected internal override void OnStart()
     {
         base.OnStart();
         Refresh(_value);
     }
 
+    /// <summary>Starts following the pointer that went down.</summary>
     protected internal override void OnPointerDown(PointerEvent e)
     {
         _dragPointer = e.PointerId;
         Follow(e.Position);
     }
 
+    /// <summary>Stops following the pointer.</summary>
     protected internal override void OnPointerUp(PointerEvent e) => _dragPointer = null;
 
+    /// <summary>Follows the held pointer.</summary>
     protected internal override void OnFrame()
     {
         if (_dragPointer is { } id && Input.TryGetPointer(id, out var position)) Follow(position);

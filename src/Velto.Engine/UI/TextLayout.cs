@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Velto.Engine.UI;
 
-/// <summary>One laid-out line: where it starts in the text, how many characters it has, how wide it is.</summary>
-public readonly record struct TextLine(int Start, int Length, float Width);
-
 /// <summary>Breaks text into lines ("\n", and at spaces when wrapping) and places the lines in a rectangle.</summary>
 public static class TextLayout
 {

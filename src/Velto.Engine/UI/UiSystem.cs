@@ -42,6 +42,7 @@ internal sealed class UiSystem
         return false;
     }
 
+    /// <summary>Whether a pointer that went down on <paramref name="obj"/> is still held.</summary>
     public bool IsPressed(SceneObject obj)
     {
         foreach (var (_, o) in _pressed)

@@ -8,18 +8,17 @@ namespace Velto.Engine.Tests.Physics;
 internal sealed class PhysicsFixture : IDisposable
 {
     public const float StepTime = 0.02f;
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "velto-physics-" + Guid.NewGuid().ToString("N"));
+    private readonly TestGame _test = new(seed: 7);
 
     public PhysicsFixture(Action<Scene.Scene> build)
     {
-        Game = new Game(new GameOptions(_dataPath, Seed: 7));
         Game.Catalog.Add("physics", build);
         Game.LoadScene("physics");
         // A frame of no time loads the scene and starts its behaviours without a physics step.
         Game.Step(0f);
     }
 
-    public Game Game { get; }
+    public Game Game => _test.Game;
 
     public Scene.Scene Scene => Game.ActiveScene!;
 
@@ -31,11 +30,7 @@ internal sealed class PhysicsFixture : IDisposable
         for (var i = 0; i < count; i++) Game.Step(StepTime);
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
-    }
+    public void Dispose() => _test.Dispose();
 
     /// <summary>A free body (no gravity, no drag) with a ball collider.</summary>
     public static Rigidbody Ball(Scene.Scene scene, string name, Vector3 position, Vector3 velocity, float radius = 0.5f)

@@ -5,18 +5,17 @@ namespace Velto.Engine.Tests.Render;
 /// <summary>A game with one empty scene loaded, stepped at 1/60 s, in a data folder of its own.</summary>
 public sealed class RenderFixture : IDisposable
 {
-    public const float Frame = 1f / 60f;
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "velto-render-" + Guid.NewGuid().ToString("N"));
+    private const float Frame = TestGame.Frame;
+    private readonly TestGame _test = new(seed: 1);
 
     public RenderFixture()
     {
-        Game = new Game(new GameOptions(_dataPath, Seed: 1));
         Game.Catalog.Add("fixture", _ => { }, 0);
         Game.LoadScene("fixture");
         Game.Step(Frame);
     }
 
-    public Game Game { get; }
+    public Game Game => _test.Game;
 
     public Scene.Scene Scene => Game.ActiveScene!;
 
@@ -25,10 +24,5 @@ public sealed class RenderFixture : IDisposable
         for (var i = 0; i < frames; i++) Game.Step(Frame);
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        try { Directory.Delete(_dataPath, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _test.Dispose();
 }

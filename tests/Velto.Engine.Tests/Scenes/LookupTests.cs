@@ -40,4 +40,19 @@ public class LookupTests
         Assert.Equal(new Engine.Scene.Behaviour[] { first, second }, s.FindAll<Engine.Scene.Behaviour>());
         Assert.Same(first, s.FindFirst<Recorder>());
     }
+
+    [Fact]
+    public void FindChild_FollowsAPathOfDirectChildNames()
+    {
+        using var t = new TestGame();
+        var s = t.Load("paths", _ => { });
+        var ship = s.Create("ship");
+        var model = s.Create("Model", ship);
+        var gun = s.Create("Gun", model);
+        Assert.Same(model, ship.FindChild("Model"));
+        Assert.Same(gun, ship.FindChild("Model/Gun"));
+        Assert.Null(ship.FindChild("Gun"));
+        Assert.Null(ship.FindChild("Model/Nose"));
+        Assert.Null(ship.FindChild("Model/Gun/"));
+    }
 }

@@ -2,18 +2,16 @@ using System.Numerics;
 using Velto.Engine;
 using Velto.Engine.Input;
 using Velto.Engine.Scene;
-using Velto.Engine.UI;
 
 namespace Velto.Engine.Tests.UI;
 
 /// <summary>A game at 60 frames per second with one scene built by the test and scripted input.</summary>
 internal sealed class UiFixture : IDisposable
 {
-    private readonly string _dataPath = Path.Combine(Path.GetTempPath(), "velto-ui-" + Guid.NewGuid().ToString("N"));
+    private readonly TestGame _test = new(seed: 0);
 
     public UiFixture(Action<Scene.Scene> build, int width = 1280, int height = 720)
     {
-        Game = new Game(new GameOptions(_dataPath));
         Game.Screen.Width = width;
         Game.Screen.Height = height;
         Game.Input.Source = Script;
@@ -22,7 +20,7 @@ internal sealed class UiFixture : IDisposable
         Step();
     }
 
-    public Game Game { get; }
+    public Game Game => _test.Game;
     public ScriptedInput Script { get; } = new();
     public Scene.Scene Scene => Game.ActiveScene!;
     public SceneObject Canvas => Scene.Find("Canvas")!;
@@ -42,19 +40,5 @@ internal sealed class UiFixture : IDisposable
         Step(2);
     }
 
-    public void Dispose()
-    {
-        Game.Dispose();
-        if (Directory.Exists(_dataPath)) Directory.Delete(_dataPath, recursive: true);
-    }
-}
-
-/// <summary>Writes down the pointer events its object gets.</summary>
-internal sealed class PointerRecorder : Behaviour
-{
-    public List<(string Kind, PointerEvent Event)> Events { get; } = new();
-
-    protected internal override void OnPointerDown(PointerEvent e) => Events.Add(("down", e));
-
-    protected internal override void OnPointerUp(PointerEvent e) => Events.Add(("up", e));
+    public void Dispose() => _test.Dispose();
 }

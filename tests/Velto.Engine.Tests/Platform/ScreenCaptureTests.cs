@@ -1,6 +1,6 @@
 using Velto.Engine.Platform;
 
-namespace Velto.Engine.Tests.UI;
+namespace Velto.Engine.Tests.Platform;
 
 public class ScreenCaptureTests
 {

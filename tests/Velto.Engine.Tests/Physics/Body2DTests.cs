@@ -1,9 +1,10 @@
 using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Physics;
+using Velto.Engine.Tests.UI;
 using Velto.Engine.UI;
 
-namespace Velto.Engine.Tests.UI;
+namespace Velto.Engine.Tests.Physics;
 
 public class Body2DTests
 {
