@@ -26,7 +26,8 @@ public sealed class DataFolder
     /// </summary>
     public static string DefaultPath(Func<string, string?> env)
     {
-        if (!string.IsNullOrEmpty(env("VELTO_DATA_DIR"))) return env("VELTO_DATA_DIR")!;
+        var overridden = env("VELTO_DATA_DIR");
+        if (!string.IsNullOrEmpty(overridden)) return overridden;
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
             var xdg = env("XDG_DATA_HOME");

@@ -24,11 +24,7 @@ public static class TextLayout
             var advance = font.Advance(c, fontSize);
             if (wrap && c != ' ' && i > start && width + advance > maxWidth)
             {
-                // Break at the last space when the line has one, else cut the word here.
-                var end = lastSpace >= start ? lastSpace : i;
-                lines.Add(new TextLine(start, end - start, Measure(text, start, end, fontSize, font)));
-                start = lastSpace >= start ? lastSpace + 1 : i;
-                width = Measure(text, start, i, fontSize, font);
+                (start, width) = BreakBefore(text, i, start, lastSpace, fontSize, font, lines);
                 lastSpace = -1;
             }
             if (c == ' ') lastSpace = i;
@@ -59,6 +55,16 @@ public static class TextLayout
             _ => rect.XMax - lineWidth,
         };
         return new Vector2(left, top + index * lineHeight);
+    }
+
+    // At the last space when the line has one, else through the word at i: no line runs past the width.
+    private static (int Start, float Width) BreakBefore(string text, int i, int start, int lastSpace, int fontSize,
+        ITextMeasurer font, List<TextLine> lines)
+    {
+        var end = lastSpace >= start ? lastSpace : i;
+        lines.Add(new TextLine(start, end - start, Measure(text, start, end, fontSize, font)));
+        var next = lastSpace >= start ? lastSpace + 1 : i;
+        return (next, Measure(text, next, i, fontSize, font));
     }
 
     private static float Measure(string text, int from, int to, int fontSize, ITextMeasurer font)
