@@ -128,6 +128,9 @@ public sealed partial class Scene
         MergePending();
         foreach (var s in _sequences) s.Stop();
         _sequences.Clear();
+        // Components destroyed since the last frame's end still get their OnDestroy.
+        foreach (var c in _componentsToRemove) RemoveComponentNow(c);
+        _componentsToRemove.Clear();
         foreach (var obj in _objects.ToArray())
             if (obj.Parent is null || obj.Parent.Scene != this) RemoveTree(obj, detach: false);
         foreach (var obj in _objects) obj.MarkDead();

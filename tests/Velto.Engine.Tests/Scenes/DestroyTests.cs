@@ -64,4 +64,20 @@ public class DestroyTests
         Assert.Null(obj.GetComponent<Recorder>());
         Assert.True(obj.IsAlive);
     }
+
+    [Fact]
+    public void ComponentDestroyedJustBeforeASceneLoad_StillGetsItsOnDestroyOnce()
+    {
+        using var t = new TestGame();
+        var journal = new List<string>();
+        t.Catalog("next");
+        var s = t.Load("first", _ => { });
+        var r = s.Create("obj").AddComponent<Recorder>(r => { r.Journal = journal; r.Label = "r"; });
+        t.Step();
+        s.Destroy(r);
+        t.Game.LoadScene("next");
+        journal.Clear();
+        t.Step();
+        Assert.Equal(new[] { "r.disable", "r.destroy" }, journal);
+    }
 }
