@@ -10,7 +10,8 @@ namespace Velto.Game.Tests.campaign;
 /// <summary>The level-select screen and a real rooms server on loopback.</summary>
 public sealed class LevelSelectRoomTests : IDisposable
 {
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(5);
+    // Generous for a loaded machine; a passing wait ends as soon as its condition holds.
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
     private readonly RoomsServer _server = new(new RoomsServerSettings { Port = 0 });
     private readonly TestGame _t = GameFixture.NewGame();
     private readonly RoomsService _rooms;

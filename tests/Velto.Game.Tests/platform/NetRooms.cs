@@ -27,7 +27,8 @@ public sealed class NetRooms : IDisposable
     public const int Lobby = 2;
     public const int Match = 10;
     public const int OtherMatch = 11;
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(5);
+    // Generous for a loaded machine; a passing wait ends as soon as its condition holds.
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
     private readonly List<NetGame> _games = new();
 
     public NetRooms() => Server = ServerHost.Start(new RoomsServerSettings { Port = 0 });

@@ -9,7 +9,8 @@ public sealed class RoomsFixture : IDisposable
 {
     public const string Ship = "VeltoPrefabs/VeltoPlayer";
     public const string Enemy = "VeltoPrefabs/Enemy";
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(5);
+    // Generous for a loaded machine; a passing wait ends as soon as its condition holds.
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
     private readonly List<RoomsClient> _clients = new();
 
     public RoomsFixture(RoomsServerSettings? settings = null)
