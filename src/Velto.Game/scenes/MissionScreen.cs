@@ -27,8 +27,11 @@ public static class MissionScreen
     // High enough to show the fighters that hold 500 units off; the ships show as their map marks.
     public const float MiniMapHeight = 1200f;
 
-    /// <summary>How high above the ship the chase camera rides.</summary>
-    public const float ChaseElevation = 2f;
+    /// <summary>How high above the ship the chase camera rides: its own start value, kept by the missions.</summary>
+    public const float ChaseElevation = 3f;
+
+    /// <summary>The main camera's vertical field of view in the missions, in degrees.</summary>
+    public const float ChaseFieldOfView = 75f;
 
     public static MissionScene Build(Scene scene, MissionSettings settings)
     {
@@ -51,13 +54,17 @@ public static class MissionScreen
     {
         var camera = scene.Create("Main Camera", position: ShipStart + new Vector3(0f, ChaseElevation, -7f), tag: Camera.MainCameraTag);
         camera.Transform.LookAt(ShipStart);
-        camera.AddComponent<Camera>(c => c.CullingMask = Layers.WorldView);
+        // A wide view, so that from the chase camera's 3 units up the laser's line ahead shows below the
+        // health bar rather than under it.
+        camera.AddComponent<Camera>(c =>
+        {
+            c.CullingMask = Layers.WorldView;
+            c.FieldOfView = ChaseFieldOfView;
+        });
         camera.AddComponent<CameraFlightFollow>(f =>
         {
             f.target = ship.Transform;
             f.control = flight;
-            // Low enough that the laser's line ahead shows below the health bar, not under it.
-            f.camera_elevation = ChaseElevation;
         });
         camera.AddComponent<CustomPointer>(p =>
         {

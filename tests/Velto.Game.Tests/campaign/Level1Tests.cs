@@ -29,7 +29,7 @@ public sealed class Level1Tests : IDisposable
         // speed × step, so it settles speed / follow_tightness behind the goal: 3 + 20 / 5 = 7 behind the ship.
         var offset = ship.Transform.InverseTransformPoint(camera.Position);
         Assert.Equal(0f, offset.X, 0.1f);
-        Assert.Equal(MissionScreen.ChaseElevation, offset.Y, 0.1f);
+        Assert.Equal(3f, offset.Y, 0.1f);
         Assert.Equal(-7f, offset.Z, 0.1f);
     }
 
