@@ -50,9 +50,9 @@ public sealed class DataFolder
     {
         const int Small = 512;
         using var handle = File.OpenHandle(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        var length = RandomAccess.GetLength(handle);
-        if (length > Small) return File.ReadAllText(PathOf(name), Utf8NoBom);
-        Span<byte> bytes = stackalloc byte[Small];
+        var length = (int)Math.Min(RandomAccess.GetLength(handle), Array.MaxLength);
+        // Only a file larger than any progress file needs a buffer from the heap.
+        var bytes = length <= Small ? stackalloc byte[Small] : new byte[length];
         var read = RandomAccess.Read(handle, bytes, 0);
         var text = bytes[..read];
         // Hand-edited files may carry a byte-order mark; it is not part of the text.

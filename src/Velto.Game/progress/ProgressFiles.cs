@@ -44,19 +44,7 @@ public sealed class ProgressFiles
     /// The file's number. A missing currency file is first created holding "0". Text that is not a signed
     /// 32-bit decimal reads as 0, with a warning naming the file.
     /// </summary>
-    public int ReadNumber(string name)
-    {
-        if (!Exists(name))
-        {
-            Write(name, "0");
-            return 0;
-        }
-        var text = ReadOrNull(name);
-        if (text is null) return 0;
-        if (TryParse(text, out var value)) return value;
-        WarnBad(name, text);
-        return 0;
-    }
+    public int ReadNumber(string name) => ReadNumber(name, out _);
 
     /// <summary>Replaces the file with the decimal text of the value.</summary>
     public void WriteNumber(string name, int value)
@@ -68,9 +56,11 @@ public sealed class ProgressFiles
     /// <summary>Reads the number afresh, adds the amount (saturating at the 32-bit bounds) and writes it back.</summary>
     public int Add(string name, int amount)
     {
-        var sum = (long)ReadNumber(name) + amount;
+        var sum = (long)ReadNumber(name, out var badText) + amount;
         var result = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
-        WriteNumber(name, result);
+        // The read already saw the old text, so it need not be read again before it is replaced.
+        if (badText is not null) Write(name + ".bad", badText);
+        Write(name, result.ToString(CultureInfo.InvariantCulture));
         return result;
     }
 
@@ -130,5 +120,22 @@ public sealed class ProgressFiles
         var text = ReadOrNull(name);
         if (text is null || TryParse(text, out _)) return;
         Write(name + ".bad", text);
+    }
+
+    // The number, creating a missing file with "0"; unreadable text comes back in badText and reads as 0.
+    private int ReadNumber(string name, out string? badText)
+    {
+        badText = null;
+        if (!Exists(name))
+        {
+            Write(name, "0");
+            return 0;
+        }
+        var text = ReadOrNull(name);
+        if (text is null) return 0;
+        if (TryParse(text, out var value)) return value;
+        WarnBad(name, text);
+        badText = text;
+        return 0;
     }
 }
