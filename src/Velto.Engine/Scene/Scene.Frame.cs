@@ -7,9 +7,12 @@ public sealed partial class Scene
 {
     private static readonly Predicate<Behaviour> IsGone = b => b.Destroyed || !b.Object.IsAlive;
     private static readonly Predicate<Sequence> IsFinished = s => !s.Running;
+    private static readonly Predicate<Behaviour> HasStartedOrGone = b => b.Started || b.Destroyed || !b.Object.IsAlive;
 
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<Behaviour> _pendingBehaviours = new();
+    // Behaviours not yet started, in run order, so a frame with nothing to start walks nothing.
+    private readonly List<Behaviour> _unstarted = new();
     private readonly List<Sequence> _sequences = new();
     private readonly List<SceneObject> _toRemove = new();
     private readonly List<Component> _componentsToRemove = new();
@@ -47,13 +50,16 @@ public sealed partial class Scene
         for (var round = 0; _pendingBehaviours.Count > 0 || round == 0; round++)
         {
             MergePending();
-            for (var i = 0; i < _behaviours.Count; i++)
+            // OnStart may add behaviours; they join the next round, so walk only those present now.
+            var count = _unstarted.Count;
+            for (var i = 0; i < count; i++)
             {
-                var b = _behaviours[i];
+                var b = _unstarted[i];
                 if (b.Started || !b.IsActiveAndEnabled || !b.Created) continue;
                 b.Started = true;
                 b.OnStart();
             }
+            _unstarted.RemoveAll(HasStartedOrGone);
             // OnStart hooks that keep adding behaviours must not hang the frame.
             if (round > 64) break;
         }
@@ -136,6 +142,7 @@ public sealed partial class Scene
         foreach (var obj in _objects) obj.MarkDead();
         _objects.Clear();
         _behaviours.Clear();
+        _unstarted.Clear();
         _pendingBehaviours.Clear();
         _byName.Clear();
         _byTag.Clear();
@@ -162,7 +169,11 @@ public sealed partial class Scene
     private void MergePending()
     {
         if (_pendingBehaviours.Count == 0) return;
-        foreach (var b in _pendingBehaviours) InsertInOrder(_behaviours, b);
+        foreach (var b in _pendingBehaviours)
+        {
+            InsertInOrder(_behaviours, b);
+            InsertInOrder(_unstarted, b);
+        }
         _pendingBehaviours.Clear();
     }
 
