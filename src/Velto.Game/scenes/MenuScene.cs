@@ -49,7 +49,7 @@ public static class MenuScene
 
         AddCarousel(scene, single, manager);
         AddInformation(scene, single, manager);
-        var map = AddMap(scene, single, manager);
+        var map = AddMap(scene, single);
         var briefing = AddBriefing(scene, single);
         AddDropDown(scene, canvas, map, briefing);
         AddTopBar(scene, canvas, manager);
@@ -113,7 +113,7 @@ public static class MenuScene
         string.Create(CultureInfo.InvariantCulture,
             $"Time: {plan.TimeLimit / 60:0.#} min    EMP charges: {plan.EmpCharges}\nEnemy ships: {plan.Fighters + plan.Commanders + plan.EmpCarriers + plan.Gunships + plan.Hunters}    Allies: {plan.Allies}");
 
-    private static SceneObject AddMap(Scene scene, SceneObject single, levels manager)
+    private static SceneObject AddMap(Scene scene, SceneObject single)
     {
         var map = Panel(scene, "map", single, Centre, Vector2.Zero, MainSize, new Color(0.02f, 0.04f, 0.1f));
         Label(scene, "title", map, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(600, 40), "proximity310  ·  proximity311", 22, Soft);

@@ -41,7 +41,7 @@ public static class RenderTestScene
 
     private static void AddCameras(Scene scene)
     {
-        var main = scene.Create("Main Camera", position: new Vector3(0, 7, -25), tag: "MainCamera");
+        var main = scene.Create("Main Camera", position: new Vector3(0, 7, -25), tag: Camera.MainCameraTag);
         main.Transform.LookAt(new Vector3(0, 0, 25));
         main.AddComponent<Camera>();
         var mini = scene.Create("MiniMap Camera", position: new Vector3(0, 420, 120));

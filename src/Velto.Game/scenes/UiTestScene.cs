@@ -20,7 +20,7 @@ public static class UiTestScene
 
     public static void Build(Scene scene)
     {
-        scene.Create("Main Camera", tag: "MainCamera");
+        scene.Create("Main Camera", tag: Camera.MainCameraTag);
         var canvas = scene.CreateCanvas();
         var controller = canvas.AddComponent<UiTestController>(c => c.icon = Grid.Value);
         scene.CreateFill("Backdrop", canvas).AddImage(new Color(0.04f, 0.05f, 0.1f)).RaycastTarget = false;

@@ -16,13 +16,11 @@ public sealed class ProgressFilesTests : IDisposable
 
     private string PathOf(string name) => _t.DataPath + name;
 
-    private string Raw(string name) => File.ReadAllText(PathOf(name));
-
     [Fact]
     public void MissingCurrencyFile_ReadsZero_AndIsCreatedHoldingZero()
     {
         Assert.Equal(0, _files.ReadNumber(ProgressFiles.Cc));
-        Assert.Equal("0", Raw(ProgressFiles.Cc));
+        Assert.Equal("0", _t.Raw(ProgressFiles.Cc));
     }
 
     [Theory]
@@ -33,7 +31,7 @@ public sealed class ProgressFilesTests : IDisposable
     [InlineData("\uFEFF42", 42)]
     public void NumberFiles_ParseSignedDecimalsWithSurroundingSpace(string text, int expected)
     {
-        File.WriteAllText(PathOf(ProgressFiles.Gems), text);
+        _t.WriteRaw(ProgressFiles.Gems, text);
         Assert.Equal(expected, _files.ReadNumber(ProgressFiles.Gems));
     }
 
@@ -51,10 +49,10 @@ public sealed class ProgressFilesTests : IDisposable
     public void Add_StartsFromTheStoredValueEachTime()
     {
         _files.Add(ProgressFiles.Cc, 50);
-        File.WriteAllText(PathOf(ProgressFiles.Cc), "1000");
+        _t.WriteRaw(ProgressFiles.Cc, "1000");
         Assert.Equal(1250, _files.Add(ProgressFiles.Cc, 250));
         Assert.Equal(1200, _files.Add(ProgressFiles.Cc, -50));
-        Assert.Equal("1200", Raw(ProgressFiles.Cc));
+        Assert.Equal("1200", _t.Raw(ProgressFiles.Cc));
     }
 
     [Theory]
@@ -75,14 +73,14 @@ public sealed class ProgressFilesTests : IDisposable
     [InlineData("1,000")]
     public void UnreadableNumber_ReadsZeroWithAWarning_AndIsKeptAsBadBeforeTheNextWrite(string text)
     {
-        File.WriteAllText(PathOf(ProgressFiles.Cc), text);
+        _t.WriteRaw(ProgressFiles.Cc, text);
         Assert.Equal(0, _files.ReadNumber(ProgressFiles.Cc));
         Assert.Equal(0, _files.ReadNumber(ProgressFiles.Cc));
         Assert.Single(_t.Game.Log.Recent, e => e.Level == LogLevel.Warning && e.Text.Contains("\"/cc.txt\""));
 
         Assert.Equal(5, _files.Add(ProgressFiles.Cc, 5));
-        Assert.Equal("5", Raw(ProgressFiles.Cc));
-        Assert.Equal(text, Raw(ProgressFiles.Cc + ".bad"));
+        Assert.Equal("5", _t.Raw(ProgressFiles.Cc));
+        Assert.Equal(text, _t.Raw(ProgressFiles.Cc + ".bad"));
     }
 
     [Fact]
@@ -119,9 +117,9 @@ public sealed class ProgressFilesTests : IDisposable
         _files.SetFlag(item);
         _files.SetFlag(ProgressFiles.IntroIvy);
         _files.SetFlag(ProgressFiles.Story);
-        Assert.Equal("0", Raw(item));
-        Assert.Equal("1", Raw(ProgressFiles.IntroIvy));
-        Assert.Equal("0", Raw(ProgressFiles.Story));
+        Assert.Equal("0", _t.Raw(item));
+        Assert.Equal("1", _t.Raw(ProgressFiles.IntroIvy));
+        Assert.Equal("0", _t.Raw(ProgressFiles.Story));
         _files.ClearFlag(item);
         Assert.False(_files.Exists(item));
     }

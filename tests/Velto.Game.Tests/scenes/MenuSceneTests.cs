@@ -23,7 +23,7 @@ public sealed class MenuSceneTests : IDisposable
 
     private void Open(int? level = null)
     {
-        if (level is { } n) _t.Game.Services.Get<ProgressFiles>().WriteNumber(ProgressFiles.Level, n);
+        if (level is { } n) _t.Files().WriteNumber(ProgressFiles.Level, n);
         _t.Load(MenuScene.Name);
         _t.Step();
     }

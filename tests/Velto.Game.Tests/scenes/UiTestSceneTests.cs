@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velto.Engine;
 using Velto.Engine.Input;
+using Velto.Engine.Tests;
 using Velto.Engine.UI;
 using Velto.Game;
 using Velto.Game.scenes;
@@ -9,25 +9,21 @@ namespace Velto.Game.Tests.scenes;
 
 public sealed class UiTestSceneTests : IDisposable
 {
-    private readonly string _data = Directory.CreateTempSubdirectory("velto-uitest").FullName;
+    private readonly TestGame _t = new();
     private readonly ScriptedInput _script = new();
     private readonly Engine.Game _game;
 
     public UiTestSceneTests()
     {
-        _game = new Engine.Game(new GameOptions(_data));
+        _game = _t.Game;
         _game.Input.Source = _script;
         VeltoGame.Install(_game);
-        _game.LoadScene(UiTestScene.Name);
-        Step();
+        _t.Load(UiTestScene.Name);
     }
 
     private long Next => _game.Clock.FrameCount + 1;
 
-    private void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) _game.Step(1f / 60f);
-    }
+    private void Step(int frames = 1) => _t.Step(frames);
 
     private Vector2 CentreOf(string name) => _game.ActiveScene!.Find(name)!.GetComponent<RectTransform>()!.Rect.Center;
 
@@ -81,9 +77,5 @@ public sealed class UiTestSceneTests : IDisposable
         Assert.NotNull(_game.ActiveScene!.Find("Panel"));
     }
 
-    public void Dispose()
-    {
-        _game.Dispose();
-        Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => _t.Dispose();
 }
