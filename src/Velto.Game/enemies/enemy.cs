@@ -47,7 +47,7 @@ public sealed class enemy : BeamFighter
             Transform.Position += Random.InsideUnitSphere * 200f;
             return;
         }
-        ReleaseSound();
+        memorymanager.Release(explosionaudio);
         Object.Destroy();
     }
 
@@ -61,7 +61,7 @@ public sealed class enemy : BeamFighter
         }
         Explode();
         timer = 0;
-        ReleaseSound();
+        memorymanager.Release(explosionaudio);
         Object.Destroy();
     }
 
@@ -72,10 +72,5 @@ public sealed class enemy : BeamFighter
     {
         Explosions.Spawn(Scene!, explosion, Transform.Position);
         explsiosionaudioplay();
-    }
-
-    private void ReleaseSound()
-    {
-        if (explosionaudio is { IsAlive: true }) memorymanager.Release(explosionaudio);
     }
 }

@@ -94,7 +94,7 @@ public sealed class laser : Behaviour
         fighter.health -= FighterDamage;
         if (fighter.health > 0) return;
         fighter.explsiosionaudioplay();
-        if (fighter.explosionaudio is { IsAlive: true } sound) memorymanager.Release(sound);
+        memorymanager.Release(fighter.explosionaudio);
         var war = warmanager.In(Scene!);
         Notice(war is null ? null : FighterDown, 1);
         Explosions.Spawn(Scene!, explosion, struck.Transform.Position);
