@@ -39,11 +39,10 @@ public sealed class laser : Behaviour
     protected override void OnStart()
     {
         lr = GetComponent<LineRenderer>();
-        var canvas = Scene!.Find("Canvas");
-        if (canvas is not null && canvas.Transform.ChildCount > 2)
+        if (levelmanager.ResultTextIn(Scene!) is { } result)
         {
-            Text = canvas.Transform.GetChild(2).Object;
-            texttransform = Text.GetComponent<RectTransform>();
+            Text = result;
+            texttransform = result.GetComponent<RectTransform>();
         }
         path = Data.PathOf(ProgressFiles.Cc);
         path1 = Data.PathOf(ProgressFiles.Gems);
