@@ -54,11 +54,7 @@ public sealed class enemy : BeamFighter
     /// <summary>Immediate death by an EMP sphere.</summary>
     public void destrynow()
     {
-        if (warmanager.In(Scene!) is { } war)
-        {
-            war.enemylist.Remove(Object);
-            war.attack();
-        }
+        warmanager.In(Scene!)?.Forget(Object);
         Explode();
         timer = 0;
         memorymanager.Release(explosionaudio);

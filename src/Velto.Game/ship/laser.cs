@@ -122,11 +122,7 @@ public sealed class laser : Behaviour
 
     private static void TakeDown(warmanager? war, SceneObject killed)
     {
-        if (war is not null)
-        {
-            war.enemylist.Remove(killed);
-            war.attack();
-        }
+        war?.Forget(killed);
         Fighter.DestroyWhole(killed);
     }
 }
