@@ -69,10 +69,16 @@ public sealed class levelmanager : Behaviour
         Log.Info(screenlevel.ToString(CultureInfo.InvariantCulture));
         foreach (var o in startui) o.SetActive(true);
         StartSequence(stopui(4f));
-        var canvas = Scene!.Find("Canvas");
-        if (canvas is null || canvas.Transform.ChildCount <= 2) return;
-        Text = canvas.Transform.GetChild(2).Object;
-        texttransform = Text.GetComponent<RectTransform>();
+        if (ResultTextIn(Scene!) is not { } result) return;
+        Text = result;
+        texttransform = result.GetComponent<RectTransform>();
+    }
+
+    /// <summary>The result text, child 2 of "Canvas", or null when the scene has no such child.</summary>
+    public static SceneObject? ResultTextIn(Scene scene)
+    {
+        var canvas = scene.Find("Canvas");
+        return canvas is null || canvas.Transform.ChildCount <= 2 ? null : canvas.Transform.GetChild(2).Object;
     }
 
     /// <summary>

@@ -22,6 +22,13 @@ public sealed class warmanager : Behaviour
 
     protected override void OnStart() => attack();
 
+    /// <summary>Takes a fallen fighter off the enemy list, then runs a pairing pass.</summary>
+    public void Forget(SceneObject fighter)
+    {
+        enemylist.Remove(fighter);
+        attack();
+    }
+
     /// <summary>One pairing pass. The lists only grow; dead entries are passed over where met.</summary>
     public void attack()
     {

@@ -47,21 +47,17 @@ public sealed class enemy : BeamFighter
             Transform.Position += Random.InsideUnitSphere * 200f;
             return;
         }
-        ReleaseSound();
+        memorymanager.Release(explosionaudio);
         Object.Destroy();
     }
 
     /// <summary>Immediate death by an EMP sphere.</summary>
     public void destrynow()
     {
-        if (warmanager.In(Scene!) is { } war)
-        {
-            war.enemylist.Remove(Object);
-            war.attack();
-        }
+        warmanager.In(Scene!)?.Forget(Object);
         Explode();
         timer = 0;
-        ReleaseSound();
+        memorymanager.Release(explosionaudio);
         Object.Destroy();
     }
 
@@ -72,10 +68,5 @@ public sealed class enemy : BeamFighter
     {
         Explosions.Spawn(Scene!, explosion, Transform.Position);
         explsiosionaudioplay();
-    }
-
-    private void ReleaseSound()
-    {
-        if (explosionaudio is { IsAlive: true }) memorymanager.Release(explosionaudio);
     }
 }

@@ -35,6 +35,6 @@ public sealed class enemy1 : BeamFighter
     public void explsiosionaudioplay()
     {
         Explosions.PlayExplosion(explosionaudio, Scene!.Name);
-        if (explosionaudio is { IsAlive: true }) memorymanager.Release(explosionaudio);
+        memorymanager.Release(explosionaudio);
     }
 }

@@ -45,11 +45,7 @@ public sealed class enemynonmoving : Behaviour
         timerMax = enemy.WearTime;
         timer += Clock.DeltaTime;
         if (timer < timerMax) return;
-        if (warmanager.In(Scene!) is { } war)
-        {
-            war.enemylist.Remove(Object);
-            war.attack();
-        }
+        warmanager.In(Scene!)?.Forget(Object);
         var roll = Random.Range(1, 11);
         timer = timerMax = 0;
         if (roll == 10) Object.Destroy();

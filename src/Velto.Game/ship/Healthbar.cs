@@ -30,7 +30,8 @@ public sealed class Healthbar : Behaviour
     /// <summary>The colour of the bar's fill picture, the child "Bar".</summary>
     public Color BarColor => Bar?.Color ?? highHealthColor;
 
-    private Image? Bar => Transform.Find(Slider.FillName)?.Object.GetComponent<Image>();
+    // The slider keeps its fill picture once found, so the bar is not searched for on every refresh.
+    private Image? Bar => GetComponent<Slider>()?.Fill;
 
     protected override void OnStart()
     {

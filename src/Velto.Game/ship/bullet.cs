@@ -39,11 +39,8 @@ public sealed class bullet : Behaviour
         if (collision.Object.Tag == "friend") return;
         Strike(collision.ColliderObject);
         Explosions.Spawn(Scene!, explo, collision.Contacts[0].Point, Quaternion.Identity);
-        if (exploaudio is { IsAlive: true })
-        {
-            Explosions.Play(exploaudio);
-            memorymanager.Release(exploaudio);
-        }
+        Explosions.Play(exploaudio);
+        memorymanager.Release(exploaudio);
         Object.Destroy();
     }
 

@@ -39,11 +39,10 @@ public sealed class laser : Behaviour
     protected override void OnStart()
     {
         lr = GetComponent<LineRenderer>();
-        var canvas = Scene!.Find("Canvas");
-        if (canvas is not null && canvas.Transform.ChildCount > 2)
+        if (levelmanager.ResultTextIn(Scene!) is { } result)
         {
-            Text = canvas.Transform.GetChild(2).Object;
-            texttransform = Text.GetComponent<RectTransform>();
+            Text = result;
+            texttransform = result.GetComponent<RectTransform>();
         }
         path = Data.PathOf(ProgressFiles.Cc);
         path1 = Data.PathOf(ProgressFiles.Gems);
@@ -94,7 +93,7 @@ public sealed class laser : Behaviour
         fighter.health -= FighterDamage;
         if (fighter.health > 0) return;
         fighter.explsiosionaudioplay();
-        if (fighter.explosionaudio is { IsAlive: true } sound) memorymanager.Release(sound);
+        memorymanager.Release(fighter.explosionaudio);
         var war = warmanager.In(Scene!);
         Notice(war is null ? null : FighterDown, 1);
         Explosions.Spawn(Scene!, explosion, struck.Transform.Position);
@@ -123,11 +122,7 @@ public sealed class laser : Behaviour
 
     private static void TakeDown(warmanager? war, SceneObject killed)
     {
-        if (war is not null)
-        {
-            war.enemylist.Remove(killed);
-            war.attack();
-        }
+        war?.Forget(killed);
         Fighter.DestroyWhole(killed);
     }
 }
