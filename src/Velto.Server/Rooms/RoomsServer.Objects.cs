@@ -17,7 +17,7 @@ public sealed partial class RoomsServer
         var position = r.ReadVector3("position");
         var rotation = r.ReadQuaternion("rotation");
         r.ExpectEnd(MessageKind.Instantiate);
-        if (template.Length == 0 || NameRules.Clean(template, WireLimits.MaxTemplatePathLength) != template)
+        if (!NameRules.IsClean(template, WireLimits.MaxTemplatePathLength))
             throw new MalformedMessageException("template: empty or with control characters");
         if (s.Room is not { } room)
         {
