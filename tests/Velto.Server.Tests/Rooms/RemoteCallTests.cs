@@ -3,12 +3,8 @@ using Velto.Online.Protocol;
 
 namespace Velto.Server.Tests.Rooms;
 
-public sealed class RemoteCallTests : IDisposable
+public sealed class RemoteCallTests : RoomsTest
 {
-    private readonly RoomsFixture _f = new();
-
-    public void Dispose() => _f.Dispose();
-
     [Fact]
     public void BufferedCall_RunsOnTheSenderBeforeTheSendReturns_AndReachesEveryoneInOrder()
     {

@@ -3,12 +3,8 @@ using Velto.Online.Protocol;
 
 namespace Velto.Server.Tests.Rooms;
 
-public sealed class RuntimeViewTests : IDisposable
+public sealed class RuntimeViewTests : RoomsTest
 {
-    private readonly RoomsFixture _f = new();
-
-    public void Dispose() => _f.Dispose();
-
     [Fact]
     public void CallsOnARuntimeView_ReachTheOthersAndALateJoiner_InOrder_AfterTheView()
     {
