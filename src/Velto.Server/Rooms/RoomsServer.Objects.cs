@@ -140,13 +140,11 @@ public sealed partial class RoomsServer
         return w;
     }
 
-    private NetDataWriter HistoryMessage(ServerRoom room, HistoryEntry entry)
+    private void SendHistory(ServerSession s, ServerRoom room, HistoryEntry entry)
     {
+        // A kept call goes as it was kept, without a copy through the writer.
+        if (entry.Call is not null) Send(s, entry.Call);
         // Ids are unique across objects and views, so an entry without a call is one or the other.
-        if (entry.Call is null)
-            return room.Find(entry.ViewId) is { } o ? ObjectCreated(o) : ViewMessage(MessageKind.ViewAdded, entry.ViewId);
-        _out.Reset();
-        _out.Put(entry.Call);
-        return _out;
+        else Send(s, room.Find(entry.ViewId) is { } o ? ObjectCreated(o) : ViewMessage(MessageKind.ViewAdded, entry.ViewId));
     }
 }

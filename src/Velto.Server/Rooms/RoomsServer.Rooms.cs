@@ -74,7 +74,7 @@ public sealed partial class RoomsServer
         foreach (var m in room.Members)
             if (m != s) Send(s, PlayerInfo(MessageKind.PlayerInfo, m));
         Send(s, Begin(MessageKind.RoomReady));
-        foreach (var entry in room.History) Send(s, HistoryMessage(room, entry));
+        foreach (var entry in room.History) SendHistory(s, room, entry);
         SendToRoom(room, PlayerInfo(MessageKind.PlayerEntered, s), except: s);
     }
 
