@@ -18,6 +18,19 @@ public static class NameRules
         return kept.ToString();
     }
 
+    /// <summary>
+    /// Whether the name is one <see cref="Clean"/> leaves as it is and not empty: at most
+    /// <paramref name="max"/> characters, no control characters, no half of a surrogate pair at its end.
+    /// </summary>
+    public static bool IsClean([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? name,
+        int max = WireLimits.MaxNameLength)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > max || char.IsHighSurrogate(name[^1])) return false;
+        foreach (var ch in name)
+            if (char.IsControl(ch)) return false;
+        return true;
+    }
+
     /// <summary>Why a room name cannot be used, or null when it can.</summary>
     public static string? RoomNameProblem(string? name)
     {

@@ -36,6 +36,17 @@ public static class WireWriter
         w.SetPosition(w.Length + bytes);
     }
 
+    /// <summary>A counted list of properties: each key, then its tagged value.</summary>
+    public static void PutProperties(this NetDataWriter w, IReadOnlyCollection<KeyValuePair<string, object>> pairs)
+    {
+        w.PutCount(pairs.Count);
+        foreach (var (k, v) in pairs)
+        {
+            w.PutString(k);
+            w.PutValue(v);
+        }
+    }
+
     /// <summary>A tagged value; throws for a type the wire does not carry.</summary>
     public static void PutValue(this NetDataWriter w, object? value)
     {

@@ -183,11 +183,12 @@ public sealed partial class RoomsClient
         _pendingTransforms.Clear();
         for (var start = 0; start < entries.Count; start += perBatch)
         {
-            var batch = entries.Skip(start).Take(perBatch).ToList();
+            var end = Math.Min(start + perBatch, entries.Count);
             var w = Begin(MessageKind.Transforms);
-            w.PutCount(batch.Count);
-            foreach (var (viewId, pose) in batch)
+            w.PutCount(end - start);
+            for (var i = start; i < end; i++)
             {
+                var (viewId, pose) = entries[i];
                 w.Put(viewId);
                 w.PutVector3(pose.Position);
                 w.Put(RotationPacking.Pack(pose.Rotation));

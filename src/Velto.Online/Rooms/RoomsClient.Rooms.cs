@@ -66,7 +66,7 @@ public sealed partial class RoomsClient
     /// <summary>Sets a custom property of the local player (int, float, string, bool) and shares it.</summary>
     public void SetProperty(string key, object value)
     {
-        if (NameRules.Clean(key) != key || key.Length == 0)
+        if (!NameRules.IsClean(key))
             throw new ArgumentException($"A property key has 1 to {WireLimits.MaxNameLength} characters and no control characters.");
         if (value is not (int or float or string or bool))
             throw new ArgumentException($"Property \"{key}\": a {value?.GetType().Name ?? "null"} cannot be shared; use int, float, string or bool.");
@@ -178,12 +178,7 @@ public sealed partial class RoomsClient
     private void SendProperties(IReadOnlyCollection<KeyValuePair<string, object>> pairs)
     {
         var w = Begin(MessageKind.SetProperties);
-        w.PutCount(pairs.Count);
-        foreach (var (k, v) in pairs)
-        {
-            w.PutString(k);
-            w.PutValue(v);
-        }
+        w.PutProperties(pairs);
         Send(w);
     }
 

@@ -17,7 +17,7 @@ public sealed partial class RoomsServer
         var position = r.ReadVector3("position");
         var rotation = r.ReadQuaternion("rotation");
         r.ExpectEnd(MessageKind.Instantiate);
-        if (template.Length == 0 || NameRules.Clean(template, WireLimits.MaxTemplatePathLength) != template)
+        if (!NameRules.IsClean(template, WireLimits.MaxTemplatePathLength))
             throw new MalformedMessageException("template: empty or with control characters");
         if (s.Room is not { } room)
         {
@@ -140,13 +140,11 @@ public sealed partial class RoomsServer
         return w;
     }
 
-    private NetDataWriter HistoryMessage(ServerRoom room, HistoryEntry entry)
+    private void SendHistory(ServerSession s, ServerRoom room, HistoryEntry entry)
     {
+        // A kept call goes as it was kept, without a copy through the writer.
+        if (entry.Call is not null) Send(s, entry.Call);
         // Ids are unique across objects and views, so an entry without a call is one or the other.
-        if (entry.Call is null)
-            return room.Find(entry.ViewId) is { } o ? ObjectCreated(o) : ViewMessage(MessageKind.ViewAdded, entry.ViewId);
-        _out.Reset();
-        _out.Put(entry.Call);
-        return _out;
+        else Send(s, room.Find(entry.ViewId) is { } o ? ObjectCreated(o) : ViewMessage(MessageKind.ViewAdded, entry.ViewId));
     }
 }

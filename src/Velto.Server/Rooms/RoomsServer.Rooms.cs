@@ -74,7 +74,7 @@ public sealed partial class RoomsServer
         foreach (var m in room.Members)
             if (m != s) Send(s, PlayerInfo(MessageKind.PlayerInfo, m));
         Send(s, Begin(MessageKind.RoomReady));
-        foreach (var entry in room.History) Send(s, HistoryMessage(room, entry));
+        foreach (var entry in room.History) SendHistory(s, room, entry);
         SendToRoom(room, PlayerInfo(MessageKind.PlayerEntered, s), except: s);
     }
 
@@ -84,7 +84,7 @@ public sealed partial class RoomsServer
         w.Put(m.Actor);
         w.PutString(m.UserId);
         w.PutString(m.NickName);
-        PutProperties(w, m.Properties);
+        w.PutProperties(m.Properties);
         return w;
     }
 
@@ -162,7 +162,7 @@ public sealed partial class RoomsServer
         for (var i = 0; i < count; i++)
         {
             var key = r.ReadString("property key", WireLimits.MaxNameLength);
-            if (key.Length == 0 || NameRules.Clean(key) != key)
+            if (!NameRules.IsClean(key))
                 throw new MalformedMessageException("property key: empty or with control characters");
             pairs.Add(new(key, r.ReadValue("property value")));
         }
@@ -177,7 +177,7 @@ public sealed partial class RoomsServer
         if (s.Room is null) return;
         var w = Begin(MessageKind.PropertiesChanged);
         w.Put(s.Actor);
-        PutProperties(w, pairs);
+        w.PutProperties(pairs);
         SendToRoom(s.Room, w);
     }
 
@@ -201,16 +201,6 @@ public sealed partial class RoomsServer
         var w = Begin(kind);
         w.PutString(NameRules.Clean(reason, WireLimits.MaxStringValueLength));
         Send(s, w);
-    }
-
-    private static void PutProperties(LiteNetLib.Utils.NetDataWriter w, IReadOnlyCollection<KeyValuePair<string, object>> pairs)
-    {
-        w.PutCount(pairs.Count);
-        foreach (var (k, v) in pairs)
-        {
-            w.PutString(k);
-            w.PutValue(v);
-        }
     }
 
     private void FlushRoomList()

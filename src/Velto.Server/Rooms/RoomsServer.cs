@@ -243,6 +243,12 @@ public sealed partial class RoomsServer : IDisposable
         _sent = true;
     }
 
+    private void Send(ServerSession s, byte[] message)
+    {
+        s.Peer.Send(message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
+        _sent = true;
+    }
+
     private void SendToRoom(ServerRoom room, NetDataWriter w, ServerSession? except = null)
     {
         foreach (var m in room.Members)

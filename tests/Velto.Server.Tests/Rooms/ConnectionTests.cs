@@ -2,12 +2,8 @@ using Velto.Online.Rooms;
 
 namespace Velto.Server.Tests.Rooms;
 
-public sealed class ConnectionTests : IDisposable
+public sealed class ConnectionTests() : RoomsTest(new() { Region = "eu" })
 {
-    private readonly RoomsFixture _f = new(new() { Region = "eu" });
-
-    public void Dispose() => _f.Dispose();
-
     [Fact]
     public void Connect_ReachesTheMasterServer_WithTheServersRegionAndAUserId()
     {

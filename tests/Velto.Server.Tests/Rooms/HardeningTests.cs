@@ -7,12 +7,8 @@ using Velto.Online.Protocol;
 
 namespace Velto.Server.Tests.Rooms;
 
-public sealed class HardeningTests : IDisposable
+public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 100, MessageBurst = 100 })
 {
-    private readonly RoomsFixture _f = new(new() { MaxMessagesPerSecond = 100, MessageBurst = 100 });
-
-    public void Dispose() => _f.Dispose();
-
     public static TheoryData<string, byte[], string> MalformedMessages => new()
     {
         { "a kind only the server sends", [(byte)MessageKind.Welcome], "unknown message kind 64" },

@@ -4,13 +4,10 @@ using Velto.Online.Rooms;
 
 namespace Velto.Server.Tests.Rooms;
 
-public sealed class NetworkObjectTests : IDisposable
+public sealed class NetworkObjectTests : RoomsTest
 {
     private static readonly Vector3 Spawn = new(10, 20, 30);
     private static readonly Quaternion Turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
-    private readonly RoomsFixture _f = new();
-
-    public void Dispose() => _f.Dispose();
 
     [Fact]
     public void Instantiate_MakesTheObjectOnEveryDevice_OwnedByItsMaker()

@@ -2,12 +2,8 @@ using Velto.Online.Protocol;
 
 namespace Velto.Server.Tests.Rooms;
 
-public sealed class PlayerPropertyTests : IDisposable
+public sealed class PlayerPropertyTests : RoomsTest
 {
-    private readonly RoomsFixture _f = new();
-
-    public void Dispose() => _f.Dispose();
-
     [Fact]
     public void NickNameAndScoreChanges_ReachEveryone()
     {

@@ -3,12 +3,8 @@ using Velto.Online.Protocol;
 
 namespace Velto.Server.Tests.Rooms;
 
-public sealed class RemoteCallTests : IDisposable
+public sealed class RemoteCallTests : RoomsTest
 {
-    private readonly RoomsFixture _f = new();
-
-    public void Dispose() => _f.Dispose();
-
     [Fact]
     public void BufferedCall_RunsOnTheSenderBeforeTheSendReturns_AndReachesEveryoneInOrder()
     {
@@ -43,10 +39,7 @@ public sealed class RemoteCallTests : IDisposable
         a.Rpc(first.ViewId, "notkept", RpcTarget.All);
         _f.Barrier(a, b);
 
-        var late = _f.Connected();
-        var events = new EventRecorder(late);
-        late.JoinRoom("r");
-        _f.PumpUntil(() => events.Lines.Count >= 6, "the replay");
+        var (_, events) = _f.LateJoiner("r", 6);
 
         Assert.Equal([
             "joined",
@@ -66,10 +59,7 @@ public sealed class RemoteCallTests : IDisposable
         a.Destroy(enemy);
         _f.Barrier(a);
 
-        var late = _f.Connected();
-        var events = new EventRecorder(late);
-        late.JoinRoom("r");
-        _f.PumpUntil(() => events.Lines.Count >= 3, "the replay");
+        var (_, events) = _f.LateJoiner("r", 3);
         _f.PumpFor(TimeSpan.FromMilliseconds(100));
 
         Assert.Equal(["joined", $"created {ship.ViewId}", "enableitem(3) from 1"], events.Lines);
@@ -88,10 +78,7 @@ public sealed class RemoteCallTests : IDisposable
         master.LeaveRoom();
         _f.PumpUntil(() => b.IsMasterClient, "b to be master");
 
-        var late = _f.Connected();
-        var events = new EventRecorder(late);
-        late.JoinRoom("r");
-        _f.PumpUntil(() => events.Lines.Count >= 3, "the replay");
+        var (_, events) = _f.LateJoiner("r", 3);
         _f.PumpFor(TimeSpan.FromMilliseconds(100));
 
         Assert.Equal(["joined", $"created {enemy.ViewId}", $"opponentassign({masterShip.ViewId}) from 1"], events.Lines);
@@ -107,10 +94,7 @@ public sealed class RemoteCallTests : IDisposable
         var enemy = a.InstantiateRoomObject(RoomsFixture.Enemy, default, Quaternion.Identity)!;
         f.Barrier(a);
 
-        var late = f.Connected();
-        var events = new EventRecorder(late);
-        late.JoinRoom("r");
-        f.PumpUntil(() => events.Lines.Count >= 6, "the replay");
+        var (_, events) = f.LateJoiner("r", 6);
 
         Assert.Equal(["joined", $"created {ship.ViewId}", "n(2) from 1", "n(3) from 1", "n(4) from 1", $"created {enemy.ViewId}"],
             events.Lines);

@@ -2,12 +2,8 @@ using Velto.Online.Rooms;
 
 namespace Velto.Server.Tests.Rooms;
 
-public sealed class RoomTests : IDisposable
+public sealed class RoomTests : RoomsTest
 {
-    private readonly RoomsFixture _f = new();
-
-    public void Dispose() => _f.Dispose();
-
     [Fact]
     public void PlayersJoiningInTurn_GetActorNumbers1To3_AndEveryoneListsThemInOrder()
     {

@@ -60,6 +60,19 @@ public sealed class RoomsFixture : IDisposable
         return c;
     }
 
+    /// <summary>
+    /// Connects a client that joins the room late and waits until it has recorded
+    /// <paramref name="lines"/> events: the room's replay, given in order.
+    /// </summary>
+    public (RoomsClient Late, EventRecorder Events) LateJoiner(string room, int lines)
+    {
+        var late = Connected();
+        var events = new EventRecorder(late);
+        late.JoinRoom(room);
+        PumpUntil(() => events.Lines.Count >= lines, "the replay");
+        return (late, events);
+    }
+
     /// <summary>Waits until the server has handled everything these clients sent so far.</summary>
     public void Barrier(params RoomsClient[] clients)
     {

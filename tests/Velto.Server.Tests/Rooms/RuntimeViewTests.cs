@@ -3,12 +3,8 @@ using Velto.Online.Protocol;
 
 namespace Velto.Server.Tests.Rooms;
 
-public sealed class RuntimeViewTests : IDisposable
+public sealed class RuntimeViewTests : RoomsTest
 {
-    private readonly RoomsFixture _f = new();
-
-    public void Dispose() => _f.Dispose();
-
     [Fact]
     public void CallsOnARuntimeView_ReachTheOthersAndALateJoiner_InOrder_AfterTheView()
     {
@@ -32,10 +28,7 @@ public sealed class RuntimeViewTests : IDisposable
         Assert.Equal([$"view {id}", $"viewon({id}) from 1", "enableitem(1) from 1", "fromb() from 2"], aEvents.Lines);
         Assert.Empty(aEvents.Warnings.Concat(bEvents.Warnings));
 
-        var late = _f.Connected();
-        var events = new EventRecorder(late);
-        late.JoinRoom("r");
-        _f.PumpUntil(() => events.Lines.Count >= 6, "the replay");
+        var (late, events) = _f.LateJoiner("r", 6);
 
         Assert.Equal([
             "joined", $"created {ship.ViewId}",
@@ -62,10 +55,7 @@ public sealed class RuntimeViewTests : IDisposable
         _f.PumpUntil(() => b.FindView(view.ViewId) is null, "the view to go on b");
         Assert.Equal([$"view gone {view.ViewId}"], bEvents.Lines);
 
-        var late = _f.Connected();
-        var events = new EventRecorder(late);
-        late.JoinRoom("r");
-        _f.PumpUntil(() => events.Lines.Count >= 3, "the replay");
+        var (_, events) = _f.LateJoiner("r", 3);
         _f.PumpFor(TimeSpan.FromMilliseconds(100));
 
         Assert.Equal(["joined", $"created {ship.ViewId}", "enableitem(3) from 1"], events.Lines);
@@ -91,10 +81,7 @@ public sealed class RuntimeViewTests : IDisposable
         _f.Barrier(b);
         Assert.Empty(bEvents.Warnings);
 
-        var late = _f.Connected();
-        var events = new EventRecorder(late);
-        late.JoinRoom("r");
-        _f.PumpUntil(() => events.Lines.Count >= 4, "the replay");
+        var (late, events) = _f.LateJoiner("r", 4);
         _f.PumpFor(TimeSpan.FromMilliseconds(100));
 
         Assert.Equal(["joined", $"view {roomView.ViewId}", "opened(1) from 1", $"view {next.ViewId}"], events.Lines);

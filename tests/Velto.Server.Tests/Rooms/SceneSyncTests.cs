@@ -1,11 +1,7 @@
 namespace Velto.Server.Tests.Rooms;
 
-public sealed class SceneSyncTests : IDisposable
+public sealed class SceneSyncTests : RoomsTest
 {
-    private readonly RoomsFixture _f = new();
-
-    public void Dispose() => _f.Dispose();
-
     [Fact]
     public void MasterLoadingAScene_LoadsItForEverySyncingPlayer_AndForALateJoinerOnJoining()
     {
