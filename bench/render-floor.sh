@@ -4,12 +4,7 @@
 # All at 1280×720 in one Xvfb session, without vsync. Usage: bench/render-floor.sh [FRAMES] [ROUNDS]
 set -euo pipefail
 cd "$(dirname "$0")/.."
-frames="${1:-600}"
-rounds="${2:-5}"
-dotnet build -c Release src/Velto >/dev/null
-dotnet build -c Release bench/Velto.Bench.RenderFloor >/dev/null
-data="$(mktemp -d)"
-out="$data/rounds.txt"
+source bench/floor-setup.sh bench/Velto.Bench.RenderFloor "$@"
 floor=bench/Velto.Bench.RenderFloor/bin/Release/net10.0/Velto.Bench.RenderFloor.dll
 # Rounds alternate, so that a busy moment of the machine shows up as a round that disagrees; the medians
 # of the rounds are compared at the end.
@@ -19,7 +14,6 @@ xvfb-run -a -s "-screen 0 1280x720x24" bash -c "
         dotnet $floor batched $frames 1 2>/dev/null | grep 'floor, instanced'
         dotnet src/Velto/bin/Release/net10.0/Velto.dll --scene rendertest --bench-frames $frames --data-dir $data 2>/dev/null
     done" | tee "$out"
-median() { grep "$1" "$out" | sed 's/.*mean \([0-9.]*\) ms, p99 \([0-9.]*\) ms.*/\1 \2/' | sort -n | awk '{m[NR]=$1; p[NR]=$2} END {i=int((NR+1)/2); print m[i], p[i]}'; }
 read -r plain_mean plain_p99 < <(median "floor, a DrawMesh")
 read -r batched_mean batched_p99 < <(median "floor, instanced")
 read -r velto_mean velto_p99 < <(median "^velto")

@@ -67,9 +67,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     {
         _rendered = true;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        _scene3D.Draw3D(game);
-        if (game.ActiveScene is { } scene) _ui.DrawScreenUi(scene, game.Screen.Height, 1f);
+        DrawSceneAndScreenUi(game, 1f);
         game.RunGui();
         _ui.DrawGui(game.Gui, 1f);
         if (_showFrameTime) _ui.DrawFrameTime(game.Clock.UnscaledDeltaTime * 1000f);
@@ -117,6 +115,14 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         if (times is not null) Console.WriteLine(times.Report($"velto {_game.ActiveSceneName}"));
     }
 
+    // What a frame and its captures draw before the Gui layer: the 3D view, then the screen UI.
+    private void DrawSceneAndScreenUi(Game game, float scale)
+    {
+        Raylib.ClearBackground(Color.Black);
+        _scene3D.Draw3D(game);
+        if (game.ActiveScene is { } scene) _ui.DrawScreenUi(scene, game.Screen.Height, scale);
+    }
+
     private static void DrawEmptyFrame()
     {
         Raylib.BeginDrawing();
@@ -142,9 +148,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         var screen = _game.Screen;
         FrameCapture.Save(path, screen.Width, screen.Height, multiplier, scale =>
         {
-            Raylib.ClearBackground(Color.Black);
-            _scene3D.Draw3D(_game);
-            if (_game.ActiveScene is { } scene) _ui.DrawScreenUi(scene, screen.Height, scale);
+            DrawSceneAndScreenUi(_game, scale);
             _ui.DrawGui(_game.Gui, scale);
         });
         _game.Log.Info($"Saved the screenshot {path} ({screen.Width * multiplier}×{screen.Height * multiplier})");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Velto.Desktop.Render3D;
 
 namespace Velto.Desktop.Host;
 
@@ -24,12 +25,9 @@ internal sealed class FrameTimes(int capacity)
 
     public string Report(string label)
     {
-        var sorted = _ms[..Count];
-        Array.Sort(sorted);
-        var mean = Count == 0 ? 0 : sorted.Average();
-        var p99 = Count == 0 ? 0 : sorted[Math.Min(Count - 1, (int)Math.Ceiling(Count * 0.99) - 1)];
-        // Counted from the end of the first frame, which loads fonts and textures.
+        // Counted from the end of the first frame, which loads fonts and textures, to before the report's own sorting.
         var perFrame = Count < 2 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - _firstBytes) / (Count - 1);
-        return $"{label}: {Count} frames, mean {mean:F3} ms, p99 {p99:F3} ms, {perFrame} bytes allocated a frame";
+        var stats = FrameTimeStats.Of(_ms[..Count]);
+        return $"{label}: {Count} frames, mean {stats.MeanMs:F3} ms, p99 {stats.P99Ms:F3} ms, {perFrame} bytes allocated a frame";
     }
 }

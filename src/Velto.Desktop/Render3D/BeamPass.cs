@@ -42,19 +42,6 @@ internal sealed class BeamPass
         var side = Vector3.Cross(end - start, eye - start);
         if (side.LengthSquared() < 1e-12f) return;
         side = Vector3.Normalize(side) * (width * 0.5f);
-        Rlgl.CheckRenderBatchLimit(4);
-        var c = Colours.ToRaylib(colour);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(start - side, 0, 0);
-        Vertex(start + side, 0, 1);
-        Vertex(end + side, 1, 1);
-        Vertex(end - side, 1, 0);
-    }
-
-    private static void Vertex(Vector3 world, float u, float v)
-    {
-        var p = RaylibFrame.Point(world);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        RaylibFrame.Quad(start - side, start + side, end + side, end - side, Colours.ToRaylib(colour));
     }
 }

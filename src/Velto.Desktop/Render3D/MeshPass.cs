@@ -120,10 +120,13 @@ internal sealed class MeshPass : IDisposable
     private Vector4 ColourOf(EngineMesh mesh)
     {
         if (_meshColours.TryGetValue(mesh, out var known) && known.Version == mesh.Version) return known.Colour;
-        var sum = Vector4.Zero;
+        var colour = Vector4.One;
         if (mesh.Colours is { Length: > 0 } colours)
+        {
+            var sum = Vector4.Zero;
             foreach (var c in colours) sum += c;
-        var colour = mesh.Colours is { Length: > 0 } ? sum / mesh.Colours.Length : Vector4.One;
+            colour = sum / colours.Length;
+        }
         _meshColours[mesh] = (mesh.Version, colour);
         return colour;
     }

@@ -43,19 +43,6 @@ internal sealed class ParticlePass(TextureCache textures)
     {
         var r = right * (p.Size * 0.5f);
         var u = up * (p.Size * 0.5f);
-        Rlgl.CheckRenderBatchLimit(4);
-        var c = Colours.ToRaylib(p.Colour);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vertex(p.Position - r + u, 0, 0);
-        Vertex(p.Position - r - u, 0, 1);
-        Vertex(p.Position + r - u, 1, 1);
-        Vertex(p.Position + r + u, 1, 0);
-    }
-
-    private static void Vertex(Vector3 world, float u, float v)
-    {
-        var p = RaylibFrame.Point(world);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        RaylibFrame.Quad(p.Position - r + u, p.Position - r - u, p.Position + r - u, p.Position + r + u, Colours.ToRaylib(p.Colour));
     }
 }

@@ -23,7 +23,7 @@ internal sealed class PreviewRenderer(SceneDrawer drawer, RenderTarget? miniMap)
             var w = game.Screen.Width;
             var h = game.Screen.Height;
             // Where the minimap sits in the game: 3 % in, 5 % down, 18 % by 28 % of the screen.
-            drawer.DrawPicture(miniMap, new Rectangle(0.03f * w, 0.05f * h, 0.18f * w, 0.28f * h), Color.White);
+            drawer.DrawPicture(miniMap, new Rectangle(0.03f * w, 0.05f * h, 0.18f * w, 0.28f * h));
         }
         game.RunGui();
     }

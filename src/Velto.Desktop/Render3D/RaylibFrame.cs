@@ -28,6 +28,27 @@ internal static class RaylibFrame
         Projection = CameraProjection.Perspective,
     };
 
+    /// <summary>
+    /// One quad of an immediate-mode batch already begun, corners in the world and in order, with the picture's
+    /// corners (0,0), (0,1), (1,1), (1,0) on them.
+    /// </summary>
+    public static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color colour)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        Vertex(a, 0, 0);
+        Vertex(b, 0, 1);
+        Vertex(c, 1, 1);
+        Vertex(d, 1, 0);
+    }
+
+    private static void Vertex(Vector3 world, float u, float v)
+    {
+        var p = Point(world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
     /// <summary>Triangle indices with each triangle's order reversed, so fronts still face out after the mirror.</summary>
     public static void Triangles(ReadOnlySpan<int> world, Span<ushort> raylib)
     {

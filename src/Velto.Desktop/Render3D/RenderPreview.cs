@@ -42,7 +42,7 @@ internal static class RenderPreview
             }
             var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / Math.Max(1, times.Count);
             game.Log.Info($"Last frame: {drawer.DrawCalls} mesh draws; {drawer.MeshUploads} mesh uploads in all; {allocated} bytes allocated a frame");
-            if (screenshot is not null) Save(game, renderer, screenshot);
+            if (screenshot is not null) Host.FrameCapture.Save(screenshot, Width, Height, 1, _ => renderer.DrawFrame(game));
             game.Renderer = null;
             return FrameTimeStats.Of(times);
         }
@@ -50,18 +50,5 @@ internal static class RenderPreview
         {
             Raylib.CloseWindow();
         }
-    }
-
-    private static void Save(Game game, PreviewRenderer renderer, string path)
-    {
-        var shot = Raylib.LoadRenderTexture(Width, Height);
-        Raylib.BeginTextureMode(shot);
-        renderer.DrawFrame(game);
-        Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(shot.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        Raylib.ExportImage(image, Path.GetFullPath(path));
-        Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(shot);
     }
 }

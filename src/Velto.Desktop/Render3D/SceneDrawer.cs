@@ -46,21 +46,14 @@ internal sealed class SceneDrawer : IDisposable
         else Raylib.ClearBackground(Color.Black);
     }
 
-    /// <summary>The picture a camera has drawn into its target, if any yet.</summary>
-    public bool TryGetPicture(RenderTarget target, out Texture2D picture)
+    /// <summary>Draws a target's picture, once a camera has drawn one, into a screen rectangle (top-left coordinates), the right way up.</summary>
+    public void DrawPicture(RenderTarget target, Rectangle screen)
     {
-        var found = _textures.TryGet(target, out var rt);
-        picture = rt.Texture;
-        return found;
-    }
-
-    /// <summary>Draws a target's picture into a screen rectangle (top-left coordinates), the right way up.</summary>
-    public void DrawPicture(RenderTarget target, Rectangle screen, Color tint)
-    {
-        if (!TryGetPicture(target, out var picture)) return;
+        if (!_textures.TryGet(target, out var drawn)) return;
+        var picture = drawn.Texture;
         // Render textures are stored bottom row first.
         var source = new Rectangle(0, 0, picture.Width, -picture.Height);
-        Raylib.DrawTexturePro(picture, source, screen, Vector2.Zero, 0f, tint);
+        Raylib.DrawTexturePro(picture, source, screen, Vector2.Zero, 0f, Color.White);
     }
 
     private void DrawTargets(Engine.Scene.Scene scene, Backdrop? backdrop)
