@@ -1,0 +1,239 @@
+using System.Diagnostics;
+using System.Net;
+using LiteNetLib.Utils;
+using LiteNetLib;
+using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Logging;
+using Velto.Online.Chat;
+using Velto.Online.Protocol;
+using Velto.Server.Rooms;
+
+namespace Velto.Server.Chat;
+
+/// <summary>
+/// The chat service on its own thread. A connection comes in with a ticket from the back-end, which
+/// settles its sender name; it subscribes to channels and publishes to them, and every round the
+/// server sends each channel's new messages to its subscribers as one batch, in the order received.
+/// </summary>
+public sealed partial class ChatServer : IDisposable
+{
+    // Packets of any kind a connection may send a second before it counts as a flood and is dropped.
+    private const int PacketsPerSecond = 50, PacketBurst = 100;
+    private readonly ChatServerSettings _settings;
+    private readonly ChatTickets _tickets;
+    private readonly ILogger _log;
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetDataWriter _out = new();
+    private readonly Dictionary<int, ChatSession> _sessions = new();
+    private readonly Dictionary<IPAddress, int> _perAddress = new();
+    private readonly Dictionary<string, ChatChannel> _channels = new();
+    private readonly List<ChatChannel> _dirty = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private NetManager? _net;
+    private Thread? _thread;
+    private volatile bool _stopping;
+
+    public ChatServer(ChatServerSettings settings, ChatTickets tickets, ILogger? log = null)
+    {
+        _settings = settings;
+        _tickets = tickets;
+        _log = log ?? NullLogger.Instance;
+        _listener.ConnectionRequestEvent += OnConnectionRequest;
+        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        _listener.NetworkReceiveEvent += OnReceive;
+    }
+
+    public int Port { get; private set; }
+    public bool IsRunning => _thread is not null;
+
+    public int Start()
+    {
+        if (_thread is not null) throw new InvalidOperationException("The chat server is running already.");
+        var net = new NetManager(_listener)
+        {
+            ChannelsCount = 1,
+            DisconnectTimeout = _settings.DisconnectTimeoutMs,
+            MaxFragmentsCount = 4,
+            AutoRecycle = true,
+        };
+        if (!net.Start(_settings.Port))
+            throw new InvalidOperationException($"The chat server could not listen on UDP port {_settings.Port}; is it in use?");
+        _net = net;
+        Port = net.LocalPort;
+        _stopping = false;
+        _thread = new Thread(Run) { Name = "chat server", IsBackground = true };
+        _thread.Start();
+        _log.LogInformation("Chat server listening on UDP port {Port} (app {AppId} {AppVersion})", Port, _settings.AppId, _settings.AppVersion);
+        return Port;
+    }
+
+    public void Stop()
+    {
+        if (_thread is null) return;
+        _stopping = true;
+        _thread.Join();
+        _thread = null;
+        _log.LogInformation("Chat server on port {Port} stopped", Port);
+    }
+
+    public void Dispose() => Stop();
+
+    private double Now => _clock.Elapsed.TotalSeconds;
+
+    private void Run()
+    {
+        var net = _net!;
+        while (!_stopping)
+        {
+            try
+            {
+                net.PollEvents();
+                if (Flush()) net.TriggerUpdate();
+            }
+            catch (Exception e)
+            {
+                _log.LogError(e, "Chat server round failed");
+            }
+            Thread.Sleep(1);
+        }
+        net.Stop(sendDisconnectMessages: true);
+        _sessions.Clear();
+        _perAddress.Clear();
+        _channels.Clear();
+        _dirty.Clear();
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        if (_sessions.Count >= _settings.MaxConnections)
+        {
+            Reject(request, "The chat server is full; try again later.");
+            return;
+        }
+        var address = request.RemoteEndPoint.Address;
+        if (_perAddress.GetValueOrDefault(address) >= _settings.MaxConnectionsPerAddress)
+        {
+            Reject(request, $"More than {_settings.MaxConnectionsPerAddress} chat connections from your address.");
+            return;
+        }
+        ChatConnectRequest hello;
+        try
+        {
+            hello = ChatConnectRequest.Read(new WireReader(request.Data));
+        }
+        catch (MalformedMessageException e)
+        {
+            Reject(request, $"Malformed connect request: {e.Message}");
+            return;
+        }
+        if (RefusalOf(hello) is { } refusal)
+        {
+            Reject(request, refusal);
+            return;
+        }
+        if (_tickets.Take(hello.Ticket) is not var (playerId, sender))
+        {
+            Reject(request, "The chat ticket is unknown, used or expired; ask the back-end for a new one.");
+            return;
+        }
+        var peer = request.Accept();
+        _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
+        var session = new ChatSession(peer, playerId, sender,
+            new RateLimiter(_settings.MessagesPerSecond, _settings.MessageBurst), new RateLimiter(PacketsPerSecond, PacketBurst));
+        _sessions[peer.Id] = session;
+        var w = Begin(ChatMessageKind.Welcome);
+        w.PutString(sender);
+        Send(session, w);
+    }
+
+    private string? RefusalOf(ChatConnectRequest hello)
+    {
+        if (hello.Protocol != ChatLimits.ProtocolVersion)
+            return $"This server speaks chat protocol {ChatLimits.ProtocolVersion}, the client {hello.Protocol}: update the game.";
+        if (hello.AppId != _settings.AppId) return "This chat server does not serve that application id.";
+        if (hello.AppVersion != _settings.AppVersion)
+            return $"Application version \"{hello.AppVersion}\" is not served here; this server serves \"{_settings.AppVersion}\".";
+        return null;
+    }
+
+    private void Reject(ConnectionRequest request, string reason)
+    {
+        _log.LogInformation("Chat refused {EndPoint}: {Reason}", request.RemoteEndPoint, reason);
+        request.Reject(Reason(reason));
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (!_sessions.Remove(peer.Id, out var s)) return;
+        var address = peer.Address;
+        if (_perAddress.TryGetValue(address, out var n)) _perAddress[address] = n - 1;
+        if (n <= 1) _perAddress.Remove(address);
+        foreach (var channel in s.Channels) Unsubscribe(s, channel);
+        s.Channels.Clear();
+    }
+
+    private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
+    {
+        if (!_sessions.TryGetValue(peer.Id, out var s) || s.Dropped) return;
+        if (reader.AvailableBytes > ChatLimits.MaxClientMessageBytes)
+        {
+            Drop(s, $"a message of {reader.AvailableBytes} bytes; at most {ChatLimits.MaxClientMessageBytes} are allowed");
+            return;
+        }
+        if (!s.Packets.TryTake(Now))
+        {
+            Drop(s, $"more than {PacketsPerSecond} messages a second");
+            return;
+        }
+        try
+        {
+            var r = new WireReader(reader);
+            switch ((ChatMessageKind)r.ReadByte("kind"))
+            {
+                case ChatMessageKind.Subscribe: OnSubscribe(s, r); break;
+                case ChatMessageKind.Unsubscribe: OnUnsubscribe(s, r); break;
+                case ChatMessageKind.Publish: OnPublish(s, r); break;
+                case var kind: throw new MalformedMessageException($"unknown chat message kind {(byte)kind}");
+            }
+        }
+        catch (MalformedMessageException e)
+        {
+            Drop(s, $"malformed message: {e.Message}");
+        }
+    }
+
+    private void Drop(ChatSession s, string reason)
+    {
+        s.Dropped = true;
+        _log.LogWarning("Dropped chat {Session}: {Reason}", s, reason);
+        s.Peer.Disconnect(Reason("Dropped by the chat server: " + reason));
+    }
+
+    private NetDataWriter Begin(ChatMessageKind kind)
+    {
+        _out.Reset();
+        _out.Put((byte)kind);
+        return _out;
+    }
+
+    private static void Send(ChatSession s, NetDataWriter w) => s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+
+    private void Refuse(ChatSession s, string reason)
+    {
+        var w = Begin(ChatMessageKind.Refused);
+        w.PutString(reason);
+        Send(s, w);
+    }
+
+    private static NetDataWriter Reason(string reason)
+    {
+        var w = new NetDataWriter();
+        w.PutString(NameRules.Clean(reason, WireLimits.MaxStringValueLength));
+        return w;
+    }
+
+    private static void ExpectEnd(WireReader r, ChatMessageKind kind)
+    {
+        if (!r.AtEnd) throw new MalformedMessageException($"{kind}: unexpected bytes at the end");
+    }
+}
