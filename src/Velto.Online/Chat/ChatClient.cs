@@ -2,6 +2,7 @@ using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
 using Velto.Online.Protocol;
+using Velto.Online.Security;
 
 namespace Velto.Online.Chat;
 
@@ -13,6 +14,9 @@ namespace Velto.Online.Chat;
 public sealed class ChatClient(ChatClientSettings settings) : IDisposable
 {
     private const int ConnectRetryMs = 250;
+
+    // The largest batch the server sends (about 12 KiB of text) fits well inside.
+    private const int MaxServerFragments = 64;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetDataWriter _writer = new();
     private readonly Queue<byte[]> _inbox = new();
@@ -55,13 +59,13 @@ public sealed class ChatClient(ChatClientSettings settings) : IDisposable
             DebugReturn?.Invoke($"Chat connect ignored: the client is {State}.");
             return false;
         }
-        var net = new NetManager(_listener)
+        var net = new NetManager(_listener, SecurePacketLayer.ForClient(new SecureLayerSettings { MaxFragments = MaxServerFragments }))
         {
             DisconnectTimeout = Settings.DisconnectTimeoutMs,
             ReconnectDelay = ConnectRetryMs,
             MaxConnectAttempts = Math.Max(2, Settings.DisconnectTimeoutMs / ConnectRetryMs),
             DisconnectOnUnreachable = true,
-            MaxFragmentsCount = 64,
+            MaxFragmentsCount = MaxServerFragments,
             AutoRecycle = true,
         };
         _listener.ClearNetworkReceiveEvent();

@@ -6,6 +6,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Microsoft.Extensions.Logging;
 using Velto.Online.Chat;
 using Velto.Online.Protocol;
+using Velto.Online.Security;
 using Velto.Server.Rooms;
 
 namespace Velto.Server.Chat;
@@ -19,6 +20,9 @@ public sealed partial class ChatServer : IDisposable
 {
     // Packets of any kind a connection may send a second before it counts as a flood and is dropped.
     private const int PacketsPerSecond = 50, PacketBurst = 100;
+
+    // Enough for the largest client message at the smallest datagram the layer leaves.
+    private const int MaxClientFragments = 8;
     private readonly ChatServerSettings _settings;
     private readonly ChatTickets _tickets;
     private readonly ILogger _log;
@@ -49,11 +53,17 @@ public sealed partial class ChatServer : IDisposable
     public int Start()
     {
         if (_thread is not null) throw new InvalidOperationException("The chat server is running already.");
-        var net = new NetManager(_listener)
+        // Every datagram is sealed, so a connection's ticket-given name cannot be borrowed by another address.
+        var layer = SecurePacketLayer.ForServer(new SecureLayerSettings
+        {
+            MaxLinks = _settings.MaxConnections + 1024,
+            MaxFragments = MaxClientFragments,
+        });
+        var net = new NetManager(_listener, layer)
         {
             ChannelsCount = 1,
             DisconnectTimeout = _settings.DisconnectTimeoutMs,
-            MaxFragmentsCount = 4,
+            MaxFragmentsCount = MaxClientFragments,
             AutoRecycle = true,
         };
         if (!net.Start(_settings.Port))

@@ -2,7 +2,7 @@ using LiteNetLib;
 using LiteNetLib.Utils;
 using Velto.Online.Chat;
 using Velto.Online.Protocol;
-using Velto.Server.Chat;
+using Velto.Online.Security;
 
 namespace Velto.Server.Tests.Services;
 
@@ -98,7 +98,7 @@ public sealed class ChatTests : IDisposable
         var dropped = false;
         var listener = new EventBasedNetListener();
         listener.PeerDisconnectedEvent += (_, _) => dropped = true;
-        var raw = new NetManager(listener);
+        var raw = new NetManager(listener, SecurePacketLayer.ForClient());
         raw.Start();
         var hello = new NetDataWriter();
         new ChatConnectRequest(ChatLimits.ProtocolVersion, "velto", "1", "kit", ticket).Write(hello);
