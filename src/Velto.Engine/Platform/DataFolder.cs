@@ -63,15 +63,24 @@ public sealed class DataFolder
     /// <summary>
     /// Replaces the file's whole content as UTF-8 without a byte-order mark. The new text goes to a
     /// temporary file in the same folder, reaches the disk, and is then renamed over the old file, so a
-    /// crash or a full disk leaves either the old content or the new one, never half of it.
+    /// crash or a full disk leaves either the old content or the new one, never half of it. An
+    /// <paramref name="ownerOnly"/> file (a remembered login) is readable by its owner alone from the
+    /// moment it is made.
     /// </summary>
-    public void WriteText(string name, string text)
+    public void WriteText(string name, string text, bool ownerOnly = false)
     {
         var path = PathOf(name);
         var temp = path + ".tmp" + Environment.ProcessId;
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (ownerOnly && !OperatingSystem.IsWindows())
+        {
+            // The mode is given only to a file that is made, not to one left over.
+            TryDelete(temp);
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temp, options))
             {
                 var bytes = Utf8NoBom.GetBytes(text);
                 stream.Write(bytes);
