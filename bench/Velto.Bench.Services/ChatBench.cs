@@ -35,18 +35,31 @@ public static class ChatBench
         Child.Serve(server.Start(), server.Stop);
     }
 
-    public static bool Run(int channels, int subscribers, int seconds)
+    /// <summary>Rounds of the three runs, interleaved so a busy machine weighs on each alike; medians over the rounds.</summary>
+    public static bool Run(int channels, int subscribers, int seconds, int rounds)
     {
-        var floor = RunOne("chatfloor", channels, subscribers, seconds);
-        Console.WriteLine(floor);
-        var sealedFloor = RunOne("chatfloorsealed", channels, subscribers, seconds);
-        Console.WriteLine(sealedFloor);
-        var chat = RunOne("chat", channels, subscribers, seconds);
-        Console.WriteLine(chat);
-        Console.WriteLine($"chat / bare floor: median {chat.Median / floor.Median:F2}×, p99 {chat.P99 / floor.P99:F2}× (target within 1.5×)");
-        Console.WriteLine($"chat / sealed floor: median {chat.Median / sealedFloor.Median:F2}×, p99 {chat.P99 / sealedFloor.P99:F2}×");
-        return floor.Clean && sealedFloor.Clean && chat.Clean;
+        var kinds = new[] { "chatfloor", "chatfloorsealed", "chat" };
+        var results = kinds.ToDictionary(k => k, _ => new List<Result>());
+        for (var round = 0; round < rounds; round++)
+            foreach (var kind in kinds)
+            {
+                results[kind].Add(RunOne(kind, channels, subscribers, seconds));
+                Console.WriteLine(results[kind][^1]);
+            }
+        var (floorMedian, floorP99) = MedianOf(results["chatfloor"]);
+        var (sealedMedian, sealedP99) = MedianOf(results["chatfloorsealed"]);
+        var (chatMedian, chatP99) = MedianOf(results["chat"]);
+        Console.WriteLine($"over {rounds} round(s): bare median {floorMedian:F1} ms p99 {floorP99:F1} ms, sealed median {sealedMedian:F1} ms " +
+            $"p99 {sealedP99:F1} ms, chat median {chatMedian:F1} ms p99 {chatP99:F1} ms");
+        Console.WriteLine($"chat / bare floor: median {chatMedian / floorMedian:F2}×, p99 {chatP99 / floorP99:F2}× (target within 1.5×)");
+        Console.WriteLine($"chat / sealed floor: median {chatMedian / sealedMedian:F2}×, p99 {chatP99 / sealedP99:F2}×");
+        var clean = results.Values.SelectMany(r => r).All(r => r.Clean);
+        Console.WriteLine(clean ? "no message lost or out of order" : "MESSAGES LOST OR OUT OF ORDER");
+        return clean;
     }
+
+    private static (double Median, double P99) MedianOf(List<Result> runs) =>
+        (runs.Select(r => r.Median).Order().ElementAt(runs.Count / 2), runs.Select(r => r.P99).Order().ElementAt(runs.Count / 2));
 
     private sealed record Result(string Name, int Clients, long Published, long Expected, long Delivered, int OutOfOrder,
         double Median, double P99, TimeSpan ServerCpu, TimeSpan Wall)

@@ -48,7 +48,8 @@ if (what is "http" or "all")
     ok &= velto.Failures == 0 && floor.Failures == 0;
 }
 if (what is "chat" or "all")
-    ok &= ChatBench.Run(channels: Arg("--channels", 300), subscribers: Arg("--subscribers", 40), seconds: Arg("--seconds", 30));
+    ok &= ChatBench.Run(channels: Arg("--channels", 300), subscribers: Arg("--subscribers", 40), seconds: Arg("--seconds", 30),
+        rounds: Arg("--rounds", 1));
 return ok ? 0 : 1;
 
 int Arg(string name, int fallback)

@@ -7,6 +7,7 @@ using Microsoft.Extensions.Logging;
 using Velto.Online.Chat;
 using Velto.Online.Protocol;
 using Velto.Online.Security;
+using Velto.Server.Net;
 using Velto.Server.Rooms;
 
 namespace Velto.Server.Chat;
@@ -33,26 +34,26 @@ public sealed partial class ChatServer : IDisposable
     private readonly Dictionary<string, ChatChannel> _channels = new();
     private readonly List<ChatChannel> _dirty = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ServerLoop _loop;
     private NetManager? _net;
-    private Thread? _thread;
-    private volatile bool _stopping;
 
     public ChatServer(ChatServerSettings settings, ChatTickets tickets, ILogger? log = null)
     {
         _settings = settings;
         _tickets = tickets;
         _log = log ?? NullLogger.Instance;
+        _loop = new ServerLoop("chat server", _log);
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
         _listener.NetworkReceiveEvent += OnReceive;
     }
 
     public int Port { get; private set; }
-    public bool IsRunning => _thread is not null;
+    public bool IsRunning => _loop.IsRunning;
 
     public int Start()
     {
-        if (_thread is not null) throw new InvalidOperationException("The chat server is running already.");
+        if (_loop.IsRunning) throw new InvalidOperationException("The chat server is running already.");
         // Every datagram is sealed, so a connection's ticket-given name cannot be borrowed by another address.
         var layer = SecurePacketLayer.ForServer(new SecureLayerSettings
         {
@@ -70,42 +71,26 @@ public sealed partial class ChatServer : IDisposable
             throw new InvalidOperationException($"The chat server could not listen on UDP port {_settings.Port}; is it in use?");
         _net = net;
         Port = net.LocalPort;
-        _stopping = false;
-        _thread = new Thread(Run) { Name = "chat server", IsBackground = true };
-        _thread.Start();
+        _loop.Start(() =>
+        {
+            net.PollEvents();
+            if (Flush()) net.TriggerUpdate();
+        }, () => Close(net));
         _log.LogInformation("Chat server listening on UDP port {Port} (app {AppId} {AppVersion})", Port, _settings.AppId, _settings.AppVersion);
         return Port;
     }
 
     public void Stop()
     {
-        if (_thread is null) return;
-        _stopping = true;
-        _thread.Join();
-        _thread = null;
-        _log.LogInformation("Chat server on port {Port} stopped", Port);
+        if (_loop.Stop()) _log.LogInformation("Chat server on port {Port} stopped", Port);
     }
 
     public void Dispose() => Stop();
 
     private double Now => _clock.Elapsed.TotalSeconds;
 
-    private void Run()
+    private void Close(NetManager net)
     {
-        var net = _net!;
-        while (!_stopping)
-        {
-            try
-            {
-                net.PollEvents();
-                if (Flush()) net.TriggerUpdate();
-            }
-            catch (Exception e)
-            {
-                _log.LogError(e, "Chat server round failed");
-            }
-            Thread.Sleep(1);
-        }
         net.Stop(sendDisconnectMessages: true);
         _sessions.Clear();
         _perAddress.Clear();

@@ -98,14 +98,11 @@ public sealed class ServicesFixture : IDisposable
         }
     }
 
+    /// <summary>Polls every client for a while, for checking that something does not happen.</summary>
     public void PumpFor(TimeSpan time)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < time)
-        {
-            PollAll();
-            Thread.Sleep(1);
-        }
+        PumpUntil(() => clock.Elapsed >= time, "time to pass");
     }
 
     public void Dispose()
