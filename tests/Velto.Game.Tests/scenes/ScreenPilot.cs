@@ -14,7 +14,8 @@ namespace Velto.Game.Tests.scenes;
 /// Flies a mission as a newcomer would, from the screen alone: it sees the target marks (where, which
 /// colour), the laser's beam, the health bar and the counters, acts on what it saw a quarter of a second
 /// earlier, and touches the game only through its keys and the mouse. It steers by dragging on the
-/// screen, keeps the laser on, and may arm missiles (each new grip of the mouse on a mark fires one) and
+/// screen, keeps the laser on, arms missiles once the beam has rested a second on a craft without its bar
+/// going down (then each new grip of the mouse fires one, on the mark when it can) and
 /// press the EMP key when several marks are in reach.
 /// </summary>
 public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
@@ -31,7 +32,7 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     private const float DragGain = 0.12f;
     private const float MaxDrag = 40f;
     private const int RegripFrames = 6;
-    private const int MissileEvery = 50;
+    private const int MissileEvery = 150;
     private const int EmpEvery = 420;
     private const int HyperjumpEvery = 240;
 
@@ -41,10 +42,12 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     private bool _held;
     private int _regrip;
     private long _lastShot, _lastEmp = -EmpEvery, _lastJump = -HyperjumpEvery;
-    private bool _boosting;
+    private bool _boosting, _armed;
+    private long _beamSince = -1, _proofUntil;
+    private float _healthThen;
 
     /// <summary>One mark as the screen shows it: its centre (y down) and whether it is the bright, in-reach colour.</summary>
-    public readonly record struct Mark(Vector2 At, bool InReach, bool OnEdge);
+    public readonly record struct Mark(Vector2 At, bool InReach, bool OnEdge, bool UnderBeam = false, float? Health = null);
 
     private sealed record View(List<Mark> Marks, Vector2? Nose, float Health, int Enemies);
 
@@ -68,7 +71,6 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
             if (frame == ReactionFrames)
             {
                 if (weapons.HasFlag(Weapons.Laser)) f.Input.Tap(f.Next, Key.L);
-                if (weapons.HasFlag(Weapons.Missiles)) f.Input.Tap(f.Next, Key.M);
             }
             _seen.Enqueue(Look(scene));
             if (_seen.Count > ReactionFrames) Act(_seen.Dequeue());
@@ -87,20 +89,31 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     private View Look(Scene scene)
     {
         var marks = new List<Mark>();
-        foreach (var c in f.Game.Gui.Commands)
+        var commands = f.Game.Gui.Commands;
+        for (var i = 0; i < commands.Count; i++)
         {
-            if (c.Kind != GuiCommandKind.Texture) continue;
-            var near = c.Texture == HudTextures.TargetInReach;
-            if (!near && c.Texture != HudTextures.TargetMark) continue;
+            var c = commands[i];
+            if (c.Kind != GuiCommandKind.Texture || !IsMark(c.Texture)) continue;
+            var near = c.Texture != HudTextures.TargetMark;
             var at = new Vector2(c.Rect.X + c.Rect.Width / 2f, c.Rect.Y + c.Rect.Height / 2f);
             var edge = at.X < 45f || at.Y < 45f || at.X > Screen.Width - 45f || at.Y > Screen.Height - 45f;
-            marks.Add(new Mark(at, near, edge));
+            marks.Add(new Mark(at, near, edge, c.Texture!.Name == "target under the beam", BarUnder(commands, i)));
         }
         var health = scene.Find("Canvas")?.Transform.GetChild(0).Object.GetComponent<Healthbar>()?.healthbarDisplay?.Value ?? 0f;
         var counter = scene.Find("enemies left")?.GetComponent<Text>()?.Value ?? "";
         var enemies = int.TryParse(counter.Split('=')[^1], out var n) ? n : 0;
         return new View(marks, Nose(scene), health, enemies);
     }
+
+    // The health bar drawn just after a mark, as the share of its back that its fill covers.
+    private static float? BarUnder(IReadOnlyList<GuiCommand> commands, int mark)
+    {
+        if (mark + 2 >= commands.Count || commands[mark + 1].Texture?.Name != "health bar back") return null;
+        return (commands[mark + 2].Rect.Width) / (commands[mark + 1].Rect.Width - 2f);
+    }
+
+    // The corner marks round a craft: the far one, the one in reach, and (once there is one) the one under the beam.
+    private static bool IsMark(Texture? t) => t is not null && (t == HudTextures.TargetMark || t == HudTextures.TargetInReach || t.Name == "target under the beam");
 
     // Where the laser's beam, as drawn, reaches the laser's range: the point a player learns to put on a target.
     private Vector2? Nose(Scene scene)
@@ -136,13 +149,16 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         var drag = Vector2.Clamp(error * DragGain, new Vector2(-MaxDrag), new Vector2(MaxDrag));
         _mouse += drag;
         f.Input.Drag(f.Next, Flip(_mouse));
+        // A far mark on the sight: a hyperjump (the boost off first, it hides the button) carries the ship
+        // into reach for long enough to burn it; between jumps the boost closes in.
         var centred = !mark.OnEdge && error.Length() < 40f;
-        Toggle(ref _boosting, !mark.InReach && centred, Key.B);
-        if (!mark.InReach && centred && now - _lastJump >= HyperjumpEvery && !_boosting)
+        if (!mark.InReach && centred && now - _lastJump >= HyperjumpEvery)
         {
             _lastJump = now;
-            f.Input.Tap(f.Next, Key.H);
+            Toggle(ref _boosting, false, Key.B);
+            f.Input.Tap(f.Next + 2, Key.H);
         }
+        else if (now - _lastJump > 30) Toggle(ref _boosting, !mark.InReach && centred, Key.B);
         if (weapons.HasFlag(Weapons.Emp) && now - _lastEmp >= EmpEvery && seen.Marks.Count(m => m.InReach && !m.OnEdge) >= 2)
         {
             _lastEmp = now;
@@ -150,8 +166,24 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
             f.Input.Tap(f.Next, Key.X);
         }
         var outside = _mouse.X < GripLow.X || _mouse.Y < GripLow.Y || _mouse.X > GripHigh.X || _mouse.Y > GripHigh.Y;
-        var shoot = weapons.HasFlag(Weapons.Missiles) && !mark.OnEdge && now - _lastShot >= MissileEvery && Inside(mark.At);
+        // Missiles are armed only for a craft the laser does not wear down; while armed every grip fires.
+        var proof = weapons.HasFlag(Weapons.Missiles) && LaserProof(mark, now);
+        Toggle(ref _armed, proof, Key.M);
+        var shoot = proof && !mark.OnEdge && now - _lastShot >= MissileEvery && Inside(mark.At);
         if (outside || shoot) Grip(mark);
+    }
+
+    // A craft the beam has rested on for a second without its bar going down: missiles for it, for a while.
+    private bool LaserProof(Mark mark, long now)
+    {
+        if (!mark.UnderBeam) _beamSince = -1;
+        else if (_beamSince < 0) (_beamSince, _healthThen) = (now, mark.Health ?? 1f);
+        else if (now - _beamSince >= 60)
+        {
+            if ((mark.Health ?? 1f) >= _healthThen - 0.01f) _proofUntil = now + 300;
+            (_beamSince, _healthThen) = (now, mark.Health ?? 1f);
+        }
+        return now < _proofUntil;
     }
 
     // The mark nearest the beam's end, the bright ones first; else the edge mark that shows the way.
@@ -179,7 +211,7 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
 
     private void Press(Mark? mark)
     {
-        if (weapons.HasFlag(Weapons.Missiles) && mark is { OnEdge: false } m && Inside(m.At)) _lastShot = f.Game.Clock.FrameCount;
+        if (_armed && mark is { OnEdge: false } m && Inside(m.At)) _lastShot = f.Game.Clock.FrameCount;
         f.Input.Press(f.Next, Flip(_mouse));
         _held = true;
     }

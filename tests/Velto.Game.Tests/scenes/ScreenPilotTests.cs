@@ -1,13 +1,21 @@
+using Velto.Engine.Input;
+using Velto.Game.assets;
+using Velto.Game.campaign;
 using Velto.Game.scenes;
+using Velto.Game.ship;
 using Velto.Game.Tests.campaign;
 using Xunit.Abstractions;
 using W = Velto.Game.Tests.scenes.ScreenPilot.Weapons;
 
 namespace Velto.Game.Tests.scenes;
 
+/// <summary>The first five missions flown from the screen alone, and the first seconds of all ten.</summary>
 public sealed class ScreenPilotTests(ITestOutputHelper output)
 {
     private const int Seed = 1234;
+    private static readonly string[] Counted = ["enemy", "enemy2", "enemy3"];
+
+    public static TheoryData<int> AllMissions => new(Campaign.Missions.Select(m => m.Number));
 
     [Theory]
     [InlineData(1, W.Laser)]
@@ -16,19 +24,12 @@ public sealed class ScreenPilotTests(ITestOutputHelper output)
     [InlineData(3, W.Laser | W.Missiles)]
     [InlineData(4, W.Laser | W.Missiles)]
     [InlineData(5, W.Laser | W.Missiles)]
-    [InlineData(1, W.Laser | W.Missiles | W.Emp)]
-    [InlineData(2, W.Laser | W.Missiles | W.Emp)]
-    [InlineData(3, W.Laser | W.Missiles | W.Emp)]
-    [InlineData(4, W.Laser | W.Missiles | W.Emp)]
-    [InlineData(5, W.Laser | W.Missiles | W.Emp)]
-    public void Measure(int number, W weapons)
+    public void WithoutTheEmp_TheFirstThreeAreWon_AndTheLaserDownsAFighterInEachOfFive(int number, W weapons)
     {
-        var plan = Campaign.Missions[number - 1];
-        using var f = new MissionFixture(Seed, campaign: true);
-        f.Load(plan.SceneName);
-        var flight = new ScreenPilot(f, weapons).Fly(plan.TimeLimit + 2f);
-        output.WriteLine($"{plan.SceneName} [{weapons}]: {flight}");
-    
+        var flight = Fly(number, weapons);
+
+        if (number <= 3) Assert.Equal(ScreenPilot.Outcome.Won, flight.Outcome);
+        Assert.True(flight.LaserKills >= 1, flight.ToString());
     }
 
     [Theory]
@@ -37,32 +38,64 @@ public sealed class ScreenPilotTests(ITestOutputHelper output)
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    public void MeasureIdleAndOnePress(int number)
+    public void WithTheEmp_NoPressDownsEveryCraftLeft(int number)
+    {
+        var flight = Fly(number, W.Laser | W.Missiles | W.Emp);
+
+        Assert.False(flight.MostByOnePress > 0 && flight.MostByOnePress >= flight.LeftAtThatPress, flight.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(AllMissions))]
+    public void OnePressOfTheEmp_AsSoonAsAMarkIsInReach_DoesNotWinTheMission(int number)
+    {
+        using var f = Load(number);
+        var frame = 0;
+        while (frame++ < 60 * 60 && !f.Game.Gui.Commands.Any(c => c.Texture == HudTextures.TargetInReach)) f.Step();
+        // The EMP button unlocks 7 s into the mission; a person presses a quarter of a second after seeing.
+        f.Step(Math.Max(0, 7 * 60 - frame) + ScreenPilot.ReactionFrames);
+        var before = Hostiles(f);
+        f.Tap(Key.X);
+        f.Step(150);
+
+        output.WriteLine($"level{number}: one EMP press downs {before - Hostiles(f)} of {before}");
+        Assert.True(f.Scene.FindFirst<levelmanager>() is { added: 0 }, "won by one press");
+        Assert.True(Hostiles(f) > 0);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllMissions))]
+    public void AnIdlePlayer_LivesThroughTheFirstTwentySeconds(int number)
+    {
+        using var f = Load(number);
+        var health = f.Scene.FindFirst<Healthbar>()!;
+        var lowest = health.health;
+        for (var i = 0; i < 20 * 60; i++)
+        {
+            f.Step();
+            lowest = MathF.Min(lowest, health.health);
+        }
+
+        output.WriteLine($"level{number}: lowest health in the first 20 s {lowest:0}");
+        Assert.True(lowest > 0f);
+        Assert.NotNull(f.Scene.Find("PlayerShipContainer"));
+    }
+
+    private ScreenPilot.Flight Fly(int number, W weapons)
     {
         var plan = Campaign.Missions[number - 1];
-        using var f = new MissionFixture(Seed, campaign: true);
-        f.Load(plan.SceneName);
-        var health = f.Scene.FindFirst<Velto.Game.ship.Healthbar>()!;
-        var lowest = 100f;
-        for (var i = 0; i < 20 * 60 && f.Scene.Find("PlayerShipContainer") is not null; i++) { f.Step(); lowest = MathF.Min(lowest, health.health); }
-        output.WriteLine($"{plan.SceneName} idle 20 s: lowest health {lowest:0}");
-
-        using var g = new MissionFixture(Seed, campaign: true);
-        g.Load(plan.SceneName);
-        var start = g.Scene.CountWithTag("enemy") + g.Scene.CountWithTag("enemy2") + g.Scene.CountWithTag("enemy3");
-        var frame = 0;
-        while (frame++ < 60 * 60 && !g.Game.Gui.Commands.Any(c => c.Texture == Velto.Game.assets.HudTextures.TargetInReach)) g.Step();
-        g.Step(Math.Max(0, 7 * 60 - frame) + ScreenPilot.ReactionFrames);
-        var before = g.Scene.CountWithTag("enemy") + g.Scene.CountWithTag("enemy2") + g.Scene.CountWithTag("enemy3");
-        g.Tap(Velto.Engine.Input.Key.X);
-        g.Step(150);
-        var after = g.Scene.CountWithTag("enemy") + g.Scene.CountWithTag("enemy2") + g.Scene.CountWithTag("enemy3");
-        var won = g.Scene.FindFirst<Velto.Game.campaign.levelmanager>() is { added: > 0 };
-        output.WriteLine($"{plan.SceneName} one EMP press at {frame / 60f:0.0} s: {before - after} of {before} (of {start} at start) down, won {won}");
+        using var f = Load(number);
+        var flight = new ScreenPilot(f, weapons).Fly(plan.TimeLimit + 2f);
+        output.WriteLine($"{plan.SceneName} [{weapons}]: {flight}");
+        return flight;
     }
+
+    private static MissionFixture Load(int number)
+    {
+        var f = new MissionFixture(Seed, campaign: true);
+        f.Load(Campaign.Missions[number - 1].SceneName);
+        return f;
+    }
+
+    private static int Hostiles(MissionFixture f) => Counted.Sum(f.Scene.CountWithTag);
 }
