@@ -126,6 +126,8 @@ public static class ChatBench
         Volatile.Write(ref sending, false);
         var wall = clock.Elapsed;
         var serverCpu = server.CpuTime - cpu;
+        // A driver may have sent once more after the flag fell; the count is taken once they are all still.
+        Thread.Sleep(200);
         var published = clients.Sum(c => (long)c.Sent);
         WaitFor(() => record.Delivered >= published * subscribers, "the last messages", TimeSpan.FromSeconds(15), throwOnTimeout: false);
         Volatile.Write(ref done, true);
