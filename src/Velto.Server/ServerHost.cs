@@ -31,7 +31,7 @@ public sealed class ServerHost : IDisposable
     public ChatServer? Chat { get; }
     public IServerStore? Store { get; }
 
-    /// <summary>The folder the storage lives in; null when no service needs storage.</summary>
+    /// <summary>The folder the SQLite storage lives in; null when no service needs storage or it is PostgreSQL.</summary>
     public string? DataDir { get; }
 
     /// <summary>The UDP port the rooms server is bound to.</summary>
@@ -59,11 +59,9 @@ public sealed class ServerHost : IDisposable
             var tickets = new ChatTickets(settings.Identity.ChatTicketLifetime, TimeProvider.System);
             if (settings.Http is not null || settings.Chat is not null)
             {
-                dataDir = ServerDataFolder.Ensure(settings.Storage.DataDir);
-                store = SqliteStore.Open(dataDir, settings.Storage.Synchronous);
+                (store, dataDir) = OpenStore(settings.Storage, logs);
                 running.Add(store);
                 DocumentEndpoints.SeedAsync(store).GetAwaiter().GetResult();
-                logs?.CreateLogger<ServerHost>().LogInformation("Storage: SQLite in {DataDir}", dataDir);
             }
             var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>());
             rooms.Start();
@@ -120,6 +118,25 @@ public sealed class ServerHost : IDisposable
             Storage = config.GetSection("Storage").Get<StorageSettings>() ?? defaults.Storage,
             Identity = config.GetSection("Identity").Get<Identity.IdentitySettings>() ?? defaults.Identity,
         };
+    }
+
+    private static (IServerStore Store, string? DataDir) OpenStore(StorageSettings storage, ILoggerFactory? logs)
+    {
+        var log = logs?.CreateLogger<ServerHost>();
+        switch (storage.Provider)
+        {
+            case "sqlite":
+                var dataDir = ServerDataFolder.Ensure(storage.DataDir);
+                log?.LogInformation("Storage: SQLite in {DataDir}", dataDir);
+                return (SqliteStore.Open(dataDir, storage.Synchronous), dataDir);
+            case "postgres" when !string.IsNullOrWhiteSpace(storage.ConnectionString):
+                log?.LogInformation("Storage: PostgreSQL");
+                return (PostgresStore.Open(storage.ConnectionString), null);
+            case "postgres":
+                throw new InvalidOperationException("Storage:Provider is postgres but Storage:ConnectionString is not set.");
+            default:
+                throw new InvalidOperationException($"Storage:Provider is \"{storage.Provider}\"; use sqlite or postgres.");
+        }
     }
 
     /// <summary>The rooms section of <see cref="SettingsFrom"/>.</summary>
