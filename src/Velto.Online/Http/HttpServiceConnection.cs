@@ -66,7 +66,7 @@ public sealed class HttpServiceConnection : IDisposable
                 var error = new ServiceError(0, $"The server at {BaseAddress} did not answer within {Timeout.TotalSeconds:0.#} seconds.");
                 answer = () => failed(error);
             }
-            catch (HttpRequestException e)
+            catch (Exception e) when (e is HttpRequestException or IOException)
             {
                 var error = new ServiceError(0, $"Could not reach the server at {BaseAddress}: {e.Message}");
                 answer = () => failed(error);

@@ -51,9 +51,8 @@ public static class IdentityEndpoints
 
         app.MapPost("/identity/token", async (HttpContext http, IServerStore store, PasswordCheck passwords, TokenBook tokens) =>
         {
-            if (!http.Request.HasFormContentType)
+            if (await FormOf(http) is not { } form)
                 return GrantError("invalid_request", "Send the login as a form: grant_type=password, username and password.");
-            var form = await http.Request.ReadFormAsync(http.RequestAborted);
             if (form["grant_type"] != "password") return GrantError("unsupported_grant_type", "This provider takes grant_type=password.");
             string name = form["username"].ToString(), password = form["password"].ToString();
             if (name.Length is 0 or > MaxNameLength || password.Length is 0 or > MaxPasswordLength)
@@ -76,8 +75,7 @@ public static class IdentityEndpoints
         // Revocation answers 200 whatever the token was, as RFC 7009 asks; back-end sessions made from it stay.
         app.MapPost("/identity/revoke", async (HttpContext http, TokenBook tokens) =>
         {
-            if (!http.Request.HasFormContentType) return GrantError("invalid_request", "Send the token as a form: token=...");
-            var form = await http.Request.ReadFormAsync(http.RequestAborted);
+            if (await FormOf(http) is not { } form) return GrantError("invalid_request", "Send the token as a form: token=...");
             await tokens.RevokeAsync(TokenKind.IdentityAccess, form["token"].ToString());
             return Results.Json(new { });
         });
@@ -104,6 +102,20 @@ public static class IdentityEndpoints
             : null;
 
     private const string WrongLogin = "Wrong name or password.";
+
+    /// <summary>The request's form, or null when it is not a well-formed one.</summary>
+    private static async Task<IFormCollection?> FormOf(HttpContext http)
+    {
+        if (!http.Request.HasFormContentType) return null;
+        try
+        {
+            return await http.Request.ReadFormAsync(http.RequestAborted);
+        }
+        catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
+        {
+            return null;
+        }
+    }
 
     private static string AddressOf(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "";
 

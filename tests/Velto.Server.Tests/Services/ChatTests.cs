@@ -157,6 +157,26 @@ public sealed class ChatTests : IDisposable
         Assert.Equal(["ConnectingToFrontEnd", "Disconnected"], secondLog.States);
     }
 
+    [Fact]
+    public void AChatServerThatIsNotThere_EndsInDisconnected()
+    {
+        var chat = new ChatClient(new ChatClientSettings("127.0.0.1", FreeUdpPort(), DisconnectTimeoutMs: 1000));
+        var log = new ChatLog(chat);
+
+        chat.Connect("velto", "1", "nobody", "ticket");
+        _f.PumpUntil(() => { chat.Service(); return chat.State == ChatState.Disconnected; }, "the connection to fail");
+
+        Assert.NotNull(log.DisconnectReason);
+        Assert.False(chat.PublishMessage("3", "into the void"));
+        chat.Dispose();
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new System.Net.Sockets.UdpClient(0);
+        return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
     private (ChatClient Chat, ChatLog Log) Subscribed(string name, string[] channels, string claim = "")
     {
         var chat = _f.ConnectedChat(_f.Player(name), claim.Length > 0 ? claim : name);

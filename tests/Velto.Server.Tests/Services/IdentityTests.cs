@@ -62,6 +62,18 @@ public sealed class IdentityTests : IDisposable
         Assert.Contains(reason, error.Message);
     }
 
+    [Theory]
+    [InlineData("application/json", "{\"username\":\"bob\"}", "invalid_request")]
+    [InlineData("application/x-www-form-urlencoded", "grant_type=client_credentials", "unsupported_grant_type")]
+    [InlineData("application/x-www-form-urlencoded", "grant_type=password&username=bob&password=" + "%41", "invalid_grant")]
+    public async Task TheTokenEndpoint_RefusesWhatIsNotAPasswordGrant_InItsOwnTerms(string type, string body, string error)
+    {
+        var answer = await _f.Raw.PostAsync("identity/token", new StringContent(body, System.Text.Encoding.UTF8, type));
+
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        Assert.Contains($"\"error\":\"{error}\"", await answer.Content.ReadAsStringAsync());
+    }
+
     [Fact]
     public void AnAccountNameOf64Characters_IsTaken_And65AreNot()
     {

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text.Json;
 using Velto.Online.Http;
 using Velto.Online.Identity;
@@ -44,6 +46,36 @@ public sealed class ServicesHostTests
 
             Assert.Contains("without HTTPS", e.Message);
             Assert.NotEqual(0, allowed.HttpPort);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task WithACertificate_TheServiceAnswersOverHttps()
+    {
+        var data = Directory.CreateTempSubdirectory("velto-tls-").FullName;
+        var pfx = Path.Combine(data, "server.pfx");
+        using (var key = RSA.Create(2048))
+        {
+            var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+            using var cert = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+            File.WriteAllBytes(pfx, cert.Export(X509ContentType.Pfx, "secret"));
+        }
+        try
+        {
+            using var host = ServerHost.Start(ServerSettings.OnFreePorts(data) with
+            {
+                Http = new HttpSettings { Port = 0, CertificatePath = pfx, CertificatePassword = "secret" },
+            });
+            using var https = new HttpClient(new HttpClientHandler { ServerCertificateCustomValidationCallback = (_, _, _, _) => true });
+
+            var answer = await https.GetAsync($"https://127.0.0.1:{host.HttpPort}/health");
+
+            Assert.True(host.Http!.IsHttps);
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         }
         finally
         {
