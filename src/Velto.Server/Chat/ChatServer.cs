@@ -100,17 +100,29 @@ public sealed partial class ChatServer : IDisposable
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        if (_sessions.Count >= _settings.MaxConnections)
-        {
-            Reject(request, "The chat server is full; try again later.");
-            return;
-        }
         var address = request.RemoteEndPoint.Address;
-        if (_perAddress.GetValueOrDefault(address) >= _settings.MaxConnectionsPerAddress)
+        if (AdmissionProblem(request, address, out var who) is { } refusal)
         {
-            Reject(request, $"More than {_settings.MaxConnectionsPerAddress} chat connections from your address.");
+            Reject(request, refusal);
             return;
         }
+        var peer = request.Accept();
+        _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
+        var session = new ChatSession(peer, who.PlayerId, who.Sender,
+            new RateLimiter(_settings.MessagesPerSecond, _settings.MessageBurst), new RateLimiter(PacketsPerSecond, PacketBurst));
+        _sessions[peer.Id] = session;
+        var w = Begin(ChatMessageKind.Welcome);
+        w.PutString(who.Sender);
+        Send(session, w);
+    }
+
+    /// <summary>Why a connection may not come in; null, with the player its ticket was issued to, when it may.</summary>
+    private string? AdmissionProblem(ConnectionRequest request, IPAddress address, out (string PlayerId, string Sender) who)
+    {
+        who = default;
+        if (_sessions.Count >= _settings.MaxConnections) return "The chat server is full; try again later.";
+        if (_perAddress.GetValueOrDefault(address) >= _settings.MaxConnectionsPerAddress)
+            return $"More than {_settings.MaxConnectionsPerAddress} chat connections from your address.";
         ChatConnectRequest hello;
         try
         {
@@ -118,36 +130,15 @@ public sealed partial class ChatServer : IDisposable
         }
         catch (MalformedMessageException e)
         {
-            Reject(request, $"Malformed connect request: {e.Message}");
-            return;
+            return $"Malformed connect request: {e.Message}";
         }
-        if (RefusalOf(hello) is { } refusal)
-        {
-            Reject(request, refusal);
-            return;
-        }
-        if (_tickets.Take(hello.Ticket) is not var (playerId, sender))
-        {
-            Reject(request, "The chat ticket is unknown, used or expired; ask the back-end for a new one.");
-            return;
-        }
-        var peer = request.Accept();
-        _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
-        var session = new ChatSession(peer, playerId, sender,
-            new RateLimiter(_settings.MessagesPerSecond, _settings.MessageBurst), new RateLimiter(PacketsPerSecond, PacketBurst));
-        _sessions[peer.Id] = session;
-        var w = Begin(ChatMessageKind.Welcome);
-        w.PutString(sender);
-        Send(session, w);
-    }
-
-    private string? RefusalOf(ChatConnectRequest hello)
-    {
         if (hello.Protocol != ChatLimits.ProtocolVersion)
             return $"This server speaks chat protocol {ChatLimits.ProtocolVersion}, the client {hello.Protocol}: update the game.";
         if (hello.AppId != _settings.AppId) return "This chat server does not serve that application id.";
         if (hello.AppVersion != _settings.AppVersion)
             return $"Application version \"{hello.AppVersion}\" is not served here; this server serves \"{_settings.AppVersion}\".";
+        if (_tickets.Take(hello.Ticket) is not { } ticket) return "The chat ticket is unknown, used or expired; ask the back-end for a new one.";
+        who = ticket;
         return null;
     }
 
