@@ -68,6 +68,9 @@ public sealed class quickstartlobbycontroller : Behaviour, IRoomsListener
     // The name was taken (or refused): another number, at once, as often as it takes.
     public void OnCreateRoomFailed(string reason) => createroom();
 
+    // The player hears nothing: the status stays "Joining.." and another number may be typed.
+    public void OnJoinRoomFailed(string reason) => Log.Info("Could not join the room: " + reason);
+
     public void OnDisconnected(DisconnectCause cause, string reason) => this.Rooms().Connect();
 
     public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)

@@ -12,9 +12,11 @@ namespace Velto.Game.templates;
 /// </summary>
 public static class MatchEnemyTemplate
 {
+    public const string Name = "Enemy";
+
     public static SceneObject Build()
     {
-        var enemy = new SceneObject("Enemy") { Tag = multilevelmanager.EnemyTag };
+        var enemy = new SceneObject(Name) { Tag = multilevelmanager.EnemyTag };
         enemy.AddComponent<NetworkView>();
         ShipModels.Create(ShipKind.EnemyFighter, enemy);
         MapMarks.AddTo(enemy, MapMarks.Enemy);
