@@ -2,6 +2,7 @@ using System.Numerics;
 using Velto.Engine.Scene;
 using Velto.Engine.Time;
 using Velto.Game.platform;
+using Velto.Game.ship;
 using Velto.Online.Rooms;
 
 namespace Velto.Game.multiplayer;
@@ -52,7 +53,12 @@ public sealed class gamesetupcontroller : Behaviour, IRoomsListener
         LocalShip = this.Rooms().Instantiate(MatchTemplates.Player, point.Position, Quaternion.Identity);
     }
 
-    public void OnDisconnected(DisconnectCause cause, string reason) => MainReconnect();
+    public void OnDisconnected(DisconnectCause cause, string reason)
+    {
+        // The ship went with the connection; the chase camera stays where it is.
+        if (Scene!.Find(shipcockpit.CameraName)?.GetComponent<CameraFlightFollow>() is { } follow) follow.Enabled = false;
+        MainReconnect();
+    }
 
     protected override void OnAppPause(bool paused)
     {
