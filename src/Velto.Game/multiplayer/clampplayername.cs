@@ -40,8 +40,10 @@ public sealed class clampplayername : Behaviour
             var at = camera.WorldToScreenPoint(textplaceholder.Transform.Position);
             _tagRect.Position = new Vector2(at.X, at.Y);
         }
-        var seen = camera.WorldToViewportPoint(Transform.Position);
-        var inPicture = seen.X > 0f && seen.X < 1f && seen.Y > 0f && seen.Y < 1f && seen.Z > 0f;
-        tag.Value = inPicture ? _view?.OwnerNickName ?? "" : "";
+        tag.Value = InPicture(camera.WorldToViewportPoint(Transform.Position)) ? _view?.OwnerNickName ?? "" : "";
     }
+
+    /// <summary>A viewport point in front of the camera and inside the picture, its edges excluded.</summary>
+    public static bool InPicture(Vector3 viewport) =>
+        viewport.X > 0f && viewport.X < 1f && viewport.Y > 0f && viewport.Y < 1f && viewport.Z > 0f;
 }

@@ -24,7 +24,10 @@ public sealed class MatchHarness : IDisposable
 
     public MatchHarness() => Server = ServerHost.Start(new RoomsServerSettings { Port = 0 });
 
-    public ServerHost Server { get; }
+    public ServerHost Server { get; private set; }
+
+    /// <summary>Starts a fresh server on the port of the last one (which must have stopped), as after a restart.</summary>
+    public void RestartServer() => Server = ServerHost.Start(new RoomsServerSettings { Port = Server.RoomsPort });
 
     public IReadOnlyList<PlayerGame> Games => _games;
 
