@@ -43,8 +43,10 @@ public static class LobbyScene
         var name = Field(scene, "name field", panel, new Vector2(0, 115), quickstartroomcontroller.PlaceholderText, PlayerNames.MaxLength);
         name.CharacterFilter = PlayerNames.Accepts;
         var create = Button(scene, "create", panel, Centre, new Vector2(0, 40), new Vector2(420, 60), "Create a room", Key.C, lobby.createroom, 24);
-        Label(scene, "or", panel, Centre, new Vector2(0, -20), new Vector2(420, 30), "or join a friend's room by its number", 18, Soft);
         var number = Field(scene, "room number field", panel, new Vector2(-60, -70), "Room number", PlayerNames.RoomNumberDigits, width: 300);
+        // Over the field and hidden with it, centred on the panel.
+        Label(scene, "or", number.Object, new Vector2(0.5f, 1f), new Vector2(60, 20), new Vector2(420, 30),
+            "or join a friend's room by its number", 18, Soft, pivot: new Vector2(0.5f, 0f));
         number.CharacterFilter = PlayerNames.AcceptsDigit;
         var join = Button(scene, "join", panel, Centre, new Vector2(160, -70), new Vector2(100, 56), "Join", Key.J, lobby.joinroom, 22);
 
@@ -61,14 +63,14 @@ public static class LobbyScene
     {
         var roomId = Label(scene, "room number", panel, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(700, 40), "", 28, Color.White);
         room.roomid = roomId.Object;
-        var players = Panel(scene, "players", panel, Centre, new Vector2(0, 0), new Vector2(560, 190), new Color(0.85f, 0.9f, 1f, 0.95f));
+        var players = Panel(scene, "players", panel, Centre, new Vector2(0, 0), new Vector2(560, 200), new Color(0.85f, 0.9f, 1f, 0.95f));
         room.nametextcontainer = players;
         var rows = new SceneObject[3];
         for (var k = 0; k < rows.Length; k++)
-            rows[k] = Label(scene, "player " + (k + 1), players, new Vector2(0.5f, 1f), new Vector2(0, -14 - 44 * k), new Vector2(520, 40), "", 26,
+            rows[k] = Label(scene, "player " + (k + 1), players, new Vector2(0.5f, 1f), new Vector2(0, -12 - 40 * k), new Vector2(520, 38), "", 26,
                 quickstartroomcontroller.Theirs).Object;
         (room.playerlisttext1, room.playerlisttext2, room.playerlisttext3) = (rows[0], rows[1], rows[2]);
-        Button(scene, "leave", players, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(220, 44), "Leave room", Key.Backspace, lobby.quickcancel, 18);
+        Button(scene, "leave", players, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(220, 40), "Leave room", Key.Backspace, lobby.quickcancel, 18);
 
         room.maptext = Label(scene, "map", panel, Centre, new Vector2(0, -130), new Vector2(200, 44), "Map 1", 28, Accent);
         room.prevbtn = Button(scene, "previous map", panel, Centre, new Vector2(-170, -130), new Vector2(130, 50), "Previous", Key.Left, room.prev).Object;
