@@ -35,10 +35,10 @@ public sealed class MatchHarness : IDisposable
     public RoomsClientSettings Settings => RoomsSettings.Defaults with { Port = Server.RoomsPort };
 
     /// <summary>A new game opening <paramref name="scene"/> on its next frame; each has its own seed and data folder.</summary>
-    public PlayerGame NewGame(string scene = LobbyScene.Name, Action<TestGame>? before = null)
+    public PlayerGame NewGame(string scene = LobbyScene.Name, Action<TestGame>? before = null, UdpRelay? relay = null)
     {
         var t = new TestGame(seed: 1000 + 17 * _made++);
-        VeltoGame.Install(t.Game, hostRooms: null, rooms: Settings);
+        VeltoGame.Install(t.Game, hostRooms: null, rooms: relay is null ? Settings : Settings with { Port = relay.Port });
         var input = new ScriptedInput();
         t.Game.Input.Source = input;
         before?.Invoke(t);
@@ -49,9 +49,9 @@ public sealed class MatchHarness : IDisposable
     }
 
     /// <summary>A new game in the lobby, stepped until the lobby is connected and shows its join controls.</summary>
-    public PlayerGame ReadyInLobby(Action<TestGame>? before = null)
+    public PlayerGame ReadyInLobby(Action<TestGame>? before = null, UdpRelay? relay = null)
     {
-        var game = NewGame(LobbyScene.Name, before);
+        var game = NewGame(LobbyScene.Name, before, relay);
         StepUntil(() => game.SceneName == LobbyScene.Name && game.Status.StartsWith("Connected to ", StringComparison.Ordinal),
             "the lobby to be ready");
         return game;
@@ -114,6 +114,18 @@ public sealed class MatchHarness : IDisposable
             StepAll();
             eachFrame?.Invoke();
             Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps every game at 60 frames a second of real time, as the window does, for <paramref name="seconds"/>.</summary>
+    public void StepRealTime(double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        for (var frame = 1; clock.Elapsed.TotalSeconds < seconds; frame++)
+        {
+            StepAll();
+            var due = TimeSpan.FromSeconds(frame / 60.0) - clock.Elapsed;
+            if (due > TimeSpan.Zero) Thread.Sleep(due);
         }
     }
 
