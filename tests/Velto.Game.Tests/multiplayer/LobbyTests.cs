@@ -110,4 +110,15 @@ public sealed class LobbyTests : IDisposable
         g.Press(Key.Escape);
         _net.StepUntil(() => !g.Rooms.InRoom, "the test room to be left");
     }
+
+    [Fact]
+    public void TheMinimalConnector_ConnectsWhenItsSceneStarts_AndSaysWhere()
+    {
+        var g = _net.NewGame("connector", t => t.Catalog("connector", s => s.Create("network").AddComponent<networkcontroller>()));
+
+        _net.StepUntil(() => g.Rooms.State == ClientState.ConnectedToMaster, "the connector to connect");
+        _net.StepFrames(1);
+
+        Assert.True(g.T.Game.Log.Contains("OnConnectedToMaster: connected in region local"));
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velto.Engine.Input;
 using Velto.Engine.Platform;
 using Velto.Game.multiplayer;
+using Velto.Game.progress;
 using Velto.Game.scenes;
 using Velto.Game.ship;
 using Velto.Game.templates;
@@ -159,6 +160,47 @@ public sealed class MatchTests : IDisposable
 
         Assert.True(b.Rooms.IsFullyDisconnected);
         Assert.True(MatchScenes.IsMatch(a.SceneName) && MatchScenes.IsMatch(c.SceneName));
+    }
+
+    [Fact]
+    public void TheOwnersShipItems_ShowOnEveryCopyOfItsShip()
+    {
+        var (a, c) = (_net.ReadyInLobby(), _net.ReadyInLobby());
+        var b = _net.ReadyInLobby(t =>
+        {
+            t.WriteRaw(ProgressFiles.Item(2), "0");
+            t.WriteRaw(ProgressFiles.Item(5), "0");
+        });
+        _net.RoomOf(a, b, c);
+        _net.Start(a, b, c);
+        _net.StepFrames(10);
+
+        foreach (var g in new[] { a, b, c })
+        {
+            var model = g.ShipOf(2)!.Object.FindChild("model")!;
+            Assert.Equal([false, true, false, false, true], Enumerable.Range(0, 5).Select(i => model.FindChild(ShipModels.ItemName(i))!.ActiveSelf));
+            Assert.All(Enumerable.Range(0, 5), i => Assert.False(g.ShipOf(1)!.Object.FindChild("model/" + ShipModels.ItemName(i))!.ActiveSelf));
+        }
+    }
+
+    [Fact]
+    public void ARespawn_HidesTheOwnersControlsForFiveSeconds_AndNoOtherDeviceEverShowsThem()
+    {
+        var (a, b, _) = MatchOfThree();
+        var own = b.ShipOf(2)!.GetComponent<multiplayerrrspawn>()!;
+        var copy = a.ShipOf(2)!.GetComponent<multiplayerrrspawn>()!;
+        var controls = own.canvas!;
+        Assert.Null(copy.canvas);
+
+        own.respawn();
+        _net.StepFrames(60 * 4);
+        Assert.False(controls.ActiveSelf);
+        _net.StepFrames(70);
+        Assert.True(controls.ActiveSelf);
+        copy.canvas = a.Scene.FindFirst<matchcontrols>()!.Object;
+        copy.respawn();
+        _net.StepFrames(60 * 5 + 10);
+        Assert.False(copy.canvas.ActiveSelf);
     }
 
     private sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
