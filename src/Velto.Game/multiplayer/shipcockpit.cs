@@ -1,11 +1,13 @@
 using Velto.Engine.Scene;
+using Velto.Game.scenes;
 using Velto.Game.ship;
 
 namespace Velto.Game.multiplayer;
 
 /// <summary>
-/// The owner's seat in a networked ship: it takes the match screen's chase camera and flight controls for
-/// this ship and names them the ship's own interface. Under a <see cref="kibdisable"/>, so only the owner's copy does.
+/// The owner's seat in a networked ship: it takes the match screen's chase camera (with its target marks)
+/// and flight controls for this ship and names the controls the ship's own interface. Under a
+/// <see cref="kibdisable"/>, so only the owner's copy does.
 /// </summary>
 public sealed class shipcockpit : Behaviour
 {
@@ -22,6 +24,7 @@ public sealed class shipcockpit : Behaviour
             follow.Transform.Position = ship.Transform.TransformPoint(new System.Numerics.Vector3(0f, follow.camera_elevation, -follow.follow_distance));
             follow.Transform.LookAt(ship.Transform.Position);
             follow.Enabled = true;
+            if (follow.GetComponent<TargetMarks>() is { } marks) marks.ship = ship.Transform;
         }
         if (Scene.FindFirst<matchcontrols>() is not { } controls) return;
         controls.Take(ship, flight, equipment);

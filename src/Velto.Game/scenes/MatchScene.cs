@@ -69,6 +69,7 @@ public static class MatchScene
             c.FieldOfView = MissionScreen.ChaseFieldOfView;
         });
         camera.AddComponent<CameraFlightFollow>(f => f.Enabled = false);
+        camera.AddComponent<TargetMarks>();
     }
 
     // The ship's own interface: steering on the whole screen, and the flight buttons bottom right.

@@ -58,6 +58,7 @@ public sealed class MatchTests : IDisposable
         var copyOnA = a.ShipOf(2)!;
 
         Assert.True(b.Scene.Find(shipcockpit.CameraName)!.GetComponent<CameraFlightFollow>()!.target == shipOfB.Transform);
+        Assert.True(a.Scene.Find(shipcockpit.CameraName)!.GetComponent<TargetMarks>()!.ship == a.ShipOf(1)!.Transform);
         Assert.False(copyOnA.Object.FindChild(VeltoPlayerTemplate.CockpitName)!.ActiveSelf);
         Assert.True(shipOfB.Object.FindChild(VeltoPlayerTemplate.CockpitName)!.ActiveSelf);
         Assert.False(copyOnA.GetComponent<PlayerFlightControl>()!.Drives);

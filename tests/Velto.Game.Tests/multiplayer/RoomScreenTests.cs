@@ -87,6 +87,8 @@ public sealed class RoomScreenTests : IDisposable
             master.Press(Key.Right);
             _net.StepFrames(2);
         }
+        master.Press(Key.Right);
+        _net.StepFrames(2);
         Assert.Equal(14, master.Room.multiplayersceneindex);
         Assert.Equal("Map 5", master.Room.maptext.Value);
         Assert.Null(master.ShownButton("next map"));
