@@ -42,7 +42,7 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
     public Text? maptext;
 
     [NoCopy] private int _playersOnService;
-    [NoCopy] private string _lastDiagnostics = "";
+    [NoCopy] private (int Index, int Players, int Score) _logged = (-1, -1, -1);
 
     protected override void OnEnable() => this.Rooms().AddListener(this);
 
@@ -169,13 +169,14 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
     // Written when they change, not every frame: the same lines sixty times a second drown the log.
     private void LogDiagnostics(IReadOnlyList<Player> players)
     {
-        var lines = string.Create(CultureInfo.InvariantCulture,
-            $"{multiplayersceneindex}\nnumber of players: {players.Count}\nnumber: {_playersOnService}");
-        if (players.Count > 0 && players.Count != _playersOnService)
-            lines += "\n" + players[0].GetInt(ScoreProperty).ToString(CultureInfo.InvariantCulture);
-        if (lines == _lastDiagnostics) return;
-        _lastDiagnostics = lines;
-        foreach (var line in lines.Split('\n')) Log.Info(line);
+        var score = players.Count > 0 && players.Count != _playersOnService ? players[0].GetInt(ScoreProperty) : -1;
+        var now = (multiplayersceneindex, players.Count, score);
+        if (now == _logged) return;
+        _logged = now;
+        Log.Info(multiplayersceneindex.ToString(CultureInfo.InvariantCulture));
+        Log.Info("number of players: " + players.Count.ToString(CultureInfo.InvariantCulture));
+        Log.Info("number: " + _playersOnService.ToString(CultureInfo.InvariantCulture));
+        if (score >= 0) Log.Info(score.ToString(CultureInfo.InvariantCulture));
     }
 
     private static Text? TextOf(SceneObject? obj) => obj?.GetComponent<Text>();
