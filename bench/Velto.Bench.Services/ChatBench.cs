@@ -58,8 +58,13 @@ public static class ChatBench
         return clean;
     }
 
-    private static (double Median, double P99) MedianOf(List<Result> runs) =>
-        (runs.Select(r => r.Median).Order().ElementAt(runs.Count / 2), runs.Select(r => r.P99).Order().ElementAt(runs.Count / 2));
+    private static (double Median, double P99) MedianOf(List<Result> runs) => (Middle(runs.Select(r => r.Median)), Middle(runs.Select(r => r.P99)));
+
+    private static double Middle(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return (sorted[(sorted.Length - 1) / 2] + sorted[sorted.Length / 2]) / 2;
+    }
 
     private sealed record Result(string Name, int Clients, long Published, long Expected, long Delivered, int OutOfOrder,
         double Median, double P99, TimeSpan ServerCpu, TimeSpan Wall)
