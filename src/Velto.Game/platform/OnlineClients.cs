@@ -21,6 +21,7 @@ public sealed class OnlineClients : IPolledService, IDisposable
     private readonly IdentityClient _identity;
     private readonly BackendClient _backend;
     private readonly DocumentsClient _documents;
+    private bool _hostChecked;
 
     public OnlineClients(Engine.Game game, OnlineSettings settings, RoomsClientSettings rooms, Func<RoomsClientSettings, IDisposable>? hostLocally)
     {
@@ -55,9 +56,11 @@ public sealed class OnlineClients : IPolledService, IDisposable
         _host.Dispose();
     }
 
+    // Looked at once: a server that could not be started here is not tried again at every call.
     private T Ready<T>(T client)
     {
-        _host.EnsureFor(_rooms);
+        if (!_hostChecked) _host.EnsureFor(_rooms);
+        _hostChecked = true;
         return client;
     }
 }
