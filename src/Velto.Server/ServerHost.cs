@@ -75,7 +75,7 @@ public sealed class ServerHost : IDisposable
             if (settings.Http is not null)
             {
                 http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System), tickets,
-                    () => Health(rooms, chat), logs);
+                    () => Health(rooms, chat, store!), logs);
                 running.Add(http);
                 logs?.CreateLogger<HttpService>().LogInformation("HTTP service listening on TCP port {Port} ({Scheme})",
                     http.Port, http.IsHttps ? "HTTPS" : "HTTP");
@@ -148,10 +148,26 @@ public sealed class ServerHost : IDisposable
         _running.Clear();
     }
 
-    private static IReadOnlyDictionary<string, string> Health(RoomsServer rooms, ChatServer? chat) => new Dictionary<string, string>
+    private static async Task<IReadOnlyDictionary<string, string>> Health(RoomsServer rooms, ChatServer? chat, IServerStore store) =>
+        new Dictionary<string, string>
+        {
+            ["rooms"] = rooms.Port > 0 ? "up" : "down",
+            ["http"] = "up",
+            ["chat"] = chat is null ? "off" : chat.IsRunning ? "up" : "down",
+            ["storage"] = await StorageState(store),
+        };
+
+    /// <summary>"up" when the store answers a read, else "down".</summary>
+    private static async Task<string> StorageState(IServerStore store)
     {
-        ["rooms"] = rooms.Port > 0 ? "up" : "down",
-        ["http"] = "up",
-        ["chat"] = chat is null ? "off" : chat.IsRunning ? "up" : "down",
-    };
+        try
+        {
+            await store.GetDocumentAsync(ClanDirectoryRecords.OpenRoomPath);
+            return "up";
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        {
+            return "down";
+        }
+    }
 }

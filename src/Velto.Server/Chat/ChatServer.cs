@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Net;
-using LiteNetLib.Utils;
 using LiteNetLib;
-using Microsoft.Extensions.Logging.Abstractions;
+using LiteNetLib.Utils;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Velto.Online.Chat;
 using Velto.Online.Protocol;
 using Velto.Online.Security;
@@ -24,6 +24,7 @@ public sealed partial class ChatServer : IDisposable
 
     // Enough for the largest client message at the smallest datagram the layer leaves.
     private const int MaxClientFragments = 8;
+
     private readonly ChatServerSettings _settings;
     private readonly ChatTickets _tickets;
     private readonly ILogger _log;
@@ -35,7 +36,6 @@ public sealed partial class ChatServer : IDisposable
     private readonly List<ChatChannel> _dirty = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ServerLoop _loop;
-    private NetManager? _net;
 
     public ChatServer(ChatServerSettings settings, ChatTickets tickets, ILogger? log = null)
     {
@@ -69,7 +69,6 @@ public sealed partial class ChatServer : IDisposable
         };
         if (!net.Start(_settings.Port))
             throw new InvalidOperationException($"The chat server could not listen on UDP port {_settings.Port}; is it in use?");
-        _net = net;
         Port = net.LocalPort;
         _loop.Start(() =>
         {

@@ -1,8 +1,8 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -34,7 +34,7 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Starts listening; throws with the reason when the address, port or certificate cannot be used.</summary>
     public static HttpService Start(HttpSettings settings, IdentitySettings identity, IServerStore store, TokenBook tokens, ChatTickets tickets,
-        Func<IReadOnlyDictionary<string, string>> health, ILoggerFactory? logs)
+        Func<Task<IReadOnlyDictionary<string, string>>> health, ILoggerFactory? logs)
     {
         var address = AddressOf(settings.Address);
         var https = settings.CertificatePath is not null;
@@ -69,9 +69,9 @@ public sealed class HttpService : IDisposable
         var app = builder.Build();
         var gate = new AddressGate(settings.MaxConcurrentRequestsPerAddress);
         app.Use(gate.InvokeAsync);
-        app.MapGet("/health", () =>
+        app.MapGet("/health", async () =>
         {
-            var services = health();
+            var services = await health();
             var up = services.Values.All(state => state is "up" or "off");
             return Results.Json(services, statusCode: up ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
         });

@@ -29,7 +29,7 @@ public sealed class ServicesHostTests
         var health = JsonSerializer.Deserialize<Dictionary<string, string>>(await answer.Content.ReadAsStringAsync());
 
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        Assert.Equal(new Dictionary<string, string> { ["rooms"] = "up", ["http"] = "up", ["chat"] = "up" }, health);
+        Assert.Equal(new Dictionary<string, string> { ["rooms"] = "up", ["http"] = "up", ["chat"] = "up", ["storage"] = "up" }, health);
         Assert.True(File.Exists(Path.Combine(f.DataDir, "velto.db")));
     }
 
