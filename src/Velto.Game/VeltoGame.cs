@@ -1,5 +1,6 @@
 using Velto.Engine;
 using Velto.Game.multiplayer;
+using Velto.Game.online;
 using Velto.Game.platform;
 using Velto.Game.progress;
 using Velto.Online.Rooms;
@@ -15,7 +16,7 @@ public static class VeltoGame
     public const string StartScene = SplashScene.Name;
 
     // Build indices: 0 splash, 1 intro, 2 menu, 3 the clan match, 4-6 shop, tutorial and reboot, 7 the
-    // lobby, 8 the test room, 10-14 the five match scenes, 20-29 the ten missions; 90 and up the sandboxes.
+    // lobby, 8 the test room, 9 the clan login, 10-14 the five match scenes, 20-29 the ten missions; 90 and up the sandboxes.
     /// <param name="hostRooms">Starts the server (rooms, HTTP services, chat) inside the game when its server is this machine and nothing listens there.</param>
     /// <param name="rooms">Where the rooms server is; null reads the environment.</param>
     public static void Install(Engine.Game game, Func<RoomsClientSettings, IDisposable>? hostRooms = null, RoomsClientSettings? rooms = null)
@@ -26,6 +27,7 @@ public static class VeltoGame
         var service = new RoomsService(game, rooms, host);
         service.Templates.Register(MatchTemplates.Player, VeltoPlayerTemplate.Build);
         service.Templates.Register(MatchTemplates.Enemy, MatchEnemyTemplate.Build);
+        service.Templates.Register(ClanTemplates.Player, VeltoPlayerTemplate.Build);
         game.Services.Set(service);
         game.Services.Set(new OnlineClients(game, OnlineSettings.FromEnvironment(Environment.GetEnvironmentVariable, rooms.Host, game.Log), rooms, host));
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);
@@ -36,6 +38,8 @@ public static class VeltoGame
         game.Catalog.Add(RebootScene.Name, RebootScene.Build, 6);
         game.Catalog.Add(LobbyScene.Name, LobbyScene.Build, LobbyScene.BuildIndex);
         game.Catalog.Add(TestRoomScene.Name, TestRoomScene.Build, TestRoomScene.BuildIndex);
+        game.Catalog.Add(ClanLoginScene.Name, ClanLoginScene.Build, ClanLoginScene.BuildIndex);
+        game.Catalog.Add(ClanMatchScene.Name, ClanMatchScene.Build, ClanMatchScene.BuildIndex);
         MatchScenes.Install(game);
         MissionScenes.Install(game);
         game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build, 91);

@@ -16,6 +16,7 @@ public sealed class InputField : Selectable
     private string _text = "";
     private Text? _textComponent;
     private double _nextBackspace;
+    private char? _mask;
 
     /// <summary>The typed text; setting it cuts it to the limit.</summary>
     public string Text
@@ -38,6 +39,17 @@ public sealed class InputField : Selectable
         {
             if (_textComponent is not null) _textComponent.EditedBy = null;
             _textComponent = value;
+            Refresh();
+        }
+    }
+
+    /// <summary>Shown in place of each typed character (a password); null shows the text itself.</summary>
+    public char? MaskCharacter
+    {
+        get => _mask;
+        set
+        {
+            _mask = value;
             Refresh();
         }
     }
@@ -107,7 +119,7 @@ public sealed class InputField : Selectable
     {
         if (_textComponent is not null)
         {
-            _textComponent.Value = _text;
+            _textComponent.Value = _mask is { } mask ? new string(mask, _text.Length) : _text;
             _textComponent.EditedBy = this;
         }
         if (Placeholder is not null) Placeholder.Enabled = _text.Length == 0;

@@ -36,6 +36,8 @@ internal sealed class UiSystem
     public bool TakesKeys(SceneObject obj)
     {
         if (KeyboardTaken) return false;
+        for (var o = obj; o is not null; o = o.Parent)
+            if (IsCollapsed(o)) return false;
         if (ModalCanvas is null) return true;
         for (var o = obj; o is not null; o = o.Parent)
             if (o == ModalCanvas.Object) return true;
@@ -96,9 +98,12 @@ internal sealed class UiSystem
         canvases.Insert(i, canvas);
     }
 
+    // An element scaled to nothing across or up is folded away with everything in it: not drawn, not hit, no keys.
+    private static bool IsCollapsed(SceneObject obj) => obj.Transform.LocalScale.X == 0f || obj.Transform.LocalScale.Y == 0f;
+
     private static void Walk(SceneObject obj, List<Graphic> into, bool isRoot)
     {
-        if (!obj.ActiveInHierarchy || (!isRoot && obj.GetComponent<Canvas>() is not null)) return;
+        if (!obj.ActiveInHierarchy || IsCollapsed(obj) || (!isRoot && obj.GetComponent<Canvas>() is not null)) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Graphic { IsActiveAndEnabled: true } g) into.Add(g);

@@ -69,18 +69,19 @@ public sealed class gamesetupcontroller : Behaviour, IRoomsListener
     {
         if (_leaving) return;
         _leaving = true;
-        StartSequence(WaitForDisconnection());
+        StartSequence(WaitForDisconnection(this));
     }
 
-    private IEnumerable<Wait> WaitForDisconnection()
+    /// <summary>The way back to the menu: checks every 0.2 s until the rooms client is fully disconnected, then loads "menu".</summary>
+    internal static IEnumerable<Wait> WaitForDisconnection(Behaviour owner)
     {
-        var rooms = this.Rooms();
+        var rooms = owner.Rooms();
         while (!rooms.IsFullyDisconnected)
         {
-            Log.Info("Waiting for client to be fully disconnected..");
+            owner.Log.Info("Waiting for client to be fully disconnected..");
             yield return Wait.Seconds(0.2f);
         }
-        Game.LoadScene("menu");
-        Log.Info("Client is disconnected!");
+        owner.Game.LoadScene("menu");
+        owner.Log.Info("Client is disconnected!");
     }
 }

@@ -6,18 +6,24 @@ namespace Velto.Game.platform;
 /// <summary>
 /// Where the game finds the server's HTTP service (identity, back-end, clan directory) and its chat:
 /// the rooms server's host on the standard ports unless the environment says otherwise
-/// (VELTO_SERVICES_URL, VELTO_CHAT_PORT, VELTO_DB_PATH).
+/// (VELTO_SERVICES_URL, VELTO_CHAT_PORT, VELTO_DB_PATH,
+/// VELTO_IDENTITY_NAME for the identity provider's name on the login screen).
 /// </summary>
 public sealed record OnlineSettings(Uri ServicesUrl, string ChatHost, int ChatPort, string DocumentsBasePath)
 {
     public const string ServicesUrlVariable = "VELTO_SERVICES_URL";
     public const string ChatPortVariable = "VELTO_CHAT_PORT";
     public const string DocumentsPathVariable = "VELTO_DB_PATH";
+    public const string ProviderNameVariable = "VELTO_IDENTITY_NAME";
+    public const string DefaultProviderName = "VELTO ID";
     public const int DefaultHttpPort = 5080;
     public const int DefaultChatPort = 5056;
 
     /// <summary>How long a request may take before the game is told it failed.</summary>
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>The identity provider's name as the login screen shows it ("LOGIN WITH VELTO ID").</summary>
+    public string ProviderName { get; init; } = DefaultProviderName;
 
     public static OnlineSettings FromEnvironment(Func<string, string?> env, string roomsHost, Log log)
     {
@@ -36,6 +42,7 @@ public sealed record OnlineSettings(Uri ServicesUrl, string ChatHost, int ChatPo
             else log.Warning($"{ChatPortVariable} is \"{port}\", not a UDP port from 1 to 65535; the chat is looked for on port {chatPort}.");
         }
         var documents = env(DocumentsPathVariable)?.Trim() is { Length: > 0 } path ? path : "/db";
-        return new OnlineSettings(url, roomsHost, chatPort, documents);
+        var provider = env(ProviderNameVariable)?.Trim() is { Length: > 0 } named ? named : DefaultProviderName;
+        return new OnlineSettings(url, roomsHost, chatPort, documents) { ProviderName = provider };
     }
 }

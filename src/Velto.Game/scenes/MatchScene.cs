@@ -58,7 +58,7 @@ public static class MatchScene
         places.Select((at, i) => scene.Create(name + i.ToString(CultureInfo.InvariantCulture), position: at).Transform).ToList();
 
     // Over the spawn points, looking at the landmark, until the local ship takes it as its chase camera.
-    private static void AddCamera(Scene scene, MatchArena arena)
+    public static void AddCamera(Scene scene, MatchArena arena)
     {
         var middle = arena.PlayerSpawns.Aggregate(Vector3.Zero, (a, b) => a + b) / arena.PlayerSpawns.Length;
         var camera = scene.Create(shipcockpit.CameraName, position: middle + new Vector3(0f, 15f, -40f), tag: Camera.MainCameraTag);
@@ -73,7 +73,7 @@ public static class MatchScene
     }
 
     // The ship's own interface: steering on the whole screen, and the flight buttons bottom right.
-    private static void AddControls(Scene scene)
+    public static void AddControls(Scene scene)
     {
         var canvas = scene.CreateCanvas("ship interface", sortOrder: 1);
         var steering = scene.CreateFill("steering panel", canvas);

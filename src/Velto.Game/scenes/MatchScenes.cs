@@ -16,7 +16,8 @@ public static class MatchScenes
     public static readonly string[] Names =
         ["multiplayerscene", "multiplayerscene 1", "multiplayerscene 2", "multiplayerscene 3", "multiplayerscene 4"];
 
-    public static bool IsMatch(string sceneName) => Array.IndexOf(Names, sceneName) >= 0;
+    /// <summary>One of the five match scenes or the clan match, which plays like them.</summary>
+    public static bool IsMatch(string sceneName) => Array.IndexOf(Names, sceneName) >= 0 || sceneName == ClanMatchScene.Name;
 
     /// <summary>The arenas, one for each name, in build order.</summary>
     public static readonly MatchArena[] Arenas =

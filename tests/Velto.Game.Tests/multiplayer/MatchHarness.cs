@@ -24,6 +24,9 @@ public sealed class MatchHarness : IDisposable
 
     public MatchHarness() => Server = ServerHost.Start(new RoomsServerSettings { Port = 0 });
 
+    /// <summary>A harness on a server of the given settings (the clan games need its HTTP services and chat too).</summary>
+    public MatchHarness(ServerSettings settings) => Server = ServerHost.Start(settings);
+
     public ServerHost Server { get; private set; }
 
     /// <summary>Starts a fresh server on the port of the last one (which must have stopped), as after a restart.</summary>
@@ -35,9 +38,9 @@ public sealed class MatchHarness : IDisposable
     public RoomsClientSettings Settings => RoomsSettings.Defaults with { Port = Server.RoomsPort };
 
     /// <summary>A new game opening <paramref name="scene"/> on its next frame; each has its own seed and data folder.</summary>
-    public PlayerGame NewGame(string scene = LobbyScene.Name, Action<TestGame>? before = null, UdpRelay? relay = null)
+    public PlayerGame NewGame(string scene = LobbyScene.Name, Action<TestGame>? before = null, UdpRelay? relay = null, string? dataPath = null)
     {
-        var t = new TestGame(seed: 1000 + 17 * _made++);
+        var t = new TestGame(seed: 1000 + 17 * _made++, dataPath);
         VeltoGame.Install(t.Game, hostRooms: null, rooms: relay is null ? Settings : Settings with { Port = relay.Port });
         var input = new ScriptedInput();
         t.Game.Input.Source = input;

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Velto.Engine.Input;
+using Velto.Engine.Maths;
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+using Velto.Game.online;
+using static Velto.Game.scenes.ScreenKit;
+
+namespace Velto.Game.scenes;
+
+/// <summary>
+/// The clan match's chat: the open button (shown once the chat is connected), and the panel, folded away
+/// until opened, with the room log and the clan log side by side, the message input, a send button for each
+/// channel and the close button. Every control carries its key.
+/// </summary>
+public static class ChatPanel
+{
+    public const string CanvasName = "chat";
+    public const int MaxMessage = 500;
+    private static readonly Color LogColour = new(0.85f, 0.92f, 1f);
+    private static readonly Color FieldColour = new(0.9f, 0.93f, 1f);
+
+    public static veltoChat AddTo(Scene scene)
+    {
+        var canvas = scene.CreateCanvas(CanvasName, sortOrder: 2);
+        var chat = canvas.AddComponent<veltoChat>();
+        var topLeft = new Vector2(0f, 1f);
+        chat.openchatbtn = Button(scene, "open chat", canvas, topLeft, new Vector2(230, -20), new Vector2(140, 48), "Chat", Key.T, chat.openchat).Object;
+        chat.openchatbtn.SetActive(false);
+
+        var panel = Panel(scene, "chat panel", canvas, topLeft, new Vector2(20, -80), new Vector2(640, 460), new Color(0.03f, 0.06f, 0.14f, 0.85f));
+        chat.panel = panel;
+        chat.Recieve = Log(scene, panel, "room log", 10, "Room");
+        chat.Recieve1 = Log(scene, panel, "clan log", 325, "Clan");
+        var input = scene.CreateElement("message field", panel, new Vector2(0f, 0f), new Vector2(10, 62), new Vector2(620, 44), new Vector2(0f, 0f))
+            .AddInputField("Message", FieldColour, 20, MaxMessage);
+        chat.inputField = input.Object;
+        chat.sendText = input.TextComponent;
+        var bottom = new Vector2(0f, 0f);
+        Button(scene, "send to room", panel, bottom, new Vector2(10, 10), new Vector2(200, 44), "Send to room", Key.F5, chat.sendMessage, 18);
+        Button(scene, "send to clan", panel, bottom, new Vector2(220, 10), new Vector2(200, 44), "Send to clan", Key.F6, chat.sendMessageToclan, 18);
+        Button(scene, "close chat", panel, bottom, new Vector2(430, 10), new Vector2(200, 44), "Close", Key.Y, chat.closechat, 18);
+        chat.closechat();
+        return chat;
+    }
+
+    private static Text Log(Scene scene, SceneObject panel, string name, float x, string title)
+    {
+        var topLeft = new Vector2(0f, 1f);
+        Label(scene, name + " title", panel, topLeft, new Vector2(x, -8), new Vector2(305, 28), title, 20, Accent, TextAnchor.MiddleLeft);
+        var text = Label(scene, name, panel, topLeft, new Vector2(x, -40), new Vector2(305, 300), "", 16, LogColour, TextAnchor.UpperLeft);
+        text.WordWrap = true;
+        return text;
+    }
+}

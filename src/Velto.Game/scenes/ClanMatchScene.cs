@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Numerics;
+using Velto.Engine.Physics;
+using Velto.Engine.Render;
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+using Velto.Game.assets;
+using Velto.Game.multiplayer;
+using Velto.Game.online;
+using Velto.Game.templates;
+
+namespace Velto.Game.scenes;
+
+/// <summary>
+/// The clan match: the match arena's sky, landmark and rocks, forty seats in four rows of ten (one row a
+/// clan), each a spawn point with its glass (child 0) and cover (child 1), the clan set-up, the enemy
+/// spawner, the chase camera, the flight controls, the name-tag canvas and the chat panel.
+/// </summary>
+public static class ClanMatchScene
+{
+    public const string Name = "clanmatch";
+    public const int BuildIndex = 3;
+    public const int Seats = 40;
+    public const int SeatsPerRow = 10;
+    public const float SeatSpacing = 30f;
+    public const string SeatName = "clan spawn point ";
+
+    private static readonly Material Glass = new() { Colour = new Vector4(0.55f, 0.85f, 1f, 0.35f), Emission = new Vector3(0.05f, 0.15f, 0.25f), DoubleSided = true };
+    private static readonly Material Cover = new() { Colour = new Vector4(0.35f, 0.4f, 0.5f, 1f) };
+    private static readonly Lazy<Mesh> Pane = new(() => new MeshBuilder().Box(Vector3.Zero, new Vector3(14f, 8f, 0.4f), Vector4.One).Build("seat glass"));
+    private static readonly Lazy<Mesh> Plate = new(() => new MeshBuilder().Box(Vector3.Zero, new Vector3(14f, 0.6f, 16f), Vector4.One).Build("seat cover"));
+
+    public static MatchArena Arena => MatchScenes.Arenas[0] with { Name = Name };
+
+    public static void Build(Scene scene)
+    {
+        var arena = Arena;
+        SpaceBackdrop.AddTo(scene, arena.Planets);
+        var landmark = scene.Create(MatchScene.LandmarkName, position: arena.LandmarkAt);
+        scene.Instantiate(ShipModels.Create(arena.Landmark), landmark).Transform.LocalScale = new Vector3(arena.LandmarkScale);
+        var seats = Enumerable.Range(1, Seats).Select(p => AddSeat(scene, p)).ToList();
+        var enemies = arena.EnemySpawns.Select((at, i) => scene.Create("enemy spawn point " + i.ToString(CultureInfo.InvariantCulture), position: at).Transform).ToList();
+        MatchScene.AddCamera(scene, arena with { PlayerSpawns = seats.Select(s => s.Position).ToArray() });
+        var tags = scene.CreateCanvas("Canvas");
+        tags.Tag = clampplayername.CanvasTag;
+        MatchScene.AddControls(scene);
+        ChatPanel.AddTo(scene);
+
+        var setup = scene.Create(MatchScene.SetupName);
+        setup.AddComponent<gamesetupcontrollerclangames>(g => g.spawningpoints = seats);
+        setup.AddComponent<multilevelmanager>(m => m.spawiningpoint = enemies);
+    }
+
+    /// <summary>Where seat <paramref name="position"/> (1 to 40) is: row by clan, ten abreast, all facing the landmark's way.</summary>
+    public static Vector3 SeatAt(int position)
+    {
+        var row = (position - 1) / SeatsPerRow;
+        var column = (position - 1) % SeatsPerRow;
+        return new Vector3((column - (SeatsPerRow - 1) / 2f) * SeatSpacing, row * 12f, -row * 40f);
+    }
+
+    private static Transform AddSeat(Scene scene, int position)
+    {
+        var seat = scene.Create(SeatName + position.ToString(CultureInfo.InvariantCulture), position: SeatAt(position));
+        var glass = scene.Create("glass", seat);
+        glass.Transform.LocalPosition = new Vector3(0f, 0f, 9f);
+        glass.Layer = PhysicsWorld.NoCollisionLayer;
+        glass.AddComponent<MeshRenderer>(r => { r.Mesh = Pane.Value; r.Material = Glass; });
+        glass.AddComponent<BoxCollider>(b => b.Size = new Vector3(14f, 8f, 0.4f));
+        var cover = scene.Create("cover", seat);
+        cover.Transform.LocalPosition = new Vector3(0f, -4f, 0f);
+        cover.AddComponent<MeshRenderer>(r => { r.Mesh = Plate.Value; r.Material = Cover; });
+        return seat.Transform;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using Velto.Engine.Platform;
+using Velto.Game.online;
+using Velto.Online.Backend;
+using Velto.Online.Documents;
+using Velto.Online.Http;
+using Velto.Online.Identity;
+
+namespace Velto.Game.Tests.online;
+
+/// <summary>
+/// A player's online clients without a game: its own HTTP connection, identity, back-end and document
+/// store, and its clan directory look-up. Answers arrive only when the device is polled.
+/// </summary>
+public sealed class ClanDevice : IDisposable
+{
+    public const string Password = "correct horse";
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
+
+    public ClanDevice(Uri services)
+    {
+        Http = new HttpServiceConnection(services, TimeSpan.FromSeconds(10));
+        Identity = new IdentityClient(Http);
+        Backend = new BackendClient(Http);
+        Documents = new DocumentsClient(Http, Backend);
+        Directory = new ClanDirectory(Documents, Backend, Log)
+        {
+            ShowCount = c => Counts.Add(c),
+            ShowMessage = m => Messages.Add(m),
+        };
+    }
+
+    public HttpServiceConnection Http { get; }
+    public IdentityClient Identity { get; }
+    public BackendClient Backend { get; }
+    public DocumentsClient Documents { get; }
+    public ClanDirectory Directory { get; }
+    public Log Log { get; } = new();
+    public List<string> Counts { get; } = new();
+    public List<string> Messages { get; } = new();
+
+    /// <summary>Registers <paramref name="name"/> and logs in to identity and back-end.</summary>
+    public ClanDevice Player(string name)
+    {
+        Ok<bool>((ok, fail) => Identity.Register(name, Password, () => ok(true), fail));
+        Ok<AccessToken>((ok, fail) => Identity.LogIn(name, Password, ok, fail));
+        Ok<BackendLogin>((ok, fail) => Backend.LoginWithAccessToken(Identity.CurrentAccessToken!.TokenString, true, ok, fail));
+        return this;
+    }
+
+    public IReadOnlyDictionary<string, string> UserData() =>
+        Ok<IReadOnlyDictionary<string, string>>((ok, fail) => Backend.GetUserData(null, ok, fail));
+
+    public void SetUserData(string key, string value) =>
+        Ok<bool>((ok, fail) => Backend.UpdateUserData(new Dictionary<string, string> { [key] = value }, () => ok(true), fail));
+
+    public DocumentRecord Get(string path) => Ok<DocumentRecord>((ok, fail) => Documents.Get(path, ok, fail));
+
+    public roomdata Record(string path) => roomdata.FromJson(Get(path).Json)!;
+
+    public void Put(string path, string name, int count) =>
+        Ok<DocumentRecord>((ok, fail) => Documents.Put(path, new roomdata(name, count).ToJson(), ok, fail));
+
+    /// <summary>Runs a look-up to its end: the room it seated the player in, or null with its message.</summary>
+    public int? LookUp()
+    {
+        int? room = null;
+        var before = Messages.Count;
+        Assert.True(Directory.LookUp(n => room = n));
+        Until(() => room is not null || Messages.Count > before);
+        return room;
+    }
+
+    /// <summary>Sends a request and polls until it answers; a failure fails the test.</summary>
+    public T Ok<T>(Action<Action<T>, Action<ServiceError>> send)
+    {
+        var (done, value, error) = (false, default(T), (ServiceError?)null);
+        send(v => (done, value) = (true, v), e => (done, error) = (true, e));
+        Until(() => done);
+        return error is null ? value! : throw new Xunit.Sdk.XunitException("The request failed: " + error);
+    }
+
+    public void Until(Func<bool> condition) => Until([this], condition);
+
+    /// <summary>Polls every device until the condition holds.</summary>
+    public static void Until(IReadOnlyList<ClanDevice> devices, Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > Deadline) throw new TimeoutException($"No answer in {Deadline.TotalSeconds} s.");
+            foreach (var d in devices) d.Http.Poll();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Dispose() => Http.Dispose();
+}

@@ -1,0 +1,82 @@
+using Velto.Engine.Tests;
+using Velto.Game.online;
+using Velto.Game.platform;
+using Velto.Game.scenes;
+using Velto.Game.Tests.multiplayer;
+using Velto.Server;
+using Velto.Server.Identity;
+
+namespace Velto.Game.Tests.online;
+
+/// <summary>
+/// Whole games against one real server with every service (rooms, identity, back-end, document store,
+/// chat) on free loopback ports: each game's online clients point at it, and devices without a game
+/// set up accounts and records as another player's phone would.
+/// </summary>
+public sealed class ClanFixture : IDisposable
+{
+    private readonly string _serverData = Directory.CreateTempSubdirectory("velto-clan-").FullName;
+    private readonly List<ClanDevice> _devices = new();
+
+    public ClanFixture()
+    {
+        var settings = ServerSettings.OnFreePorts(_serverData) with
+        {
+            Identity = new IdentitySettings { AttemptBurstPerAddress = 1000, AttemptsPerAddressPerMinute = 1000 },
+        };
+        Harness = new MatchHarness(settings);
+        Services = new Uri($"http://127.0.0.1:{Harness.Server.HttpPort}/");
+    }
+
+    public MatchHarness Harness { get; }
+    public Uri Services { get; }
+
+    /// <summary>A game on the clan login screen whose online clients use this server.</summary>
+    public PlayerGame NewGame(string? dataPath = null, Action<TestGame>? before = null)
+    {
+        var game = Harness.NewGame(ClanLoginScene.Name, t =>
+        {
+            var online = new OnlineSettings(Services, "127.0.0.1", Harness.Server.ChatPort, "/db");
+            t.Game.Services.Set(new OnlineClients(t.Game, online, Harness.Settings, hostLocally: null));
+            before?.Invoke(t);
+        }, dataPath: dataPath);
+        game.T.Step();
+        return game;
+    }
+
+    /// <summary>A device without a game; <see cref="ClanDevice.Player"/> gives it an account.</summary>
+    public ClanDevice Device()
+    {
+        var d = new ClanDevice(Services);
+        _devices.Add(d);
+        return d;
+    }
+
+    public static zorvaklogin Login(PlayerGame game) => game.Scene.FindFirst<zorvaklogin>()!;
+
+    public static OnlineClients Online(PlayerGame game) => game.T.Game.Services.Get<OnlineClients>();
+
+    /// <summary>Types the account's name and password into the form and presses login (or register).</summary>
+    public void LogIn(PlayerGame game, string name, bool register = false)
+    {
+        var login = Login(game);
+        Harness.StepUntil(() => Online(game).Identity.IsInitialized, "the identity provider to initialise");
+        game.Type(login.namefield!, name);
+        Harness.StepFrames(5);
+        game.Type(login.passwordfield!, ClanDevice.Password);
+        Harness.StepFrames(5);
+        game.Press(register ? Velto.Engine.Input.Key.F2 : Velto.Engine.Input.Key.Enter);
+        Harness.StepFrames(1);
+    }
+
+    /// <summary>Steps until the login screen shows its start button.</summary>
+    public void UntilStart(PlayerGame game) =>
+        Harness.StepUntil(() => Login(game).startbtn!.ActiveSelf, "the start button");
+
+    public void Dispose()
+    {
+        foreach (var d in _devices) d.Dispose();
+        Harness.Dispose();
+        Directory.Delete(_serverData, recursive: true);
+    }
+}
