@@ -23,8 +23,11 @@ public sealed class ClanDirectory(DocumentsClient documents, BackendClient backe
     public const int RoomSize = 40;
     public const int MaxLookups = 10;
 
-    // Each lost race means another player took a seat, so a look-up loses at most a room's worth in a row.
-    public const int MaxRaces = 2 * RoomSize;
+    // A lost race means another player took a seat, so races always end; the bound only guards against a store gone wrong.
+    public const int MaxRaces = MaxLookups * RoomSize;
+
+    /// <summary>The pause before going round again from a full room, so that its last player has time to move the record on.</summary>
+    public const float FullRoomPause = 0.5f;
 
     public const string LookingUp = "-10";
     public const string FullMessage = "The clan rooms are full. Press start to try again.";
@@ -39,6 +42,9 @@ public sealed class ClanDirectory(DocumentsClient documents, BackendClient backe
 
     /// <summary>What the player is told when a look-up ends without a seat.</summary>
     public Action<string> ShowMessage { get; set; } = _ => { };
+
+    /// <summary>Runs an action after a pause in seconds (the screen's timed sequence); by default at once.</summary>
+    public Action<float, Action> Later { get; set; } = (_, act) => act();
 
     /// <summary>A look-up is running; the start button waits for it.</summary>
     public bool Busy => _seated is not null;
@@ -84,7 +90,7 @@ public sealed class ClanDirectory(DocumentsClient documents, BackendClient backe
             log.Info("count " + Decimal(r.roomcount));
             if (r.roomcount >= RoomSize)
             {
-                createroom();
+                Later(FullRoomPause, createroom);
                 return;
             }
             var taken = new roomdata(Decimal(n), r.roomcount + 1);

@@ -54,6 +54,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     public ClanDirectory Directory => _directory ??= new ClanDirectory(Online.Documents, Online.Backend, Log)
     {
         ShowCount = count => SetCount(count),
+        Later = (seconds, act) => StartSequence(After(seconds, act)),
         ShowMessage = message =>
         {
             SetMessage(message);
@@ -270,6 +271,12 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     protected override void OnGui(Gui gui) =>
         gui.Label(new Rect(0f, 0f, Screen.Width, Screen.Height), _message,
             new GuiStyle(MessageFontSize, Color.White, TextAnchor.LowerCenter, WordWrap: true));
+
+    private static IEnumerable<Wait> After(float seconds, Action act)
+    {
+        yield return Wait.Seconds(seconds);
+        act();
+    }
 
     private void Initialize()
     {

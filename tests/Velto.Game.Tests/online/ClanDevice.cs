@@ -17,6 +17,8 @@ public sealed class ClanDevice : IDisposable
     public const string Password = "correct horse";
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
 
+    private readonly List<(long Due, Action Act)> _later = new();
+
     public ClanDevice(Uri services)
     {
         Http = new HttpServiceConnection(services, TimeSpan.FromSeconds(10));
@@ -27,6 +29,7 @@ public sealed class ClanDevice : IDisposable
         {
             ShowCount = c => Counts.Add(c),
             ShowMessage = m => Messages.Add(m),
+            Later = (seconds, act) => _later.Add((Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency), act)),
         };
     }
 
@@ -46,6 +49,20 @@ public sealed class ClanDevice : IDisposable
         Ok<AccessToken>((ok, fail) => Identity.LogIn(name, Password, ok, fail));
         Ok<BackendLogin>((ok, fail) => Backend.LoginWithAccessToken(Identity.CurrentAccessToken!.TokenString, true, ok, fail));
         return this;
+    }
+
+    /// <summary>Gives every device its account at once, as that many phones would.</summary>
+    public static void Players(IReadOnlyList<ClanDevice> devices, Func<int, string> name)
+    {
+        var done = 0;
+        void Next() => done++;
+        void Fail(ServiceError e) => throw new Xunit.Sdk.XunitException("The request failed: " + e);
+        for (var k = 0; k < devices.Count; k++) devices[k].Identity.Register(name(k), Password, Next, Fail);
+        Until(devices, () => done == devices.Count);
+        for (var k = 0; k < devices.Count; k++) devices[k].Identity.LogIn(name(k), Password, _ => Next(), Fail);
+        Until(devices, () => done == 2 * devices.Count);
+        foreach (var d in devices) d.Backend.LoginWithAccessToken(d.Identity.CurrentAccessToken!.TokenString, true, _ => Next(), Fail);
+        Until(devices, () => done == 3 * devices.Count);
     }
 
     public IReadOnlyDictionary<string, string> UserData() =>
@@ -89,9 +106,19 @@ public sealed class ClanDevice : IDisposable
         while (!condition())
         {
             if (clock.Elapsed > Deadline) throw new TimeoutException($"No answer in {Deadline.TotalSeconds} s.");
-            foreach (var d in devices) d.Http.Poll();
+            foreach (var d in devices) d.Poll();
             Thread.Sleep(1);
         }
+    }
+
+    // Answers, then the pauses that have run out, as a game's frame would.
+    private void Poll()
+    {
+        Http.Poll();
+        var now = Stopwatch.GetTimestamp();
+        var due = _later.Where(l => l.Due <= now).ToList();
+        _later.RemoveAll(l => l.Due <= now);
+        foreach (var (_, act) in due) act();
     }
 
     public void Dispose() => Http.Dispose();

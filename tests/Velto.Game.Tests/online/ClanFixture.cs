@@ -4,6 +4,7 @@ using Velto.Game.platform;
 using Velto.Game.scenes;
 using Velto.Game.Tests.multiplayer;
 using Velto.Server;
+using Velto.Server.Http;
 using Velto.Server.Identity;
 
 namespace Velto.Game.Tests.online;
@@ -20,8 +21,11 @@ public sealed class ClanFixture : IDisposable
 
     public ClanFixture()
     {
-        var settings = ServerSettings.OnFreePorts(_serverData) with
+        var free = ServerSettings.OnFreePorts(_serverData);
+        // The test's players all come from one address; on the real service each phone has its own.
+        var settings = free with
         {
+            Http = free.Http! with { MaxConcurrentRequestsPerAddress = 1000 },
             Identity = new IdentitySettings { AttemptBurstPerAddress = 1000, AttemptsPerAddressPerMinute = 1000 },
         };
         Harness = new MatchHarness(settings);
