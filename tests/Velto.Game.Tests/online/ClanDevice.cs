@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Velto.Engine.Platform;
 using Velto.Game.online;
 using Velto.Online.Backend;
+using Velto.Online.Chat;
 using Velto.Online.Documents;
 using Velto.Online.Http;
 using Velto.Online.Identity;
@@ -18,6 +19,7 @@ public sealed class ClanDevice : IDisposable
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
 
     private readonly List<(long Due, Action Act)> _later = new();
+    private readonly List<ChatClient> _chats = new();
 
     public ClanDevice(Uri services)
     {
@@ -63,6 +65,20 @@ public sealed class ClanDevice : IDisposable
         Until(devices, () => done == 2 * devices.Count);
         foreach (var d in devices) d.Backend.LoginWithAccessToken(d.Identity.CurrentAccessToken!.TokenString, true, _ => Next(), Fail);
         Until(devices, () => done == 3 * devices.Count);
+    }
+
+    /// <summary>A chat connection of this player (with its ticket), subscribed to the channels.</summary>
+    public ChatClient Chat(int port, params string[] channels)
+    {
+        var ticket = Ok<string>((ok, fail) => Backend.GetChatTicket(ok, fail));
+        var chat = new ChatClient(new ChatClientSettings("127.0.0.1", port));
+        _chats.Add(chat);
+        var subscribed = false;
+        chat.Subscribed += _ => subscribed = true;
+        chat.Connected += () => chat.Subscribe(channels);
+        chat.Connect("velto", "1", "", ticket);
+        Until(() => subscribed);
+        return chat;
     }
 
     public IReadOnlyDictionary<string, string> UserData() =>
@@ -115,11 +131,16 @@ public sealed class ClanDevice : IDisposable
     private void Poll()
     {
         Http.Poll();
+        foreach (var chat in _chats) chat.Service();
         var now = Stopwatch.GetTimestamp();
         var due = _later.Where(l => l.Due <= now).ToList();
         _later.RemoveAll(l => l.Due <= now);
         foreach (var (_, act) in due) act();
     }
 
-    public void Dispose() => Http.Dispose();
+    public void Dispose()
+    {
+        foreach (var chat in _chats) chat.Dispose();
+        Http.Dispose();
+    }
 }

@@ -77,6 +77,24 @@ public sealed class ClanFixture : IDisposable
     public void UntilStart(PlayerGame game) =>
         Harness.StepUntil(() => Login(game).startbtn!.ActiveSelf, "the start button");
 
+    /// <summary>A player whose account holds a seat, logged in and through the start button into the clan match with its ship.</summary>
+    public (PlayerGame Game, ClanDevice Phone) InClanMatch(string name, int room, int position, Action<PlayerGame>? before = null)
+    {
+        var phone = Device().Player(name);
+        phone.SetUserData(ClanDirectory.RoomKey, room.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        phone.SetUserData(ClanDirectory.PositionKey, position.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var game = NewGame();
+        LogIn(game, name);
+        UntilStart(game);
+        Harness.StepUntil(() => Login(game).displayname is not null, "the display name");
+        before?.Invoke(game);
+        game.Press(Velto.Engine.Input.Key.S);
+        Harness.StepUntil(() => game.SceneName == ClanMatchScene.Name && Setup(game)?.veltoplayer is not null, "the clan match with the player's ship");
+        return (game, phone);
+    }
+
+    public static gamesetupcontrollerclangames? Setup(PlayerGame game) => game.Scene.FindFirst<gamesetupcontrollerclangames>();
+
     public void Dispose()
     {
         foreach (var d in _devices) d.Dispose();

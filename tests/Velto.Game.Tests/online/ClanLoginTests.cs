@@ -150,4 +150,25 @@ public sealed class ClanLoginTests : IDisposable
         Assert.Equal(roomBefore, device.Get(ClanDirectory.RoomPath(1)).ETag);
         _f.Harness.StepUntil(() => game.SceneName == ClanMatchScene.Name, "the clan match");
     }
+
+    [Fact]
+    public void ANewPlayersStart_TakesTheNextSeat_WaitingMeanwhile_AndJoinsTheRoomNamedByItsNumber()
+    {
+        var reader = _f.Device().Player("reader");
+        reader.Put(ClanDirectory.RoomPath(1), "1", 6);
+        var game = _f.NewGame();
+        _f.LogIn(game, "newcomer", register: true);
+        _f.UntilStart(game);
+        var login = ClanFixture.Login(game);
+        game.Press(Key.S);
+        _f.Harness.StepFrames(2);
+        Assert.Equal("-10", login.ztext!.Value);
+        Assert.False(login.startbtn!.GetComponentInChildren<Button>()!.Interactable);
+
+        _f.Harness.StepUntil(() => game.SceneName == ClanMatchScene.Name, "the clan match");
+        Assert.Equal("1", game.Rooms.CurrentRoom!.Name);
+        Assert.Equal("newcomer", game.Rooms.LocalPlayer.NickName);
+        Assert.Equal(7, reader.Record(ClanDirectory.RoomPath(1)).roomcount);
+        Assert.Equal(login.myzorvakid, File.ReadAllText(game.T.DataPath + ProgressFiles.AccountId));
+    }
 }

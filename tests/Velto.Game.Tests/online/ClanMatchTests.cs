@@ -1,0 +1,62 @@
+using System.Numerics;
+using Velto.Engine.Physics;
+using Velto.Game.scenes;
+
+namespace Velto.Game.Tests.online;
+
+public sealed class ClanMatchTests : IDisposable
+{
+    private readonly ClanFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public void TheSeat_PlacesTheShipAtItsSpawnPoint_HidesTheCoverAtOnce_AndTheGlassFiveSecondsAfterItFalls(int position)
+    {
+        var (game, _) = _f.InClanMatch("seat " + position, 2, position);
+        var setup = ClanFixture.Setup(game)!;
+        Assert.Equal(ClanMatchScene.Seats, setup.spawningpoints.Count);
+        var seat = setup.spawningpoints[position - 1];
+        Assert.Equal(ClanMatchScene.SeatName + position, seat.Object.Name);
+        var (glass, cover) = (seat.GetChild(0).Object, seat.GetChild(1).Object);
+        _f.Harness.StepUntil(() => !cover.ActiveSelf, "the seat to open");
+        // Placed this frame; the ship always flies on, a few units a frame at most.
+        Assert.InRange(Vector3.Distance(setup.veltoplayer!.Transform.Position, seat.Position), 0f, 5f);
+        Assert.True(glass.GetComponent<Rigidbody>()!.UseGravity);
+        var top = glass.Transform.Position.Y;
+
+        game.T.Run(4.9f);
+        Assert.True(glass.ActiveSelf);
+        Assert.True(glass.Transform.Position.Y < top - 10f, "the glass falls");
+        game.T.Run(0.15f);
+        Assert.False(glass.ActiveSelf);
+        var other = setup.spawningpoints[position == 1 ? 1 : 0];
+        Assert.True(other.GetChild(0).Object.ActiveSelf && other.GetChild(1).Object.ActiveSelf);
+        Assert.Null(other.GetChild(0).Object.GetComponent<Rigidbody>());
+        Assert.Equal(2, setup.roomnumber);
+    }
+
+    [Fact]
+    public void ASeatOutsideTheSpawnPoints_LeavesTheShipAtTheOrigin_WithAWarning()
+    {
+        var (game, _) = _f.InClanMatch("seat 41", 1, 41);
+        _f.Harness.StepUntil(() => game.T.Game.Log.Contains("is not a seat from 1 to 40"), "the warning");
+        var setup = ClanFixture.Setup(game)!;
+        Assert.InRange(setup.veltoplayer!.Transform.Position.Length(), 0f, 5f);
+        Assert.All(setup.spawningpoints, s => Assert.True(s.GetChild(1).Object.ActiveSelf));
+    }
+
+    [Fact]
+    public void PausingTheApp_KeepsTheRoomsConnection()
+    {
+        var (game, _) = _f.InClanMatch("pauser", 1, 3);
+        game.T.Game.SetAppPaused(true);
+        _f.Harness.StepFrames(30);
+        game.T.Game.SetAppPaused(false);
+        _f.Harness.StepFrames(30);
+        Assert.True(game.Rooms.InRoom);
+        Assert.Equal(ClanMatchScene.Name, game.SceneName);
+    }
+}
