@@ -193,8 +193,8 @@ public sealed class ProgressFiles : IPolledService
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (_unwritable.Add(w.Name))
-                _log.Error($"Could not {(w.Text is null && bytes is null ? "delete" : "write")} progress file \"{w.Name}\": {e.Message} " +
-                           "The game goes on from what it holds in memory and keeps trying.");
+                _log.Error($"Could not {(w.Text is null && bytes is null ? "delete" : "write")} progress file \"{w.Name}\": {e.Message}; " +
+                           "the game goes on from what it holds in memory and keeps trying.");
             return false;
         }
         if (_unwritable.Remove(w.Name)) _log.Info($"Progress file \"{w.Name}\" is written again.");
