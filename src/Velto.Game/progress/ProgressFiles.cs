@@ -248,7 +248,7 @@ public sealed class ProgressFiles : IPolledService
     {
         if (_badBytes.TryGetValue(name, out var seen) && bytes.SequenceEqual(seen)) return;
         _badBytes[name] = bytes.ToArray();
-        _log.Warning($"Progress file \"{name}\" does not hold a whole number; reading it as 0. Its bytes will be kept as \"{name}.bad\" before it is next written.");
+        _log.Warning($"Progress file \"{name}\" does not hold a whole number; reading it as 0. Its bytes will be kept beside it as a .bad copy before it is next written.");
     }
 
     private bool TryPending(string name, out string? text)
