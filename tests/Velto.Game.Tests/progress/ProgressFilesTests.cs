@@ -120,13 +120,16 @@ public sealed class ProgressFilesTests : IDisposable
     }
 
     [Fact]
-    public void NumberJustPastTheBound_IsTooLong_WhileOneWithinItStillParses()
+    public void FileJustPastItsBound_IsTooLong_WhileOneWithinItStillParses()
     {
         _t.WriteRaw(ProgressFiles.Gems, new string(' ', ProgressFiles.MaxNumberBytes - 2) + "42");
         _t.WriteRaw(ProgressFiles.Cc, new string(' ', ProgressFiles.MaxNumberBytes - 1) + "42");
+        _t.WriteRaw(ProgressFiles.DisplayName, new string('a', ProgressFiles.MaxTextBytes + 1));
         Assert.Equal(42, _files.ReadNumber(ProgressFiles.Gems));
         Assert.Equal(0, _files.ReadNumber(ProgressFiles.Cc));
+        Assert.Equal("", _files.ReadText(ProgressFiles.DisplayName));
         Assert.True(File.Exists(PathOf(ProgressFiles.Cc + ".bad")));
+        Assert.True(File.Exists(PathOf(ProgressFiles.DisplayName + ".bad")));
     }
 
     [Fact]
