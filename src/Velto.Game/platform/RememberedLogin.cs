@@ -1,3 +1,4 @@
+using System.Text;
 using Velto.Engine.Platform;
 using Velto.Online.Identity;
 
@@ -8,7 +9,23 @@ public sealed class RememberedLogin(DataFolder folder) : ILoginMemory
 {
     public const string File = "/identitylogin.txt";
 
-    public string? Recall() => folder.Exists(File) ? folder.ReadText(File) : null;
+    // A token and its expiry fit many times over; a larger file is not one of ours.
+    private const int MaxBytes = 512;
+
+    public string? Recall()
+    {
+        if (!folder.Exists(File)) return null;
+        Span<byte> buffer = stackalloc byte[MaxBytes];
+        try
+        {
+            var length = folder.Read(File, buffer);
+            return length < 0 ? null : Encoding.UTF8.GetString(buffer[..length]);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
 
     public void Remember(string login) => folder.WriteText(File, login, ownerOnly: true);
 

@@ -44,6 +44,8 @@ public sealed class HttpService : IDisposable
                 "(Http:CertificatePath, Http:CertificatePassword) or, behind a proxy that serves HTTPS, set Http:AllowPlainHttp=true.");
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // Our settings alone decide how it listens: no Kestrel section of a file or variable adds an endpoint.
+        builder.Configuration.Sources.Clear();
         builder.Logging.ClearProviders();
         if (logs is not null) builder.Services.AddSingleton(logs);
         builder.Services.AddSingleton(store);

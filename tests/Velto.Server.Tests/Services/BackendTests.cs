@@ -4,6 +4,7 @@ using Velto.Online.Backend;
 
 namespace Velto.Server.Tests.Services;
 
+[Collection(ServicesCollection.Name)]
 public sealed class BackendTests : IDisposable
 {
     private readonly ServicesFixture _f = new();

@@ -6,6 +6,7 @@ using Velto.Online.Security;
 
 namespace Velto.Server.Tests.Services;
 
+[Collection(ServicesCollection.Name)]
 public sealed class ChatTests : IDisposable
 {
     private readonly ServicesFixture _f = new();

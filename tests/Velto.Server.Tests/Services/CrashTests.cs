@@ -4,6 +4,7 @@ using System.Text.Json;
 
 namespace Velto.Server.Tests.Services;
 
+[Collection(ServicesCollection.Name)]
 public sealed class CrashTests : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("velto-crash-").FullName;

@@ -3,6 +3,7 @@ using Velto.Online.Documents;
 
 namespace Velto.Server.Tests.Services;
 
+[Collection(ServicesCollection.Name)]
 public sealed class DocumentTests : IDisposable
 {
     private readonly ServicesFixture _f = new();

@@ -5,6 +5,7 @@ using Velto.Server.Identity;
 
 namespace Velto.Server.Tests.Services;
 
+[Collection(ServicesCollection.Name)]
 public sealed class IdentityTests : IDisposable
 {
     private readonly ServicesFixture _f = new();
@@ -122,6 +123,7 @@ public sealed class IdentityTests : IDisposable
     }
 }
 
+[Collection(ServicesCollection.Name)]
 public sealed class LoginThrottleTests : IDisposable
 {
     private readonly ServicesFixture _f = new(s => s with

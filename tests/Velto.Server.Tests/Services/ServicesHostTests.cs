@@ -9,6 +9,7 @@ using Velto.Server.Http;
 
 namespace Velto.Server.Tests.Services;
 
+[Collection(ServicesCollection.Name)]
 public sealed class ServicesHostTests
 {
     [Fact]

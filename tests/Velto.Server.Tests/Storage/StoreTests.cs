@@ -1,7 +1,9 @@
 using Velto.Server.Storage;
+using Velto.Server.Tests.Services;
 
 namespace Velto.Server.Tests.Storage;
 
+[Collection(ServicesCollection.Name)]
 public sealed class SqliteStoreTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("velto-store-").FullName;
@@ -32,6 +34,7 @@ public sealed class SqliteStoreTests : IDisposable
     }
 }
 
+[Collection(ServicesCollection.Name)]
 public sealed class PostgresStoreTests : IDisposable
 {
     private readonly PostgresStore? _store;
@@ -52,6 +55,7 @@ public sealed class PostgresStoreTests : IDisposable
     [PostgresFact] public Task Documents_KeepVersions_AndOneOfTwoRacingWritersWins() => StoreChecks.Documents_KeepVersions_AndOneOfTwoRacingWritersWins(Store);
 }
 
+[Collection(ServicesCollection.Name)]
 public sealed class PostgresServicesTests
 {
     [PostgresFact]
