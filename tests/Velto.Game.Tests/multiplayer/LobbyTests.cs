@@ -91,24 +91,20 @@ public sealed class LobbyTests : IDisposable
     }
 
     [Fact]
-    public void TheTestRoom_MakesRoom1111_AndItsStartReportsTheMissingClanMatchAndBreaksNothing()
+    public void TheTestRoom_MakesRoom1111_AndItsStartTakesTheRoomToTheClanMatch()
     {
         var g = _net.NewGame(TestRoomScene.Name);
-        g.T.AllowError("No scene has build index 3");
         _net.StepUntil(() => g.Rooms.InRoom && g.ShownButton("start") is not null, "the test room");
         Assert.Equal(roomcontroller.RoomName, g.Rooms.CurrentRoom!.Name);
 
         g.Press(Key.Enter);
-        _net.StepFrames(10);
+        _net.StepUntil(() => g.SceneName == ClanMatchScene.Name && g.Ships.Count == 1, "the clan match with the ship");
 
-        Assert.True(g.T.Game.Log.Contains("No scene has build index 3", Engine.Platform.LogLevel.Error));
-        Assert.Equal(TestRoomScene.Name, g.SceneName);
         Assert.True(g.Rooms.InRoom);
         Assert.Equal(roomcontroller.NickName, g.Rooms.NickName);
         Assert.Equal(0, g.Rooms.LocalPlayer.GetInt(quickstartroomcontroller.ScoreProperty, -1));
-        Assert.NotNull(g.ShownButton("start"));
-        g.Press(Key.Escape);
-        _net.StepUntil(() => !g.Rooms.InRoom, "the test room to be left");
+        // Without a back-end login there is no seat to read: the ship stays where it was made.
+        _net.StepUntil(() => g.T.Game.Log.Contains("Got error retrieving user data:"), "the user data to fail");
     }
 
     [Fact]

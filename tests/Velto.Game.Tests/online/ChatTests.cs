@@ -5,6 +5,7 @@ using Velto.Game.Tests.multiplayer;
 
 namespace Velto.Game.Tests.online;
 
+[Collection(ClanCollection.Name)]
 public sealed class ChatTests : IDisposable
 {
     private readonly ClanFixture _f = new();

@@ -2,6 +2,7 @@ using Velto.Game.online;
 
 namespace Velto.Game.Tests.online;
 
+[Collection(ClanCollection.Name)]
 public sealed class ClanDirectoryTests : IDisposable
 {
     private readonly ClanFixture _f = new();

@@ -6,6 +6,7 @@ using Velto.Game.scenes;
 
 namespace Velto.Game.Tests.online;
 
+[Collection(ClanCollection.Name)]
 public sealed class ClanLoginTests : IDisposable
 {
     private readonly ClanFixture _f = new();

@@ -4,6 +4,7 @@ using Velto.Game.scenes;
 
 namespace Velto.Game.Tests.online;
 
+[Collection(ClanCollection.Name)]
 public sealed class ClanMatchTests : IDisposable
 {
     private readonly ClanFixture _f = new();
