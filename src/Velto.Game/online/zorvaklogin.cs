@@ -44,7 +44,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     [NoCopy] private bool _initializing;
 
     /// <summary>Rooms-service room options of every join made here.</summary>
-    public static RoomOptions Options => new(ClanDirectory.RoomSize, IsVisible: true, IsOpen: true);
+    public static RoomOptions Options => new(ClanDirectory.RoomSize, IsVisible: true, IsOpen: true, RoomKind.Clan);
 
     private OnlineClients Online => Services.Get<OnlineClients>();
 

@@ -4,7 +4,7 @@ namespace Velto.Online.Protocol;
 public static class WireLimits
 {
     /// <summary>Bumped whenever a message changes shape; a client of another version is refused.</summary>
-    public const byte ProtocolVersion = 2;
+    public const byte ProtocolVersion = 3;
 
     /// <summary>Longest nick name, room name, property key or method name, in characters.</summary>
     public const int MaxNameLength = 64;

@@ -80,14 +80,14 @@ public sealed partial class RoomsClient
 
     /// <summary>Creates and joins a room; false (with a warning) unless on the master server. JoinedRoom or CreateRoomFailed follows.</summary>
     public bool CreateRoom(string name, RoomOptions? options = null) =>
-        RequestRoom(MessageKind.CreateRoom, name, options ?? new RoomOptions());
+        RequestRoom(MessageKind.CreateRoom, name, options ?? new RoomOptions(), (options ?? new RoomOptions()).Kind);
 
-    /// <summary>Joins a room by name. JoinedRoom or JoinRoomFailed follows.</summary>
-    public bool JoinRoom(string name) => RequestRoom(MessageKind.JoinRoom, name, null);
+    /// <summary>Joins a room by name, if it is of that kind. JoinedRoom or JoinRoomFailed follows.</summary>
+    public bool JoinRoom(string name, RoomKind kind = RoomKind.Quick) => RequestRoom(MessageKind.JoinRoom, name, null, kind);
 
     /// <summary>Joins the room, or creates it with the options when there is none of that name.</summary>
     public bool JoinOrCreateRoom(string name, RoomOptions? options = null) =>
-        RequestRoom(MessageKind.JoinOrCreateRoom, name, options ?? new RoomOptions());
+        RequestRoom(MessageKind.JoinOrCreateRoom, name, options ?? new RoomOptions(), (options ?? new RoomOptions()).Kind);
 
     /// <summary>Leaves the current room; LeftRoom follows. False when in no room.</summary>
     public bool LeaveRoom()
@@ -120,7 +120,7 @@ public sealed partial class RoomsClient
         RequestSceneLoad(buildIndex);
     }
 
-    private bool RequestRoom(MessageKind kind, string name, RoomOptions? options)
+    private bool RequestRoom(MessageKind kind, string name, RoomOptions? options, RoomKind roomKind)
     {
         if (State != ClientState.ConnectedToMaster)
         {
@@ -142,6 +142,7 @@ public sealed partial class RoomsClient
             w.Put(options.IsVisible);
             w.Put(options.IsOpen);
         }
+        w.Put((byte)roomKind);
         Send(w);
         return true;
     }

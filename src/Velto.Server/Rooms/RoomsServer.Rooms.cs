@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Velto.Online.Protocol;
+using Velto.Online.Rooms;
 
 namespace Velto.Server.Rooms;
 
@@ -16,10 +17,11 @@ public sealed partial class RoomsServer
         var maxPlayers = r.ReadByte("max players");
         var visible = r.ReadBool("visible");
         var open = r.ReadBool("open");
+        var kind = ReadKind(r);
         r.ExpectEnd(MessageKind.CreateRoom);
         if (joinIfExists && _rooms.TryGetValue(name, out var existing))
         {
-            TryJoin(s, existing);
+            TryJoin(s, existing, kind);
             return;
         }
         var problem = s.Room is not null ? $"You are in room \"{s.Room.Name}\" already; leave it first."
@@ -32,7 +34,7 @@ public sealed partial class RoomsServer
             return;
         }
         var capacity = maxPlayers == 0 ? WireLimits.MaxPlayersPerRoom : Math.Min((int)maxPlayers, WireLimits.MaxPlayersPerRoom);
-        var room = new ServerRoom(name, capacity, open, visible);
+        var room = new ServerRoom(name, capacity, open, visible) { Kind = kind };
         _rooms[name] = room;
         _log.LogDebug("{Session} created room {Room}", s, name);
         EnterRoom(s, room);
@@ -41,14 +43,24 @@ public sealed partial class RoomsServer
     private void OnJoinRoom(ServerSession s, WireReader r)
     {
         var name = r.ReadString("room name", WireLimits.MaxStringValueLength);
+        var kind = ReadKind(r);
         r.ExpectEnd(MessageKind.JoinRoom);
-        if (_rooms.TryGetValue(name, out var room)) TryJoin(s, room);
+        if (_rooms.TryGetValue(name, out var room)) TryJoin(s, room, kind);
         else Answer(s, MessageKind.JoinFailed, NameRules.RoomNameProblem(name) ?? $"There is no room named \"{name}\".");
     }
 
-    private void TryJoin(ServerSession s, ServerRoom room)
+    // The kind is the room's from its making: a clan room's number typed into the quick-start lobby finds nothing to join.
+    private static RoomKind ReadKind(WireReader r) => r.ReadByte("room kind") switch
+    {
+        (byte)RoomKind.Quick => RoomKind.Quick,
+        (byte)RoomKind.Clan => RoomKind.Clan,
+        var b => throw new MalformedMessageException($"room kind: {b} is not a kind of room"),
+    };
+
+    private void TryJoin(ServerSession s, ServerRoom room, RoomKind kind)
     {
         var problem = s.Room is not null ? $"You are in room \"{s.Room.Name}\" already; leave it first."
+            : room.Kind != kind ? $"There is no room named \"{room.Name}\"."
             : !room.IsOpen ? $"Room \"{room.Name}\" is closed."
             : room.IsFull ? $"Room \"{room.Name}\" is full ({room.PlayerCount} of {room.MaxPlayers})."
             : !room.HasActorNumbersLeft ? $"Room \"{room.Name}\" has seen too many players; make a new one."

@@ -19,6 +19,7 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public int MaxPlayers { get; } = maxPlayers;
     public bool IsOpen { get; set; } = isOpen;
     public bool IsVisible { get; set; } = isVisible;
+    public Online.Rooms.RoomKind Kind { get; init; }
     public int SceneIndex { get; set; } = -1;
     public int MasterActor { get; private set; }
 

@@ -150,6 +150,13 @@ public sealed class ClanLoginTests : IDisposable
         Assert.Equal(openBefore, device.Get(ClanDirectory.OpenRoomPath).ETag);
         Assert.Equal(roomBefore, device.Get(ClanDirectory.RoomPath(1)).ETag);
         _f.Harness.StepUntil(() => game.SceneName == ClanMatchScene.Name, "the clan match");
+
+        // The clan room's number typed into the quick-start lobby joins nothing.
+        var stranger = _f.Harness.ReadyInLobby();
+        _f.Harness.TypeRoomNumber(stranger, "5");
+        _f.Harness.StepUntil(() => stranger.T.Game.Log.Contains("Could not join the room: There is no room named \"5\"."), "the refusal");
+        Assert.False(stranger.Rooms.InRoom);
+        Assert.Single(game.Rooms.PlayerList);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using System.Numerics;
 using LiteNetLib;
 using LiteNetLib.Utils;
 using Velto.Online.Protocol;
+using Velto.Online.Rooms;
 
 namespace Velto.Server.Tests.Rooms;
 
@@ -104,7 +105,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         var enemy = a.InstantiateRoomObject(RoomsFixture.Enemy, new Vector3(5, 5, 5), Quaternion.Identity)!;
         _f.PumpUntil(() => b.Objects.Count == 2, "a's objects on b");
         using var raw = new RawPeer(_f.Server.Port);
-        raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
+        raw.Send(Message(MessageKind.JoinRoom, w => { w.PutString("r"); w.Put((byte)RoomKind.Quick); }));
         _f.PumpUntil(() => a.CurrentRoom!.PlayerCount == 3, "the forger to join as actor 3");
 
         raw.Send(Message(MessageKind.Instantiate, w =>
@@ -147,7 +148,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         var view = a.RegisterView(a.AllocateViewId())!;
         _f.PumpUntil(() => b.FindView(view.ViewId) is not null, "a's view on b");
         using var raw = new RawPeer(_f.Server.Port);
-        raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
+        raw.Send(Message(MessageKind.JoinRoom, w => { w.PutString("r"); w.Put((byte)RoomKind.Quick); }));
         _f.PumpUntil(() => a.CurrentRoom!.PlayerCount == 3, "the forger to join as actor 3");
 
         raw.Send(Message(MessageKind.RegisterView, w => w.Put(view.ViewId + 1)));
@@ -168,7 +169,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         var view = a.RegisterView(a.AllocateViewId())!;
         _f.PumpUntil(() => b.FindView(view.ViewId) is not null, "a's view on b");
         using var raw = new RawPeer(_f.Server.Port);
-        raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
+        raw.Send(Message(MessageKind.JoinRoom, w => { w.PutString("r"); w.Put((byte)RoomKind.Quick); }));
         _f.PumpUntil(() => b.CurrentRoom!.PlayerCount == 3, "the forger to join as actor 3");
         var bEvents = new EventRecorder(b);
 
@@ -194,7 +195,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
     {
         var a = _f.InRoom("r");
         using var raw = new RawPeer(_f.Server.Port);
-        raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
+        raw.Send(Message(MessageKind.JoinRoom, w => { w.PutString("r"); w.Put((byte)RoomKind.Quick); }));
         raw.Send(Message(MessageKind.SetNickName, w => w.PutString(new string('n', 100) + "\u0000")));
 
         _f.PumpUntil(() => a.CurrentRoom!.GetPlayer(2)?.NickName.Length > 0, "the forger's name");

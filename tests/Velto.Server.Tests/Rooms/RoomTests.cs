@@ -73,6 +73,26 @@ public sealed class RoomTests : RoomsTest
     }
 
     [Fact]
+    public void AClanRoom_IsJoinedOnlyAsAClanRoom_WhateverItsNumber()
+    {
+        var clan = new RoomOptions(40, Kind: RoomKind.Clan);
+        _f.InRoom("3", options: clan);
+        var quick = _f.Connected();
+        var events = new EventRecorder(quick);
+
+        quick.JoinRoom("3");
+        _f.PumpUntil(() => events.Lines.Count > 0, "the quick join's answer");
+        quick.JoinOrCreateRoom("3", new RoomOptions(3));
+        _f.PumpUntil(() => events.Lines.Count > 1, "the quick join-or-create's answer");
+        var member = _f.Connected();
+        member.JoinOrCreateRoom("3", clan);
+        _f.PumpUntil(() => member.InRoom, "a clan player to join");
+
+        Assert.Equal(["join failed There is no room named \"3\".", "join failed There is no room named \"3\"."], events.Lines);
+        Assert.Equal(2, member.CurrentRoom!.PlayerCount);
+    }
+
+    [Fact]
     public void FullRoom_RefusesTheFourthPlayer()
     {
         var options = new RoomOptions(MaxPlayers: 3);
