@@ -8,4 +8,10 @@ public enum RpcTarget : byte
     MasterClient = 2,
     AllBuffered = 3,
     OthersBuffered = 4,
+
+    /// <summary>
+    /// A switch sent to all and kept for later joiners, folded: the room keeps such a call through a view
+    /// only until the same call comes again, when both go, so a late joiner switches to the true state.
+    /// </summary>
+    AllBufferedToggle = 5,
 }

@@ -82,7 +82,7 @@ public sealed partial class RoomsClient
             Warn($"\"{method}\" not sent: the client is in no room.");
             return;
         }
-        var local = target is RpcTarget.All or RpcTarget.AllBuffered || (target == RpcTarget.MasterClient && IsMasterClient);
+        var local = target is RpcTarget.All or RpcTarget.AllBuffered or RpcTarget.AllBufferedToggle || (target == RpcTarget.MasterClient && IsMasterClient);
         if (!Knows(viewId)) Warn($"\"{method}\": view {viewId} is not known to the room; the call runs here only.");
         else if (!(target == RpcTarget.MasterClient && IsMasterClient)) Send(w);
         if (local) RemoteCallReceived?.Invoke(new RemoteCall(viewId, method, args.ToArray(), LocalPlayer.ActorNumber));

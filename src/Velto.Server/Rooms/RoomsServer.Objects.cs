@@ -77,8 +77,8 @@ public sealed partial class RoomsServer
             return;
         }
         SendToRoom(room, w, except: s);
-        if (target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered &&
-            room.Buffer(viewId, w.CopyData(), _settings.MaxBufferedCallsPerRoom))
+        if (target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered or RpcTarget.AllBufferedToggle &&
+            room.Buffer(viewId, w.CopyData(), _settings.MaxBufferedCallsPerRoom, fold: target == RpcTarget.AllBufferedToggle))
             _log.LogWarning("Room {Room} keeps more than {Limit} buffered calls; dropped the oldest",
                 room.Name, _settings.MaxBufferedCallsPerRoom);
     }

@@ -116,9 +116,20 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
         }
     }
 
-    /// <summary>Keeps a buffered call; past <paramref name="limit"/> the oldest call is dropped. True when one was.</summary>
-    public bool Buffer(int viewId, byte[] call, int limit)
+    /// <summary>
+    /// Keeps a buffered call; past <paramref name="limit"/> the oldest call is dropped. True when one was.
+    /// A folded call (a switch) that finds the same call kept through its view takes it away instead: two
+    /// switches are none, so a long-lived room keeps at most one of each and a late joiner sees the true state.
+    /// </summary>
+    public bool Buffer(int viewId, byte[] call, int limit, bool fold = false)
     {
+        if (fold && _historyByView.TryGetValue(viewId, out var kept) && kept.Find(n => n.Value.Call?.AsSpan().SequenceEqual(call) == true) is { } twin)
+        {
+            kept.Remove(twin);
+            _history.Remove(twin);
+            _bufferedCalls--;
+            return false;
+        }
         Record(new HistoryEntry(viewId, call));
         _bufferedCalls++;
         if (_bufferedCalls <= limit) return false;

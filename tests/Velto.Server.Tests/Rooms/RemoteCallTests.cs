@@ -48,6 +48,32 @@ public sealed class RemoteCallTests : RoomsTest
         ], events.Lines);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 0)]
+    [InlineData(7, 1)]
+    [InlineData(100, 0)]
+    public void FoldedSwitches_ReachALateJoinerAsTheirTrueState_HoweverOftenTheyFlipped(int flips, int kept)
+    {
+        var a = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        a.Rpc(ship.ViewId, "enableitem", RpcTarget.AllBuffered, 2);
+        for (var k = 0; k < flips; k++)
+        {
+            a.Rpc(ship.ViewId, "rpc_laserenabledisable", RpcTarget.AllBufferedToggle);
+            if (k % 2 == 0) a.Rpc(ship.ViewId, "rpc_thrustersenabledisable", RpcTarget.AllBufferedToggle);
+        }
+        _f.Barrier(a);
+
+        var thrusters = (flips + 1) / 2 % 2;
+        var (_, events) = _f.LateJoiner("r", 3 + kept + thrusters);
+        _f.PumpFor(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal(kept, events.Lines.Count(l => l == "rpc_laserenabledisable() from 1"));
+        Assert.Equal(thrusters, events.Lines.Count(l => l == "rpc_thrustersenabledisable() from 1"));
+        Assert.Equal(["joined", $"created {ship.ViewId}", "enableitem(2) from 1"], events.Lines.Take(3));
+    }
+
     [Fact]
     public void DestroyedObjectsBufferedCalls_AreNotReplayed()
     {
