@@ -3,6 +3,7 @@ using Velto.Game.platform;
 using Velto.Game.progress;
 using Velto.Online.Rooms;
 using Velto.Game.scenes;
+using Velto.Game.settings;
 
 namespace Velto.Game;
 
@@ -13,7 +14,7 @@ public static class VeltoGame
     public const string StartScene = SplashScene.Name;
 
     // Build indices: 0 splash, 1 intro, 2 menu, 3 the clan match, 4-6 shop, tutorial and reboot,
-    // 10-14 the five match scenes, 20-29 the ten missions; 90 and up the sandboxes.
+    // 7 settings, 10-14 the five match scenes, 20-29 the ten missions; 90 and up the sandboxes.
     /// <param name="hostRooms">Starts the rooms server inside the game when its server is this machine and nothing listens there.</param>
     public static void Install(Engine.Game game, Func<RoomsClientSettings, IDisposable>? hostRooms = null)
     {
@@ -25,6 +26,7 @@ public static class VeltoGame
         game.Catalog.Add(ShopScene.Name, ShopScene.Build, 4);
         game.Catalog.Add(HowToPlayScene.Name, HowToPlayScene.Build, 5);
         game.Catalog.Add(RebootScene.Name, RebootScene.Build, 6);
+        game.Catalog.Add(SettingsScene.Name, SettingsScene.Build, 7);
         MissionScenes.Install(game);
         game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build, 91);
         game.Catalog.Add(UiTestScene.Name, UiTestScene.Build, 90);
@@ -33,10 +35,11 @@ public static class VeltoGame
         game.Catalog.Add(MissionTestScene.LossName, MissionTestScene.BuildLoss, MissionTestScene.LossBuildIndex);
     }
 
-    /// <summary>The services every scene's components reach: the progress files and the adverts.</summary>
+    /// <summary>The services every scene's components reach: the progress files, the player's settings and the adverts.</summary>
     public static void InstallServices(Engine.Game game, AdvertSettings adverts)
     {
         game.Services.Set(new ProgressFiles(game.Data, game.Log));
+        game.Services.Set(new SettingsService(game));
         game.Services.Set(new AdvertService(game, adverts));
     }
 }

@@ -67,9 +67,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     {
         _rendered = true;
         Raylib.BeginDrawing();
-        DrawSceneAndScreenUi(game, 1f);
         game.RunGui();
-        _ui.DrawGui(game.Gui, 1f);
+        DrawFrame(game, 1f);
         if (_showFrameTime) _ui.DrawFrameTime(game.Clock.UnscaledDeltaTime * 1000f);
         Raylib.EndDrawing();
         while (_captures.TryDequeue(out var capture)) TryCapture(capture.Path, capture.Multiplier);
@@ -115,11 +114,13 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         if (times is not null) Console.WriteLine(times.Report($"velto {_game.ActiveSceneName}"));
     }
 
-    // What a frame and its captures draw before the Gui layer: the 3D view, then the screen UI.
-    private void DrawSceneAndScreenUi(Game game, float scale)
+    // What a frame and its captures draw: the 3D view, the Gui layer that belongs to it (aiming mark, target
+    // marks, minimap), then the screen UI over both, so that panels, the pause card and adverts cover them.
+    private void DrawFrame(Game game, float scale)
     {
         Raylib.ClearBackground(Color.Black);
         _scene3D.Draw3D(game);
+        _ui.DrawGui(game.Gui, scale);
         if (game.ActiveScene is { } scene) _ui.DrawScreenUi(scene, game.Screen.Height, scale);
     }
 
@@ -146,11 +147,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     private void Capture(string path, int multiplier)
     {
         var screen = _game.Screen;
-        FrameCapture.Save(path, screen.Width, screen.Height, multiplier, scale =>
-        {
-            DrawSceneAndScreenUi(_game, scale);
-            _ui.DrawGui(_game.Gui, scale);
-        });
+        FrameCapture.Save(path, screen.Width, screen.Height, multiplier, scale => DrawFrame(_game, scale));
         _game.Log.Info($"Saved the screenshot {path} ({screen.Width * multiplier}×{screen.Height * multiplier})");
     }
 }

@@ -8,6 +8,12 @@ public sealed class Screen
     /// <summary>The window's height in pixels.</summary>
     public int Height { get; set; } = 720;
 
+    /// <summary>The window as it stands; the host keeps it current (headless it stays as asked).</summary>
+    public WindowState Window { get; set; } = WindowState.Default;
+
+    /// <summary>A change of window the game asks for (the player's settings); the host applies it and clears it.</summary>
+    public WindowState? RequestedWindow { get; set; }
+
     /// <summary>On the desktop this keeps the cursor inside the window, still visible.</summary>
     public bool CursorLocked { get; set; }
 

@@ -26,6 +26,9 @@ internal sealed class UiSystem
     /// <summary>The control the pointer last went down on, which takes typed keys.</summary>
     public Selectable? Focused { get; set; }
 
+    /// <summary>Keys and gamepad moving the focus on menus.</summary>
+    public UiNavigation Navigation { get; } = new();
+
     /// <summary>True for a frame that began with an input field focused: its keys are typing, not button keys.</summary>
     public bool KeyboardTaken { get; private set; }
 
@@ -66,6 +69,7 @@ internal sealed class UiSystem
             if (t.Phase == TouchPhase.Began) Down(t.Id, t.Position);
             else if (t.Phase == TouchPhase.Ended) Up(t.Id, t.Position);
         }
+        if (!KeyboardTaken) Navigation.Step(this, input, _graphics, _canvases);
     }
 
     /// <summary>
