@@ -3,6 +3,7 @@ using Velto.Desktop.Input;
 using Velto.Desktop.Render3D;
 using Velto.Desktop.UI;
 using Velto.Engine;
+using Velto.Engine.Platform;
 
 namespace Velto.Desktop.Host;
 
@@ -33,18 +34,28 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     private readonly TextureCache _textures = new();
     private readonly UiDrawer _ui;
     private readonly Queue<(string Path, int Multiplier)> _captures = new();
+    private readonly bool _benching;
     private bool _showFrameTime;
     private bool _rendered;
+    private WindowState _windowed;
 
-    private DesktopHost(Game game, bool vsync)
+    private DesktopHost(Game game, bool bench)
     {
         _game = game;
+        _benching = bench;
+        var wanted = game.Screen.RequestedWindow ?? game.Screen.Window;
+        game.Screen.RequestedWindow = null;
+        var vsync = wanted.VSync && !bench;
         // Raylib's warnings are mostly glyph-size notes; real failures are checked where they happen.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Velto");
-        if (vsync) Raylib.SetTargetFPS(FramesPerSecond);
+        Raylib.InitWindow(Math.Max(wanted.Width, SmallestWidth), Math.Max(wanted.Height, SmallestHeight), "Velto");
+        if (!bench) Raylib.SetTargetFPS(FramesPerSecond);
         Raylib.SetWindowMinSize(SmallestWidth, SmallestHeight);
+        if (wanted.X != WindowState.AnyPosition) Raylib.SetWindowPosition(wanted.X, wanted.Y);
+        _windowed = Measure() with { VSync = wanted.VSync };
+        if (wanted.Fullscreen) SetFullscreen(true);
+        game.Screen.Window = Measure() with { VSync = wanted.VSync };
         // Esc belongs to the game (pause and back buttons), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         _fonts = new FontCache(game.Log);
@@ -58,7 +69,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     /// <summary>Opens the window and runs the game in it until it quits or the run's frames are done.</summary>
     public static void Run(Game game, DesktopRunOptions options)
     {
-        using var host = new DesktopHost(game, vsync: options.BenchFrames == 0);
+        using var host = new DesktopHost(game, bench: options.BenchFrames > 0);
         host.Loop(options);
     }
 
@@ -91,7 +102,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         var times = options.BenchFrames > 0 ? new FrameTimes(options.BenchFrames) : null;
         for (var done = 0; !Raylib.WindowShouldClose() && !_game.QuitRequested && (frames == 0 || done < frames);)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!_game.Screen.Window.Fullscreen);
+            FollowWindow();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showFrameTime = !_showFrameTime;
             _game.SetAppPaused(Raylib.IsWindowMinimized());
             if (_game.AppPaused)
@@ -112,6 +124,49 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         }
         if (options.ScreenshotPath is { } path) Capture(path, 1);
         if (times is not null) Console.WriteLine(times.Report($"velto {_game.ActiveSceneName}"));
+    }
+
+    // The settings ask for a window; the player may resize, move or switch it; the game hears what it is.
+    private void FollowWindow()
+    {
+        var screen = _game.Screen;
+        if (screen.RequestedWindow is { } wanted)
+        {
+            screen.RequestedWindow = null;
+            if (wanted.VSync != screen.Window.VSync && !_benching)
+            {
+                if (wanted.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+            if (wanted.Fullscreen != screen.Window.Fullscreen) SetFullscreen(wanted.Fullscreen);
+            if (!wanted.Fullscreen && (wanted.Width, wanted.Height) != (screen.Window.Width, screen.Window.Height))
+                Raylib.SetWindowSize(Math.Max(wanted.Width, SmallestWidth), Math.Max(wanted.Height, SmallestHeight));
+            screen.Window = Measure() with { VSync = wanted.VSync };
+            return;
+        }
+        var now = Measure() with { VSync = screen.Window.VSync };
+        if (!now.Fullscreen) _windowed = now;
+        screen.Window = now;
+    }
+
+    // Fullscreen keeps the windowed size and place, so that leaving it puts the window back as it was.
+    private void SetFullscreen(bool on)
+    {
+        if (on == Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        if (on) _windowed = Measure();
+        Raylib.ToggleBorderlessWindowed();
+        if (on) return;
+        Raylib.SetWindowSize(_windowed.Width, _windowed.Height);
+        if (_windowed.X != WindowState.AnyPosition) Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+    }
+
+    // While fullscreen, the window's own size and place are the ones it will go back to.
+    private WindowState Measure()
+    {
+        var full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (full) return _windowed with { Fullscreen = true };
+        var at = Raylib.GetWindowPosition();
+        return new WindowState(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, false, _game.Screen.Window.VSync);
     }
 
     // What a frame and its captures draw: the 3D view, the Gui layer that belongs to it (aiming mark, target

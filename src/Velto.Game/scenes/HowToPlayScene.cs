@@ -2,6 +2,7 @@ using System.Numerics;
 using Velto.Engine.Input;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
+using Velto.Game.progress;
 using Velto.Game.story;
 using Velto.Game.templates;
 using static Velto.Game.scenes.ScreenKit;
@@ -39,20 +40,23 @@ public static class HowToPlayScene
         mission.Hud.Enemies.Object.SetActive(false);
         mission.Hud.Team.Object.SetActive(false);
         mission.Hud.EmpText.Value = "EMP " + EmpCharges;
+        // The balances still show what the player has, with no controller to read them.
+        mission.Hud.Canvas.AddComponent<BalanceReadout>(b => { b.cctext = mission.Hud.Cc; b.gemtext = mission.Hud.Gems; });
         // Nobody is lost in practice: the ship mends faster than three fighters can burn it.
         mission.Health.regenerateHealth = true;
         mission.Health.healthPerSecond = 40f;
         var canvas = mission.Hud.Canvas;
         var tutorial = canvas.AddComponent<Howtoplay>();
-        var board = Panel(scene, "instructions", canvas, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(740, 150));
+        // Between the minimap and the readouts, under the health bar, at the smallest window too.
+        var board = Panel(scene, "instructions", canvas, new Vector2(0.5f, 1f), new Vector2(0, -106), new Vector2(600, 150));
         for (var p = 0; p < Pages.Length; p++)
         {
-            var page = Label(scene, "page" + p, board, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(720, 80), Pages[p], 21);
+            var page = Label(scene, "page" + p, board, new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(580, 84), Pages[p], BodySize - 1);
             page.Object.SetActive(false);
             tutorial.instructions.Add(page.Object);
         }
         tutorial.nextbtn = Button(scene, "next", board, new Vector2(1f, 0f), new Vector2(-10, 10), new Vector2(120, 44), "Next", Key.N, tutorial.next).Object;
-        Button(scene, "to the menu", tutorial.instructions[^1], new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(220, 44), "Menu", Key.Enter, tutorial.loadmenu);
+        Button(scene, "to the menu", tutorial.instructions[^1], new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(220, 44), "Menu", Key.Enter, tutorial.loadmenu, primary: true);
         var explosion = ExplosionTemplate.Create();
         foreach (var at in EnemyPlaces)
         {
