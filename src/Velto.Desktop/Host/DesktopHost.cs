@@ -33,7 +33,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     private readonly FontCache _fonts;
     private readonly TextureCache _textures = new();
     private readonly UiDrawer _ui;
-    private readonly Queue<(string Path, int Multiplier)> _captures = new();
+    private readonly Queue<(string Path, int Multiplier, Action<bool>? Saved)> _captures = new();
+    private TiledCapture? _tiled;
     private readonly bool _benching;
     private bool _showFrameTime;
     private bool _rendered;
@@ -63,7 +64,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         _scene3D = new SceneDrawer(_textures);
         game.Renderer = this;
         game.Input.Source = new InputFeed(game.Screen);
-        game.Screen.CaptureHandler = (path, multiplier) => _captures.Enqueue((path, multiplier));
+        game.Screen.CaptureHandler = (path, multiplier, saved) => _captures.Enqueue((path, multiplier, saved));
     }
 
     /// <summary>Opens the window and runs the game in it until it quits or the run's frames are done.</summary>
@@ -82,11 +83,12 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         DrawFrame(game, 1f);
         if (_showFrameTime) _ui.DrawFrameTime(game.Clock.UnscaledDeltaTime * 1000f);
         Raylib.EndDrawing();
-        while (_captures.TryDequeue(out var capture)) TryCapture(capture.Path, capture.Multiplier);
+        while (_captures.TryDequeue(out var capture)) StartCapture(capture.Path, capture.Multiplier, capture.Saved);
     }
 
     public void Dispose()
     {
+        _tiled?.Wait();
         _game.Renderer = null;
         _game.Input.Source = null;
         _game.Screen.CaptureHandler = null;
@@ -113,6 +115,12 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
                 Raylib.WaitTime(0.05);
                 continue;
             }
+            if (_tiled is { Drawing: true })
+            {
+                DrawTiles();
+                continue;
+            }
+            FinishCapture();
             _game.Screen.Width = Raylib.GetScreenWidth();
             _game.Screen.Height = Raylib.GetScreenHeight();
             _rendered = false;
@@ -186,17 +194,56 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    // A screenshot the game asked for must not end the game when its file cannot be written.
-    private void TryCapture(string path, int multiplier)
+    // A screenshot the game asked for must not end the game when its file cannot be written. One larger than
+    // the window is drawn in tiles over the next frames and written by a worker; one at a time.
+    private void StartCapture(string path, int multiplier, Action<bool>? saved)
     {
         try
         {
-            Capture(path, multiplier);
+            if (multiplier == 1) Capture(path, 1);
+            else if (_tiled is null) _tiled = new TiledCapture(path, _game.Screen.Width, _game.Screen.Height, multiplier, saved);
+            else throw new IOException($"A screenshot is still being saved; \"{path}\" was not taken.");
+            if (multiplier == 1) saved?.Invoke(true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _game.Log.Error(e.Message);
+            saved?.Invoke(false);
         }
+    }
+
+    // The game stands still while its frame is drawn in tiles; the window shows that frame meanwhile.
+    private void DrawTiles()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        DrawFrame(_game, 1f);
+        _tiled!.DrawSome(DrawTile);
+        Raylib.EndDrawing();
+        _tiled.Held(System.Diagnostics.Stopwatch.GetElapsedTime(started));
+    }
+
+    private void DrawTile(Engine.UI.Rect tile, float scale)
+    {
+        var (width, height) = ((float)_tiled!.Width, (float)_tiled.Height);
+        Raylib.ClearBackground(Color.Black);
+        _scene3D.Tile = (tile.X / width, tile.XMax / width, tile.Y / height, tile.YMax / height, width / height);
+        _scene3D.Draw3D(_game);
+        _scene3D.Tile = null;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(-tile.X, -tile.Y, 0f);
+        _ui.DrawGui(_game.Gui, scale);
+        if (_game.ActiveScene is { } scene) _ui.DrawScreenUi(scene, _game.Screen.Height, scale);
+        Rlgl.PopMatrix();
+    }
+
+    private void FinishCapture()
+    {
+        if (_tiled is not { Finished: true } done) return;
+        _tiled = null;
+        if (done.Error is { } error) _game.Log.Error($"Could not save the screenshot: {error}");
+        else _game.Log.Info($"Saved the screenshot ({done.Width}×{done.Height}), drawn over {done.Frames} frames of at most {done.LongestFrame.TotalMilliseconds:0} ms");
+        done.Saved?.Invoke(done.Error is null);
     }
 
     private void Capture(string path, int multiplier)

@@ -64,7 +64,7 @@ public static class MenuScene
         var briefing = AddBriefing(scene, single);
         var dropDown = AddDropDown(scene, canvas, map, briefing);
         AddTopBar(scene, canvas, manager, dropDown);
-        AddSideButtons(scene, canvas);
+        AddSideButtons(scene, canvas, notice);
         AddAssistant(scene, canvas);
     }
 
@@ -235,10 +235,10 @@ public static class MenuScene
         strip.AddComponent<BalanceReadout>(b => { b.cctext = cc; b.gemtext = gems; });
     }
 
-    private static void AddSideButtons(Scene scene, SceneObject canvas)
+    private static void AddSideButtons(Scene scene, SceneObject canvas, ScreenNotice notice)
     {
         var low = new Vector2(1f, 0f);
-        var shots = canvas.AddComponent<screenshot>();
+        var shots = canvas.AddComponent<screenshot>(s => s.notice = notice);
         Button(scene, "screenshot", canvas, low, new Vector2(-20, 112), new Vector2(220, 42), "Screenshot", Key.P, shots.ss, SmallSize + 1);
         var video = Button(scene, "reward video", canvas, low, new Vector2(-20, 62), new Vector2(220, 42), "Video: +250 cc", Key.V, fontSize: SmallSize + 1);
         video.Object.AddComponent<rewardvideos>(r => r.gameId = scene.Game.Services.Get<AdvertService>().Settings.GameId);

@@ -24,7 +24,7 @@ public sealed class screenshotTests
     {
         using var t = GameFixture.NewGame();
         var captures = new List<(string Path, int Multiplier)>();
-        t.Game.Screen.CaptureHandler = (path, multiplier) => captures.Add((path, multiplier));
+        t.Game.Screen.CaptureHandler = (path, multiplier, _) => captures.Add((path, multiplier));
         t.Load("menu", s => s.Create("camera button").AddComponent<screenshot>());
 
         t.Scene.FindFirst<screenshot>()!.ss();
