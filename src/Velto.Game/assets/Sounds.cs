@@ -54,11 +54,11 @@ public static class Sounds
         .SeamlessLoop(0.05f)));
 
     // Four chords of four seconds, A minor to G: calm, for the menus.
-    private static readonly Lazy<AudioClip> s_menuMusic = new(() => Music("menu music", 11, 4f, pulse: 0f,
+    private static readonly Lazy<AudioClip> s_menuMusic = new(() => Music("menu music", 13, 4f, pulse: 0f,
         [[220f, 261.6f, 329.6f], [174.6f, 220f, 261.6f], [196f, 261.6f, 329.6f], [196f, 246.9f, 293.7f]]));
 
     // D minor, B flat, G minor, A under a slow pulse: tense, for the missions.
-    private static readonly Lazy<AudioClip> s_missionMusic = new(() => Music("mission music", 12, 3f, pulse: 2f,
+    private static readonly Lazy<AudioClip> s_missionMusic = new(() => Music("mission music", 14, 3f, pulse: 2f,
         [[146.8f, 174.6f, 220f], [116.5f, 146.8f, 174.6f], [98f, 146.8f, 196f], [110f, 138.6f, 164.8f]]));
 
     /// <summary>The menus' quiet music (loop).</summary>
@@ -66,6 +66,19 @@ public static class Sounds
 
     /// <summary>The missions' quiet music (loop).</summary>
     public static AudioClip MissionMusic => s_missionMusic.Value;
+
+    private static readonly Lazy<AudioClip> s_hit = new(() => Clip("target hit", new SoundSynth(0.08f, 11)
+        .Tone(Constant(1900f), Decay(0.02f, attack: 0.001f), harmonics: 0.4f)
+        .Noise(Constant(0.8f), Decay(0.01f, attack: 0.001f))));
+
+    private static readonly Lazy<AudioClip> s_kill = new(() => Clip("kill confirmed", new SoundSynth(0.45f, 12)
+        .Tone(t => t < 0.12f ? 660f : 990f, Decay(0.18f, attack: 0.003f), harmonics: 0.5f)));
+
+    /// <summary>A tick each time a shot of the player's lands on a craft.</summary>
+    public static AudioClip TargetHit => s_hit.Value;
+
+    /// <summary>Two rising notes when a craft the player fought is destroyed.</summary>
+    public static AudioClip KillConfirmed => s_kill.Value;
 
     /// <summary>The laser's hum while it is on (loop).</summary>
     public static AudioClip LaserHum => s_laser.Value;

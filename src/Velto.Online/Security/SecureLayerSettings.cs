@@ -1,0 +1,29 @@
+namespace Velto.Online.Security;
+
+/// <summary>What one <see cref="SecurePacketLayer"/> holds at most, and for how long.</summary>
+public sealed record SecureLayerSettings
+{
+    /// <summary>Seconds a handshake may stay unconfirmed before its keys are forgotten.</summary>
+    public double HandshakeTimeout { get; init; } = 10;
+
+    /// <summary>
+    /// Seconds without one genuine packet before a link's keys are forgotten; longer than the
+    /// LiteNetLib disconnect timeout, so a connection never outlives its keys.
+    /// </summary>
+    public double IdleTimeout { get; init; } = 30;
+
+    /// <summary>Links (handshakes and connections) held at once; a hello past it is ignored.</summary>
+    public int MaxLinks { get; init; } = 8192;
+
+    /// <summary>Handshakes not yet confirmed held at once; a hello past it is ignored.</summary>
+    public int MaxPendingHandshakes { get; init; } = 1024;
+
+    /// <summary>Fragments of one message at most; the manager's MaxFragmentsCount, at most 64.</summary>
+    public int MaxFragments { get; init; } = 16;
+
+    /// <summary>Messages one link may have half-reassembled at once; a fragment of one more waits for its resend.</summary>
+    public int MaxReassembliesPerLink { get; init; } = 4;
+
+    /// <summary>Bytes of half-reassembled messages over all links; a fragment past it waits for its resend.</summary>
+    public long MaxReassemblyBytes { get; init; } = 16L * 1024 * 1024;
+}
