@@ -38,8 +38,8 @@ public static class MenuScene
     // outward, each tile clear of its neighbours.
     private static readonly Vector2[] MapPlaces =
     [
-        new(0.08f, 0.34f), new(0.17f, 0.64f), new(0.27f, 0.3f), new(0.37f, 0.62f), new(0.46f, 0.28f),
-        new(0.56f, 0.6f), new(0.65f, 0.3f), new(0.74f, 0.64f), new(0.83f, 0.32f), new(0.92f, 0.62f),
+        new(0.08f, 0.3f), new(0.17f, 0.58f), new(0.27f, 0.26f), new(0.37f, 0.56f), new(0.46f, 0.28f),
+        new(0.56f, 0.58f), new(0.65f, 0.26f), new(0.74f, 0.57f), new(0.83f, 0.29f), new(0.92f, 0.58f),
     ];
 
     public static void Build(Scene scene)
@@ -62,6 +62,10 @@ public static class MenuScene
         AddInformation(scene, single, manager, notice);
         var map = AddMap(scene, single);
         var briefing = AddBriefing(scene, single);
+        // An open map or briefing stands in the carousel's place: the carousel hides, its keys with it.
+        var carousel = scene.Find("carousel")!;
+        map.AddComponent<PanelCover>(c => c.covered = carousel);
+        briefing.AddComponent<PanelCover>(c => c.covered = carousel);
         var dropDown = AddDropDown(scene, canvas, map, briefing);
         AddTopBar(scene, canvas, manager, dropDown);
         AddSideButtons(scene, canvas, notice);
@@ -147,7 +151,7 @@ public static class MenuScene
 
     private static SceneObject AddMap(Scene scene, SceneObject single)
     {
-        var map = Panel(scene, "map", single, TopLeft, MainAt, MainSize, new Color(0.02f, 0.04f, 0.1f, 0.96f));
+        var map = Panel(scene, "map", single, TopLeft, MainAt, MainSize, new Color(0.02f, 0.04f, 0.1f, 0.97f));
         Label(scene, "title", map, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(600, 36), "proximity310  ·  proximity311", BodySize + 2, Soft);
         Label(scene, "hint", map, new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(600, 30), "Digits open a mission's briefing on the right", SmallSize, Soft);
         for (var n = 1; n <= Campaign.Missions.Length; n++)
@@ -175,7 +179,7 @@ public static class MenuScene
 
     private static SceneObject AddBriefing(Scene scene, SceneObject single)
     {
-        var briefs = Panel(scene, "briefing", single, TopLeft, MainAt, MainSize, new Color(0.02f, 0.04f, 0.1f, 0.96f));
+        var briefs = Panel(scene, "briefing", single, TopLeft, MainAt, MainSize, new Color(0.02f, 0.04f, 0.1f, 0.97f));
         Label(scene, "title", briefs, new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(600, 44), "Briefing", HeadingSize + 2, Accent);
         Label(scene, "text", briefs, new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(600, 260),
             "Take back proximity310 and proximity311, then strike at proximity312.\n\n" +
@@ -246,8 +250,10 @@ public static class MenuScene
 
     private static void AddAssistant(Scene scene, SceneObject canvas)
     {
-        var strip = Panel(scene, "assistant", canvas, new Vector2(0f, 0f), new Vector2(20, 12), new Vector2(800, 120), pivot: Vector2.Zero);
-        var subtitle = Label(scene, "subtitle", strip, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(780, 112), "", SmallSize, Ink);
+        // The subtitle's own plate: with nothing said, nothing shows.
+        var strip = scene.CreateElement("assistant", canvas, Vector2.Zero, new Vector2(20, 12), new Vector2(800, 120), Vector2.Zero).Object;
+        var subtitle = Label(scene, "subtitle", strip, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(770, 112), "", SmallSize, Ink);
+        subtitle.Backing = PanelColour;
         var voice = scene.Create("ivy voice");
         voice.AddComponent<AudioSource>(a => a.Clip = Sounds.VoiceOverBed);
         voice.SetActive(false);

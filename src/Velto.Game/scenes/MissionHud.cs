@@ -98,6 +98,7 @@ public sealed class MissionHud
         ResultText.Backing = ScreenKit.Plate;
         result.Object.AddComponent<Body2D>();
         result.Object.AddComponent<floatingtext>();
+        result.Object.AddComponent<ResultClearance>(c => c.manager = Manager);
     }
 
     private void AddReadouts()

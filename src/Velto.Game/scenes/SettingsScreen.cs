@@ -27,7 +27,7 @@ public sealed class SettingsScreen : Behaviour
 
     private static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
     private const float Step = 0.1f;
-    private const float RowHeight = 27f;
+    private const float RowHeight = 25f;
 
     private readonly Dictionary<GameAction, (Text Key, Text Pad, Text Clash)> _rows = new();
     private readonly List<(Text Value, Func<PlayerSettings, string> Show)> _values = new();
@@ -119,7 +119,7 @@ public sealed class SettingsScreen : Behaviour
     {
         var y = -row * 56f;
         Label(scene, words, column, new Vector2(0f, 1f), new Vector2(0, y), new Vector2(200, 44), words, BodySize, Ink, TextAnchor.MiddleLeft);
-        Button(scene, words + " down", column, new Vector2(0f, 1f), new Vector2(210, y), new Vector2(56, 44), "−", Key.None, () => Settings.Change(s => change(s, -1)), HeadingSize);
+        Button(scene, words + " down", column, new Vector2(0f, 1f), new Vector2(210, y), new Vector2(56, 44), "–", Key.None, () => Settings.Change(s => change(s, -1)), HeadingSize);
         var value = Label(scene, words + " value", column, new Vector2(0f, 1f), new Vector2(272, y), new Vector2(130, 44), "", BodySize, Accent);
         Button(scene, words + " up", column, new Vector2(0f, 1f), new Vector2(408, y), new Vector2(56, 44), "+", Key.None, () => Settings.Change(s => change(s, 1)), HeadingSize);
         _values.Add((value, show));
@@ -143,12 +143,12 @@ public sealed class SettingsScreen : Behaviour
         {
             var action = Actions[i];
             var y = -26f - i * RowHeight;
-            Label(scene, action + " name", column, new Vector2(0f, 1f), new Vector2(0, y), new Vector2(165, 25), Words(action), SmallSize, Ink, TextAnchor.MiddleLeft);
-            var key = Button(scene, action + " key", column, new Vector2(0f, 1f), new Vector2(170, y), new Vector2(110, 25), "", Key.None,
+            Label(scene, action + " name", column, new Vector2(0f, 1f), new Vector2(0, y), new Vector2(165, 23), Words(action), SmallSize, Ink, TextAnchor.MiddleLeft);
+            var key = Button(scene, action + " key", column, new Vector2(0f, 1f), new Vector2(170, y), new Vector2(110, 23), "", Key.None,
                 () => Rebind(action, pad: false), SmallSize);
-            var pad = Button(scene, action + " pad", column, new Vector2(0f, 1f), new Vector2(290, y), new Vector2(110, 25), "", Key.None,
+            var pad = Button(scene, action + " pad", column, new Vector2(0f, 1f), new Vector2(290, y), new Vector2(110, 23), "", Key.None,
                 () => Rebind(action, pad: true), SmallSize);
-            var clash = Label(scene, action + " clash", column, new Vector2(0f, 1f), new Vector2(406, y), new Vector2(114, 25), "", SmallSize - 2, Warn, TextAnchor.MiddleLeft);
+            var clash = Label(scene, action + " clash", column, new Vector2(0f, 1f), new Vector2(406, y), new Vector2(114, 23), "", SmallSize - 2, Warn, TextAnchor.MiddleLeft);
             _rows[action] = (LabelOf(key), LabelOf(pad), clash);
         }
     }
