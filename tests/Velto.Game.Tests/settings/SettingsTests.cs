@@ -148,4 +148,16 @@ public sealed class SettingsTests : IDisposable
         _f.Input.Click(_f.Next, at);
         _f.Step(3);
     }
+
+    [Fact]
+    public void AWindowThePlayerResizedOrSentFullscreen_IsRemembered_OnceItSettles()
+    {
+        var moved = new WindowState(1400, 800, 12, 34, true, true);
+        _f.Game.Screen.Window = moved;
+        _f.Step();
+        Assert.Equal(moved, Settings.Current.Window);
+        Assert.NotEqual(moved, Reopened().Current.Window);
+        _f.Run(1.2f);
+        Assert.Equal(moved, Reopened().Current.Window);
+    }
 }
