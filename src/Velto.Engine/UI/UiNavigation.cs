@@ -4,7 +4,7 @@ using Velto.Engine.Input;
 namespace Velto.Engine.UI;
 
 /// <summary>
-/// Menus without a mouse: the arrows (those no shown button carries), Tab and the gamepad's pad or stick move
+/// Menus without a mouse: the arrows (those no button of the screen carries), Tab and the gamepad's pad or stick move
 /// the focus among the topmost menu's buttons; Enter or A presses the focused one, Esc or B its back button.
 /// A key it acts on is taken for the frame, so a button carrying that key does not click as well.
 /// </summary>
@@ -40,7 +40,7 @@ internal sealed class UiNavigation
         Collect(ui, graphics);
         if (back) Back(menu, input);
         else if (tab) Move(ui, Reading(ui.Focused as Button, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1), Key.Tab, PadButton.None);
-        else if (way != Vector2.Zero && !Carried(wayKey)) Move(ui, ui.Focused is Button from && _buttons.Contains(from) ? Toward(from, way) : First(), wayKey, wayPad);
+        else if (way != Vector2.Zero && !Carried(ui, wayKey, menu)) Move(ui, ui.Focused is Button from && _buttons.Contains(from) ? Toward(from, way) : First(), wayKey, wayPad);
         else if (padPress || (press != Key.None && ShowsFocus)) Press(ui, padPress);
     }
 
@@ -85,12 +85,14 @@ internal sealed class UiNavigation
         return false;
     }
 
-    // An arrow that a shown button carries is that button's (the carousel's Previous and Next).
-    private bool Carried(Key key)
+    // An arrow that a button of the screen carries is that button's (the carousel's Previous and Next), even
+    // while the button is hidden at the end of its row: the arrow never turns into a focus move halfway.
+    private static bool Carried(UiSystem ui, Key key, Canvas menu)
     {
         if (key == Key.None) return false;
-        foreach (var b in _buttons)
-            if (b.Key == key) return true;
+        var buttons = menu.Scene!.AllOfType(typeof(Button));
+        for (var i = 0; i < buttons.Count; i++)
+            if (buttons[i] is Button { Interactable: true } b && b.Key == key && ui.TakesKeys(b.Object)) return true;
         return false;
     }
 

@@ -79,7 +79,7 @@ public static class MenuScene
         return notices.AddComponent<ScreenNotice>(n => n.text = text);
     }
 
-    // Until the lobby is here the panel says what is coming and leads back.
+    // The way into the lobby, and the way back to the campaign.
     private static SceneObject AddFriendsPanel(Scene scene, SceneObject canvas, levels manager)
     {
         var panel = Panel(scene, "play with friends", canvas, TopLeft, MainAt, MainSize);
@@ -87,10 +87,10 @@ public static class MenuScene
         Label(scene, "text", panel, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(600, 130),
             "Quick matches: rooms of up to three players, five lives each,\nagainst the NS federation’s fighters. The best score wins.\n\n" +
             "Clan games: a permanent seat in a clan of forty, with chat.", BodySize, Soft);
-        Label(scene, "coming", panel, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(600, 50),
-            "Coming soon: the lobby that opens these rooms is being built.", BodySize, Ink);
-        Button(scene, "back to the campaign", panel, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(300, 56), "Back to the campaign", Key.Escape,
-            manager.playsingle, primary: true);
+        Button(scene, "quick match", panel, new Vector2(0.5f, 0f), new Vector2(-155, 24), new Vector2(280, 60), "Quick match", Key.L,
+            () => scene.Game.LoadScene(LobbyScene.Name), HeadingSize - 2, primary: true);
+        Button(scene, "back to the campaign", panel, new Vector2(0.5f, 0f), new Vector2(155, 24), new Vector2(280, 60), "Back to the campaign", Key.Escape,
+            manager.playsingle);
         return panel;
     }
 

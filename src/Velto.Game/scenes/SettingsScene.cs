@@ -8,6 +8,7 @@ namespace Velto.Game.scenes;
 public static class SettingsScene
 {
     public const string Name = "settings";
+    public const int BuildIndex = 9;
 
     public static void Build(Scene scene)
     {

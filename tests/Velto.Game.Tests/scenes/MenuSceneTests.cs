@@ -164,12 +164,12 @@ public sealed class MenuSceneTests : IDisposable
     private string Notice => _t.Scene.FindFirst<ScreenNotice>()!.text!.Value;
 
     [Fact]
-    public void PlayWithFriends_SaysWhatIsComing_AndLeadsBack()
+    public void PlayWithFriends_LeadsToTheLobby_AndBack()
     {
         Open();
         Press(Key.F);
         Assert.True(Named("play with friends").ActiveInHierarchy);
-        Assert.Contains("Coming soon", Named("coming").GetComponent<Text>()!.Value);
+        Assert.True(Named("quick match").ActiveInHierarchy);
         Press(Key.Escape);
         Assert.True(Named("carousel").ActiveInHierarchy);
         Assert.False(Named("play with friends").ActiveInHierarchy);
