@@ -8,6 +8,7 @@ using Velto.Engine.UI;
 using Velto.Game.assets;
 using Velto.Game.campaign;
 using Velto.Game.progress;
+using Velto.Game.settings;
 using Velto.Game.story;
 using Velto.Game.templates;
 using static Velto.Game.scenes.ScreenKit;
@@ -183,9 +184,11 @@ public static class MenuScene
         Label(scene, "title", briefs, new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(600, 44), "Briefing", HeadingSize + 2, Accent);
         Label(scene, "text", briefs, new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(600, 260),
             "Take back proximity310 and proximity311, then strike at proximity312.\n\n" +
-            "Steer with the mouse (drag) or W A S D and the arrows.\n" +
-            "L laser · M missiles, then click to fire · B boost · H hyperjump\n" +
-            "R hop back · X EMP · Esc pause · Backspace home\n\n" +
+            HowToPlayScene.WithKeys(
+                "Steer with the mouse (drag) or {NoseUp} {TurnLeft} {NoseDown} {TurnRight} and the arrows.\n" +
+                "{Laser} laser · {Missiles} missiles, then click to fire · {Boost} boost · {Hyperjump} hyperjump\n" +
+                "{HopBack} hop back · {Emp} EMP · {Pause} pause · {Home} home\n\n",
+                scene.Game.Services.TryGet<SettingsService>()?.Current ?? new PlayerSettings()) +
             "Each mission has a time limit. Clear every enemy ship before it runs out.", BodySize - 1, Soft);
         briefs.SetActive(false);
         return briefs;

@@ -109,6 +109,8 @@ public sealed class SettingsTests : IDisposable
         Assert.False(m.Hud.LaserFaces.On.ActiveSelf);
         _f.Tap(Key.K);
         Assert.True(m.Hud.LaserFaces.On.ActiveSelf);
+        // The tutorial names the key the player has.
+        Assert.StartsWith("K switches the laser", HowToPlayScene.Pages(Settings.Current)[2]);
     }
 
     [Fact]
