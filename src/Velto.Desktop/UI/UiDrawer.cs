@@ -46,9 +46,9 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
                     DrawText(text.Value, box, text.FontSize, text.DrawColor, text.Alignment, text.WordWrap, text.ShowsCaret, scale, text.Backing);
                     break;
             }
-            if (g.Object.GetComponent<Button>() is not { } button || button.TargetGraphic != g) continue;
-            if (button.Key != Key.None) DrawKeyHint(KeyCaption.Of(button.Key), box, scale);
-            if (button.ShowsFocus) DrawFocus(box, scale);
+            if (g.Object.GetComponent<Selectable>() is not { } control || control.TargetGraphic != g) continue;
+            if (control is Button { Key: not Key.None } button) DrawKeyHint(KeyCaption.Of(button.Key), box, scale);
+            if (control.ShowsFocus) DrawFocus(box, scale);
         }
     }
 

@@ -10,7 +10,7 @@ namespace Velto.Engine.UI;
 /// </summary>
 internal sealed class UiNavigation
 {
-    private readonly List<Button> _buttons = new();
+    private readonly List<Selectable> _buttons = new();
     private Key _tookKey;
     private PadButton _tookPad;
 
@@ -23,7 +23,8 @@ internal sealed class UiNavigation
     /// <summary>Whether navigation acted on this gamepad button this frame.</summary>
     public bool Took(PadButton button) => button != PadButton.None && button == _tookPad;
 
-    internal void Step(UiSystem ui, InputState input, List<Graphic> graphics, List<Canvas> canvases)
+    // While an input field has the keys (typing), only Tab works, moving on from it.
+    internal void Step(UiSystem ui, InputState input, List<Graphic> graphics, List<Canvas> canvases, bool typing)
     {
         _tookKey = Key.None;
         _tookPad = PadButton.None;
@@ -34,13 +35,14 @@ internal sealed class UiNavigation
         var press = input.GetKeyDown(Key.Enter) ? Key.Enter : Key.None;
         var padPress = input.GetPadButtonDown(PadButton.A);
         var back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.B);
+        if (typing) (way, press, padPress, back) = (Vector2.Zero, Key.None, false, false);
         if (way == Vector2.Zero && !tab && press == Key.None && !padPress && !back) return;
         var menu = TopMenu(ui, canvases);
         if (menu is null) return;
         Collect(ui, graphics);
         if (back) Back(menu, input);
-        else if (tab) Move(ui, Reading(ui.Focused as Button, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1), Key.Tab, PadButton.None);
-        else if (way != Vector2.Zero && !Carried(ui, wayKey, menu)) Move(ui, ui.Focused is Button from && _buttons.Contains(from) ? Toward(from, way) : First(), wayKey, wayPad);
+        else if (tab) Move(ui, Reading(ui.Focused, input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? -1 : 1), Key.Tab, PadButton.None);
+        else if (way != Vector2.Zero && !Carried(ui, wayKey, menu)) Move(ui, ui.Focused is { } from && _buttons.Contains(from) ? Toward(from, way) : First(), wayKey, wayPad);
         else if (padPress || (press != Key.None && ShowsFocus)) Press(ui, padPress);
     }
 
@@ -68,13 +70,14 @@ internal sealed class UiNavigation
         return flick.X != 0f ? (new Vector2(flick.X, 0f), Key.None, PadButton.None) : (Vector2.Zero, Key.None, PadButton.None);
     }
 
-    // The shown, working buttons of navigable canvases that may take keys now, in drawing order.
+    // The shown, working buttons and input fields of navigable canvases that may take keys now, in drawing
+    // order. A field the focus moves to takes the typing until Enter ends the edit.
     private void Collect(UiSystem ui, List<Graphic> graphics)
     {
         _buttons.Clear();
         foreach (var g in graphics)
-            if (g.Object.GetComponent<Button>() is { Interactable: true, IsActiveAndEnabled: true } b && b.TargetGraphic == g
-                && InMenu(g) && ui.TakesKeys(b.Object))
+            if (g.Object.GetComponent<Selectable>() is { Interactable: true, IsActiveAndEnabled: true } b and (Button or InputField)
+                && b.TargetGraphic == g && InMenu(g) && ui.UnderModal(b.Object))
                 _buttons.Add(b);
     }
 
@@ -92,7 +95,7 @@ internal sealed class UiNavigation
         if (key == Key.None) return false;
         var buttons = menu.Scene!.AllOfType(typeof(Button));
         for (var i = 0; i < buttons.Count; i++)
-            if (buttons[i] is Button { Interactable: true } b && b.Key == key && ui.TakesKeys(b.Object)) return true;
+            if (buttons[i] is Button { Interactable: true } b && b.Key == key && ui.UnderModal(b.Object)) return true;
         return false;
     }
 
@@ -102,7 +105,7 @@ internal sealed class UiNavigation
         var target = menu.Back is { Interactable: true, IsActiveAndEnabled: true } back ? back : null;
         if (target is null && !escape)
             foreach (var b in _buttons)
-                if (b.Key == Key.Escape) target = b;
+                if (b is Button { Key: Key.Escape } leave) target = leave;
         // A back button carrying Esc clicks by its own key.
         if (target is null || (escape && target.Key == Key.Escape)) return;
         Take(escape ? Key.Escape : Key.None, escape ? PadButton.None : PadButton.B);
@@ -113,6 +116,7 @@ internal sealed class UiNavigation
     {
         if (ui.Focused is not Button focused || !_buttons.Contains(focused))
         {
+            if (ui.Focused is InputField) return;
             if (pad) Move(ui, First(), Key.None, PadButton.A);
             return;
         }
@@ -120,7 +124,7 @@ internal sealed class UiNavigation
         focused.Click();
     }
 
-    private void Move(UiSystem ui, Button? to, Key key, PadButton pad)
+    private void Move(UiSystem ui, Selectable? to, Key key, PadButton pad)
     {
         if (to is null) return;
         Take(key, pad);
@@ -135,15 +139,15 @@ internal sealed class UiNavigation
     }
 
     // Reading order: rows from the top, each from the left.
-    private Button? First()
+    private Selectable? First()
     {
-        Button? best = null;
+        Selectable? best = null;
         foreach (var b in _buttons)
             if (best is null || Before(b, best)) best = b;
         return best;
     }
 
-    private Button? Reading(Button? from, int step)
+    private Selectable? Reading(Selectable? from, int step)
     {
         if (_buttons.Count == 0) return null;
         _buttons.Sort((a, b) => a == b ? 0 : Before(a, b) ? -1 : 1);
@@ -152,7 +156,7 @@ internal sealed class UiNavigation
         return _buttons[(at + step + _buttons.Count) % _buttons.Count];
     }
 
-    private static bool Before(Button a, Button b)
+    private static bool Before(Selectable a, Selectable b)
     {
         var ra = a.TargetGraphic!.RectTransform.Rect;
         var rb = b.TargetGraphic!.RectTransform.Rect;
@@ -162,10 +166,10 @@ internal sealed class UiNavigation
     }
 
     // The nearest button that way, straying sideways costing twice as much as going ahead.
-    private Button? Toward(Button from, Vector2 way)
+    private Selectable? Toward(Selectable from, Vector2 way)
     {
         var at = from.TargetGraphic!.RectTransform.Rect.Center;
-        Button? best = null;
+        Selectable? best = null;
         var bestScore = float.MaxValue;
         foreach (var b in _buttons)
         {

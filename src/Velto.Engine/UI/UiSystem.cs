@@ -36,9 +36,11 @@ internal sealed class UiSystem
     public Canvas? ModalCanvas { get; private set; }
 
     /// <summary>Whether a button on <paramref name="obj"/> may be clicked by its key this frame.</summary>
-    public bool TakesKeys(SceneObject obj)
+    public bool TakesKeys(SceneObject obj) => !KeyboardTaken && UnderModal(obj);
+
+    /// <summary>Whether <paramref name="obj"/> is reachable now: no modal canvas is shown, or it lies under the topmost one.</summary>
+    public bool UnderModal(SceneObject obj)
     {
-        if (KeyboardTaken) return false;
         if (ModalCanvas is null) return true;
         for (var o = obj; o is not null; o = o.Parent)
             if (o == ModalCanvas.Object) return true;
@@ -69,7 +71,7 @@ internal sealed class UiSystem
             if (t.Phase == TouchPhase.Began) Down(t.Id, t.Position);
             else if (t.Phase == TouchPhase.Ended) Up(t.Id, t.Position);
         }
-        if (!KeyboardTaken) Navigation.Step(this, input, _graphics, _canvases);
+        Navigation.Step(this, input, _graphics, _canvases, typing: KeyboardTaken);
     }
 
     /// <summary>

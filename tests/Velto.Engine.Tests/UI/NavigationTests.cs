@@ -136,4 +136,31 @@ public sealed class NavigationTests : IDisposable
         Assert.Null(Focused);
         Assert.Empty(_clicks);
     }
+
+    [Fact]
+    public void Tab_ReachesAnInputField_WhichTakesTheTyping_UntilEnterEndsTheEdit()
+    {
+        var field = _ui.Scene.CreateElement("field", _ui.Canvas, Vector2.Zero, new(600, 650), new Vector2(300, 40), new Vector2(0.5f))
+            .AddInputField("name", Color.White);
+        _ui.Step();
+        Tap(Key.Tab);
+        Assert.True(field.ShowsFocus);
+        _ui.Script.Type(_ui.Next, "ivy");
+        _ui.Step(2);
+        // The arrows and Enter are the field's while it has the keys; Tab moves on.
+        Tap(Key.Down);
+        Assert.True(field.IsFocused);
+        Tap(Key.Tab);
+        Assert.Equal("ivy", field.Text);
+        Assert.Equal("top-left", Focused);
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Assert.True(field.ShowsFocus);
+        Tap(Key.Enter);
+        Assert.False(field.IsFocused);
+        Assert.Empty(_clicks);
+    }
 }
