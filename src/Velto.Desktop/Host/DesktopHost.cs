@@ -242,7 +242,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         if (_tiled is not { Finished: true } done) return;
         _tiled = null;
         if (done.Error is { } error) _game.Log.Error($"Could not save the screenshot: {error}");
-        else _game.Log.Info($"Saved the screenshot ({done.Width}×{done.Height}), drawn over {done.Frames} frames of at most {done.LongestFrame.TotalMilliseconds:0} ms");
+        else _game.Log.Info($"Saved the screenshot ({done.Width}×{done.Height}), drawn over {done.Frames} frames ({done.AllFrames.TotalSeconds:0.0} s) of at most {done.LongestFrame.TotalMilliseconds:0} ms");
         done.Saved?.Invoke(done.Error is null);
     }
 

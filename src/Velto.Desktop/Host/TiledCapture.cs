@@ -44,14 +44,16 @@ internal sealed class TiledCapture
     public int Height { get; }
     public Action<bool>? Saved { get; }
 
-    /// <summary>How many frames the tiles took, and the longest of them.</summary>
+    /// <summary>How many frames the tiles took, the longest of them, and all of them together.</summary>
     public int Frames { get; private set; }
     public TimeSpan LongestFrame { get; private set; }
+    public TimeSpan AllFrames { get; private set; }
 
     /// <summary>Counts a frame spent drawing tiles.</summary>
     public void Held(TimeSpan frame)
     {
         Frames++;
+        AllFrames += frame;
         if (frame > LongestFrame) LongestFrame = frame;
     }
 

@@ -148,6 +148,13 @@ public static class ScreenKit
         return canvas;
     }
 
+    /// <summary>
+    /// A mark on the flight view (a target's corners, a flash, a ring): a picture centred on a point counted
+    /// from the screen's top, drawn in the Gui layer, which lies under every panel, the pause card and adverts.
+    /// </summary>
+    public static void Mark(Gui gui, Vector2 centre, float size, Texture picture) =>
+        gui.DrawTexture(new Rect(centre.X - size / 2f, centre.Y - size / 2f, size, size), picture);
+
     /// <summary>An element anchored to an edge hangs from it; one anchored inside is centred on its anchor.</summary>
     public static Vector2 PivotFor(Vector2 anchor) => new(Edge(anchor.X), Edge(anchor.Y));
 

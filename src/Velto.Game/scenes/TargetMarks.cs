@@ -191,7 +191,5 @@ public sealed class TargetMarks : Behaviour
         return new Vector2(Screen.Width / 2f, Screen.Height / 2f) + way * reach;
     }
 
-    // A picture centred on a point of the screen, counted from the top.
-    private static void Draw(Gui gui, Vector2 centre, float size, Texture picture) =>
-        gui.DrawTexture(new Rect(centre.X - size / 2f, centre.Y - size / 2f, size, size), picture);
+    private static void Draw(Gui gui, Vector2 centre, float size, Texture picture) => ScreenKit.Mark(gui, centre, size, picture);
 }
