@@ -183,6 +183,7 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>An action as the player reads it: "Nose up", "Hop back".</summary>
     public static string Words(GameAction action)
     {
+        if (action == GameAction.Emp) return "EMP";
         var name = action.ToString();
         var words = new System.Text.StringBuilder(name.Length + 4).Append(name[0]);
         for (var i = 1; i < name.Length; i++)
