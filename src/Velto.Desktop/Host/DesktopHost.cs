@@ -51,6 +51,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(Math.Max(wanted.Width, SmallestWidth), Math.Max(wanted.Height, SmallestHeight), "Velto");
+        // Without a window every later call would crash the process: say why and stop here.
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowReason("the graphics driver gave no window"));
         if (!bench) Raylib.SetTargetFPS(FramesPerSecond);
         Raylib.SetWindowMinSize(SmallestWidth, SmallestHeight);
         if (wanted.X != WindowState.AnyPosition) Raylib.SetWindowPosition(wanted.X, wanted.Y);
@@ -67,12 +69,21 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         game.Screen.CaptureHandler = (path, multiplier, saved) => _captures.Enqueue((path, multiplier, saved));
     }
 
-    /// <summary>Opens the window and runs the game in it until it quits or the run's frames are done.</summary>
-    public static void Run(Game game, DesktopRunOptions options)
+    /// <summary>
+    /// Opens the window and runs the game in it until it quits or the run's frames are done; false when the
+    /// run's screenshot could not be saved (the log says why). Throws <see cref="WindowUnavailableException"/>
+    /// when there is no display to open the window on.
+    /// </summary>
+    public static bool Run(Game game, DesktopRunOptions options)
     {
+        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(NoWindowReason(problem));
         using var host = new DesktopHost(game, bench: options.BenchFrames > 0);
-        host.Loop(options);
+        return host.Loop(options);
     }
+
+    private static string NoWindowReason(string problem) =>
+        $"Velto cannot open its window: {problem}. Run it under a virtual display " +
+        "(xvfb-run -a -s \"-screen 0 1280x720x24\" velto …) or without a window (--headless --frames N).";
 
     /// <summary>Draws one frame to the window, then any captures the frame asked for.</summary>
     public void Render(Game game)
@@ -98,7 +109,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.CloseWindow();
     }
 
-    private void Loop(DesktopRunOptions options)
+    private bool Loop(DesktopRunOptions options)
     {
         var frames = options.BenchFrames > 0 ? options.BenchFrames : options.Frames;
         var times = options.BenchFrames > 0 ? new FrameTimes(options.BenchFrames) : null;
@@ -130,8 +141,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
             times?.Lap();
             done++;
         }
-        if (options.ScreenshotPath is { } path) Capture(path, 1);
         if (times is not null) Console.WriteLine(times.Report($"velto {_game.ActiveSceneName}"));
+        return options.ScreenshotPath is not { } path || TryCapture(path, 1);
     }
 
     // The settings ask for a window; the player may resize, move or switch it; the game hears what it is.
@@ -194,21 +205,40 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.EndDrawing();
     }
 
-    // A screenshot the game asked for must not end the game when its file cannot be written. One larger than
-    // the window is drawn in tiles over the next frames and written by a worker; one at a time.
+    // A screenshot one larger than the window is drawn in tiles over the next frames and written by a worker,
+    // one at a time; one of the window's size is saved at once.
     private void StartCapture(string path, int multiplier, Action<bool>? saved)
+    {
+        if (multiplier == 1)
+        {
+            var ok = TryCapture(path, 1);
+            saved?.Invoke(ok);
+            return;
+        }
+        try
+        {
+            if (_tiled is not null) throw new IOException($"A screenshot is still being saved; \"{path}\" was not taken.");
+            _tiled = new TiledCapture(path, _game.Screen.Width, _game.Screen.Height, multiplier, saved);
+        }
+        catch (IOException e)
+        {
+            _game.Log.Error(e.Message);
+            saved?.Invoke(false);
+        }
+    }
+
+    // A screenshot the game asked for must not end the game when its file cannot be written.
+    private bool TryCapture(string path, int multiplier)
     {
         try
         {
-            if (multiplier == 1) Capture(path, 1);
-            else if (_tiled is null) _tiled = new TiledCapture(path, _game.Screen.Width, _game.Screen.Height, multiplier, saved);
-            else throw new IOException($"A screenshot is still being saved; \"{path}\" was not taken.");
-            if (multiplier == 1) saved?.Invoke(true);
+            Capture(path, multiplier);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _game.Log.Error(e.Message);
-            saved?.Invoke(false);
+            return false;
         }
     }
 

@@ -114,7 +114,7 @@ public sealed class PlayerSettings
 
     private void Read(string text)
     {
-        foreach (var raw in text.Split('\n'))
+        foreach (var raw in text.TrimStart('\uFEFF').Split('\n'))
         {
             var line = raw.Trim();
             if (line.Length == 0) continue;

@@ -7,13 +7,16 @@ namespace Velto.Game.settings;
 /// <summary>
 /// The player's settings for the whole run: read from "/settings.txt" in the data folder at start, put into
 /// effect at once (volumes, window, flight keys) whenever they change, and written back through the same
-/// atomic write as the progress files. An unreadable file is kept as "/settings.txt.bad" and the defaults
-/// are used. A window the player resized, moved or sent fullscreen is remembered a second after it settles.
+/// atomic write as the progress files. An unreadable file is set aside as "/settings.txt.bad" (or the next
+/// free copy) and the defaults are used. A window the player resized, moved or sent fullscreen is remembered a second after it settles.
 /// </summary>
 public sealed class SettingsService : IPolledService
 {
     public const string FileName = "/settings.txt";
     private const double SettleSeconds = 1.0;
+
+    // Far more than any settings file: one larger is not read, only set aside.
+    private const int MaxBytes = 16 * 1024;
 
     private readonly Engine.Game _game;
     private double _windowChangedAt = -1;
@@ -61,18 +64,32 @@ public sealed class SettingsService : IPolledService
     {
         var data = _game.Data;
         if (!data.Exists(FileName)) return new PlayerSettings();
-        string text;
-        try { text = data.ReadText(FileName); }
+        var bytes = new byte[MaxBytes];
+        int length;
+        try { length = data.Read(FileName, bytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _game.Log.Error($"Could not read the settings \"{data.PathOf(FileName)}\": {e.Message}; using the defaults.");
             return new PlayerSettings();
         }
-        if (PlayerSettings.TryParse(text, out var settings)) return settings;
-        _game.Log.Warning($"The settings \"{data.PathOf(FileName)}\" could not be read; they are kept as \"{FileName[1..]}.bad\" and the defaults are used.");
-        Write(FileName + ".bad", text);
+        if (length >= 0 && PlayerSettings.TryParse(System.Text.Encoding.UTF8.GetString(bytes, 0, length), out var settings)) return settings;
+        // Kept aside with the progress files' own rule (never over an earlier copy), then the defaults go in its place.
+        var kept = SetAside();
+        _game.Log.Warning($"The settings \"{data.PathOf(FileName)}\" could not be read; " +
+            (kept is null ? "they were dropped" : $"they are kept as \"{kept[1..]}\"") + " and the defaults are used.");
+        settings = new PlayerSettings();
         Write(FileName, settings.Format());
         return settings;
+    }
+
+    private string? SetAside()
+    {
+        try { return _game.Data.MoveAside(FileName); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _game.Log.Error($"Could not set the unreadable settings aside: {e.Message}");
+            return null;
+        }
     }
 
     private void Save() => Write(FileName, Current.Format());

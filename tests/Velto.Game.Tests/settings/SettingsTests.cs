@@ -47,12 +47,17 @@ public sealed class SettingsTests : IDisposable
     [InlineData("key.Laser=NoSuchKey\n")]
     [InlineData("window=big\nmusic=0.5\n")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("music=0.5\n# a file far too long to be settings\n")]
     public void AnUnreadableFile_IsKeptAside_AndTheDefaultsAreUsed(string text)
     {
+        // Far too long: the second case's line, repeated past any settings file's size.
+        if (text.Contains('#')) text = string.Concat(Enumerable.Repeat(text, 2000));
         File.WriteAllText(_f.T.DataPath + SettingsService.FileName, text);
+        File.WriteAllText(_f.T.DataPath + SettingsService.FileName + ".bad", "an earlier copy");
         var settings = Reopened().Current;
         Assert.Equal(new PlayerSettings().Format(), settings.Format());
-        Assert.Equal(text, File.ReadAllText(_f.T.DataPath + SettingsService.FileName + ".bad"));
+        Assert.Equal("an earlier copy", File.ReadAllText(_f.T.DataPath + SettingsService.FileName + ".bad"));
+        Assert.Equal(text, File.ReadAllText(_f.T.DataPath + SettingsService.FileName + ".bad.2"));
         Assert.Equal(new PlayerSettings().Format(), File.ReadAllText(_f.T.DataPath + SettingsService.FileName));
     }
 
