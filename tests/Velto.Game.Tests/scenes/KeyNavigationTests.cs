@@ -128,5 +128,8 @@ public sealed class KeyNavigationTests : IDisposable
         Assert.Null(_t.Scene.FindFirst<SettingsScreen>());
         Pad(PadButton.B);
         Assert.Equal(1f, _t.Game.Clock.TimeScale);
+        // In flight the pad's buttons are the player's bindings: A is the laser.
+        Pad(PadButton.A);
+        Assert.True(_t.Scene.Objects.First(o => o.Name == "laser button").FindChild("on")!.ActiveSelf);
     }
 }

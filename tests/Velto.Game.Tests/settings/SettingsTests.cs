@@ -101,12 +101,21 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("also Boost", Clash("Laser"));
         Assert.Equal("also Laser", Clash("Boost"));
 
+        Click("Laser pad");
+        _f.Input.PadTap(_f.Next, PadButton.Y);
+        _f.Step(2);
+        Assert.Equal(PadButton.Y, Settings.Current.Pads[GameAction.Laser]);
+        Assert.Equal("also Boost", Clash("Laser"));
+        Assert.Equal("also Laser", Clash("Hyperjump"));
+
         Click("Laser key");
         _f.Tap(Key.Escape);
         Assert.Equal(Key.B, Settings.Current.Keys[GameAction.Laser]);
         Click("Laser key");
         _f.Tap(Key.K);
-        Assert.Equal("", Clash("Laser"));
+        // The key no longer clashes; the gamepad button still does.
+        Assert.Equal("also Hyperjump", Clash("Laser"));
+        Assert.Equal("", Clash("Boost"));
 
         var m = _f.LoadMission("drill2", fleet: s => s.Create("foe", tag: "enemy"));
         Assert.Equal(Key.K, m.Hud.Laser.Key);
