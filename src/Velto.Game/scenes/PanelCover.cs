@@ -7,7 +7,14 @@ public sealed class PanelCover : Behaviour
 {
     public SceneObject? covered;
 
-    protected override void OnEnable() => covered?.SetActive(false);
+    protected override void OnEnable()
+    {
+        if (covered is { IsAlive: true }) covered.SetActive(false);
+    }
 
-    protected override void OnDisable() => covered?.SetActive(true);
+    // Also when the scene ends, by which time the covered panel may be gone.
+    protected override void OnDisable()
+    {
+        if (covered is { IsAlive: true }) covered.SetActive(true);
+    }
 }
