@@ -176,4 +176,21 @@ public sealed class SettingsTests : IDisposable
         _f.Run(1.2f);
         Assert.Equal(moved, Reopened().Current.Window);
     }
+
+    [Fact]
+    public void InvertedPitch_AndSensitivity_ReachTheSteeringMidMission()
+    {
+        var m = _f.LoadMission("drill2", fleet: s => s.Create("foe", tag: "enemy"));
+        _f.Input.HoldKey(Key.W, _f.Next, _f.Next + 3);
+        _f.Step(2);
+        var upright = m.Flight.touchdistancex;
+        Assert.NotEqual(0f, upright);
+        _f.Step(4);
+
+        Settings.Change(s => (s.InvertPitch, s.MouseSensitivity) = (true, 2f));
+        Assert.Equal((true, 2f), (m.Hud.Steering.invertpitch, m.Hud.Steering.sensitivity));
+        _f.Input.HoldKey(Key.W, _f.Next, _f.Next + 3);
+        _f.Step(2);
+        Assert.Equal(-upright, m.Flight.touchdistancex);
+    }
 }
