@@ -14,8 +14,7 @@ namespace Velto.Game.scenes;
 /// Velto's one look, built from a few pieces that every screen and the HUD use: dark translucent panels with
 /// a thin accent edge, labels on a fixed type scale, buttons (pale primary, dark secondary) that show hover,
 /// pressed, disabled and focus and carry their key, bars, marks on the flight view, plated notices and
-/// confirmations. Every text colour
-/// reads at 4.5:1 or better on the panel and button it sits on.
+/// confirmations. Every text colour reads at 4.5:1 or better on the panel and button it sits on.
 /// </summary>
 public static class ScreenKit
 {
