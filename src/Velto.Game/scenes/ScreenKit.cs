@@ -26,7 +26,7 @@ public static class ScreenKit
     public static readonly Color Soft = new(0.78f, 0.84f, 0.93f);
     public static readonly Color Ink = new(0.94f, 0.96f, 1f);
     public static readonly Color DarkInk = new(0.02f, 0.05f, 0.12f);
-    public static readonly Color Warn = new(1f, 0.5f, 0.45f);
+    public static readonly Color Warn = new(1f, 0.38f, 0.34f);
     public static readonly Color Good = new(0.45f, 0.95f, 0.55f);
     public static readonly Color Plate = new(0.01f, 0.02f, 0.06f, 0.82f);
 
