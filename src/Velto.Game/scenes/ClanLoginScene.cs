@@ -17,7 +17,7 @@ namespace Velto.Game.scenes;
 public static class ClanLoginScene
 {
     public const string Name = "clanlogin";
-    public const int BuildIndex = 9;
+    public const int BuildIndex = 15;
     public const int MaxAccountName = 64;
     public const int MaxPassword = 128;
 
