@@ -27,8 +27,8 @@ public static class ClanLoginScene
     public static void Build(Scene scene)
     {
         AddSpace(scene, new Vector3(0, 3, -16), new Vector3(4, 0, 0));
-        AddModel(scene, ShipKind.Commander, new Vector3(-10, -3, 10), new Vector3(-10, 140, 8))
-            .AddComponent<ShowcaseOrbit>(o => { o.Centre = new Vector3(-8, -3, 16); o.Radius = 9f; o.Speed = 8f; });
+        AddModel(scene, ShipKind.Commander, new Vector3(-12, -7, 10), new Vector3(-10, 140, 8))
+            .AddComponent<ShowcaseOrbit>(o => { o.Centre = new Vector3(-10, -7, 16); o.Radius = 6f; o.Speed = 8f; });
         var canvas = scene.CreateCanvas();
         var panel = Panel(scene, "clan panel", canvas, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(700, 400));
         Label(scene, "title", panel, new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(640, 50), "Clan games", 34, Accent);

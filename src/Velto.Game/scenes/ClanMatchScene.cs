@@ -13,7 +13,7 @@ namespace Velto.Game.scenes;
 
 /// <summary>
 /// The clan match: the match arena's sky, landmark and rocks, forty seats in four rows of ten (one row a
-/// clan), each a spawn point with its glass (child 0) and cover (child 1), the clan set-up, the enemy
+/// clan), each a spawn point inside its glass pod (child 0) behind its door (child 1), the clan set-up, the enemy
 /// spawner, the chase camera, the flight controls, the name-tag canvas and the chat panel.
 /// </summary>
 public static class ClanMatchScene
@@ -27,8 +27,11 @@ public static class ClanMatchScene
 
     private static readonly Material Glass = new() { Colour = new Vector4(0.55f, 0.85f, 1f, 0.35f), Emission = new Vector3(0.05f, 0.15f, 0.25f), DoubleSided = true };
     private static readonly Material Cover = new() { Colour = new Vector4(0.35f, 0.4f, 0.5f, 1f) };
-    private static readonly Lazy<Mesh> Pane = new(() => new MeshBuilder().Box(Vector3.Zero, new Vector3(14f, 8f, 0.4f), Vector4.One).Build("seat glass"));
-    private static readonly Lazy<Mesh> Plate = new(() => new MeshBuilder().Box(Vector3.Zero, new Vector3(14f, 0.6f, 16f), Vector4.One).Build("seat cover"));
+    // The glass is a pod round the seat's ship and its chase camera; the cover is the door ahead of it.
+    private static readonly Vector3 PodSize = new(18f, 10f, 30f);
+    private static readonly Vector3 DoorSize = new(18f, 10f, 0.8f);
+    private static readonly Lazy<Mesh> Pod = new(() => new MeshBuilder().Box(Vector3.Zero, PodSize, Vector4.One).Build("seat glass"));
+    private static readonly Lazy<Mesh> Door = new(() => new MeshBuilder().Box(Vector3.Zero, DoorSize, Vector4.One).Build("seat cover"));
 
     public static MatchArena Arena => MatchScenes.Arenas[0] with { Name = Name };
 
@@ -51,25 +54,27 @@ public static class ClanMatchScene
         setup.AddComponent<multilevelmanager>(m => m.spawiningpoint = enemies);
     }
 
-    /// <summary>Where seat <paramref name="position"/> (1 to 40) is: row by clan, ten abreast, all facing the landmark's way.</summary>
+    /// <summary>Where seat <paramref name="position"/> (1 to 40) is: a row a clan, ten abreast, each clan ahead of the one before, so each sees the next.</summary>
     public static Vector3 SeatAt(int position)
     {
         var row = (position - 1) / SeatsPerRow;
         var column = (position - 1) % SeatsPerRow;
-        return new Vector3((column - (SeatsPerRow - 1) / 2f) * SeatSpacing, row * 12f, -row * 40f);
+        return new Vector3((column - (SeatsPerRow - 1) / 2f) * SeatSpacing, row * 10f, row * 60f);
     }
 
     private static Transform AddSeat(Scene scene, int position)
     {
         var seat = scene.Create(SeatName + position.ToString(CultureInfo.InvariantCulture), position: SeatAt(position));
         var glass = scene.Create("glass", seat);
-        glass.Transform.LocalPosition = new Vector3(0f, 0f, 9f);
-        glass.Layer = PhysicsWorld.NoCollisionLayer;
-        glass.AddComponent<MeshRenderer>(r => { r.Mesh = Pane.Value; r.Material = Glass; });
-        glass.AddComponent<BoxCollider>(b => b.Size = new Vector3(14f, 8f, 0.4f));
+        glass.Transform.LocalPosition = new Vector3(0f, 1f, -4f);
+        glass.AddComponent<MeshRenderer>(r => { r.Mesh = Pod.Value; r.Material = Glass; });
+        // Its shape, for the body it gets when it falls, touches nothing: it falls clear of the ship inside.
+        var shape = scene.Create("glass shape", glass);
+        shape.Layer = PhysicsWorld.NoCollisionLayer;
+        shape.AddComponent<BoxCollider>(b => b.Size = PodSize);
         var cover = scene.Create("cover", seat);
-        cover.Transform.LocalPosition = new Vector3(0f, -4f, 0f);
-        cover.AddComponent<MeshRenderer>(r => { r.Mesh = Plate.Value; r.Material = Cover; });
+        cover.Transform.LocalPosition = new Vector3(0f, 1f, 11.5f);
+        cover.AddComponent<MeshRenderer>(r => { r.Mesh = Door.Value; r.Material = Cover; });
         return seat.Transform;
     }
 }
