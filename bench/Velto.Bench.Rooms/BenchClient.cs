@@ -64,6 +64,7 @@ public sealed class BenchClient
         w.Put((byte)maxPlayers);
         w.Put(true);
         w.Put(true);
+        w.Put((byte)Online.Rooms.RoomKind.Quick);
         Send(w);
     }
 

@@ -10,13 +10,17 @@ public sealed class Child : IDisposable
 {
     private readonly Process _process;
 
-    private Child(Process process, int port)
+    private Child(Process process, int port, Dictionary<string, int> ports)
     {
         _process = process;
         Port = port;
+        Ports = ports;
     }
 
     public int Port { get; }
+
+    /// <summary>Further ports the child named before its "PORT" line ("ROOMS n", "CHAT n").</summary>
+    public IReadOnlyDictionary<string, int> Ports { get; }
 
     public TimeSpan CpuTime
     {
@@ -34,8 +38,12 @@ public sealed class Child : IDisposable
             ? $"\"{typeof(Child).Assembly.Location}\" --serve {kind} \"{dataDir}\""
             : $"--serve {kind} \"{dataDir}\"";
         var process = Process.Start(new ProcessStartInfo(self, args) { RedirectStandardInput = true, RedirectStandardOutput = true })!;
+        var ports = new Dictionary<string, int>();
         while (process.StandardOutput.ReadLine() is { } line)
-            if (line.StartsWith("PORT ", StringComparison.Ordinal)) return new Child(process, int.Parse(line[5..]));
+        {
+            if (line.StartsWith("PORT ", StringComparison.Ordinal)) return new Child(process, int.Parse(line[5..]), ports);
+            if (line.Split(' ') is [var name, var number] && int.TryParse(number, out var port)) ports[name] = port;
+        }
         throw new InvalidOperationException($"The {kind} server did not start.");
     }
 

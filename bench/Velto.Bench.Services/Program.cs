@@ -28,6 +28,9 @@ if (args is ["--serve", var kind, var dir])
             Child.Serve(HttpFloor.PortOf(app), () => app.StopAsync().GetAwaiter().GetResult());
             break;
         }
+        case "clan":
+            ClanBench.Serve(dir);
+            break;
         default:
             ChatBench.Serve(kind, dir);
             break;
@@ -50,6 +53,8 @@ if (what is "http" or "all")
 if (what is "chat" or "all")
     ok &= ChatBench.Run(channels: Arg("--channels", 300), subscribers: Arg("--subscribers", 40), seconds: Arg("--seconds", 30),
         rounds: Arg("--rounds", 1));
+if (what is "clan" or "all")
+    ok &= ClanBench.Run(players: Arg("--players", 40), seconds: Arg("--seconds", 20));
 return ok ? 0 : 1;
 
 int Arg(string name, int fallback)
