@@ -21,7 +21,7 @@ public sealed class RawPeer : IDisposable
                 ? new WireReader(info.AdditionalData).ReadString("reason", 256)
                 : "";
         };
-        _net = new NetManager(listener) { ChannelsCount = Channels.Count };
+        _net = new NetManager(listener, Online.Security.SecurePacketLayer.ForClient()) { ChannelsCount = Channels.Count };
         _net.Start();
         var hello = new NetDataWriter();
         new ConnectRequest(WireLimits.ProtocolVersion, "velto", "1", "").Write(hello);
