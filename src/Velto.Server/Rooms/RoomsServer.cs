@@ -28,6 +28,7 @@ public sealed partial class RoomsServer : IDisposable
     private readonly ConcurrentQueue<Action> _inspections = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private long _lastSession;
+    private long _messagesHandled, _handlingTicks;
     private NetManager? _net;
     private Thread? _thread;
     private volatile bool _stopping;
@@ -97,6 +98,8 @@ public sealed partial class RoomsServer : IDisposable
     {
         var done = new TaskCompletionSource<RoomsSnapshot>(TaskCreationOptions.RunContinuationsAsynchronously);
         _inspections.Enqueue(() => done.SetResult(new RoomsSnapshot(_sessions.Count, _net!.ConnectedPeersCount,
+            _messagesHandled, (double)_handlingTicks / Stopwatch.Frequency,
+            _sessions.Values.Select(Queued).DefaultIfEmpty().Max(),
             _rooms.ToDictionary(r => r.Key, r => (IReadOnlyList<int>)[.. r.Value.Members.Select(m => m.Actor)]),
             _rooms.ToDictionary(r => r.Key, r => new RoomSize(r.Value.ObjectCount, r.Value.ViewCount,
                 r.Value.BufferedCalls, r.Value.BufferedCallBytes)))));
@@ -243,6 +246,7 @@ public sealed partial class RoomsServer : IDisposable
             Drop(s, problem);
             return;
         }
+        var started = Stopwatch.GetTimestamp();
         try
         {
             var r = new WireReader(reader);
@@ -258,6 +262,8 @@ public sealed partial class RoomsServer : IDisposable
             _log.LogError(e, "Handling a message of {Session} failed", s);
             Drop(s, "the server could not handle a message");
         }
+        _messagesHandled++;
+        _handlingTicks += Stopwatch.GetTimestamp() - started;
     }
 
     private string? RateProblem(ServerSession s)
