@@ -3,32 +3,41 @@ using System.Diagnostics;
 
 namespace Velto.Bench.Rooms;
 
-/// <summary>One run of the load against one server: connect, (join and create ships,) send, drain, count.</summary>
-public sealed class LoadRun(BenchOptions options, bool echo)
+/// <summary>
+/// One run of the load against the echo and the rooms server at once, from the same driver threads,
+/// so both meet the same machine at the same moment: connect, join and make ships, send, drain, count.
+/// </summary>
+public sealed class LoadRun(BenchOptions options, bool authenticate)
 {
     private readonly ConcurrentQueue<Action>[] _work = Enumerable.Range(0, options.Threads).Select(_ => new ConcurrentQueue<Action>()).ToArray();
     private volatile bool _sending, _done;
 
-    public LoadResult Run()
+    public (LoadResult Echo, LoadResult Rooms) Run()
     {
-        using var server = ChildServer.Launch(echo ? "echo" : "rooms");
-        var record = new LoadRecord(options.Clients, options.Seconds * options.TransformHz + 64);
-        var clients = Enumerable.Range(0, options.Clients)
-            .Select(i => new BenchClient(i, i / options.ClientsPerRoom, echo, record)).ToArray();
+        using var echoServer = ChildServer.Launch("echo");
+        using var roomsServer = ChildServer.Launch(authenticate ? "rooms" : "rooms-open");
+        var maxSeq = options.Seconds * options.TransformHz + 64;
+        var echoRecord = new LoadRecord(options.Clients, maxSeq);
+        var roomsRecord = new LoadRecord(options.Clients, maxSeq);
+        var echoes = Clients(echo: true, echoRecord);
+        var players = Clients(echo: false, roomsRecord);
+        var all = echoes.Concat(players).ToArray();
+        // Each thread drives echo and rooms clients in turn.
         var drivers = Enumerable.Range(0, options.Threads)
-            .Select(t => new Thread(() => Drive(t, clients.Where(c => c.Index % options.Threads == t).ToArray())) { IsBackground = true })
+            .Select(t => new Thread(() => Drive(t, all.Where(c => c.Index % options.Threads == t).OrderBy(c => c.Index).ToArray())) { IsBackground = true })
             .ToArray();
         foreach (var d in drivers) d.Start();
 
-        OnEach(clients, c => c.Connect(server.Port));
-        WaitFor(() => clients.All(c => c.Connected), "every client to connect");
-        if (!echo) JoinRooms(clients);
+        OnEach(echoes, c => c.Connect(echoServer.Port));
+        OnEach(players, c => c.Connect(roomsServer.Port));
+        WaitFor(() => all.All(c => c.Connected), "every client to connect");
+        JoinRooms(players);
 
-        var cpuBefore = server.CpuTime;
+        var (echoCpu, roomsCpu) = (echoServer.CpuTime, roomsServer.CpuTime);
         var clock = Stopwatch.StartNew();
         var random = new Random(1);
         var start = LoadRecord.Now;
-        foreach (var c in clients)
+        foreach (var c in all)
         {
             // Spread the sends over the period, as players' frames would be.
             c.NextTransform = start + random.NextDouble() * 1000.0 / options.TransformHz;
@@ -37,16 +46,23 @@ public sealed class LoadRun(BenchOptions options, bool echo)
         _sending = true;
         Thread.Sleep(TimeSpan.FromSeconds(options.Seconds));
         _sending = false;
-        var cpu = server.CpuTime - cpuBefore;
+        (echoCpu, roomsCpu) = (echoServer.CpuTime - echoCpu, roomsServer.CpuTime - roomsCpu);
         var wall = clock.Elapsed;
         Thread.Sleep(2000);
         _done = true;
         foreach (var d in drivers) d.Join();
-        foreach (var c in clients) c.Stop();
+        foreach (var c in all) c.Quit(silently: false);
 
-        return new LoadResult(echo ? "bare LiteNetLib echo" : "rooms server", options, record,
-            clients.Sum(c => c.TransformsSent), clients.Sum(c => c.CallsSent), cpu, wall);
+        return (Result("bare LiteNetLib echo", echoes, echoRecord, echoCpu, wall),
+            Result(authenticate ? "rooms server, authenticated" : "rooms server, unauthenticated", players, roomsRecord, roomsCpu, wall));
     }
+
+    private BenchClient[] Clients(bool echo, LoadRecord record) => Enumerable.Range(0, options.Clients)
+        .Select(i => new BenchClient(i, i / options.ClientsPerRoom, echo, record, authenticate: !echo && authenticate))
+        .ToArray();
+
+    private LoadResult Result(string name, BenchClient[] clients, LoadRecord record, TimeSpan cpu, TimeSpan wall) =>
+        new(name, options, record, clients.Sum(c => c.TransformsSent), clients.Sum(c => c.CallsSent), cpu, wall);
 
     // Players join in turn so actor numbers follow the client indices; then each makes its ship.
     private void JoinRooms(BenchClient[] clients)
@@ -93,7 +109,7 @@ public sealed class LoadRun(BenchOptions options, bool echo)
         }
     }
 
-    private static void WaitFor(Func<bool> condition, string what)
+    public static void WaitFor(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

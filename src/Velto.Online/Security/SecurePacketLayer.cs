@@ -16,7 +16,7 @@ namespace Velto.Online.Security;
 /// and from then on each side seals with AES-GCM under its own direction's key, with a counter for the
 /// nonce and a window that lets each counter through once. Forged, replayed and stray datagrams are
 /// dropped before LiteNetLib sees them, so they cannot touch the connection they name, and a confirmed
-/// connection ignores new hellos from its address. The server is not authenticated to the client: keys
+/// connection ignores new hellos from its address for as long as it is heard from. The server is not authenticated to the client: keys
 /// cannot be read off a watched network, but someone who can answer in the server's place can make a
 /// connection of their own with the client.
 /// </remarks>
@@ -116,11 +116,13 @@ public sealed class SecurePacketLayer : PacketLayerBase
         var clientKey = data.AsSpan(1, Handshake.PublicKeyBytes);
         if (_links.TryGetValue(key, out var link))
         {
-            if (link.Confirmed) return Stray();
+            // A live connection keeps its address; one gone quiet gives way to a new client there.
+            if (link.Confirmed && now - link.LastHeard < _settings.QuietBeforeReplace) return Stray();
             // A newer attempt from the same address, before the last one was confirmed, takes its place.
-            if (!clientKey.SequenceEqual(link.PeerPublicKey)) Remove(key, link);
+            if (link.Confirmed || !clientKey.SequenceEqual(link.PeerPublicKey)) Remove(key, link);
             else return Unwrap(data, HelloHeader, length);
         }
+        if (_links.Count >= _settings.MaxLinks) ForgetQuiet(now);
         if (_links.Count >= _settings.MaxLinks || _pending >= _settings.MaxPendingHandshakes)
         {
             Interlocked.Increment(ref _refused);
@@ -248,6 +250,13 @@ public sealed class SecurePacketLayer : PacketLayerBase
                 : now - link.Created > _settings.HandshakeTimeout;
             if (expired) Remove(key, link);
         }
+    }
+
+    // When full, links quiet for longer than a live connection ever is make room: their connections are over.
+    private void ForgetQuiet(double now)
+    {
+        foreach (var (key, link) in _links)
+            if (link.Confirmed && now - link.LastHeard > _settings.QuietBeforeReplace) Remove(key, link);
     }
 
     private void Remove((IPAddress, int) key, SecureLink link)

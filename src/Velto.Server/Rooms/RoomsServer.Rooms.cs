@@ -77,8 +77,7 @@ public sealed partial class RoomsServer
             if (m != s) Send(s, PlayerInfo(MessageKind.PlayerInfo, m));
         Send(s, Begin(MessageKind.RoomReady));
         s.ReplayAt = room.HistoryStart;
-        s.Replaying = true;
-        _replaying.Add(s);
+        if (s.ReplayAt is not null) _replaying.Add(s);
         SendToRoom(room, PlayerInfo(MessageKind.PlayerEntered, s), except: s);
     }
 
@@ -100,11 +99,7 @@ public sealed partial class RoomsServer
             if (s.ReplayAt is null || s.Dropped) (done ??= new()).Add(s);
         }
         if (done is null) return;
-        foreach (var s in done)
-        {
-            s.Replaying = false;
-            _replaying.Remove(s);
-        }
+        foreach (var s in done) _replaying.Remove(s);
     }
 
     private const int ReplayQueueTarget = 64;
@@ -132,7 +127,6 @@ public sealed partial class RoomsServer
     {
         var room = s.Room!;
         var actor = s.Actor;
-        s.Replaying = false;
         _replaying.Remove(s);
         foreach (var viewId in room.ObjectsOf(actor))
         {

@@ -335,7 +335,7 @@ public sealed partial class RoomsServer : IDisposable
     private void SendToRoom(ServerRoom room, NetDataWriter w, ServerSession? except = null, bool history = false)
     {
         foreach (var m in room.Members)
-            if (m != except && !(history && m.Replaying)) Send(m, w);
+            if (m != except && !(history && m.ReplayAt is not null)) Send(m, w);
     }
 
     /// <summary>Tells the sender its request was refused and why (the connection stays).</summary>

@@ -28,11 +28,11 @@ internal sealed class ServerSession(long number, NetPeer peer, string userId, Ra
     /// <summary>Actor number in <see cref="Room"/>; 0 outside any room.</summary>
     public int Actor { get; set; }
 
-    /// <summary>The next history entry a joiner is to be given; null once it has them all.</summary>
+    /// <summary>
+    /// The next history entry a joiner is to be given; null once it has them all. While set, live history
+    /// waits for its turn: it is appended behind, where this reaches it.
+    /// </summary>
     public HistoryEntry? ReplayAt { get; set; }
-
-    /// <summary>Whether the joiner is still being given the room's history, so live history waits for its turn.</summary>
-    public bool Replaying { get; set; }
 
     /// <summary>Set when the server has dropped the connection; later messages of it are ignored.</summary>
     public bool Dropped { get; set; }

@@ -37,8 +37,8 @@ public sealed class AddressLimitTests() : RoomsTest(new()
 
         // Each stays well inside its own limit; together they pass their address's.
         foreach (var f in flooders)
-            for (var i = 0; i < 50; i++) f.Send(Leave);
-        foreach (var f in flooders) f.PollUntil(() => f.DisconnectReason is not null || flooders.Any(x => x.DisconnectReason is not null), "a flooder to be dropped");
+            for (var i = 0; i < 90; i++) f.Send(Leave);
+        _f.PumpUntil(() => flooders.Any(f => { f.Poll(); return f.DisconnectReason is not null; }), "a flooder to be dropped");
 
         var dropped = flooders.First(f => f.DisconnectReason is not null);
         Assert.Contains("its address sends more than 100 messages a second", dropped.Reason);

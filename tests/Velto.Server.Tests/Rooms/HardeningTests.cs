@@ -197,7 +197,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
         raw.Send(Message(MessageKind.SetNickName, w => w.PutString(new string('n', 1000) + "\u0000")));
 
-        _f.PumpUntil(() => a.CurrentRoom!.GetPlayer(2)?.NickName.Length > 0, "the forger's name");
+        _f.PumpUntil(() => a.CurrentRoom!.GetPlayer(2)?.NickName.StartsWith('n') == true, "the forger's name");
 
         Assert.Equal(new string('n', 64), a.CurrentRoom!.GetPlayer(2)!.NickName);
         Assert.Null(raw.DisconnectReason);

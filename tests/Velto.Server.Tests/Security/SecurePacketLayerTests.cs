@@ -106,6 +106,30 @@ public sealed class SecurePacketLayerTests
     }
 
     [Fact]
+    public void AHelloFromTheAddressOfAConnectionGoneQuiet_StartsANewOne()
+    {
+        var p = new LayerPair(new SecureLayerSettings { QuietBeforeReplace = 0.05 });
+        p.Handshake();
+        Thread.Sleep(100);
+        var successor = new LayerPair();
+
+        Assert.NotNull(p.ToServer(successor.FromClient(LayerPair.ConnectRequest, 7)));
+        Assert.NotNull(successor.ToClient(p.FromServer(LayerPair.ConnectAccept)));
+        Assert.Null(p.ToClient(p.FromServer(LayerPair.Unreliable)));
+    }
+
+    [Fact]
+    public void WhenFull_LinksGoneQuiet_MakeRoomForNewHandshakes()
+    {
+        var p = new LayerPair(new SecureLayerSettings { MaxLinks = 1, QuietBeforeReplace = 0.05 });
+        p.Handshake();
+        Thread.Sleep(100);
+
+        Assert.NotNull(p.ToServer(new LayerPair().FromClient(LayerPair.ConnectRequest, 1), new IPEndPoint(IPAddress.Loopback, 3000)));
+        Assert.Equal(0, p.Server.Counters.Refused);
+    }
+
+    [Fact]
     public void ANewerHelloBeforeConfirmation_TakesThePlaceOfTheOldHandshake()
     {
         var stale = _p.FromClient(LayerPair.ConnectRequest, 1);
