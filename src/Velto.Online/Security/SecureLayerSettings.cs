@@ -29,7 +29,7 @@ public sealed record SecureLayerSettings
     public int MaxFragments { get; init; } = 16;
 
     /// <summary>Messages one link may have half-reassembled at once; a fragment of one more waits for its resend.</summary>
-    public int MaxReassembliesPerLink { get; init; } = 4;
+    public int MaxReassembliesPerLink { get; init; } = 8;
 
     /// <summary>Bytes of half-reassembled messages over all links; a fragment past it waits for its resend.</summary>
     public long MaxReassemblyBytes { get; init; } = 16L * 1024 * 1024;

@@ -52,7 +52,7 @@ public sealed record RoomsServerSettings
     public ushort MaxFragments { get; init; } = 16;
 
     /// <summary>Messages one connection may have half-sent in fragments; more wait for their resend.</summary>
-    public int MaxReassembliesPerConnection { get; init; } = 4;
+    public int MaxReassembliesPerConnection { get; init; } = 8;
 
     /// <summary>Bytes held for half-sent messages over all connections; more fragments wait for their resend.</summary>
     public long MaxReassemblyBytes { get; init; } = 16L * 1024 * 1024;
