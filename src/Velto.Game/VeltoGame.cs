@@ -1,8 +1,10 @@
 using Velto.Engine;
+using Velto.Game.multiplayer;
 using Velto.Game.platform;
 using Velto.Game.progress;
 using Velto.Online.Rooms;
 using Velto.Game.scenes;
+using Velto.Game.templates;
 
 namespace Velto.Game;
 
@@ -12,19 +14,26 @@ public static class VeltoGame
     /// <summary>The scene a run starts in unless told otherwise.</summary>
     public const string StartScene = SplashScene.Name;
 
-    // Build indices: 0 splash, 1 intro, 2 menu, 3 the clan match, 4-6 shop, tutorial and reboot,
-    // 10-14 the five match scenes, 20-29 the ten missions; 90 and up the sandboxes.
+    // Build indices: 0 splash, 1 intro, 2 menu, 3 the clan match, 4-6 shop, tutorial and reboot, 7 the
+    // lobby, 8 the test room, 10-14 the five match scenes, 20-29 the ten missions; 90 and up the sandboxes.
     /// <param name="hostRooms">Starts the rooms server inside the game when its server is this machine and nothing listens there.</param>
-    public static void Install(Engine.Game game, Func<RoomsClientSettings, IDisposable>? hostRooms = null)
+    /// <param name="rooms">Where the rooms server is; null reads the environment.</param>
+    public static void Install(Engine.Game game, Func<RoomsClientSettings, IDisposable>? hostRooms = null, RoomsClientSettings? rooms = null)
     {
         InstallServices(game, AdvertSettings.FromEnvironment(Environment.GetEnvironmentVariable));
-        game.Services.Set(new RoomsService(game, RoomsSettings.FromEnvironment(Environment.GetEnvironmentVariable, game.Log), hostRooms));
+        var service = new RoomsService(game, rooms ?? RoomsSettings.FromEnvironment(Environment.GetEnvironmentVariable, game.Log), hostRooms);
+        service.Templates.Register(MatchTemplates.Player, VeltoPlayerTemplate.Build);
+        service.Templates.Register(MatchTemplates.Enemy, MatchEnemyTemplate.Build);
+        game.Services.Set(service);
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);
         game.Catalog.Add(IntroScene.Name, IntroScene.Build, 1);
         game.Catalog.Add(MenuScene.Name, MenuScene.Build, 2);
         game.Catalog.Add(ShopScene.Name, ShopScene.Build, 4);
         game.Catalog.Add(HowToPlayScene.Name, HowToPlayScene.Build, 5);
         game.Catalog.Add(RebootScene.Name, RebootScene.Build, 6);
+        game.Catalog.Add(LobbyScene.Name, LobbyScene.Build, LobbyScene.BuildIndex);
+        game.Catalog.Add(TestRoomScene.Name, TestRoomScene.Build, TestRoomScene.BuildIndex);
+        MatchScenes.Install(game);
         MissionScenes.Install(game);
         game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build, 91);
         game.Catalog.Add(UiTestScene.Name, UiTestScene.Build, 90);

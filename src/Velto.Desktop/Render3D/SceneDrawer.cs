@@ -80,7 +80,8 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        _beams.Draw(t.Position, camera.Far);
+        var height = camera.Target?.Height ?? camera.Screen.Height;
+        _beams.Draw(t.Position, camera.Far, 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / MathF.Max(1, height));
         Raylib.EndBlendMode();
         _particles.Draw(t.Right, t.Up);
         Rlgl.EnableDepthMask();

@@ -27,6 +27,9 @@ public sealed class InputField : Selectable
     /// <summary>The most characters the field takes; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>Which typed characters the field takes (control characters never); null for any.</summary>
+    public Func<char, bool>? CharacterFilter { get; set; }
+
     /// <summary>The text element that shows what was typed.</summary>
     public Text? TextComponent
     {
@@ -65,7 +68,7 @@ public sealed class InputField : Selectable
         var typed = Input.TypedCharacters;
         var text = _text;
         for (var i = 0; i < typed.Count; i++)
-            if (!char.IsControl(typed[i]) && (CharacterLimit <= 0 || text.Length < CharacterLimit)) text += typed[i];
+            if (!char.IsControl(typed[i]) && (CharacterFilter?.Invoke(typed[i]) ?? true) && (CharacterLimit <= 0 || text.Length < CharacterLimit)) text += typed[i];
         if (BackspaceDue() && text.Length > 0) text = text[..^1];
         Apply(text);
         if (Input.GetKeyDown(Key.Enter)) EndEdit();

@@ -6,12 +6,15 @@ namespace Velto.Game.assets;
 /// <summary>The particle presets: what explosions, engine bursts, the hyperjump burst and trails look like.</summary>
 public static class Effects
 {
-    /// <summary>A one-shot fireball of about 12 units that has burnt out after 1.6 s.</summary>
+    /// <summary>
+    /// A one-shot fireball of about 40 units, as large as the craft it ends, that has burnt out after 1.6 s:
+    /// a kill reads at the laser's reach.
+    /// </summary>
     public static ParticleSettings Explosion { get; } = new()
     {
         Duration = 0.3f, Burst = 40, Rate = 60, MaxParticles = 64,
-        MinLifetime = 0.6f, MaxLifetime = 1.3f, MinSpeed = 2f, MaxSpeed = 12f, Drag = 1.5f,
-        StartSize = 3f, EndSize = 7f,
+        MinLifetime = 0.6f, MaxLifetime = 1.3f, MinSpeed = 6f, MaxSpeed = 36f, Drag = 1.5f,
+        StartSize = 9f, EndSize = 22f,
         StartColour = new Vector4(1f, 0.85f, 0.4f, 1f), EndColour = new Vector4(0.6f, 0.1f, 0.02f, 0f),
         Texture = Textures.Explosion,
     };
@@ -26,14 +29,27 @@ public static class Effects
         Texture = Textures.Engine,
     };
 
-    /// <summary>The hyperjump's blast: a wide bright cone behind the ship, looping until stopped.</summary>
+    /// <summary>
+    /// The hyperjump's blast: a bright flash of sparks at the tail, then a small glow while it loops. Its sparks
+    /// die within a few units of the ship, short of the chase camera, so they never cover the view.
+    /// </summary>
     public static ParticleSettings HyperjumpBurst { get; } = new()
     {
-        Duration = 1f, Looping = true, Burst = 30, Rate = 120, MaxParticles = 96,
-        MinLifetime = 0.3f, MaxLifetime = 0.6f, MinSpeed = 20f, MaxSpeed = 40f, Spread = 25f,
-        StartSize = 2.5f, EndSize = 0.5f,
-        StartColour = new Vector4(0.9f, 0.95f, 1f, 1f), EndColour = new Vector4(0.4f, 0.2f, 1f, 0f),
+        Duration = 1f, Looping = true, Burst = 24, Rate = 25, MaxParticles = 48,
+        MinLifetime = 0.15f, MaxLifetime = 0.35f, MinSpeed = 4f, MaxSpeed = 9f, Spread = 20f,
+        StartSize = 1.1f, EndSize = 0.2f,
+        StartColour = new Vector4(0.9f, 0.95f, 1f, 0.8f), EndColour = new Vector4(0.4f, 0.2f, 1f, 0f),
         Texture = Textures.Engine,
+    };
+
+    /// <summary>The missile's exhaust: a thick orange streak left in space behind it, fading in half a second.</summary>
+    public static ParticleSettings MissileTrail { get; } = new()
+    {
+        Duration = 1f, Looping = true, Rate = 240, MaxParticles = 160,
+        MinLifetime = 0.4f, MaxLifetime = 0.6f, MinSpeed = 0f, MaxSpeed = 1f,
+        StartSize = 2.2f, EndSize = 0.6f,
+        StartColour = new Vector4(1f, 0.75f, 0.3f, 1f), EndColour = new Vector4(1f, 0.3f, 0.1f, 0f),
+        Texture = Textures.Spark,
     };
 
     /// <summary>A trail of sparks left in space where the object flew, fading over 1.5 s.</summary>

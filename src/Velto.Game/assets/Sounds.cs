@@ -53,6 +53,19 @@ public static class Sounds
         .Tone(t => 720f + 30f * MathF.Sin(t * 2f * MathF.PI * 8f), Constant(0.1f))
         .SeamlessLoop(0.05f)));
 
+    private static readonly Lazy<AudioClip> s_hit = new(() => Clip("target hit", new SoundSynth(0.08f, 11)
+        .Tone(Constant(1900f), Decay(0.02f, attack: 0.001f), harmonics: 0.4f)
+        .Noise(Constant(0.8f), Decay(0.01f, attack: 0.001f))));
+
+    private static readonly Lazy<AudioClip> s_kill = new(() => Clip("kill confirmed", new SoundSynth(0.45f, 12)
+        .Tone(t => t < 0.12f ? 660f : 990f, Decay(0.18f, attack: 0.003f), harmonics: 0.5f)));
+
+    /// <summary>A tick each time a shot of the player's lands on a craft.</summary>
+    public static AudioClip TargetHit => s_hit.Value;
+
+    /// <summary>Two rising notes when a craft the player fought is destroyed.</summary>
+    public static AudioClip KillConfirmed => s_kill.Value;
+
     /// <summary>The laser's hum while it is on (loop).</summary>
     public static AudioClip LaserHum => s_laser.Value;
 

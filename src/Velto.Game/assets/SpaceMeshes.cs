@@ -29,7 +29,7 @@ public static class SpaceMeshes
     /// every copy of that template shares it, so turning it inside out turns them all, while games side by
     /// side never turn each other's.
     /// </summary>
-    public static Mesh BuildEmpSphere() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("emp sphere");
+    public static Mesh BuildEmpSphere(float radius = 1f) => new MeshBuilder().SmoothSphere(radius, 16, 24, Vector4.One).Build("emp sphere");
 
     private static Mesh BuildStars()
     {

@@ -40,6 +40,9 @@ public abstract class BeamFighter : Behaviour
         health = fullHealth;
     }
 
+    /// <summary>The health it starts with, against which the screen measures what is left.</summary>
+    public float FullHealth => _fullHealth;
+
     /// <summary>What the beam does to the collider it rests on this frame.</summary>
     protected abstract void Strike(in RaycastHit hit);
 

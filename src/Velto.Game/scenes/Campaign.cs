@@ -34,6 +34,6 @@ public static class Campaign
             TimeLimit: 420, EmpCharges: 5, Fighters: 12, EmpCarriers: 2, Gunships: 2, Turrets: 4, Allies: 4, Repair: 14),
         new(10, "The NS war ship",
             "The war ship that jams the portal is here.\nDestroy it and proximity311 lies open.",
-            TimeLimit: 480, EmpCharges: 6, Fighters: 14, Commanders: 3, EmpCarriers: 3, Gunships: 3, Turrets: 4, Allies: 5, Distance: 1200, Repair: 15),
+            TimeLimit: 480, EmpCharges: 6, Fighters: 14, Commanders: 3, EmpCarriers: 3, Gunships: 3, Turrets: 4, Allies: 5, Distance: 2200, Repair: 15),
     ];
 }

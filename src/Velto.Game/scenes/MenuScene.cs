@@ -63,6 +63,8 @@ public static class MenuScene
         Label(scene, "text", panel, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(620, 200),
             "Quick matches: rooms of up to three players, five lives each,\nagainst the NS federation’s fighters. The best score wins.\n\n" +
             "Clan games: a permanent seat in a clan of forty, with chat.", 22, Soft);
+        Button(scene, "quick match", panel, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(280, 64), "Quick match", Key.L,
+            () => scene.Game.LoadScene(LobbyScene.Name), 26);
         return panel;
     }
 

@@ -21,8 +21,5 @@ public sealed record MissionPlan(
     float Distance = 600f,
     float Repair = 10f)
 {
-    /// <summary>Whether the war manager pairs the fighters with opponents (any mission with allies or commanders).</summary>
-    public bool HasWarManager => Allies > 0 || Commanders > 0 || Hunters > 0;
-
     public string SceneName => "level" + Number;
 }

@@ -27,7 +27,8 @@ public static class MissionScenes
         var mission = MissionScreen.Build(scene, new MissionSettings(plan.SceneName, plan.TimeLimit, plan.EmpCharges, banner));
         mission.Health.regenerateHealth = true;
         mission.Health.healthPerSecond = plan.Repair;
-        if (plan.HasWarManager) scene.Create(warmanager.ObjectName).AddComponent<warmanager>();
+        // Every mission has its war manager, also one without allies: the laser names a kill only where one exists.
+        scene.Create(warmanager.ObjectName).AddComponent<warmanager>();
         AddFleets(scene, plan, mission.Ship);
         return mission;
     }

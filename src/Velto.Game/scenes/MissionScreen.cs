@@ -27,11 +27,19 @@ public static class MissionScreen
     // High enough to show the fighters that hold 500 units off; the ships show as their map marks.
     public const float MiniMapHeight = 1200f;
 
-    /// <summary>How high above the ship the chase camera rides: its own start value, kept by the missions.</summary>
-    public const float ChaseElevation = 3f;
+    /// <summary>
+    /// How high above the ship the chase camera rides, and how far behind: low and back, so that it looks
+    /// nearly along the nose and what lies at the laser's reach shows in the upper middle of the view.
+    /// </summary>
+    public const float ChaseElevation = 1.4f;
 
-    /// <summary>The main camera's vertical field of view in the missions, in degrees.</summary>
-    public const float ChaseFieldOfView = 75f;
+    public const float ChaseDistance = 8f;
+
+    /// <summary>
+    /// The main camera's vertical field of view in the missions, in degrees: narrow enough that a fighter at
+    /// the laser's reach is some 40 pixels across.
+    /// </summary>
+    public const float ChaseFieldOfView = 55f;
 
     public static MissionScene Build(Scene scene, MissionSettings settings)
     {
@@ -52,10 +60,8 @@ public static class MissionScreen
 
     private static SceneObject AddMainCamera(Scene scene, SceneObject ship, PlayerFlightControl flight)
     {
-        var camera = scene.Create("Main Camera", position: ShipStart + new Vector3(0f, ChaseElevation, -7f), tag: Camera.MainCameraTag);
+        var camera = scene.Create("Main Camera", position: ShipStart + new Vector3(0f, ChaseElevation, -ChaseDistance), tag: Camera.MainCameraTag);
         camera.Transform.LookAt(ShipStart);
-        // A wide view, so that from the chase camera's 3 units up the laser's line ahead shows below the
-        // health bar rather than under it.
         camera.AddComponent<Camera>(c =>
         {
             c.CullingMask = Layers.WorldView;
@@ -65,6 +71,8 @@ public static class MissionScreen
         {
             f.target = ship.Transform;
             f.control = flight;
+            f.follow_distance = ChaseDistance;
+            f.camera_elevation = ChaseElevation;
         });
         camera.AddComponent<CustomPointer>(p =>
         {
@@ -73,7 +81,12 @@ public static class MissionScreen
             // The mouse axes give a tenth of a pixel per pixel: ten of them keep the mark under the cursor.
             p.mouse_sensitivity_modifier = 10f;
         });
-        camera.AddComponent<TargetMarks>(t => t.ship = ship.Transform);
+        var cues = camera.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+        camera.AddComponent<TargetMarks>(t =>
+        {
+            t.ship = ship.Transform;
+            t.sound = cues;
+        });
         return camera;
     }
 

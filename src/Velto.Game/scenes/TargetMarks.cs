@@ -1,29 +1,56 @@
 using System.Numerics;
+using Velto.Engine.Audio;
+using Velto.Engine.Physics;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using Velto.Game.assets;
+using Velto.Game.enemies;
 using Velto.Game.ship;
 
 namespace Velto.Game.scenes;
 
 /// <summary>
-/// Corners round every enemy craft in view, so that a fighter a few pixels across can be found: dim red
-/// beyond the laser's reach, bright yellow within it, when the beam would wear it down. When none is in
-/// view, one mark at the screen's edge shows which way to turn for the nearest.
+/// Corners round every enemy craft in view, sized to the craft: dim red beyond the laser's reach, bright
+/// yellow within it, thick cyan while the beam rests on it; under each, the craft's health. A shot that
+/// lands flashes the craft and ticks, a craft destroyed in view leaves a swelling ring and a chime. A small
+/// ring shows where the nose points at the laser's reach. When no craft is in view, one mark at the
+/// screen's edge shows which way to turn for the nearest.
 /// </summary>
 public sealed class TargetMarks : Behaviour
 {
     private const float EdgeInset = 40f;
+    private const float SmallestMark = 28f;
+    private const float LargestMark = 110f;
+    private const float BarHeight = 5f;
+    private const float FlashTime = 0.12f;
+    private const float BurstTime = 0.5f;
+    private const float TickEvery = 0.1f;
     private static readonly string[] Hostile = ["enemy", "enemy2", "enemy3", "enemyemp"];
     private readonly List<SceneObject> _found = new();
+    private readonly Dictionary<SceneObject, Seen> _seen = new();
+    private readonly List<SceneObject> _gone = new();
+    private readonly List<Burst> _bursts = new();
+    private long _frame = -1;
+    private double _lastTick = double.NegativeInfinity;
 
     public Transform? ship;
+
+    /// <summary>Plays the hit tick and the kill chime; may be absent.</summary>
+    public AudioSource? sound;
+
+    private record struct Seen(float? Health, double FlashUntil, Vector2 At, float Size, bool InView, long Frame);
+
+    private record struct Burst(Vector2 At, float Size, double Born);
 
     protected override void OnGui(Gui gui)
     {
         // Paused or under an advert, the marks would sit on top of the menu.
         if (Clock.TimeScale == 0f || ship is not { IsAlive: true } from || GetComponent<Camera>() is not { } camera) return;
+        var fresh = _frame != Clock.FrameCount;
+        _frame = Clock.FrameCount;
+        var beam = from.Object.FindChild(templates.PlayerShipTemplate.LaserName);
+        var struck = beam is { ActiveInHierarchy: true } ? beam.GetComponent<laser>()?.Struck : null;
         _found.Clear();
         foreach (var tag in Hostile) Scene!.FindAllWithTag(tag, _found);
         SceneObject? nearest = null;
@@ -34,28 +61,121 @@ public sealed class TargetMarks : Behaviour
             var at = craft.Transform.Position;
             var distance = Vector3.Distance(at, from.Position);
             var p = camera.WorldToScreenPoint(at);
-            if (p.Z > 0f && p.X >= 0f && p.Y >= 0f && p.X <= Screen.Width && p.Y <= Screen.Height)
+            var inView = p.Z > 0f && p.X >= 0f && p.Y >= 0f && p.X <= Screen.Width && p.Y <= Screen.Height;
+            var seen = Track(craft, new Vector2(p.X, Screen.Height - p.Y), MarkSize(camera, craft, p.Z), inView, fresh);
+            if (inView)
             {
                 anyInView = true;
-                Draw(gui, new Vector2(p.X, p.Y), distance < laser.Range ? HudTextures.TargetInReach : HudTextures.TargetMark);
+                var mark = craft == struck ? HudTextures.TargetLocked
+                    : distance < laser.Range ? HudTextures.TargetInReach : HudTextures.TargetMark;
+                DrawMark(gui, seen, mark);
             }
             else if (distance < nearestDistance) (nearest, nearestDistance) = (craft, distance);
         }
-        if (!anyInView && nearest is not null) Draw(gui, EdgePoint(camera.Transform, nearest.Transform.Position), HudTextures.TargetMark);
+        if (fresh) Forget();
+        DrawBursts(gui);
+        if (beam is not null) DrawSight(gui, camera, beam.Transform);
+        if (!anyInView && nearest is not null)
+        {
+            var edge = EdgePoint(camera.Transform, nearest.Transform.Position);
+            Draw(gui, edge, SmallestMark, HudTextures.TargetMark);
+        }
     }
 
-    // Where the screen's edge, a little inside, meets the line from the centre toward the craft.
+    // Notes the craft's place and health; a fall in health since the last frame is a hit: a flash and a tick.
+    private Seen Track(SceneObject craft, Vector2 at, float size, bool inView, bool fresh)
+    {
+        var health = HealthOf(craft);
+        var seen = _seen.TryGetValue(craft, out var before)
+            ? before with { At = at, Size = size, InView = inView, Health = health }
+            : new Seen(health, 0f, at, size, inView, 0);
+        if (fresh && health < before.Health && _seen.ContainsKey(craft))
+        {
+            seen.FlashUntil = Clock.Time + FlashTime;
+            if (Clock.Time - _lastTick >= TickEvery)
+            {
+                _lastTick = Clock.Time;
+                sound?.PlayOneShot(Sounds.TargetHit, 0.5f);
+            }
+        }
+        if (fresh) seen.Frame = Clock.FrameCount;
+        _seen[craft] = seen;
+        return seen;
+    }
+
+    // Crafts not seen this frame are gone: those that were in view leave a burst and a chime.
+    private void Forget()
+    {
+        _gone.Clear();
+        foreach (var (craft, seen) in _seen)
+        {
+            if (seen.Frame == Clock.FrameCount) continue;
+            _gone.Add(craft);
+            if (!seen.InView) continue;
+            _bursts.Add(new Burst(seen.At, seen.Size, Clock.Time));
+            sound?.PlayOneShot(Sounds.KillConfirmed);
+        }
+        foreach (var craft in _gone) _seen.Remove(craft);
+        _bursts.RemoveAll(b => Clock.Time - b.Born > BurstTime);
+    }
+
+    /// <summary>What is left of a craft's health, 0 to 1; null for a craft that keeps none (the gunships).</summary>
+    public static float? HealthOf(SceneObject craft)
+    {
+        if (craft.GetComponent<BeamFighter>() is { } fighter) return Math.Clamp(fighter.health / fighter.FullHealth, 0f, 1f);
+        if (craft.Parent?.GetComponent<health>() is { } counter) return Math.Clamp(counter.healthcount / (float)health.Full, 0f, 1f);
+        return null;
+    }
+
+    // About the craft's size on the screen, within bounds: a far craft still gets a mark that can be found.
+    private float MarkSize(Camera camera, SceneObject craft, float depth)
+    {
+        if (depth <= 0f || craft.GetComponent<SphereCollider>() is not { } hull) return SmallestMark;
+        var pixels = hull.Radius * Screen.Height / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * depth);
+        return Math.Clamp(pixels * 2.4f, SmallestMark, LargestMark);
+    }
+
+    private void DrawMark(Gui gui, Seen seen, Texture mark)
+    {
+        if (Clock.Time < seen.FlashUntil) Draw(gui, seen.At, seen.Size * 0.6f, HudTextures.HitFlash);
+        Draw(gui, seen.At, seen.Size, mark);
+        if (seen.Health is not { } health) return;
+        var width = MathF.Max(seen.Size, 36f);
+        var left = seen.At.X - width / 2f;
+        var top = seen.At.Y + seen.Size / 2f + 4f;
+        gui.DrawTexture(new Rect(left - 1f, top - 1f, width + 2f, BarHeight + 2f), HudTextures.BarBack);
+        gui.DrawTexture(new Rect(left, top, width * health, BarHeight), health > 1f / 3f ? HudTextures.BarHigh : HudTextures.BarLow);
+    }
+
+    private void DrawBursts(Gui gui)
+    {
+        foreach (var b in _bursts)
+        {
+            var grown = 1f + 2f * (float)(Clock.Time - b.Born) / BurstTime;
+            Draw(gui, b.At, b.Size * grown, HudTextures.KillBurst);
+        }
+    }
+
+    private void DrawSight(Gui gui, Camera camera, Transform beam)
+    {
+        var p = camera.WorldToScreenPoint(beam.Position + beam.Forward * laser.Range);
+        if (p.Z <= 0f) return;
+        var sight = HudTextures.LaserSight;
+        Draw(gui, new Vector2(p.X, Screen.Height - p.Y), sight.Width, sight);
+    }
+
+    // Where the screen's edge, a little inside, meets the line from the centre toward the craft (top-down).
     private Vector2 EdgePoint(Transform eye, Vector3 at)
     {
         var to = at - eye.Position;
-        var way = new Vector2(Vector3.Dot(to, eye.Right), Vector3.Dot(to, eye.Up));
-        if (way.LengthSquared() < 1e-6f) way = -Vector2.UnitY;
+        var way = new Vector2(Vector3.Dot(to, eye.Right), -Vector3.Dot(to, eye.Up));
+        if (way.LengthSquared() < 1e-6f) way = Vector2.UnitY;
         var half = new Vector2(Screen.Width / 2f - EdgeInset, Screen.Height / 2f - EdgeInset);
         var reach = MathF.Min(half.X / MathF.Max(MathF.Abs(way.X), 1e-6f), half.Y / MathF.Max(MathF.Abs(way.Y), 1e-6f));
         return new Vector2(Screen.Width / 2f, Screen.Height / 2f) + way * reach;
     }
 
-    // Gui counts from the top, the screen point from the bottom.
-    private void Draw(Gui gui, Vector2 p, Texture mark) =>
-        gui.DrawTexture(new Rect(p.X - mark.Width / 2f, Screen.Height - p.Y - mark.Height / 2f, mark.Width, mark.Height), mark);
+    // A picture centred on a point of the screen, counted from the top.
+    private static void Draw(Gui gui, Vector2 centre, float size, Texture picture) =>
+        gui.DrawTexture(new Rect(centre.X - size / 2f, centre.Y - size / 2f, size, size), picture);
 }

@@ -4,6 +4,7 @@ using Velto.Engine.Maths;
 using Velto.Engine.Physics;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
+using Velto.Game.platform;
 using Velto.Game.scenes;
 
 namespace Velto.Game.ship;
@@ -44,6 +45,9 @@ public sealed class PlayerFlightControl : Behaviour
     private bool thrust_exists = true;
     private bool roll_exists = true;
 
+    // In a match only the owner's copy flies; the others follow the poses its view sends.
+    [NoCopy] private NetworkView? _view;
+
     /// <summary>The forward speed the flight model holds now.</summary>
     public float CurrentSpeed => currentMag;
 
@@ -52,8 +56,12 @@ public sealed class PlayerFlightControl : Behaviour
 
     private Rigidbody? Body => GetComponent<Rigidbody>();
 
+    /// <summary>Whether this copy flies the ship: always, unless it is another device's copy in a match.</summary>
+    public bool Drives => _view is not { IsMine: false };
+
     protected override void OnStart()
     {
+        _view = GetComponent<NetworkView>();
         thruts1 = false;
         bullets = false;
         roll = 0f;
@@ -80,6 +88,7 @@ public sealed class PlayerFlightControl : Behaviour
 
     protected override void OnPhysicsStep()
     {
+        if (!Drives) return;
         if (actual_model is null || !actual_model.IsAlive)
         {
             Log.Error("(Flight Controls) No ship model set up! Put the visible ship model in 'actual_model'.");
@@ -117,6 +126,7 @@ public sealed class PlayerFlightControl : Behaviour
 
     protected override void OnFrame()
     {
+        if (!Drives) return;
         if (PrimaryPointerWentDown() && bullets) fireShot();
         if (!thruts1)
         {

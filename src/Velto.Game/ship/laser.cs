@@ -36,6 +36,9 @@ public sealed class laser : Behaviour
     // The beam names what it comes to rest on once, not on every frame it stays there.
     private SceneObject? _named;
 
+    /// <summary>What the beam rested on in its last frame, if anything (the screen marks it).</summary>
+    public SceneObject? Struck => _named;
+
     protected override void OnStart()
     {
         lr = GetComponent<LineRenderer>();

@@ -2,7 +2,9 @@ using Velto.Engine.Audio;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Engine.Time;
+using Velto.Game.platform;
 using Velto.Game.progress;
+using Velto.Online.Protocol;
 
 namespace Velto.Game.ship;
 
@@ -40,10 +42,16 @@ public sealed class movement : Behaviour
         Show(hyperjumpbtn, true);
         laserbool = false;
         bullet = false;
-        // In a match only the owner's copy does this, sending "enableitem" for each item (multiplayer).
+        // In a match only the owner's copy shows its items, and tells every copy, later ones too.
+        var view = GetComponent<NetworkView>();
+        if (view is { IsMine: false }) return;
         var progress = this.Progress();
         for (var n = 1; n <= ItemCount; n++)
-            if (progress.Exists(ProgressFiles.Item(n))) enableitem(n - 1);
+        {
+            if (!progress.Exists(ProgressFiles.Item(n))) continue;
+            if (view is { IsNetworked: true }) view.Rpc("enableitem", RpcTarget.AllBuffered, n - 1);
+            else enableitem(n - 1);
+        }
     }
 
     public void thrust()

@@ -76,7 +76,7 @@ public static class FleetTemplates
     public static SceneObject Turret(SceneObject shell)
     {
         var turret = new SceneObject("turret");
-        ShipModels.Create(ShipKind.Turret, turret);
+        ShipModels.Create(ShipKind.Turret, turret).Transform.LocalScale = new Vector3(ScaleOf(ShipKind.Turret));
         MapMarks.AddTo(turret, MapMarks.Gunship);
         var muzzle = new SceneObject("muzzle", turret);
         muzzle.Transform.LocalPosition = new Vector3(0f, 2f, 3f);
@@ -94,13 +94,25 @@ public static class FleetTemplates
         return shell;
     }
 
+    /// <summary>
+    /// How many times its model's size a craft is built: large enough to read its shape, and to be hit, at
+    /// the laser's 500 units. A fighter is some 30 units across.
+    /// </summary>
+    public static float ScaleOf(ShipKind kind) => kind switch
+    {
+        ShipKind.Gunship => 4f,
+        ShipKind.Turret => 2f,
+        _ => 5f,
+    };
+
     private static (SceneObject Parent, SceneObject Ship) Ship(string parentName, string name, string tag, ShipKind kind, Material mark)
     {
         var parent = new SceneObject(parentName);
         var ship = new SceneObject(name, parent) { Tag = tag };
-        ShipModels.Create(kind, ship);
+        var scale = ScaleOf(kind);
+        ShipModels.Create(kind, ship).Transform.LocalScale = new Vector3(scale);
         MapMarks.AddTo(ship, mark);
-        ship.AddComponent<SphereCollider>(c => c.Radius = ShipModels.MeshOf(kind).BoundsRadius);
+        ship.AddComponent<SphereCollider>(c => c.Radius = ShipModels.MeshOf(kind).BoundsRadius * scale);
         return (parent, ship);
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Velto.Engine.Audio;
 using Velto.Engine.Physics;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
@@ -9,11 +11,18 @@ namespace Velto.Game.templates;
 
 /// <summary>
 /// The player's missile, kept outside any scene to be copied at the hard-point: a light body that the
-/// launcher's one push sends off at about 1000 units a second.
+/// launcher's one push sends off at about 1000 units a second, drawn twice its model's size with an
+/// orange exhaust streak, so it shows leaving the hard-point and where it flies.
 /// </summary>
 public static class MissileTemplate
 {
     public const string Name = "missile";
+
+    /// <summary>
+    /// Its collider's radius: it moves 20 units a physics step and its targets slide sideways, so it
+    /// strikes what passes within a few units of its line.
+    /// </summary>
+    public const float HitRadius = 3f;
 
     public static SceneObject Build()
     {
@@ -23,12 +32,18 @@ public static class MissileTemplate
             b.Mass = 1f;
             b.UseGravity = false;
         });
-        missile.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
-        missile.AddComponent<MeshRenderer>(r =>
+        missile.AddComponent<SphereCollider>(c => c.Radius = HitRadius);
+        var body = new SceneObject("model", missile);
+        body.Transform.LocalScale = new Vector3(2f);
+        body.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = ShipMeshes.Missile;
             r.Material = Materials.Hull;
         });
+        var exhaust = new SceneObject("exhaust", missile);
+        exhaust.Transform.LocalPosition = new Vector3(0f, 0f, -1.5f);
+        exhaust.AddComponent<ParticleEffect>(p => p.Settings = Effects.MissileTrail);
+        missile.AddComponent<AudioSource>(a => a.Clip = Sounds.MissileLaunch);
         var sound = ExplosionTemplate.AddSound(missile, "exploaudio");
         missile.AddComponent<bullet>(b =>
         {

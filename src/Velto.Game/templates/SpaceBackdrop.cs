@@ -16,14 +16,17 @@ public static class SpaceBackdrop
     ];
 
     /// <summary>Adds the object "Backdrop" to a scene.</summary>
-    public static SceneObject AddTo(Scene scene)
+    public static SceneObject AddTo(Scene scene) => AddTo(scene, s_planets);
+
+    /// <summary>Adds the object "Backdrop" with its own planets to a scene.</summary>
+    public static SceneObject AddTo(Scene scene, DistantPlanet[] planets)
     {
         var obj = scene.Create("Backdrop");
         obj.AddComponent<Backdrop>(b =>
         {
             b.Stars = SpaceMeshes.Stars;
             b.PlanetMesh = SpaceMeshes.Planet;
-            b.Planets = s_planets;
+            b.Planets = planets;
         });
         return obj;
     }

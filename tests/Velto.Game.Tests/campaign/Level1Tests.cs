@@ -26,11 +26,11 @@ public sealed class Level1Tests : IDisposable
         Assert.InRange(body.Velocity.Length(), 20f * 0.98f, 20f * 1.02f);
         Assert.True(Vector3.Dot(Vector3.Normalize(body.Velocity), ship.Transform.Forward) > 0.9999f);
         // The camera closes a share of follow_tightness × step on its goal each step while the ship moves
-        // speed × step, so it settles speed / follow_tightness behind the goal: 3 + 20 / 5 = 7 behind the ship.
+        // speed × step, so it settles speed / follow_tightness behind the goal: 20 / 5 = 4 behind it.
         var offset = ship.Transform.InverseTransformPoint(camera.Position);
         Assert.Equal(0f, offset.X, 0.1f);
-        Assert.Equal(3f, offset.Y, 0.1f);
-        Assert.Equal(-7f, offset.Z, 0.1f);
+        Assert.Equal(MissionScreen.ChaseElevation, offset.Y, 0.1f);
+        Assert.Equal(-(MissionScreen.ChaseDistance + 4f), offset.Z, 0.1f);
     }
 
     [Fact]

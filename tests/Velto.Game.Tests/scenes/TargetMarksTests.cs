@@ -50,5 +50,5 @@ public sealed class TargetMarksTests
     }
 
     private static List<GuiCommand> Marks(MissionFixture f) =>
-        f.Game.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Texture && c.Texture != HudTextures.AimMark).ToList();
+        f.Game.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Texture && HudTextures.IsTargetMark(c.Texture)).ToList();
 }

@@ -109,6 +109,8 @@ public sealed class EmpTests : IDisposable
         Assert.False(wall.IsAlive);
         Assert.False(carrier.IsAlive);
         Assert.Equal(1, carrier.GetComponent<enemyemp>()!.empdone);
-        Assert.InRange(sphere.Transform.Position.Z, 140f, 150f);
+        // It goes off where its hull first touches the wall's face (at 149), a step's flight into it at most.
+        var hull = carrier.GetComponent<SphereCollider>()!.Radius;
+        Assert.InRange(sphere.Transform.Position.Z, 149f - hull - 10f, 149f - hull + 6f);
     }
 }

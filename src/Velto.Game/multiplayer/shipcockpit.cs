@@ -1,0 +1,33 @@
+using Velto.Engine.Scene;
+using Velto.Game.scenes;
+using Velto.Game.ship;
+
+namespace Velto.Game.multiplayer;
+
+/// <summary>
+/// The owner's seat in a networked ship: it takes the match screen's chase camera (with its target marks)
+/// and flight controls for this ship and names the controls the ship's own interface. Under a
+/// <see cref="kibdisable"/>, so only the owner's copy does.
+/// </summary>
+public sealed class shipcockpit : Behaviour
+{
+    public const string CameraName = "Main Camera";
+
+    protected override void OnStart()
+    {
+        var ship = Object.Parent ?? Object;
+        if (ship.GetComponent<PlayerFlightControl>() is not { } flight || ship.GetComponent<movement>() is not { } equipment) return;
+        if (Scene!.Find(CameraName)?.GetComponent<CameraFlightFollow>() is { } follow)
+        {
+            follow.target = ship.Transform;
+            follow.control = flight;
+            follow.Transform.Position = ship.Transform.TransformPoint(new System.Numerics.Vector3(0f, follow.camera_elevation, -follow.follow_distance));
+            follow.Transform.LookAt(ship.Transform.Position);
+            follow.Enabled = true;
+            if (follow.GetComponent<TargetMarks>() is { } marks) marks.ship = ship.Transform;
+        }
+        if (Scene.FindFirst<matchcontrols>() is not { } controls) return;
+        controls.Take(ship, flight, equipment);
+        if (ship.GetComponent<multiplayerrrspawn>() is { } respawn) respawn.canvas = controls.Object;
+    }
+}

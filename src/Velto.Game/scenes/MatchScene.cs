@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Numerics;
+using Velto.Engine.Input;
+using Velto.Engine.Maths;
+using Velto.Engine.Render;
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+using Velto.Game.assets;
+using Velto.Game.multiplayer;
+using Velto.Game.ship;
+using Velto.Game.templates;
+
+namespace Velto.Game.scenes;
+
+/// <summary>
+/// A match scene built from its arena: the sky, the landmark, rocks, the player and enemy spawn points, the
+/// "playerspawningpoint" + actor number objects, the set-up and the spawner, the chase camera that the local
+/// ship takes, the flight controls and the canvas tagged "Canvas" that carries the name tags.
+/// </summary>
+public static class MatchScene
+{
+    public const string LandmarkName = "spaceship enemy (1)";
+    public const string RespawnPointName = "playerspawningpoint";
+    public const string SetupName = "match setup";
+
+    /// <summary>The actor numbers each arena has a respawn point for: far more than a closed room of three reaches.</summary>
+    public const int RespawnPoints = 30;
+
+    private static readonly Vector2 ButtonSize = new(130f, 64f);
+    private static readonly Color Calm = new(0.75f, 0.85f, 1f, 0.9f);
+    private static readonly Color Lit = new(1f, 0.6f, 0.15f, 0.95f);
+
+    public static void Build(Scene scene, MatchArena arena)
+    {
+        SpaceBackdrop.AddTo(scene, arena.Planets);
+        var landmark = scene.Create(LandmarkName, position: arena.LandmarkAt);
+        scene.Instantiate(ShipModels.Create(arena.Landmark), landmark).Transform.LocalScale = new Vector3(arena.LandmarkScale);
+        foreach (var (at, radius) in arena.Rocks)
+            scene.Create("rock", position: at).AddComponent<MeshRenderer>(r => { r.Mesh = SpaceMeshes.Planet; r.Material = Materials.Hull; })
+                .Transform.LocalScale = new Vector3(radius);
+
+        var players = Points(scene, "player spawn point ", arena.PlayerSpawns);
+        for (var actor = 1; actor <= RespawnPoints; actor++)
+            scene.Create(RespawnPointName + actor.ToString(CultureInfo.InvariantCulture),
+                position: arena.PlayerSpawns[gamesetupcontroller.SpawnIndex(actor)]);
+        var enemies = Points(scene, "enemy spawn point ", arena.EnemySpawns);
+        AddCamera(scene, arena);
+        var tags = scene.CreateCanvas("Canvas");
+        tags.Tag = clampplayername.CanvasTag;
+        AddControls(scene);
+
+        var setup = scene.Create(SetupName);
+        setup.AddComponent<gamesetupcontroller>(g => g.spawningpoints = players);
+        setup.AddComponent<multilevelmanager>(m => m.spawiningpoint = enemies);
+    }
+
+    private static List<Transform> Points(Scene scene, string name, Vector3[] places) =>
+        places.Select((at, i) => scene.Create(name + i.ToString(CultureInfo.InvariantCulture), position: at).Transform).ToList();
+
+    // Over the spawn points, looking at the landmark, until the local ship takes it as its chase camera.
+    private static void AddCamera(Scene scene, MatchArena arena)
+    {
+        var middle = arena.PlayerSpawns.Aggregate(Vector3.Zero, (a, b) => a + b) / arena.PlayerSpawns.Length;
+        var camera = scene.Create(shipcockpit.CameraName, position: middle + new Vector3(0f, 15f, -40f), tag: Camera.MainCameraTag);
+        camera.Transform.LookAt(arena.LandmarkAt);
+        camera.AddComponent<Camera>(c =>
+        {
+            c.CullingMask = Layers.WorldView;
+            c.FieldOfView = MissionScreen.ChaseFieldOfView;
+        });
+        camera.AddComponent<CameraFlightFollow>(f => f.Enabled = false);
+        camera.AddComponent<TargetMarks>();
+    }
+
+    // The ship's own interface: steering on the whole screen, and the flight buttons bottom right.
+    private static void AddControls(Scene scene)
+    {
+        var canvas = scene.CreateCanvas("ship interface", sortOrder: 1);
+        var steering = scene.CreateFill("steering panel", canvas);
+        steering.AddImage(Color.Clear);
+        var corner = new Vector2(1f, 0f);
+        var back = scene.CreateElement("back button", canvas, corner, Slot(2), ButtonSize).AddButton("BACK", Calm, Key.R, 16);
+        var hyperjump = scene.CreateElement("hyperjump button", canvas, corner, Slot(1), ButtonSize).AddButton("HYPERJUMP", Calm, Key.H, 16);
+        var boost = scene.CreateElement("boost button", canvas, corner, Slot(0), ButtonSize);
+        var off = Face(scene, boost.Object, "off", "BOOST", Calm);
+        var on = Face(scene, boost.Object, "on", "BOOST ON", Lit);
+        on.SetActive(false);
+        var press = scene.CreateFill("press", boost.Object);
+        press.AddImage(Color.Clear);
+        canvas.AddComponent<matchcontrols>(m =>
+        {
+            m.steering = steering.Object.AddComponent<rotateobject>();
+            m.boost = press.Object.AddComponent<Button>(b => b.Key = Key.B);
+            m.hyperjump = hyperjump;
+            m.back = back;
+            m.boostoff = off;
+            m.booston = on;
+        });
+    }
+
+    private static Vector2 Slot(int column) => new(-20f - column * (ButtonSize.X + 10f), 20f);
+
+    private static SceneObject Face(Scene scene, SceneObject button, string name, string caption, Color colour)
+    {
+        var face = scene.CreateFill(name, button);
+        face.AddImage(colour).RaycastTarget = false;
+        var text = scene.CreateFill("Text", face.Object).AddText(caption, 16, Color.Black);
+        text.RaycastTarget = false;
+        return face.Object;
+    }
+}

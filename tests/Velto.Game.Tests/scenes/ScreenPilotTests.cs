@@ -1,0 +1,101 @@
+using Velto.Engine.Input;
+using Velto.Game.assets;
+using Velto.Game.campaign;
+using Velto.Game.scenes;
+using Velto.Game.ship;
+using Velto.Game.Tests.campaign;
+using Xunit.Abstractions;
+using W = Velto.Game.Tests.scenes.ScreenPilot.Weapons;
+
+namespace Velto.Game.Tests.scenes;
+
+/// <summary>The first five missions flown from the screen alone, and the first seconds of all ten.</summary>
+public sealed class ScreenPilotTests(ITestOutputHelper output)
+{
+    private const int Seed = 1234;
+    private static readonly string[] Counted = ["enemy", "enemy2", "enemy3"];
+
+    public static TheoryData<int> AllMissions => new(Campaign.Missions.Select(m => m.Number));
+
+    [Theory]
+    [InlineData(1, W.Laser)]
+    [InlineData(1, W.Laser | W.Missiles)]
+    [InlineData(2, W.Laser | W.Missiles)]
+    [InlineData(3, W.Laser | W.Missiles)]
+    [InlineData(4, W.Laser | W.Missiles)]
+    [InlineData(5, W.Laser | W.Missiles)]
+    public void WithoutTheEmp_TheFirstThreeAreWon_AndTheLaserDownsAFighterInEachOfFive(int number, W weapons)
+    {
+        var flight = Fly(number, weapons);
+
+        if (number <= 3) Assert.Equal(ScreenPilot.Outcome.Won, flight.Outcome);
+        Assert.True(flight.LaserKills >= 1, flight.ToString());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void WithTheEmp_NoPressDownsEveryCraftLeft(int number)
+    {
+        var flight = Fly(number, W.Laser | W.Missiles | W.Emp);
+
+        Assert.False(flight.MostByOnePress > 0 && flight.MostByOnePress >= flight.LeftAtThatPress, flight.ToString());
+    }
+
+    [Theory]
+    [MemberData(nameof(AllMissions))]
+    public void OnePressOfTheEmp_AsSoonAsAMarkIsInReach_DoesNotWinTheMission(int number)
+    {
+        using var f = Load(number);
+        var frame = 0;
+        while (frame++ < 60 * 60 && !f.Game.Gui.Commands.Any(c => c.Texture == HudTextures.TargetInReach)) f.Step();
+        // The EMP button unlocks 7 s into the mission; a person presses a quarter of a second after seeing.
+        f.Step(Math.Max(0, 7 * 60 - frame) + ScreenPilot.ReactionFrames);
+        var before = Hostiles(f);
+        f.Tap(Key.X);
+        f.Step(150);
+
+        output.WriteLine($"level{number}: one EMP press downs {before - Hostiles(f)} of {before}");
+        Assert.True(f.Scene.FindFirst<levelmanager>() is { added: 0 }, "won by one press");
+        Assert.True(Hostiles(f) > 0);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllMissions))]
+    public void AnIdlePlayer_LivesThroughTheFirstTwentySeconds(int number)
+    {
+        using var f = Load(number);
+        var health = f.Scene.FindFirst<Healthbar>()!;
+        var lowest = health.health;
+        for (var i = 0; i < 20 * 60; i++)
+        {
+            f.Step();
+            lowest = MathF.Min(lowest, health.health);
+        }
+
+        output.WriteLine($"level{number}: lowest health in the first 20 s {lowest:0}");
+        Assert.True(lowest > 0f);
+        Assert.NotNull(f.Scene.Find("PlayerShipContainer"));
+    }
+
+    private ScreenPilot.Flight Fly(int number, W weapons)
+    {
+        var plan = Campaign.Missions[number - 1];
+        using var f = Load(number);
+        var flight = new ScreenPilot(f, weapons).Fly(plan.TimeLimit + 2f);
+        output.WriteLine($"{plan.SceneName} [{weapons}]: {flight}");
+        return flight;
+    }
+
+    private static MissionFixture Load(int number)
+    {
+        var f = new MissionFixture(Seed, campaign: true);
+        f.Load(Campaign.Missions[number - 1].SceneName);
+        return f;
+    }
+
+    private static int Hostiles(MissionFixture f) => Counted.Sum(f.Scene.CountWithTag);
+}
