@@ -90,7 +90,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
         var text = data.AsSpan(offset, length);
         if (!_isServer && (text[0] & 0x1F) == ConnectRequest)
         {
-            var link = ClientLink(key);
+            var link = ClientLink(key, text);
             text.CopyTo(data.AsSpan(HelloHeader));
             data[0] = Hello;
             link.Own.PublicKey.CopyTo(data, 1);
@@ -114,13 +114,17 @@ public sealed class SecurePacketLayer : PacketLayerBase
     {
         if (length <= HelloHeader || (data[HelloHeader] & 0x1F) != ConnectRequest) return Stray();
         var clientKey = data.AsSpan(1, Handshake.PublicKeyBytes);
+        var request = data.AsSpan(HelloHeader, length - HelloHeader);
         if (_links.TryGetValue(key, out var link))
         {
+            // LiteNetLib's resend of the very request that made the link harms nothing, and its answer may
+            // be what the client still waits for.
+            if (clientKey.SequenceEqual(link.PeerPublicKey) && request.SequenceEqual(link.Request))
+                return Unwrap(data, HelloHeader, length);
             // A live connection keeps its address; one gone quiet gives way to a new client there.
             if (link.Confirmed && now - link.LastHeard < _settings.QuietBeforeReplace) return Stray();
             // A newer attempt from the same address, before the last one was confirmed, takes its place.
-            if (link.Confirmed || !clientKey.SequenceEqual(link.PeerPublicKey)) Remove(key, link);
-            else return Unwrap(data, HelloHeader, length);
+            Remove(key, link);
         }
         if (_links.Count >= _settings.MaxLinks) ForgetQuiet(now);
         if (_links.Count >= _settings.MaxLinks || _pending >= _settings.MaxPendingHandshakes)
@@ -134,7 +138,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
             own.Dispose();
             return Stray();
         }
-        link = new SecureLink(own, now);
+        link = new SecureLink(own, now) { Request = request.ToArray() };
         link.SetKeys(clientKey.ToArray(), toClient, toServer);
         _links[key] = link;
         Interlocked.Increment(ref _pending);
@@ -216,6 +220,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
     {
         if ((packet[0] & 0x80) == 0 || (packet[0] & 0x1F) != Channeled) return true;
         if (packet.Length < 10) return false;
+        var sequence = BinaryPrimitives.ReadUInt16LittleEndian(packet[1..]);
         var id = BinaryPrimitives.ReadUInt16LittleEndian(packet[4..]);
         var part = BinaryPrimitives.ReadUInt16LittleEndian(packet[6..]);
         var total = BinaryPrimitives.ReadUInt16LittleEndian(packet[8..]);
@@ -223,21 +228,21 @@ public sealed class SecurePacketLayer : PacketLayerBase
         lock (link.Fragments)
         {
             var roomLeft = _settings.MaxReassemblyBytes - Interlocked.Read(ref _reassemblyBytes);
-            if (!link.Fragments.TryNote(id, part, total, _settings.MaxReassembliesPerLink, roomLeft, out var change))
+            if (!link.Fragments.TryNote(id, part, total, sequence, _settings.MaxReassembliesPerLink, roomLeft, out var change))
                 return false;
             Interlocked.Add(ref _reassemblyBytes, change);
             return true;
         }
     }
 
-    private SecureLink ClientLink((IPAddress, int) key)
+    // Each connect request of a new attempt gets new keys; its resends keep them.
+    private SecureLink ClientLink((IPAddress, int) key, ReadOnlySpan<byte> request)
     {
-        if (_links.TryGetValue(key, out var link) && !(link.HasKeys && Now - link.LastHeard > _settings.IdleTimeout))
-            return link;
-        // A first attempt, or one long after the last connection went quiet: new keys.
+        if (_links.TryGetValue(key, out var link) && request.SequenceEqual(link.Request)) return link;
         if (link is not null) Remove(key, link);
         Interlocked.Increment(ref _handshakes);
-        return _links.GetOrAdd(key, _ => new SecureLink(new Handshake(), Now));
+        var fresh = new SecureLink(new Handshake(), Now) { Request = request.ToArray() };
+        return _links.GetOrAdd(key, fresh);
     }
 
     // Keys of handshakes never confirmed and of links gone quiet are forgotten once a second.

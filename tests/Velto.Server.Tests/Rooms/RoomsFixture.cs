@@ -54,8 +54,8 @@ public sealed class RoomsFixture : IDisposable
         var c = Connected(nick);
         c.JoinOrCreateRoom(room, options);
         PumpUntil(() => c.InRoom, $"a client to join room {room}");
-        var count = c.CurrentRoom!.PlayerCount;
-        PumpUntil(() => _clients.Where(x => x.CurrentRoom?.Name == room).All(x => x.CurrentRoom!.PlayerCount == count),
+        var actor = c.LocalPlayer.ActorNumber;
+        PumpUntil(() => _clients.Where(x => x.CurrentRoom?.Name == room).All(x => x.CurrentRoom!.GetPlayer(actor) is not null),
             $"room {room} to see its new player");
         return c;
     }
