@@ -15,8 +15,9 @@ namespace Velto.Online.Security;
 /// The client's connect request carries an ephemeral P-256 public key; the server answers with its own
 /// and from then on each side seals with AES-GCM under its own direction's key, with a counter for the
 /// nonce and a window that lets each counter through once. Forged, replayed and stray datagrams are
-/// dropped before LiteNetLib sees them, so they cannot touch the connection they name, and a confirmed
-/// connection ignores new hellos from its address for as long as it is heard from. The server is not authenticated to the client: keys
+/// dropped before LiteNetLib sees them, so they cannot touch the connection they name; a confirmed
+/// connection ignores new hellos from its address for as long as it is heard from (LiteNetLib's own
+/// resends of the request that made it pass). The server is not authenticated to the client: keys
 /// cannot be read off a watched network, but someone who can answer in the server's place can make a
 /// connection of their own with the client.
 /// </remarks>
