@@ -40,6 +40,7 @@ public static class VeltoGame
         game.Catalog.Add(BattleTestScene.Name, BattleTestScene.Build, BattleTestScene.BuildIndex);
         game.Catalog.Add(MissionTestScene.Name, MissionTestScene.Build, MissionTestScene.BuildIndex);
         game.Catalog.Add(MissionTestScene.LossName, MissionTestScene.BuildLoss, MissionTestScene.LossBuildIndex);
+        game.Catalog.Add(ProgressTestScene.Name, ProgressTestScene.Build, ProgressTestScene.BuildIndex);
     }
 
     /// <summary>The services every scene's components reach: the progress files and the adverts.</summary>
