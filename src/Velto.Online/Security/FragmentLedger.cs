@@ -15,8 +15,6 @@ internal sealed class FragmentLedger
     private readonly Dictionary<ushort, Message> _recent = new();
     private readonly Queue<Message> _recentOrder = new();
 
-    public int Count => _open.Count;
-
     /// <summary>Bytes LiteNetLib may hold for these messages: every fragment takes a whole receive buffer.</summary>
     public long Bytes { get; private set; }
 
