@@ -3,8 +3,11 @@ using Velto.Desktop.Host;
 using Velto.Engine;
 using Velto.Engine.Platform;
 using Velto.Game;
+using Velto.Game.platform;
 using Velto.Online.Rooms;
 using Velto.Server;
+using Velto.Server.Chat;
+using Velto.Server.Http;
 using Velto.Server.Rooms;
 
 // What the player got wrong or the machine lacks is one line on stderr and a non-zero exit: 2 for the
@@ -67,11 +70,21 @@ static int Refuse(int code, string message)
     return code;
 }
 
-// The game's own rooms server, for a player with nobody else's: the game's application, on its port.
-static IDisposable HostRooms(RoomsClientSettings rooms) => ServerHost.Start(new RoomsServerSettings
+// The game's own server, for a player with nobody else's: rooms, the HTTP services and chat for the
+// game's application, on the ports the game looks for, on loopback, with its data in the server's own folder.
+IDisposable HostRooms(RoomsClientSettings rooms)
 {
-    Port = rooms.Port,
-    AppId = rooms.AppId,
-    AppVersion = rooms.AppVersion,
-    Region = rooms.Region.Length > 0 ? rooms.Region : new RoomsServerSettings().Region,
-});
+    var online = OnlineSettings.FromEnvironment(Environment.GetEnvironmentVariable, rooms.Host, game.Log);
+    return ServerHost.Start(new ServerSettings
+    {
+        Rooms = new RoomsServerSettings
+        {
+            Port = rooms.Port,
+            AppId = rooms.AppId,
+            AppVersion = rooms.AppVersion,
+            Region = rooms.Region.Length > 0 ? rooms.Region : new RoomsServerSettings().Region,
+        },
+        Http = new HttpSettings { Port = online.ServicesUrl.Port, DocumentsBasePath = online.DocumentsBasePath },
+        Chat = new ChatServerSettings { Port = online.ChatPort, AppId = rooms.AppId, AppVersion = rooms.AppVersion },
+    });
+}

@@ -92,15 +92,17 @@ public sealed partial class DataFolder
     /// <summary>
     /// Replaces the file's whole content as UTF-8 without a byte-order mark. The new text goes to a
     /// temporary file in the same folder, reaches the disk, and is then renamed over the old file, so a
-    /// crash or a full disk leaves either the old content or the new one, never half of it.
+    /// crash or a full disk leaves either the old content or the new one, never half of it. An
+    /// <paramref name="ownerOnly"/> file (a remembered login) is readable by its owner alone from the
+    /// moment it is made.
     /// </summary>
-    public void WriteText(string name, string text) => WriteBytes(name, Utf8NoBom.GetBytes(text));
+    public void WriteText(string name, string text, bool ownerOnly = false) => WriteBytes(name, Utf8NoBom.GetBytes(text), ownerOnly);
 
     /// <summary>Replaces the file's whole content with the bytes, as <see cref="WriteText"/> does.</summary>
-    public void WriteBytes(string name, ReadOnlySpan<byte> bytes)
+    public void WriteBytes(string name, ReadOnlySpan<byte> bytes, bool ownerOnly = false)
     {
         var path = PathOf(name);
-        var (stream, temp) = CreateTemporary(path);
+        var (stream, temp) = CreateTemporary(path, ownerOnly);
         try
         {
             using (stream)
@@ -182,14 +184,16 @@ public sealed partial class DataFolder
 
     // Made only if nothing is at the name, a link included (so a planted link is never followed), under a name
     // nobody can guess; a clash is simply a reason to draw another name.
-    private static (FileStream Stream, string Path) CreateTemporary(string path)
+    private static (FileStream Stream, string Path) CreateTemporary(string path, bool ownerOnly)
     {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         for (var attempt = 0; ; attempt++)
         {
             var temp = path + ".tmp-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
             try
             {
-                return (new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None), temp);
+                return (new FileStream(temp, options), temp);
             }
             catch (IOException) when (attempt < 3 && (File.Exists(temp) || Directory.Exists(temp)))
             {
