@@ -16,8 +16,10 @@ public sealed class RawPeer : IDisposable
 
     /// <param name="hello">The connect request's bytes; a valid request when null.</param>
     /// <param name="local">The address to send from; 127.0.0.1 when null.</param>
-    /// <param name="layer">The packet layer; the client's secure layer when null.</param>
-    public RawPeer(int port, byte[]? hello = null, IPAddress? local = null, PacketLayerBase? layer = null, bool wait = true)
+    /// <param name="layer">The packet layer; the client's secure layer when null, unless <paramref name="plain"/>.</param>
+    /// <param name="plain">Speak bare LiteNetLib, to a server started without authentication.</param>
+    public RawPeer(int port, byte[]? hello = null, IPAddress? local = null, PacketLayerBase? layer = null, bool wait = true,
+        bool plain = false)
     {
         var listener = new EventBasedNetListener();
         listener.PeerDisconnectedEvent += (_, info) =>
@@ -31,7 +33,7 @@ public sealed class RawPeer : IDisposable
         {
             if (reader.AvailableBytes > 0 && reader.PeekByte() == (byte)MessageKind.Welcome) Welcomed = true;
         };
-        _net = new NetManager(listener, layer ?? SecurePacketLayer.ForClient()) { ChannelsCount = Channels.Count };
+        _net = new NetManager(listener, plain ? null : layer ?? SecurePacketLayer.ForClient()) { ChannelsCount = Channels.Count };
         _net.Start(local ?? IPAddress.Loopback, IPAddress.IPv6None, 0);
         var request = new NetDataWriter();
         if (hello is null) new ConnectRequest(WireLimits.ProtocolVersion, "velto", "1", "").Write(request);

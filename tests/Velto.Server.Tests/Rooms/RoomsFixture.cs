@@ -24,7 +24,10 @@ public sealed class RoomsFixture : IDisposable
     public RoomsServer Server { get; }
 
     public RoomsClientSettings ClientSettings(string? appId = null, string? appVersion = null, string region = "") =>
-        new("127.0.0.1", Server.Port, appId ?? Settings.AppId, appVersion ?? Settings.AppVersion, region);
+        new("127.0.0.1", Server.Port, appId ?? Settings.AppId, appVersion ?? Settings.AppVersion, region)
+        {
+            Authenticate = Settings.Authenticate,
+        };
 
     /// <summary>A client that knows the test templates, not yet connected.</summary>
     public RoomsClient NewClient(RoomsClientSettings? settings = null)

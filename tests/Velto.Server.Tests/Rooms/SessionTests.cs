@@ -6,19 +6,26 @@ using Velto.Server.Rooms;
 
 namespace Velto.Server.Tests.Rooms;
 
-public sealed class SessionTests() : RoomsTest(new()
+public sealed class SessionTests() : RoomsTest(Busy)
 {
-    DisconnectTimeoutMs = 1500,
-    MaxConnectionsPerAddress = 1000,
-    MaxMessagesPerSecondPerAddress = 100_000,
-    AddressBurst = 100_000,
-})
-{
-    [Fact]
-    public void AnUnreadableRequestThenAValidOneFromOneAddress_ThenSilence_LeaveNoSessionBehind()
+    private static readonly RoomsServerSettings Busy = new()
     {
+        DisconnectTimeoutMs = 1500,
+        MaxConnectionsPerAddress = 1000,
+        MaxMessagesPerSecondPerAddress = 100_000,
+        AddressBurst = 100_000,
+    };
+
+    // Without authentication too, so what is shown is the sessions' own doing, not the packet layer's.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnUnreadableRequestThenAValidOneFromOneAddress_ThenSilence_LeaveNoSessionBehind(bool authenticate)
+    {
+        using var f = authenticate ? null : new RoomsFixture(Busy with { Authenticate = false });
+        var fixture = f ?? _f;
         const int tries = 10;
-        var relays = Enumerable.Range(0, tries).Select(_ => new UdpRelay(_f.Server.Port)).ToArray();
+        var relays = Enumerable.Range(0, tries).Select(_ => new UdpRelay(fixture.Server.Port)).ToArray();
         var peers = new List<RawPeer>();
         try
         {
@@ -27,21 +34,21 @@ public sealed class SessionTests() : RoomsTest(new()
                 // Only the first datagram of each client gets through: two connect requests, back to back.
                 var seen = new HashSet<EndPoint>();
                 relay.Pass = (from, _) => { lock (seen) return seen.Add(from); };
-                peers.Add(new RawPeer(relay.Port, hello: [0xFF, 0xFF, 0xFF], wait: false));
+                peers.Add(new RawPeer(relay.Port, hello: [0xFF, 0xFF, 0xFF], wait: false, plain: !authenticate));
                 SpinWait.SpinUntil(() => relay.Forwarded == 1, 2000);
-                peers.Add(new RawPeer(relay.Port, wait: false));
+                peers.Add(new RawPeer(relay.Port, wait: false, plain: !authenticate));
                 SpinWait.SpinUntil(() => relay.Forwarded == 2, 2000);
             }
 
-            _f.PumpUntil(() => _f.Server.Snapshot() is { Sessions: 0, Connections: 0 }, "every half-made connection to end");
+            fixture.PumpUntil(() => fixture.Server.Snapshot() is { Sessions: 0, Connections: 0 }, "every half-made connection to end");
         }
         finally
         {
             foreach (var p in peers) p.Dispose();
             foreach (var r in relays) r.Dispose();
         }
-        var a = _f.InRoom("r");
-        var b = _f.InRoom("r");
+        var a = fixture.InRoom("r");
+        var b = fixture.InRoom("r");
         Assert.Equal(1, b.CurrentRoom!.MasterClientActorNumber);
         Assert.NotNull(a.InstantiateRoomObject(RoomsFixture.Enemy, default, Quaternion.Identity));
     }
