@@ -6,7 +6,7 @@ namespace Velto.Bench.Rooms;
 
 /// <summary>
 /// A server in a process of its own, so its CPU time is its own: this program started again with
-/// "--serve rooms", "--serve rooms-open" (without authentication) or "--serve echo".
+/// "--serve rooms", "--serve rooms-open" (without authentication), "--serve echo" or "--serve echo-sealed".
 /// </summary>
 public sealed class ChildServer : IDisposable
 {
@@ -49,9 +49,9 @@ public sealed class ChildServer : IDisposable
     {
         Action stop;
         int port;
-        if (kind == "echo")
+        if (kind.StartsWith("echo", StringComparison.Ordinal))
         {
-            var echo = new EchoServer();
+            var echo = new EchoServer(seal: kind == "echo-sealed");
             port = echo.Start();
             stop = echo.Stop;
         }

@@ -4,36 +4,51 @@ using System.Diagnostics;
 namespace Velto.Bench.Rooms;
 
 /// <summary>
-/// One run of the load against the echo and the rooms server at once, from the same driver threads,
-/// so both meet the same machine at the same moment: connect, join and make ships, send, drain, count.
+/// One run of the load against every target at once, from the same driver threads, so each meets the
+/// same machine at the same moment: connect, join and make ships, send, drain, count.
 /// </summary>
-public sealed class LoadRun(BenchOptions options, bool authenticate)
+public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targets)
 {
     private readonly ConcurrentQueue<Action>[] _work = Enumerable.Range(0, options.Threads).Select(_ => new ConcurrentQueue<Action>()).ToArray();
     private volatile bool _sending, _done;
 
-    public (LoadResult Echo, LoadResult Rooms) Run()
+    public IReadOnlyList<LoadResult> Run()
     {
-        using var echoServer = ChildServer.Launch("echo");
-        using var roomsServer = ChildServer.Launch(authenticate ? "rooms" : "rooms-open");
+        var servers = targets.Select(t => ChildServer.Launch(t.Kind)).ToArray();
+        try
+        {
+            return Load(servers);
+        }
+        finally
+        {
+            foreach (var s in servers) s.Dispose();
+        }
+    }
+
+    private IReadOnlyList<LoadResult> Load(ChildServer[] servers)
+    {
         var maxSeq = options.Seconds * options.TransformHz + 64;
-        var echoRecord = new LoadRecord(options.Clients, maxSeq);
-        var roomsRecord = new LoadRecord(options.Clients, maxSeq);
-        var echoes = Clients(echo: true, echoRecord);
-        var players = Clients(echo: false, roomsRecord);
-        var all = echoes.Concat(players).ToArray();
-        // Each thread drives echo and rooms clients in turn.
+        var records = targets.Select(_ => new LoadRecord(options.Clients, maxSeq)).ToArray();
+        var clients = targets.Select((t, i) => Enumerable.Range(0, options.Clients)
+            .Select(c => new BenchClient(c, c / options.ClientsPerRoom, t.Echo, records[i], t.Sealed)).ToArray()).ToArray();
+        var all = clients.SelectMany(c => c).ToArray();
+        // Each thread drives the clients of every target in turn.
         var drivers = Enumerable.Range(0, options.Threads)
             .Select(t => new Thread(() => Drive(t, all.Where(c => c.Index % options.Threads == t).OrderBy(c => c.Index).ToArray())) { IsBackground = true })
             .ToArray();
         foreach (var d in drivers) d.Start();
 
-        OnEach(echoes, c => c.Connect(echoServer.Port));
-        OnEach(players, c => c.Connect(roomsServer.Port));
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var port = servers[i].Port;
+            OnEach(clients[i], c => c.Connect(port));
+        }
         WaitFor(() => all.All(c => c.Connected), "every client to connect");
-        JoinRooms(players);
+        for (var i = 0; i < targets.Count; i++)
+            if (!targets[i].Echo) JoinRooms(clients[i]);
+        Thread.Sleep(1000);
 
-        var (echoCpu, roomsCpu) = (echoServer.CpuTime, roomsServer.CpuTime);
+        var cpuBefore = servers.Select(s => s.CpuTime).ToArray();
         var clock = Stopwatch.StartNew();
         var random = new Random(1);
         var start = LoadRecord.Now;
@@ -46,23 +61,16 @@ public sealed class LoadRun(BenchOptions options, bool authenticate)
         _sending = true;
         Thread.Sleep(TimeSpan.FromSeconds(options.Seconds));
         _sending = false;
-        (echoCpu, roomsCpu) = (echoServer.CpuTime - echoCpu, roomsServer.CpuTime - roomsCpu);
+        var cpu = servers.Select((s, i) => s.CpuTime - cpuBefore[i]).ToArray();
         var wall = clock.Elapsed;
         Thread.Sleep(2000);
         _done = true;
         foreach (var d in drivers) d.Join();
         foreach (var c in all) c.Quit(silently: false);
 
-        return (Result("bare LiteNetLib echo", echoes, echoRecord, echoCpu, wall),
-            Result(authenticate ? "rooms server, authenticated" : "rooms server, unauthenticated", players, roomsRecord, roomsCpu, wall));
+        return targets.Select((t, i) => new LoadResult(t.Name, options, records[i],
+            clients[i].Sum(c => c.TransformsSent), clients[i].Sum(c => c.CallsSent), cpu[i], wall)).ToArray();
     }
-
-    private BenchClient[] Clients(bool echo, LoadRecord record) => Enumerable.Range(0, options.Clients)
-        .Select(i => new BenchClient(i, i / options.ClientsPerRoom, echo, record, authenticate: !echo && authenticate))
-        .ToArray();
-
-    private LoadResult Result(string name, BenchClient[] clients, LoadRecord record, TimeSpan cpu, TimeSpan wall) =>
-        new(name, options, record, clients.Sum(c => c.TransformsSent), clients.Sum(c => c.CallsSent), cpu, wall);
 
     // Players join in turn so actor numbers follow the client indices; then each makes its ship.
     private void JoinRooms(BenchClient[] clients)
@@ -74,7 +82,6 @@ public sealed class LoadRun(BenchOptions options, bool authenticate)
             WaitFor(() => joining.All(c => c.Joined), $"players of turn {turn + 1} to join");
         }
         OnEach(clients, c => c.CreateShip());
-        Thread.Sleep(1000);
     }
 
     private void OnEach(BenchClient[] clients, Action<BenchClient> action)
@@ -109,7 +116,7 @@ public sealed class LoadRun(BenchOptions options, bool authenticate)
         }
     }
 
-    public static void WaitFor(Func<bool> condition, string what)
+    private static void WaitFor(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
