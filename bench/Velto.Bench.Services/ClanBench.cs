@@ -11,6 +11,7 @@ using Velto.Server;
 using Velto.Server.Chat;
 using Velto.Server.Http;
 using Velto.Server.Identity;
+using Velto.Server.Rooms;
 using Velto.Server.Storage;
 
 namespace Velto.Bench.Services;
@@ -31,8 +32,10 @@ public static class ClanBench
 
     public static void Serve(string dir)
     {
+        // Every player of the benchmark comes from one address; on the real service each phone has its own.
         var host = ServerHost.Start(ServerSettings.OnFreePorts(dir) with
         {
+            Rooms = new RoomsServerSettings { Port = 0, MaxConnectionsPerAddress = 1000, MaxMessagesPerSecondPerAddress = 1_000_000 },
             Http = new HttpSettings { Port = 0, MaxConcurrentRequestsPerAddress = 10_000 },
             Chat = new ChatServerSettings { Port = 0, MaxConnectionsPerAddress = 1000 },
             Identity = new IdentitySettings { AttemptBurstPerAddress = 10_000, AttemptsPerAddressPerMinute = 10_000 },
@@ -76,16 +79,38 @@ public static class ClanBench
             foreach (var p in all) p.Poll();
             Thread.Sleep(5);
         }
-        var cpu = (server.CpuTime - cpuBefore).TotalSeconds / played.Elapsed.TotalSeconds;
+        var playedSeconds = played.Elapsed.TotalSeconds;
+        var cpu = (server.CpuTime - cpuBefore).TotalSeconds / playedSeconds;
 
-        Step(all, "everyone to leave", () => all.All(p => !p.Rooms.InRoom), p => p.Leave());
+        // A late joiner, in the seat of the first player, who leaves, is given one laser switch for each ship
+        // whose laser is on, whatever the flips before.
+        var (leaver, stay) = (all[0], all.Skip(1).ToList());
+        leaver.Leave();
+        Step(all, "the first player to leave", () => stay.All(p => p.Rooms.CurrentRoom!.PlayerCount == players - 1), _ => { });
+        using var late = new Player(players, server);
+        late.Failed += errors.Add;
+        var lateClock = Stopwatch.StartNew();
+        late.JoinRoom();
+        while (lateClock.ElapsedMilliseconds < 3000)
+        {
+            foreach (var p in all) p.Poll();
+            late.Poll();
+            Thread.Sleep(5);
+        }
+        var lasersOn = stay.Count(p => p.LaserOn);
+        var lateLine = $"  late joiner: {late.LaserFlips} laser switches kept for the {lasersOn} lasers on, after {stay.Sum(p => p.FlipsSent)} flips";
+        if (late.LaserFlips != lasersOn) errors.Add($"the late joiner got {late.LaserFlips} laser switches for {lasersOn} lasers on");
+        late.Leave();
+
+        Step(stay, "everyone to leave", () => stay.All(p => !p.Rooms.InRoom), p => p.Leave());
         var sent = all.Sum(p => p.Published);
         var expected = all.Sum(p => p.Expected(all));
         var (median, p99) = latencies.Percentiles();
         Console.WriteLine($"clan room of {players}: set up in {setup.TotalSeconds:F1} s (registration and login of every player included)");
-        Console.WriteLine($"  played {played.Elapsed.TotalSeconds:F0} s: server CPU {cpu * 100:F1}% of one core " +
+        Console.WriteLine($"  played {playedSeconds:F0} s: server CPU {cpu * 100:F1}% of one core " +
             $"({players} ships at 20 poses a second each, laser flips, {sent} chat lines)");
         Console.WriteLine($"  chat fan-out: {latencies.Count} of {expected} deliveries, median {median:F2} ms, p99 {p99:F2} ms");
+        Console.WriteLine(lateLine);
         foreach (var p in all) p.Dispose();
         Directory.Delete(dir, recursive: true);
         var ok = errors.Count == 0 && latencies.Count == expected;
@@ -131,7 +156,7 @@ public static class ClanBench
             Rooms.Disconnected += (cause, reason) => { if (!_leaving) Failed?.Invoke($"rooms: {cause} {reason}"); };
             Rooms.JoinRoomFailed += reason => Failed?.Invoke("join: " + reason);
             Rooms.CreateRoomFailed += reason => Failed?.Invoke("create: " + reason);
-            Rooms.RemoteCallReceived += call => { if (call.Method == "rpc_laserenabledisable") LaserFlips++; };
+            Rooms.RemoteCallReceived += call => { if (call.Method == "rpc_laserenabledisable" && call.SenderActorNumber != Rooms.LocalPlayer.ActorNumber) LaserFlips++; };
             _chat.Disconnected += reason => { if (!_leaving) Failed?.Invoke("chat: " + reason); };
             _chat.DebugReturn += line => Failed?.Invoke("chat: " + line);
             _chat.Subscribed += _ => Subscribed = true;
@@ -146,6 +171,8 @@ public static class ClanBench
         public bool Subscribed { get; private set; }
         public int Published { get; private set; }
         public int LaserFlips { get; private set; }
+        public int FlipsSent { get; private set; }
+        public bool LaserOn => FlipsSent % 2 == 1;
         public Action<double> Heard { get; set; } = _ => { };
         public int Ships => Rooms.Objects.Count(o => o.TemplatePath == Ship);
 
@@ -159,7 +186,11 @@ public static class ClanBench
         public void JoinRoom()
         {
             Rooms.NickName = _name;
-            Rooms.ConnectedToMaster += () => Rooms.JoinOrCreateRoom(Room, new RoomOptions(40, Kind: RoomKind.Clan));
+            // Once: leaving the room returns to the master server too.
+            Rooms.ConnectedToMaster += () =>
+            {
+                if (!_leaving) Rooms.JoinOrCreateRoom(Room, new RoomOptions(40, Kind: RoomKind.Clan));
+            };
             Rooms.Connect();
         }
 
@@ -173,7 +204,11 @@ public static class ClanBench
             Poll();
             if (_ship is not null)
                 Rooms.SendTransform(_ship.ViewId, new Vector3(_seat * 30f, 0f, frame * 0.5f), Quaternion.Identity);
-            if (_ship is not null && frame % 90 == _seat % 90) Rooms.Rpc(_ship.ViewId, "rpc_laserenabledisable", RpcTarget.AllBufferedToggle);
+            if (_ship is not null && frame % 90 == _seat % 90)
+            {
+                Rooms.Rpc(_ship.ViewId, "rpc_laserenabledisable", RpcTarget.AllBufferedToggle);
+                FlipsSent++;
+            }
             if (ms < _nextLine) return;
             _nextLine = ms + ChatPeriodMs;
             var channel = Published % 2 == 0 ? Room : ClanChannel;
