@@ -43,7 +43,8 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
                     if (image.EdgeColor.A > 0f) Raylib.DrawRectangleLinesEx(Scaled(box, scale), EdgeWidth * scale, ToRaylib(image.EdgeColor));
                     break;
                 case Text text:
-                    DrawText(text.Value, box, text.FontSize, text.DrawColor, text.Alignment, text.WordWrap, text.ShowsCaret, scale, text.Backing);
+                    DrawText(text.Value, box, text.FontSize, text.DrawColor, text.Alignment, text.WordWrap, text.ShowsCaret, scale, text.Backing,
+                        text.ClipLines);
                     break;
             }
             if (g.Object.GetComponent<Selectable>() is not { } control || control.TargetGraphic != g) continue;
@@ -90,7 +91,7 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
     }
 
     private void DrawText(string value, Rect box, int fontSize, EngineColor color, TextAnchor anchor, bool wrap, bool caret, float scale,
-        EngineColor backing = default)
+        EngineColor backing = default, bool clip = false)
     {
         TextLayout.Break(value, fontSize, box.Width, wrap, fonts, _lines);
         var lineHeight = fonts.LineHeight(fontSize);
@@ -103,6 +104,7 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
         {
             var line = _lines[i];
             var origin = TextLayout.LineOrigin(box, anchor, i, _lines.Count, line.Width, lineHeight);
+            if (clip && (origin.Y < box.Y - 0.5f || origin.Y + lineHeight > box.Y + box.Height + 0.5f)) continue;
             DrawLine(font, value.AsSpan(line.Start, line.Length), origin * scale, drawSize, tint);
             end = origin + new Vector2(line.Width, 0f);
         }

@@ -15,6 +15,9 @@ public sealed class Text : Graphic
     /// <summary>Breaks lines at spaces to fit the rectangle's width; without it lines run past the edge.</summary>
     public bool WordWrap { get; set; } = true;
 
+    /// <summary>Draws only the lines that fit the rectangle's height (from the top for upper anchors); without it they run past.</summary>
+    public bool ClipLines { get; set; }
+
     /// <summary>A plate drawn just round the lines, so they read over anything behind; clear for none.</summary>
     public Maths.Color Backing { get; set; } = Maths.Color.Clear;
 

@@ -50,6 +50,8 @@ public static class ChatPanel
         Label(scene, name + " title", panel, topLeft, new Vector2(x, -8), new Vector2(305, 28), title, 20, Accent, TextAnchor.MiddleLeft);
         var text = Label(scene, name, panel, topLeft, new Vector2(x, -40), new Vector2(305, 300), "", 16, LogColour, TextAnchor.UpperLeft);
         text.WordWrap = true;
+        // Newest first: what does not fit is the oldest.
+        text.ClipLines = true;
         return text;
     }
 }
