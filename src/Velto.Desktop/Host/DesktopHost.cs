@@ -47,6 +47,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.SetWindowMinSize(SmallestWidth, SmallestHeight);
         // Esc belongs to the game (pause and back buttons), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!QuickClicks.Install())
+            game.Log.Warning("A mouse click shorter than a frame may go unseen here: the window's button events cannot be reached.");
         _fonts = new FontCache(game.Log);
         _ui = new UiDrawer(_fonts, _textures);
         _scene3D = new SceneDrawer(_textures);
