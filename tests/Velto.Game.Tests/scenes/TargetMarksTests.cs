@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.Engine.Audio;
 using Velto.Engine.Input;
 using Velto.Engine.Physics;
 using Velto.Engine.Render;
@@ -64,7 +65,8 @@ public sealed class TargetMarksTests
             var ship = s.Create("ship");
             var eye = s.Create("eye", tag: "MainCamera", position: new Vector3(0f, 0f, -10f));
             eye.AddComponent<Camera>();
-            eye.AddComponent<TargetMarks>(t => t.ship = ship.Transform);
+            var cues = eye.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+            eye.AddComponent<TargetMarks>(t => (t.ship, t.sound) = (ship.Transform, cues));
             for (var i = 0; i < 12; i++)
             {
                 // Six fighters and six craft that keep their health on a parent, spread across the view.
@@ -112,6 +114,7 @@ public sealed class TargetMarksTests
 
         Assert.Equal(0, fewest);
         Assert.True(flashes > 100 && bursts > 100, $"{flashes} flashes and {bursts} bursts drawn");
+        Assert.True(AudioListener.Of(f.Game).PlayCount > 100);
     }
 
     private static List<GuiCommand> Marks(MissionFixture f) =>
