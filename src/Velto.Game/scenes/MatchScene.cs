@@ -27,8 +27,7 @@ public static class MatchScene
     public const int RespawnPoints = 30;
 
     private static readonly Vector2 ButtonSize = new(130f, 64f);
-    private static readonly Color Calm = new(0.75f, 0.85f, 1f, 0.9f);
-    private static readonly Color Lit = new(1f, 0.6f, 0.15f, 0.95f);
+    private static readonly Color Lit = new(1f, 0.62f, 0.2f, 0.96f);
 
     public static void Build(Scene scene, MatchArena arena)
     {
@@ -79,14 +78,15 @@ public static class MatchScene
         var steering = scene.CreateFill("steering panel", canvas);
         steering.AddImage(Color.Clear);
         var corner = new Vector2(1f, 0f);
-        var back = scene.CreateElement("back button", canvas, corner, Slot(2), ButtonSize).AddButton("BACK", Calm, Key.R, 16);
-        var hyperjump = scene.CreateElement("hyperjump button", canvas, corner, Slot(1), ButtonSize).AddButton("HYPERJUMP", Calm, Key.H, 16);
+        var back = ScreenKit.Style(scene.CreateElement("back button", canvas, corner, Slot(2), ButtonSize).AddButton("BACK", ScreenKit.ButtonColour, Key.R, 16));
+        var hyperjump = ScreenKit.Style(scene.CreateElement("hyperjump button", canvas, corner, Slot(1), ButtonSize)
+            .AddButton("HYPERJUMP", ScreenKit.ButtonColour, Key.H, 16));
         var boost = scene.CreateElement("boost button", canvas, corner, Slot(0), ButtonSize);
-        var off = Face(scene, boost.Object, "off", "BOOST", Calm);
-        var on = Face(scene, boost.Object, "on", "BOOST ON", Lit);
+        var off = Face(scene, boost.Object, "off", "BOOST", ScreenKit.ButtonColour, ScreenKit.Ink);
+        var on = Face(scene, boost.Object, "on", "BOOST ON", Lit, ScreenKit.DarkInk);
         on.SetActive(false);
         var press = scene.CreateFill("press", boost.Object);
-        press.AddImage(Color.Clear);
+        press.AddImage(Color.Clear).EdgeColor = ScreenKit.EdgeColour;
         canvas.AddComponent<matchcontrols>(m =>
         {
             m.steering = steering.Object.AddComponent<rotateobject>();
@@ -100,11 +100,11 @@ public static class MatchScene
 
     private static Vector2 Slot(int column) => new(-20f - column * (ButtonSize.X + 10f), 20f);
 
-    private static SceneObject Face(Scene scene, SceneObject button, string name, string caption, Color colour)
+    private static SceneObject Face(Scene scene, SceneObject button, string name, string caption, Color colour, Color words)
     {
         var face = scene.CreateFill(name, button);
         face.AddImage(colour).RaycastTarget = false;
-        var text = scene.CreateFill("Text", face.Object).AddText(caption, 16, Color.Black);
+        var text = scene.CreateFill("Text", face.Object).AddText(caption, 16, words);
         text.RaycastTarget = false;
         return face.Object;
     }
