@@ -12,7 +12,10 @@ internal static class ElfSymbolTable
     private const int SymbolTableType = 2;
     private const int SymbolSize = 24;
 
-    /// <summary>The offsets of the named symbols from the load address; a name the table lacks is left out.</summary>
+    /// <summary>
+    /// The offsets of the named symbols from the load address; a name the table lacks is left out, and a file
+    /// that is not ELF gives none. Throws <see cref="ArgumentException"/> for one not laid out as its header says.
+    /// </summary>
     public static Dictionary<string, long> Find(string path, IReadOnlyCollection<string> names)
     {
         var found = new Dictionary<string, long>(StringComparer.Ordinal);

@@ -46,7 +46,16 @@ internal static unsafe class QuickClicks
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return null;
         if (!NativeLibrary.TryGetExport(library, Landmark, out var landmark) || dladdr(landmark, out var info) == 0) return null;
         if (Marshal.PtrToStringUTF8(info.FileName) is not { } path || !File.Exists(path)) return null;
-        var offsets = ElfSymbolTable.Find(path, [SetListener, Landmark]);
+        Dictionary<string, long> offsets;
+        try
+        {
+            offsets = ElfSymbolTable.Find(path, [SetListener, Landmark]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // Unreadable, or not laid out as its header says: the clicks go without.
+            return null;
+        }
         // The table must put the exported landmark where the loader did, else its other places cannot be trusted.
         if (!offsets.TryGetValue(Landmark, out var at) || info.Base + (nint)at != landmark) return null;
         return offsets.TryGetValue(SetListener, out var set) ? info.Base + (nint)set : null;

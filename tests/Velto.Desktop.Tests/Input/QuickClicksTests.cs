@@ -16,7 +16,7 @@ public class QuickClicksTests
     }
 
     [Fact]
-    public void TheSymbolTable_AgreesWithTheLoader_AndLeavesOutWhatItLacks()
+    public void TheSymbolTable_AgreesWithTheLoader_LeavesOutWhatItLacks_AndRefusesACutFile()
     {
         if (!OperatingSystem.IsLinux()) return;
         var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
@@ -30,5 +30,15 @@ public class QuickClicksTests
         Assert.Equal(NativeLibrary.GetExport(library, "EndDrawing") - NativeLibrary.GetExport(library, "InitWindow"),
             (nint)(found["EndDrawing"] - found["InitWindow"]));
         Assert.Empty(ElfSymbolTable.Find(notElf, ["InitWindow"]));
+        var cut = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(cut, File.ReadAllBytes(path)[..4096]);
+            Assert.ThrowsAny<ArgumentException>(() => ElfSymbolTable.Find(cut, ["InitWindow"]));
+        }
+        finally
+        {
+            File.Delete(cut);
+        }
     }
 }
