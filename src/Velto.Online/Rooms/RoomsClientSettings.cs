@@ -14,4 +14,7 @@ public sealed record RoomsClientSettings(
 
     /// <summary>Seconds between the sends of owned objects' their position and rotation.</summary>
     public double TransformSendInterval { get; init; } = 0.05;
+
+    /// <summary>Speak the authenticated packet layer, as the rooms server does unless it was started without it.</summary>
+    public bool Authenticate { get; init; } = true;
 }

@@ -37,7 +37,7 @@ public sealed partial class RoomsServer
         }
         var o = new ServerObject(viewId, template, owner, position, rotation);
         room.AddObject(o);
-        SendToRoom(room, ObjectCreated(o), except: s);
+        SendToRoom(room, ObjectCreated(o), except: s, history: true);
     }
 
     private void OnDestroy(ServerSession s, WireReader r)
@@ -76,11 +76,10 @@ public sealed partial class RoomsServer
             if (room.MasterActor != s.Actor) Send(room.Member(room.MasterActor), w);
             return;
         }
-        SendToRoom(room, w, except: s);
-        if (target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered &&
-            room.Buffer(viewId, w.CopyData(), _settings.MaxBufferedCallsPerRoom))
-            _log.LogWarning("Room {Room} keeps more than {Limit} buffered calls; dropped the oldest",
-                room.Name, _settings.MaxBufferedCallsPerRoom);
+        var buffered = target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered;
+        SendToRoom(room, w, except: s, history: buffered);
+        if (buffered && room.Buffer(viewId, w.CopyData(), _settings.MaxBufferedCallsPerRoom, _settings.MaxBufferedCallBytesPerRoom))
+            _log.LogDebug("Room {Room} keeps as many buffered calls as it may; dropped the oldest", room.Name);
     }
 
     private void OnTransforms(ServerSession s, WireReader r)
@@ -143,7 +142,7 @@ public sealed partial class RoomsServer
     private void SendHistory(ServerSession s, ServerRoom room, HistoryEntry entry)
     {
         // A kept call goes as it was kept, without a copy through the writer.
-        if (entry.Call is not null) Send(s, entry.Call);
+        if (entry.Call is not null) Send(s, (ReadOnlySpan<byte>)entry.Call);
         // Ids are unique across objects and views, so an entry without a call is one or the other.
         else Send(s, room.Find(entry.ViewId) is { } o ? ObjectCreated(o) : ViewMessage(MessageKind.ViewAdded, entry.ViewId));
     }
