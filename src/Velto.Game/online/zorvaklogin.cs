@@ -73,10 +73,11 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
         SetMessage("Initializing " + Provider + "...");
         SetCount("100");
         Log.Info("connecting");
+        // A connection left from another screen is taken as it is: dropping it would read as a lost one.
         var rooms = this.Rooms();
-        // A connection left from another screen is made again, so that this screen hears it come up.
-        if (rooms.IsConnected) rooms.Disconnect();
-        if (rooms.IsFullyDisconnected) rooms.Connect();
+        if (rooms.InRoom) rooms.LeaveRoom();
+        else if (rooms.State == ClientState.ConnectedToMaster) OnConnectedToMaster();
+        else if (rooms.IsFullyDisconnected) rooms.Connect();
         this.Progress().Ensure(ProgressFiles.DisplayName, NoDisplayName);
     }
 

@@ -128,6 +128,20 @@ public sealed class ClanLoginTests : IDisposable
     }
 
     [Fact]
+    public void ComingBackWithTheConnectionStillOpen_TakesItAsItIs_NotAsALoss()
+    {
+        var game = _f.NewGame();
+        _f.Harness.StepUntil(() => ClanFixture.Login(game)._message == "VELTO ID initialized", "the first visit");
+        game.T.Game.LoadScene(ClanLoginScene.Name);
+        _f.Harness.StepFrames(2);
+        var again = ClanFixture.Login(game);
+        _f.Harness.StepUntil(() => again._message == "VELTO ID initialized", "the second visit");
+        _f.Harness.StepFrames(30);
+        Assert.Equal(ClanLoginScene.Name, game.SceneName);
+        Assert.False(game.T.Game.Log.Contains("Disconnected"));
+    }
+
+    [Fact]
     public void AReturningPlayer_JoinsTheStoredRoomByItsBareNumber_WritesTheAccountId_AndLeavesTheDirectoryAlone()
     {
         var device = _f.Device().Player("returning");
