@@ -5,6 +5,7 @@ using Velto.Engine.Scene;
 using Velto.Engine.Time;
 using Velto.Game.multiplayer;
 using Velto.Game.platform;
+using Velto.Game.scenes;
 using Velto.Game.ship;
 using Velto.Online.Rooms;
 
@@ -13,7 +14,7 @@ namespace Velto.Game.online;
 /// <summary>
 /// The clan match's set-up on each device: the local player's clan ship, made at the origin and moved to
 /// the spawn point of its stored seat once the user data answers; that seat's cover goes at once and its
-/// glass falls and is gone 5 seconds later. Only the local seat opens. Losing the rooms connection goes back
+/// glass falls and is gone 5 seconds later; the ship's respawn point becomes the seat. Only the local seat opens. Losing the rooms connection goes back
 /// to the menu; pausing the app keeps it.
 /// </summary>
 public sealed class gamesetupcontrollerclangames : Behaviour, IRoomsListener
@@ -111,6 +112,11 @@ public sealed class gamesetupcontrollerclangames : Behaviour, IRoomsListener
             ship.Transform.Position = seat.Position;
             ship.Transform.Rotation = seat.Rotation;
         }
+        // The ship comes back here after a death, not at a point of its actor number: only this device decides it.
+        var actor = this.Rooms().LocalPlayer.ActorNumber.ToString(CultureInfo.InvariantCulture);
+        var comeback = Scene!.Find(MatchScene.RespawnPointName + actor) ?? Scene.Create(MatchScene.RespawnPointName + actor);
+        comeback.Transform.Position = seat.Position;
+        comeback.Transform.Rotation = seat.Rotation;
         seat.GetChild(1).Object.SetActive(false);
         var glass = seat.GetChild(0).Object;
         var body = glass.GetComponent<Rigidbody>() ?? glass.AddComponent<Rigidbody>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velto.Engine.Physics;
 using Velto.Game.scenes;
+using Velto.Game.multiplayer;
 
 namespace Velto.Game.Tests.online;
 
@@ -25,6 +26,8 @@ public sealed class ClanMatchTests : IDisposable
         _f.Harness.StepUntil(() => !cover.ActiveSelf, "the seat to open");
         // Placed this frame; the ship always flies on, a few units a frame at most.
         Assert.InRange(Vector3.Distance(setup.veltoplayer!.Transform.Position, seat.Position), 0f, 5f);
+        var comeback = game.Scene.Find(MatchScene.RespawnPointName + game.Rooms.LocalPlayer.ActorNumber)!;
+        Assert.Equal(seat.Position, comeback.Transform.Position);
         Assert.True(glass.GetComponent<Rigidbody>()!.UseGravity);
         var top = glass.Transform.Position.Y;
 
