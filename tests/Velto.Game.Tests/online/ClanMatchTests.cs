@@ -3,6 +3,8 @@ using Velto.Engine.Physics;
 using Velto.Game.scenes;
 using Velto.Game.multiplayer;
 
+using Velto.Game.Tests.multiplayer;
+
 namespace Velto.Game.Tests.online;
 
 [Collection(ClanCollection.Name)]
@@ -40,6 +42,19 @@ public sealed class ClanMatchTests : IDisposable
         Assert.True(other.GetChild(0).Object.ActiveSelf && other.GetChild(1).Object.ActiveSelf);
         Assert.Null(other.GetChild(0).Object.GetComponent<Rigidbody>());
         Assert.Equal(2, setup.roomnumber);
+    }
+
+    [Fact]
+    public void EachSeatOpensOnlyOnItsOwnPlayersDevice()
+    {
+        var (first, _) = _f.InClanMatch("first", 4, 11);
+        var (second, _) = _f.InClanMatch("second", 4, 12);
+        _f.Harness.StepUntil(() => first.Ships.Count == 2 && second.Ships.Count == 2, "both ships on both devices");
+        bool Open(PlayerGame g, int position) => !ClanFixture.Setup(g)!.spawningpoints[position - 1].GetChild(1).Object.ActiveSelf;
+
+        Assert.Equal((true, false), (Open(first, 11), Open(first, 12)));
+        Assert.Equal((false, true), (Open(second, 11), Open(second, 12)));
+        Assert.Equal("4", second.Rooms.CurrentRoom!.Name);
     }
 
     [Fact]
