@@ -35,10 +35,10 @@ public sealed class ClanFixture : IDisposable
     public MatchHarness Harness { get; }
     public Uri Services { get; }
 
-    /// <summary>A game on the clan login screen whose online clients use this server.</summary>
-    public PlayerGame NewGame(string? dataPath = null, Action<TestGame>? before = null)
+    /// <summary>A game on the clan login screen (or another scene) whose online clients use this server.</summary>
+    public PlayerGame NewGame(string? dataPath = null, Action<TestGame>? before = null, string scene = ClanLoginScene.Name)
     {
-        var game = Harness.NewGame(ClanLoginScene.Name, t =>
+        var game = Harness.NewGame(scene, t =>
         {
             var online = new OnlineSettings(Services, "127.0.0.1", Harness.Server.ChatPort, "/db");
             t.Game.Services.Set(new OnlineClients(t.Game, online, Harness.Settings, hostLocally: null));

@@ -48,6 +48,20 @@ public sealed class ClanLoginTests : IDisposable
         Assert.Equal("Ada Lovelace", File.ReadAllText(game.T.DataPath + ProgressFiles.DisplayName));
     }
 
+    [Fact]
+    public void TheMenusPlayWithFriendsPanel_LeadsToTheClanLogin_AndItsBackButtonToTheMenu()
+    {
+        var game = _f.NewGame(scene: MenuScene.Name);
+        _f.Harness.StepFrames(2);
+        game.Press(Key.F);
+        _f.Harness.StepFrames(2);
+        game.Press(Key.N);
+        _f.Harness.StepUntil(() => game.SceneName == ClanLoginScene.Name, "the clan login");
+        _f.Harness.StepFrames(5);
+        game.Press(Key.Escape);
+        _f.Harness.StepUntil(() => game.SceneName == MenuScene.Name, "the menu");
+    }
+
     [Theory]
     [InlineData("abcdefghijklmnopqrstuvwxyz1234", "abcdefghijklmnopqrstuvwxy")]
     [InlineData("abcdefghijklmnopqrstuvwxy", "abcdefghijklmnopqrstuvwxy")]
