@@ -44,6 +44,10 @@ public sealed class ChatTests : IDisposable
         var chat = Chat(game);
         _f.Harness.StepUntil(() => chat.openchatbtn!.ActiveSelf && chat.i == 2, "the chat to connect");
         Assert.Equal(0f, chat.panel!.Transform.LocalScale.X);
+        // Folded away, its buttons take no keys.
+        game.Press(Key.F5);
+        _f.Harness.StepRealTime(0.5);
+        Assert.Equal("", chat.Recieve!.Value);
         game.Press(Key.T);
         _f.Harness.StepFrames(2);
         Assert.Equal(1f, chat.panel.Transform.LocalScale.X);
