@@ -22,8 +22,10 @@ public static class VeltoGame
     {
         InstallServices(game, AdvertSettings.FromEnvironment(Environment.GetEnvironmentVariable));
         var service = new RoomsService(game, rooms ?? RoomsSettings.FromEnvironment(Environment.GetEnvironmentVariable, game.Log), hostRooms);
-        service.Templates.Register(MatchTemplates.Player, VeltoPlayerTemplate.Build);
+        var adverts = game.Services.Get<AdvertService>().Settings;
+        service.Templates.Register(MatchTemplates.Player, () => VeltoPlayerTemplate.Build(adverts.GameId));
         service.Templates.Register(MatchTemplates.Enemy, MatchEnemyTemplate.Build);
+        service.Templates.Register(MatchTemplates.Missile, MissileTemplate.BuildMatch);
         game.Services.Set(service);
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);
         game.Catalog.Add(IntroScene.Name, IntroScene.Build, 1);

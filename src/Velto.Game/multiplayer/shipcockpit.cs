@@ -26,8 +26,16 @@ public sealed class shipcockpit : Behaviour
             follow.Enabled = true;
             if (follow.GetComponent<TargetMarks>() is { } marks) marks.ship = ship.Transform;
         }
+        TakeCanvas(ship);
         if (Scene.FindFirst<matchcontrols>() is not { } controls) return;
-        controls.Take(ship, flight, equipment);
+        controls.Take(ship, flight, equipment, ship.GetComponent<Laserthrustersrpc>());
         if (ship.GetComponent<multiplayerrrspawn>() is { } respawn) respawn.canvas = controls.Object;
+    }
+
+    // The health bar mirrors this ship's health, and the lives line is this ship's.
+    private void TakeCanvas(SceneObject ship)
+    {
+        if (Scene!.Find(MatchScene.HealthBarName)?.GetComponent<Healthbar>() is { } bar) bar.player = ship;
+        if (ship.GetComponent<multiplayerhealth>() is { } health) health.lifeslefttext = Scene.Find(MatchScene.LivesName);
     }
 }

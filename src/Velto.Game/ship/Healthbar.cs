@@ -2,6 +2,7 @@ using Velto.Engine.Audio;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
+using Velto.Game.multiplayer;
 
 namespace Velto.Game.ship;
 
@@ -47,7 +48,7 @@ public sealed class Healthbar : Behaviour
     protected override void OnFrame()
     {
         healthPercentage = (int)MathF.Round(maximumHealth * (health / 100f), MidpointRounding.ToEven);
-        // With ismultiplayer the health mirrors the networked health of player here (multiplayer).
+        if (ismultiplayer && player?.GetComponent<multiplayerhealth>() is { } networked) health = networked.health;
         if (health < minimumHealth) health = minimumHealth;
         // Above the maximum the slider is already full, so the cut needs no refresh.
         if (health > maximumHealth)

@@ -85,6 +85,7 @@ public sealed partial class RoomsServer : IDisposable
             {
                 net.PollEvents();
                 FlushRoomList();
+                PublishTotals();
             }
             catch (Exception e)
             {
@@ -128,7 +129,10 @@ public sealed partial class RoomsServer : IDisposable
         }
         var peer = request.Accept();
         var limiter = new RateLimiter(_settings.MaxMessagesPerSecond, _settings.MessageBurst);
-        _sessions[peer.Id] = new ServerSession(peer, NewUserId(), limiter);
+        _sessions[peer.Id] = new ServerSession(peer, NewUserId(), limiter)
+        {
+            CallLimiter = new RateLimiter(_settings.MaxCallsPerSecond, _settings.CallBurst),
+        };
     }
 
     private string? RefusalOf(ConnectRequest hello)
@@ -215,6 +219,7 @@ public sealed partial class RoomsServer : IDisposable
             case MessageKind.Instantiate: OnInstantiate(s, r); break;
             case MessageKind.Destroy: OnDestroy(s, r); break;
             case MessageKind.RemoteCall: OnRemoteCall(s, r); break;
+            case MessageKind.RemoteCalls: OnRemoteCalls(s, r); break;
             case MessageKind.Transforms: OnTransforms(s, r); break;
             case MessageKind.RegisterView: OnRegisterView(s, r); break;
             case MessageKind.RemoveView: OnRemoveView(s, r); break;
@@ -226,6 +231,7 @@ public sealed partial class RoomsServer : IDisposable
     private void Drop(ServerSession s, string reason)
     {
         s.Dropped = true;
+        _dropped++;
         _log.LogWarning("Dropped {Session}: {Reason}", s, reason);
         s.Peer.Disconnect(Reason("Dropped by the server: " + reason));
     }

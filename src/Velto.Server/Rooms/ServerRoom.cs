@@ -20,6 +20,12 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public bool IsOpen { get; set; } = isOpen;
     public bool IsVisible { get; set; } = isVisible;
     public int SceneIndex { get; set; } = -1;
+
+    /// <summary>Buffered calls not kept because the room was closed: nobody can join to need them.</summary>
+    public long FoldedCalls { get; set; }
+
+    /// <summary>Buffered calls kept now.</summary>
+    public int BufferedCalls => _bufferedCalls;
     public int MasterActor { get; private set; }
 
     /// <summary>Players in ascending actor number (the concrete collection, so a foreach allocates nothing).</summary>

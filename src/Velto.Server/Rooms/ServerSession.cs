@@ -8,6 +8,9 @@ internal sealed class ServerSession(NetPeer peer, string userId, RateLimiter lim
     public NetPeer Peer { get; } = peer;
     public string UserId { get; } = userId;
     public RateLimiter Limiter { get; } = limiter;
+
+    /// <summary>Remote calls it may make each second, however they are batched into messages.</summary>
+    public RateLimiter? CallLimiter { get; init; }
     public string NickName { get; set; } = "";
     public Dictionary<string, object> Properties { get; } = new();
     public ServerRoom? Room { get; set; }
