@@ -87,9 +87,10 @@ public sealed class enemymultiplayer : Behaviour
             Attack(opponent);
             return;
         }
-        if (Tag != "enemy" && Tag != "friend") return;
-        opponent = Fighter.Pick(this, "enemy");
-        if (Tag == "enemy" && opponent?.GetComponent<NetworkView>() is { } target) Send(AssignCall, target.ViewId);
+        // With nobody to choose, the old target stays and the enemy waits.
+        if (Fighter.Pick(this, "enemy") is not { } chosen) return;
+        opponent = chosen;
+        if (Tag == "enemy" && chosen.GetComponent<NetworkView>() is { } target) Send(AssignCall, target.ViewId);
     }
 
     private void Attack(SceneObject target)
