@@ -16,17 +16,20 @@ public static class VeltoGame
 
     // Build indices: 0 splash, 1 intro, 2 menu, 3 the clan match, 4-6 shop, tutorial and reboot, 7 the
     // lobby, 8 the test room, 10-14 the five match scenes, 20-29 the ten missions; 90 and up the sandboxes.
-    /// <param name="hostRooms">Starts the rooms server inside the game when its server is this machine and nothing listens there.</param>
+    /// <param name="hostRooms">Starts the server (rooms, HTTP services, chat) inside the game when its server is this machine and nothing listens there.</param>
     /// <param name="rooms">Where the rooms server is; null reads the environment.</param>
     public static void Install(Engine.Game game, Func<RoomsClientSettings, IDisposable>? hostRooms = null, RoomsClientSettings? rooms = null)
     {
         InstallServices(game, AdvertSettings.FromEnvironment(Environment.GetEnvironmentVariable));
-        var service = new RoomsService(game, rooms ?? RoomsSettings.FromEnvironment(Environment.GetEnvironmentVariable, game.Log), hostRooms);
+        rooms ??= RoomsSettings.FromEnvironment(Environment.GetEnvironmentVariable, game.Log);
+        var host = LocalRoomsHost.Shared(hostRooms);
+        var service = new RoomsService(game, rooms, host);
         var adverts = game.Services.Get<AdvertService>().Settings;
         service.Templates.Register(MatchTemplates.Player, () => VeltoPlayerTemplate.Build(adverts.GameId));
         service.Templates.Register(MatchTemplates.Enemy, MatchEnemyTemplate.Build);
         service.Templates.Register(MatchTemplates.Missile, MissileTemplate.BuildMatch);
         game.Services.Set(service);
+        game.Services.Set(new OnlineClients(game, OnlineSettings.FromEnvironment(Environment.GetEnvironmentVariable, rooms.Host, game.Log), rooms, host));
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);
         game.Catalog.Add(IntroScene.Name, IntroScene.Build, 1);
         game.Catalog.Add(MenuScene.Name, MenuScene.Build, 2);
@@ -42,6 +45,7 @@ public static class VeltoGame
         game.Catalog.Add(BattleTestScene.Name, BattleTestScene.Build, BattleTestScene.BuildIndex);
         game.Catalog.Add(MissionTestScene.Name, MissionTestScene.Build, MissionTestScene.BuildIndex);
         game.Catalog.Add(MissionTestScene.LossName, MissionTestScene.BuildLoss, MissionTestScene.LossBuildIndex);
+        game.Catalog.Add(ProgressTestScene.Name, ProgressTestScene.Build, ProgressTestScene.BuildIndex);
     }
 
     /// <summary>The services every scene's components reach: the progress files and the adverts.</summary>

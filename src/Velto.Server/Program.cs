@@ -1,7 +1,12 @@
 using Microsoft.Extensions.Logging;
 using Velto.Server;
 
-using var logs = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Information));
+using var logs = LoggerFactory.Create(b => b
+    .AddSimpleConsole(o => o.SingleLine = true)
+    .SetMinimumLevel(LogLevel.Information)
+    // Every request would be a line otherwise; each service logs its own port and troubles.
+    .AddFilter("Microsoft.AspNetCore", LogLevel.Warning)
+    .AddFilter("Microsoft.Hosting", LogLevel.Warning));
 using var stopped = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) =>
 {
@@ -10,5 +15,5 @@ Console.CancelKeyPress += (_, e) =>
 };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.Set();
 
-using var host = ServerHost.Start(ServerHost.RoomsSettingsFrom(args), logs);
+using var host = ServerHost.Start(ServerHost.SettingsFrom(args), logs);
 stopped.Wait();

@@ -1,6 +1,10 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Velto.Server.Chat;
+using Velto.Server.Documents;
+using Velto.Server.Http;
 using Velto.Server.Rooms;
+using Velto.Server.Storage;
 
 namespace Velto.Server;
 
@@ -10,33 +14,160 @@ namespace Velto.Server;
 /// </summary>
 public sealed class ServerHost : IDisposable
 {
-    private ServerHost(RoomsServer rooms) => Rooms = rooms;
+    private readonly List<IDisposable> _running;
+
+    private ServerHost(RoomsServer rooms, HttpService? http, ChatServer? chat, IServerStore? store, string? dataDir, List<IDisposable> running)
+    {
+        Rooms = rooms;
+        Http = http;
+        Chat = chat;
+        Store = store;
+        DataDir = dataDir;
+        _running = running;
+    }
 
     public RoomsServer Rooms { get; }
+    public HttpService? Http { get; }
+    public ChatServer? Chat { get; }
+    public IServerStore? Store { get; }
+
+    /// <summary>The folder the SQLite storage lives in; null when no service needs storage or it is PostgreSQL.</summary>
+    public string? DataDir { get; }
 
     /// <summary>The UDP port the rooms server is bound to.</summary>
     public int RoomsPort => Rooms.Port;
 
-    /// <summary>Starts every service; throws with the reason when one cannot start (a port in use).</summary>
-    public static ServerHost Start(RoomsServerSettings rooms, ILoggerFactory? logs = null)
+    /// <summary>The TCP port of the HTTP service, 0 when it is off.</summary>
+    public int HttpPort => Http?.Port ?? 0;
+
+    /// <summary>The UDP port of the chat service, 0 when it is off.</summary>
+    public int ChatPort => Chat?.Port ?? 0;
+
+    /// <summary>Starts the rooms service alone; throws with the reason when it cannot start (a port in use).</summary>
+    public static ServerHost Start(RoomsServerSettings rooms, ILoggerFactory? logs = null) => Start(ServerSettings.RoomsOnly(rooms), logs);
+
+    /// <summary>Starts every service the settings name; throws with the reason when one cannot start, leaving none running.</summary>
+    public static ServerHost Start(ServerSettings settings, ILoggerFactory? logs = null)
     {
-        var server = new RoomsServer(rooms, logs?.CreateLogger<RoomsServer>());
-        server.Start();
-        return new ServerHost(server);
+        var running = new List<IDisposable>();
+        try
+        {
+            IServerStore? store = null;
+            string? dataDir = null;
+            HttpService? http = null;
+            ChatServer? chat = null;
+            var tickets = new ChatTickets(settings.Identity.ChatTicketLifetime, TimeProvider.System);
+            if (settings.Http is not null || settings.Chat is not null)
+            {
+                (store, dataDir) = OpenStore(settings.Storage, logs);
+                running.Add(store);
+                DocumentEndpoints.SeedAsync(store).GetAwaiter().GetResult();
+            }
+            var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>());
+            rooms.Start();
+            running.Add(rooms);
+            if (settings.Chat is not null)
+            {
+                chat = new ChatServer(settings.Chat, tickets, logs?.CreateLogger<ChatServer>());
+                chat.Start();
+                running.Add(chat);
+            }
+            if (settings.Http is not null)
+            {
+                http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System), tickets,
+                    () => Health(rooms, chat, store!), logs);
+                running.Add(http);
+                logs?.CreateLogger<HttpService>().LogInformation("HTTP service listening on TCP port {Port} ({Scheme})",
+                    http.Port, http.IsHttps ? "HTTPS" : "HTTP");
+            }
+            // Stopped in the reverse order: nothing uses the store once the services are down.
+            running.Reverse();
+            return new ServerHost(rooms, http, chat, store, dataDir, running);
+        }
+        catch
+        {
+            for (var i = running.Count - 1; i >= 0; i--) running[i].Dispose();
+            throw;
+        }
     }
 
     /// <summary>
-    /// Settings from configuration: the "Rooms" section (Port, AppId, AppVersion, Region, limits),
-    /// from VELTO_-prefixed environment variables (VELTO_Rooms__Port) and the command line (--port N).
+    /// Settings from configuration: an optional appsettings.json beside the server, VELTO_-prefixed
+    /// environment variables (VELTO_Rooms__Port, VELTO_Http__Port) and the command line (--port N,
+    /// --http-port N, --chat-port N, --data-dir DIR, or any --Section:Key value), later ones winning.
     /// </summary>
-    public static RoomsServerSettings RoomsSettingsFrom(string[] args)
+    public static ServerSettings SettingsFrom(string[] args)
     {
         var config = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
             .AddEnvironmentVariables("VELTO_")
-            .AddCommandLine(args, new Dictionary<string, string> { ["--port"] = "Rooms:Port" })
+            .AddCommandLine(args, new Dictionary<string, string>
+            {
+                ["--port"] = "Rooms:Port",
+                ["--http-port"] = "Http:Port",
+                ["--chat-port"] = "Chat:Port",
+                ["--data-dir"] = "Storage:DataDir",
+            })
             .Build();
-        return config.GetSection("Rooms").Get<RoomsServerSettings>() ?? new RoomsServerSettings();
+        var defaults = new ServerSettings();
+        return new ServerSettings
+        {
+            Rooms = config.GetSection("Rooms").Get<RoomsServerSettings>() ?? defaults.Rooms,
+            Http = config.GetSection("Http").Get<HttpSettings>() ?? defaults.Http,
+            Chat = config.GetSection("Chat").Get<ChatServerSettings>() ?? defaults.Chat,
+            Storage = config.GetSection("Storage").Get<StorageSettings>() ?? defaults.Storage,
+            Identity = config.GetSection("Identity").Get<Identity.IdentitySettings>() ?? defaults.Identity,
+        };
     }
 
-    public void Dispose() => Rooms.Stop();
+    private static (IServerStore Store, string? DataDir) OpenStore(StorageSettings storage, ILoggerFactory? logs)
+    {
+        var log = logs?.CreateLogger<ServerHost>();
+        switch (storage.Provider)
+        {
+            case "sqlite":
+                var dataDir = ServerDataFolder.Ensure(storage.DataDir);
+                log?.LogInformation("Storage: SQLite in {DataDir}", dataDir);
+                return (SqliteStore.Open(dataDir, storage.Synchronous), dataDir);
+            case "postgres" when !string.IsNullOrWhiteSpace(storage.ConnectionString):
+                log?.LogInformation("Storage: PostgreSQL");
+                return (PostgresStore.Open(storage.ConnectionString), null);
+            case "postgres":
+                throw new InvalidOperationException("Storage:Provider is postgres but Storage:ConnectionString is not set.");
+            default:
+                throw new InvalidOperationException($"Storage:Provider is \"{storage.Provider}\"; use sqlite or postgres.");
+        }
+    }
+
+    /// <summary>The rooms section of <see cref="SettingsFrom"/>.</summary>
+    public static RoomsServerSettings RoomsSettingsFrom(string[] args) => SettingsFrom(args).Rooms;
+
+    public void Dispose()
+    {
+        foreach (var service in _running) service.Dispose();
+        _running.Clear();
+    }
+
+    private static async Task<IReadOnlyDictionary<string, string>> Health(RoomsServer rooms, ChatServer? chat, IServerStore store) =>
+        new Dictionary<string, string>
+        {
+            ["rooms"] = rooms.Port > 0 ? "up" : "down",
+            ["http"] = "up",
+            ["chat"] = chat is null ? "off" : chat.IsRunning ? "up" : "down",
+            ["storage"] = await StorageState(store),
+        };
+
+    /// <summary>"up" when the store answers a read, else "down".</summary>
+    private static async Task<string> StorageState(IServerStore store)
+    {
+        try
+        {
+            await store.GetDocumentAsync(ClanDirectoryRecords.OpenRoomPath);
+            return "up";
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
+        {
+            return "down";
+        }
+    }
 }

@@ -3,10 +3,15 @@ using Velto.Desktop.Host;
 using Velto.Engine;
 using Velto.Engine.Platform;
 using Velto.Game;
+using Velto.Game.platform;
 using Velto.Online.Rooms;
 using Velto.Server;
+using Velto.Server.Chat;
+using Velto.Server.Http;
 using Velto.Server.Rooms;
 
+// What the player got wrong or the machine lacks is one line on stderr and a non-zero exit: 2 for the
+// command line, 1 for what the run met. Only a fault of the game itself prints its stack.
 ProgramOptions options;
 try
 {
@@ -14,38 +19,72 @@ try
 }
 catch (ArgumentException e)
 {
-    Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine(ProgramOptions.Usage);
-    return 2;
+    return Refuse(2, e.Message + " (--help lists the options)");
 }
 if (options.Help)
 {
     Console.WriteLine(ProgramOptions.Usage);
     return 0;
 }
+if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } problem)
+    return Refuse(1, "Cannot save the screenshot: " + problem);
 
 var dataPath = options.DataDir ?? DataFolder.DefaultPath(Environment.GetEnvironmentVariable);
-using var game = new Game(new GameOptions(dataPath, options.Seed));
-game.Log.Written += entry => Console.Error.WriteLine(entry.ToString());
+Game game;
 try
 {
-    VeltoGame.Install(game, HostRooms);
-    game.LoadScene(options.Scene ?? VeltoGame.StartScene);
-    if (options.Headless) HeadlessHost.Run(game, options.Frames);
-    else DesktopHost.Run(game, new DesktopRunOptions(options.Frames, options.Screenshot, options.BenchFrames));
-    return 0;
+    game = new Game(new GameOptions(dataPath, options.Seed));
 }
-catch (Exception e)
+catch (DataFolderException e)
 {
-    game.Log.Error("Unhandled error: " + e);
-    return 1;
+    return Refuse(1, $"Velto cannot keep its progress: {e.Message} Choose another folder with --data-dir DIR or VELTO_DATA_DIR.");
+}
+using (game)
+{
+    game.Log.Written += entry => Console.Error.WriteLine(entry.ToString());
+    try
+    {
+        VeltoGame.Install(game, HostRooms);
+        var scene = options.Scene ?? VeltoGame.StartScene;
+        if (game.Catalog.Find(scene) is null)
+            return Refuse(2, $"There is no scene \"{scene}\". The scenes are: {string.Join(", ", game.Catalog.Entries.Select(e => e.Name))}.");
+        game.LoadScene(scene);
+        if (options.Headless) HeadlessHost.Run(game, options.Frames);
+        else if (!DesktopHost.Run(game, new DesktopRunOptions(options.Frames, options.Screenshot, options.BenchFrames))) return 1;
+        return 0;
+    }
+    catch (WindowUnavailableException e)
+    {
+        return Refuse(1, e.Message);
+    }
+    catch (Exception e)
+    {
+        game.Log.Error("Unhandled error: " + e);
+        return 1;
+    }
 }
 
-// The game's own rooms server, for a player with nobody else's: the game's application, on its port.
-static IDisposable HostRooms(RoomsClientSettings rooms) => ServerHost.Start(new RoomsServerSettings
+static int Refuse(int code, string message)
 {
-    Port = rooms.Port,
-    AppId = rooms.AppId,
-    AppVersion = rooms.AppVersion,
-    Region = rooms.Region.Length > 0 ? rooms.Region : new RoomsServerSettings().Region,
-});
+    Console.Error.WriteLine(message);
+    return code;
+}
+
+// The game's own server, for a player with nobody else's: rooms, the HTTP services and chat for the
+// game's application, on the ports the game looks for, on loopback, with its data in the server's own folder.
+IDisposable HostRooms(RoomsClientSettings rooms)
+{
+    var online = OnlineSettings.FromEnvironment(Environment.GetEnvironmentVariable, rooms.Host, game.Log);
+    return ServerHost.Start(new ServerSettings
+    {
+        Rooms = new RoomsServerSettings
+        {
+            Port = rooms.Port,
+            AppId = rooms.AppId,
+            AppVersion = rooms.AppVersion,
+            Region = rooms.Region.Length > 0 ? rooms.Region : new RoomsServerSettings().Region,
+        },
+        Http = new HttpSettings { Port = online.ServicesUrl.Port, DocumentsBasePath = online.DocumentsBasePath },
+        Chat = new ChatServerSettings { Port = online.ChatPort, AppId = rooms.AppId, AppVersion = rooms.AppVersion },
+    });
+}

@@ -19,7 +19,7 @@ public sealed record ProgramOptions
           --scene NAME      start in scene NAME (default: the splash screen)
           --data-dir DIR    keep progress in DIR (default: $VELTO_DATA_DIR, else $XDG_DATA_HOME/velto)
           --seed N          seed the random draws with N, for a repeatable run
-          --headless        run without a window
+          --headless        run without a window (needs --frames)
           --frames N        run N frames, then exit (headless: frames of exactly 1/60 s)
           --screenshot FILE after the last frame of --frames, save the window as a PNG at FILE
           --bench-frames N  run N frames in the window without vsync, print the mean and 99th-percentile frame time
@@ -47,6 +47,9 @@ public sealed record ProgramOptions
             };
         }
         if (o.Frames < 0 || o.BenchFrames < 0) throw new ArgumentException("--frames and --bench-frames must be 0 or more.");
+        if (o.DataDir is { Length: 0 }) throw new ArgumentException("--data-dir needs a folder, not an empty name.");
+        if (o.Headless && o.Frames == 0)
+            throw new ArgumentException("--headless needs --frames N: without a window nothing would end the run.");
         if (o.Headless && (o.Screenshot is not null || o.BenchFrames > 0))
             throw new ArgumentException("--screenshot and --bench-frames need the window; leave out --headless.");
         if (o.Screenshot is not null && o.Frames == 0 && o.BenchFrames == 0)

@@ -43,6 +43,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Velto");
+        // Without a window every later call would crash the process: say why and stop here.
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowReason("the graphics driver gave no window"));
         if (vsync) Raylib.SetTargetFPS(FramesPerSecond);
         Raylib.SetWindowMinSize(SmallestWidth, SmallestHeight);
         // Esc belongs to the game (pause and back buttons), not to Raylib's quit.
@@ -55,12 +57,21 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         game.Screen.CaptureHandler = (path, multiplier) => _captures.Enqueue((path, multiplier));
     }
 
-    /// <summary>Opens the window and runs the game in it until it quits or the run's frames are done.</summary>
-    public static void Run(Game game, DesktopRunOptions options)
+    /// <summary>
+    /// Opens the window and runs the game in it until it quits or the run's frames are done; false when the
+    /// run's screenshot could not be saved (the log says why). Throws <see cref="WindowUnavailableException"/>
+    /// when there is no display to open the window on.
+    /// </summary>
+    public static bool Run(Game game, DesktopRunOptions options)
     {
+        if (DisplayProbe.Problem() is { } problem) throw new WindowUnavailableException(NoWindowReason(problem));
         using var host = new DesktopHost(game, vsync: options.BenchFrames == 0);
-        host.Loop(options);
+        return host.Loop(options);
     }
+
+    private static string NoWindowReason(string problem) =>
+        $"Velto cannot open its window: {problem}. Run it under a virtual display " +
+        "(xvfb-run -a -s \"-screen 0 1280x720x24\" velto …) or without a window (--headless --frames N).";
 
     /// <summary>Draws one frame to the window, then any captures the frame asked for.</summary>
     public void Render(Game game)
@@ -86,7 +97,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         Raylib.CloseWindow();
     }
 
-    private void Loop(DesktopRunOptions options)
+    private bool Loop(DesktopRunOptions options)
     {
         var frames = options.BenchFrames > 0 ? options.BenchFrames : options.Frames;
         var times = options.BenchFrames > 0 ? new FrameTimes(options.BenchFrames) : null;
@@ -111,8 +122,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
             times?.Lap();
             done++;
         }
-        if (options.ScreenshotPath is { } path) Capture(path, 1);
         if (times is not null) Console.WriteLine(times.Report($"velto {_game.ActiveSceneName}"));
+        return options.ScreenshotPath is not { } path || TryCapture(path, 1);
     }
 
     // What a frame and its captures draw before the Gui layer: the 3D view, then the screen UI.
@@ -131,15 +142,17 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     }
 
     // A screenshot the game asked for must not end the game when its file cannot be written.
-    private void TryCapture(string path, int multiplier)
+    private bool TryCapture(string path, int multiplier)
     {
         try
         {
             Capture(path, multiplier);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _game.Log.Error(e.Message);
+            return false;
         }
     }
 

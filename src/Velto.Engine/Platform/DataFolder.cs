@@ -1,4 +1,6 @@
+using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Velto.Engine.Platform;
 
@@ -6,15 +8,37 @@ namespace Velto.Engine.Platform;
 /// The persistent data folder and the whole-file access the game needs. Paths are the folder's path
 /// followed directly by a name that begins with "/".
 /// </summary>
-public sealed class DataFolder
+public sealed partial class DataFolder
 {
+    /// <summary>Copies of unreadable files kept beside each file: "NAME.bad", then "NAME.bad.2" up to this.</summary>
+    public const int MaxBadCopies = 10;
+
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
-    /// <summary>The folder at <paramref name="path"/>, made when missing.</summary>
+    /// <summary>
+    /// The folder at <paramref name="path"/>, made when missing. Temporary files that a killed write left
+    /// behind are removed. Throws <see cref="DataFolderException"/> when the folder cannot be had.
+    /// </summary>
     public DataFolder(string path)
     {
-        Path = System.IO.Path.GetFullPath(path).TrimEnd('/', '\\');
-        Directory.CreateDirectory(Path);
+        try
+        {
+            Path = System.IO.Path.GetFullPath(path).TrimEnd('/', '\\');
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new DataFolderException($"\"{path}\" is not a usable folder name.");
+        }
+        if (File.Exists(Path)) throw new DataFolderException($"\"{Path}\" is a file, not a folder.");
+        try
+        {
+            Directory.CreateDirectory(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataFolderException($"the folder \"{Path}\" cannot be made: {e.Message}");
+        }
+        RemoveTemporaryFiles();
     }
 
     /// <summary>The folder's full path, without a trailing separator.</summary>
@@ -45,35 +69,44 @@ public sealed class DataFolder
     /// <summary>Whether the file of a name such as "/cc.txt" exists.</summary>
     public bool Exists(string name) => File.Exists(PathOf(name));
 
-    /// <summary>The file's whole text. Small files (every progress file) are read without a stream's buffers.</summary>
-    public string ReadText(string name)
+    /// <summary>
+    /// Reads the file's bytes into <paramref name="buffer"/>: the count read, or -1 when the file holds more
+    /// than the buffer (nothing past the buffer's length is ever read, however large the file).
+    /// </summary>
+    public int Read(string name, Span<byte> buffer)
     {
-        const int Small = 512;
         using var handle = File.OpenHandle(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        var length = (int)Math.Min(RandomAccess.GetLength(handle), Array.MaxLength);
-        // Only a file larger than any progress file needs a buffer from the heap.
-        var bytes = length <= Small ? stackalloc byte[Small] : new byte[length];
-        var read = RandomAccess.Read(handle, bytes, 0);
-        var text = bytes[..read];
-        // Hand-edited files may carry a byte-order mark; it is not part of the text.
-        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-        return Utf8NoBom.GetString(text);
+        if (RandomAccess.GetLength(handle) > buffer.Length) return -1;
+        var total = 0;
+        while (total < buffer.Length)
+        {
+            var read = RandomAccess.Read(handle, buffer[total..], total);
+            if (read == 0) return total;
+            total += read;
+        }
+        // Full: the file may have grown since its length was asked.
+        Span<byte> one = stackalloc byte[1];
+        return RandomAccess.Read(handle, one, total) == 0 ? total : -1;
     }
 
     /// <summary>
     /// Replaces the file's whole content as UTF-8 without a byte-order mark. The new text goes to a
     /// temporary file in the same folder, reaches the disk, and is then renamed over the old file, so a
-    /// crash or a full disk leaves either the old content or the new one, never half of it.
+    /// crash or a full disk leaves either the old content or the new one, never half of it. An
+    /// <paramref name="ownerOnly"/> file (a remembered login) is readable by its owner alone from the
+    /// moment it is made.
     /// </summary>
-    public void WriteText(string name, string text)
+    public void WriteText(string name, string text, bool ownerOnly = false) => WriteBytes(name, Utf8NoBom.GetBytes(text), ownerOnly);
+
+    /// <summary>Replaces the file's whole content with the bytes, as <see cref="WriteText"/> does.</summary>
+    public void WriteBytes(string name, ReadOnlySpan<byte> bytes, bool ownerOnly = false)
     {
         var path = PathOf(name);
-        var temp = path + ".tmp" + Environment.ProcessId;
+        var (stream, temp) = CreateTemporary(path, ownerOnly);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (stream)
             {
-                var bytes = Utf8NoBom.GetBytes(text);
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
@@ -86,6 +119,57 @@ public sealed class DataFolder
         }
     }
 
+    /// <summary>
+    /// Keeps <paramref name="bytes"/> (an unreadable file's own content) as the next free "NAME.bad" copy,
+    /// never replacing an earlier one. The copy's name, or null once <see cref="MaxBadCopies"/> are kept.
+    /// </summary>
+    public string? KeepCopy(string name, ReadOnlySpan<byte> bytes)
+    {
+        for (var n = 1; n <= MaxBadCopies; n++)
+        {
+            var copy = BadName(name, n);
+            try
+            {
+                using var stream = new FileStream(PathOf(copy), FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                stream.Write(bytes);
+                return copy;
+            }
+            catch (IOException) when (File.Exists(PathOf(copy)) || Directory.Exists(PathOf(copy)))
+            {
+                // Taken: an earlier copy stays as it is.
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Renames the file aside as the next free "NAME.bad" copy, never over an earlier one; once
+    /// <see cref="MaxBadCopies"/> are kept the file is deleted instead. The copy's name, or null.
+    /// </summary>
+    public string? MoveAside(string name)
+    {
+        for (var n = 1; n <= MaxBadCopies; n++)
+        {
+            var copy = BadName(name, n);
+            if (File.Exists(PathOf(copy)) || Directory.Exists(PathOf(copy))) continue;
+            try
+            {
+                File.Move(PathOf(name), PathOf(copy), overwrite: false);
+                return copy;
+            }
+            catch (IOException) when (File.Exists(PathOf(copy)))
+            {
+                // Taken a moment ago: try the next number.
+            }
+        }
+        Delete(name);
+        return null;
+    }
+
+    /// <summary>The n-th copy's name: "NAME.bad", "NAME.bad.2", …</summary>
+    public static string BadName(string name, int n) =>
+        n == 1 ? name + ".bad" : name + ".bad." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Deletes the file of a name; nothing happens when it is missing.</summary>
     public void Delete(string name) => File.Delete(PathOf(name));
 
@@ -97,6 +181,42 @@ public sealed class DataFolder
 
     /// <summary>The program's current working directory.</summary>
     public static string CurrentDirectory => Environment.CurrentDirectory;
+
+    // Made only if nothing is at the name, a link included (so a planted link is never followed), under a name
+    // nobody can guess; a clash is simply a reason to draw another name.
+    private static (FileStream Stream, string Path) CreateTemporary(string path, bool ownerOnly)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        for (var attempt = 0; ; attempt++)
+        {
+            var temp = path + ".tmp-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+            try
+            {
+                return (new FileStream(temp, options), temp);
+            }
+            catch (IOException) when (attempt < 3 && (File.Exists(temp) || Directory.Exists(temp)))
+            {
+            }
+        }
+    }
+
+    // "NAME.tmp-" and sixteen hex digits, or "NAME.tmp" and a process id as earlier versions named them.
+    [GeneratedRegex(@"\.tmp(-[0-9a-f]{16}|[0-9]+)$")]
+    private static partial Regex TemporaryName();
+
+    private void RemoveTemporaryFiles()
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Path))
+                if (TemporaryName().IsMatch(file)) TryDelete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unlistable folder fails its first read or write, where it is reported.
+        }
+    }
 
     private static void TryDelete(string path)
     {

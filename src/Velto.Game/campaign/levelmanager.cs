@@ -149,12 +149,8 @@ public sealed class levelmanager : Behaviour
         PlaceResult(x, y + (reward?.Height ?? 200));
         if (reward is not null) SetResultText(reward.Text);
         StyleResult(Color.Green);
-        if (added == 0)
-        {
-            if (reward is not null) Pay(reward);
-            added++;
-        }
-        if (screenlevel >= level) this.Progress().WriteNumber(ProgressFiles.Level, screenlevel + 1);
+        Settle(this.Progress(), added == 0 ? reward : null, screenlevel >= level ? screenlevel + 1 : null);
+        if (added == 0) added++;
         StartSequence(mainmenu(5f));
     }
 
@@ -220,11 +216,16 @@ public sealed class levelmanager : Behaviour
         if (Random.Range(0, 10) <= 6) Game.ReloadScene();
     }
 
-    private void Pay(MissionReward reward)
+    /// <summary>
+    /// A win's files as one change, in the rules' order: the reward's cc, then its gems, then the unlocked
+    /// level; a crash never pays without unlocking or unlocks without paying.
+    /// </summary>
+    public static void Settle(ProgressFiles progress, MissionReward? reward, int? unlock)
     {
-        var progress = this.Progress();
-        progress.Add(ProgressFiles.Cc, reward.Cc);
-        progress.Add(ProgressFiles.Gems, reward.Gems);
+        var change = progress.Change();
+        if (reward is not null) change.Add(ProgressFiles.Cc, reward.Cc).Add(ProgressFiles.Gems, reward.Gems);
+        if (unlock is { } next) change.WriteNumber(ProgressFiles.Level, next);
+        change.Commit();
     }
 
     private void SetEmpInteractable(bool on)

@@ -61,6 +61,8 @@ public abstract class BeamFighter : Behaviour
 
     protected override void OnLateFrame()
     {
+        // The beam's damage and wear are per frame: a paused game takes none.
+        if (Clock.Frozen) return;
         if (!Fighter.Has(opponent))
         {
             opponent = Fighter.Pick(this, "enemy");

@@ -23,6 +23,8 @@ public sealed class enemynonmoving : Behaviour
 
     protected override void OnFrame()
     {
+        // The beam's damage is per frame: a paused game takes none.
+        if (Clock.Frozen) return;
         if (!Fighter.Has(opponent))
         {
             opponent = Fighter.Pick(this, "enemy");

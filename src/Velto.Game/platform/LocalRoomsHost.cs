@@ -37,6 +37,17 @@ internal sealed class LocalRoomsHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// One server for every host that asks (the rooms service and the online clients): the first call
+    /// starts it, later ones are handed a handle that leaves it running.
+    /// </summary>
+    public static Func<RoomsClientSettings, IDisposable>? Shared(Func<RoomsClientSettings, IDisposable>? start)
+    {
+        if (start is null) return null;
+        IDisposable? started = null;
+        return settings => started is null ? started = start(settings) : new StartedElsewhere();
+    }
+
     public void Dispose()
     {
         _running?.Dispose();
@@ -47,4 +58,9 @@ internal sealed class LocalRoomsHost : IDisposable
         host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
         || host.Equals(Environment.MachineName, StringComparison.OrdinalIgnoreCase)
         || (IPAddress.TryParse(host, out var address) && IPAddress.IsLoopback(address));
+
+    private sealed class StartedElsewhere : IDisposable
+    {
+        public void Dispose() { }
+    }
 }

@@ -52,8 +52,8 @@ public sealed class buyitem : Behaviour
             Notice(NotEnoughCc);
             return;
         }
-        files.SetFlag(ItemFile);
-        files.Add(ProgressFiles.Cc, -costcc);
+        // The item and its price are one change: a crash between them never gives the item for nothing.
+        files.Change().SetFlag(ItemFile).Add(ProgressFiles.Cc, -costcc).Commit();
         StartUp();
     }
 
@@ -78,8 +78,7 @@ public sealed class buyitem : Behaviour
             Notice(NotEnoughGems);
             return;
         }
-        files.Add(ProgressFiles.Gems, -costgem);
-        files.Add(ProgressFiles.Cc, amount);
+        files.Change().Add(ProgressFiles.Gems, -costgem).Add(ProgressFiles.Cc, amount).Commit();
         StartUp();
     }
 

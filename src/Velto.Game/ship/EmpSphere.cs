@@ -24,6 +24,8 @@ public abstract class EmpSphere : Behaviour
 
     protected override void OnFrame()
     {
+        // Growth is per frame: a paused sphere stands still.
+        if (Clock.Frozen) return;
         Transform.LocalScale += new Vector3(Growth);
         timerMax = Lifetime;
         timer += Clock.DeltaTime;

@@ -63,6 +63,8 @@ public sealed class laser : Behaviour
 
     protected override void OnFrame()
     {
+        // The burn is per frame: a paused game burns nothing.
+        if (Clock.Frozen) return;
         if (lasertip is not null) lasertip.Value = "";
         var origin = Transform.Position;
         var forward = Transform.Forward;

@@ -18,6 +18,24 @@ public class DataFolderTests
     }
 
     [Fact]
+    public void FolderThatCannotBeHad_IsRefusedWithTheReasonAndThePlace()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "velto-df-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            var inPlace = Assert.Throws<DataFolderException>(() => new DataFolder(file));
+            Assert.Contains($"\"{file}\" is a file", inPlace.Message);
+            var under = Assert.Throws<DataFolderException>(() => new DataFolder(file + "/velto"));
+            Assert.Contains($"\"{file}/velto\" cannot be made", under.Message);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Names_AreAppendedToTheFolderPath()
     {
         var dir = Path.Combine(Path.GetTempPath(), "velto-df-" + Guid.NewGuid().ToString("N")) + "/";

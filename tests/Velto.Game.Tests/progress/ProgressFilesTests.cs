@@ -83,18 +83,105 @@ public sealed class ProgressFilesTests : IDisposable
         Assert.Equal(text, _t.Raw(ProgressFiles.Cc + ".bad"));
     }
 
-    [Fact]
-    public void FailedWrite_IsLoggedAsError_AndTheOldValueStays()
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF })]
+    [InlineData(new byte[] { (byte)'4', 0xFF, 0xFE, (byte)'2', 0xC3 })]
+    public void BadCopy_HoldsTheOriginalBytes_AndEarlierCopiesAreNeverReplaced(byte[] bytes)
     {
-        _t.AllowError("Could not write progress file \"/cc.txt\"");
-        _files.WriteNumber(ProgressFiles.Cc, 300);
-        // A folder where the temporary file should go makes the write fail, even for root.
-        Directory.CreateDirectory(PathOf(ProgressFiles.Cc) + ".tmp" + Environment.ProcessId);
+        File.WriteAllBytes(PathOf(ProgressFiles.Gems), bytes);
+        _files.WriteNumber(ProgressFiles.Gems, 1);
+        Assert.Equal(bytes, File.ReadAllBytes(PathOf(ProgressFiles.Gems + ".bad")));
 
-        _files.Add(ProgressFiles.Cc, 50);
+        // Each later unreadable text gets the next number, up to the bound; the first copy stays.
+        for (var n = 2; n <= DataFolder.MaxBadCopies + 2; n++)
+        {
+            _t.WriteRaw(ProgressFiles.Gems, "x" + n);
+            _files.Add(ProgressFiles.Gems, 1);
+        }
+        Assert.Equal(bytes, File.ReadAllBytes(PathOf(ProgressFiles.Gems + ".bad")));
+        Assert.Equal("x2", _t.Raw(ProgressFiles.Gems + ".bad.2"));
+        Assert.Equal("x" + DataFolder.MaxBadCopies, _t.Raw(ProgressFiles.Gems + ".bad." + DataFolder.MaxBadCopies));
+        Assert.Equal(DataFolder.MaxBadCopies, Directory.GetFiles(_t.DataPath, "gems.txt.bad*").Length);
+        Assert.Equal("1", _t.Raw(ProgressFiles.Gems));
+    }
 
-        Assert.Equal(300, _files.ReadNumber(ProgressFiles.Cc));
-        Assert.True(_t.Game.Log.Contains("Could not write progress file \"/cc.txt\"", LogLevel.Error));
+    [Fact]
+    public void HugeNumberFile_IsMovedAsideUnread_AndReadsZero()
+    {
+        // A sparse gibibyte: reading it whole would end the game.
+        using (var huge = File.Create(PathOf(ProgressFiles.Cc))) huge.SetLength(1L << 30);
+
+        Assert.Equal(0, _files.ReadNumber(ProgressFiles.Cc));
+        Assert.Equal(1L << 30, new FileInfo(PathOf(ProgressFiles.Cc + ".bad")).Length);
+        Assert.False(File.Exists(PathOf(ProgressFiles.Cc)));
+        Assert.Equal(3, _files.Add(ProgressFiles.Cc, 3));
+        Assert.Equal("3", _t.Raw(ProgressFiles.Cc));
+        Assert.True(_t.Game.Log.Contains("moved aside as \"/cc.txt.bad\"", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void FileJustPastItsBound_IsTooLong_WhileOneWithinItStillParses()
+    {
+        _t.WriteRaw(ProgressFiles.Gems, new string(' ', ProgressFiles.MaxNumberBytes - 2) + "42");
+        _t.WriteRaw(ProgressFiles.Cc, new string(' ', ProgressFiles.MaxNumberBytes - 1) + "42");
+        _t.WriteRaw(ProgressFiles.DisplayName, new string('a', ProgressFiles.MaxTextBytes + 1));
+        Assert.Equal(42, _files.ReadNumber(ProgressFiles.Gems));
+        Assert.Equal(0, _files.ReadNumber(ProgressFiles.Cc));
+        Assert.Equal("", _files.ReadText(ProgressFiles.DisplayName));
+        Assert.True(File.Exists(PathOf(ProgressFiles.Cc + ".bad")));
+        Assert.True(File.Exists(PathOf(ProgressFiles.DisplayName + ".bad")));
+    }
+
+    [Fact]
+    public void FailingWrite_IsLoggedOnce_TheGameGoesOnFromMemory_AndTheFileCatchesUpWhenItCan()
+    {
+        using var t = GameFixture.NewGame();
+        var files = t.Files();
+        t.AllowError("Could not write progress file \"/cc.txt\"");
+        // A folder in the file's place refuses every write, even root's.
+        Directory.CreateDirectory(t.DataPath + ProgressFiles.Cc);
+
+        Assert.Equal(0, files.ReadNumber(ProgressFiles.Cc));
+        Assert.Equal(50, files.Add(ProgressFiles.Cc, 50));
+        t.Step(600);
+        Assert.Equal(50, files.ReadNumber(ProgressFiles.Cc));
+        Assert.Single(t.Game.Log.Recent, e => e.Level == LogLevel.Error);
+
+        Directory.Delete(t.DataPath + ProgressFiles.Cc);
+        t.Step(61);
+        Assert.Equal("50", t.Raw(ProgressFiles.Cc));
+        Assert.False(files.HasUnsavedChanges);
+        Assert.Single(t.Game.Log.Recent, e => e.Text.Contains("\"/cc.txt\" is written again"));
+        Assert.Single(t.Game.Log.Recent, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void LeftoverTemporaryFiles_AreRemovedAtStart_AndAPlantedLinkIsNeverFollowed()
+    {
+        var outside = Path.Combine(Path.GetTempPath(), "velto-outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(outside, "keep me");
+        try
+        {
+            _t.WriteRaw(ProgressFiles.Gems + ".tmp4242", "1");
+            _t.WriteRaw(ProgressFiles.Cc + ".tmp-0123456789abcdef", "2");
+            _t.WriteRaw("/notes.tmp.txt", "mine");
+            // Where earlier versions put their temporary file, predictably.
+            var planted = PathOf(ProgressFiles.Level) + ".tmp" + Environment.ProcessId;
+            File.CreateSymbolicLink(planted, outside);
+
+            var files = new ProgressFiles(new DataFolder(_t.DataPath), _t.Game.Log);
+            Assert.Equal(["notes.tmp.txt"], Directory.GetFiles(_t.DataPath).Select(Path.GetFileName));
+            File.CreateSymbolicLink(planted, outside);
+            files.WriteNumber(ProgressFiles.Level, 7);
+
+            Assert.Equal("keep me", File.ReadAllText(outside));
+            Assert.Equal("7", _t.Raw(ProgressFiles.Level));
+            Assert.DoesNotContain(Directory.GetFiles(_t.DataPath), f => f.Contains(".tmp-"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
     }
 
     [Fact]

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Velto.Server.Storage;
+
+namespace Velto.Bench.Services;
+
+/// <summary>
+/// Players that all at once log in to the back-end with their identity token, then read their user data,
+/// write two keys and read it again, for a few rounds; against the server or the floor.
+/// </summary>
+public sealed class HttpLoad(int players, int rounds)
+{
+    public sealed record Result(string Name, int Requests, int Failures, TimeSpan Wall, TimeSpan ServerCpu, double Median, double P99)
+    {
+        public double Throughput => Requests / Wall.TotalSeconds;
+
+        public override string ToString() =>
+            $"{Name,-22} {Requests} requests in {Wall.TotalSeconds:F2} s: {Throughput:F0} req/s, median {Median:F1} ms, p99 {P99:F1} ms, " +
+            $"server CPU {ServerCpu.TotalSeconds:F1} s, failures {Failures}";
+    }
+
+    public Result Run(string kind)
+    {
+        var dir = Directory.CreateTempSubdirectory("velto-bench-http-").FullName;
+        try
+        {
+            var tokens = Seed(dir);
+            using var server = Child.Launch(kind, dir);
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players })
+            {
+                BaseAddress = new Uri($"http://127.0.0.1:{server.Port}/"),
+                Timeout = TimeSpan.FromSeconds(60),
+            };
+            var prefix = kind == "velto" ? "backend/" : "";
+            // A few players first, so neither side is measured while it compiles.
+            Play(http, prefix, tokens.Take(50), 1, new Latencies(), out _);
+            var latencies = new Latencies();
+            var cpu = server.CpuTime;
+            var clock = Stopwatch.StartNew();
+            Play(http, prefix, tokens, rounds, latencies, out var failures);
+            var wall = clock.Elapsed;
+            var (median, p99) = latencies.Percentiles();
+            return new Result(kind == "velto" ? "velto back-end" : "bare minimal API floor", latencies.Count, failures, wall,
+                server.CpuTime - cpu, median, p99);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void Play(HttpClient http, string prefix, IEnumerable<string> tokens, int rounds, Latencies latencies, out int failed)
+    {
+        var failures = 0;
+        Task.WaitAll(tokens.Select(t => Task.Run(async () =>
+        {
+            for (var round = 0; round < rounds; round++)
+            {
+                var login = await Timed(latencies, () => http.PostAsJsonAsync(prefix + "login", new { accessToken = t, createAccount = true }));
+                if (!login.IsSuccessStatusCode)
+                {
+                    Interlocked.Increment(ref failures);
+                    continue;
+                }
+                var session = (await login.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("sessionToken").GetString()!;
+                foreach (var write in new[] { false, true, false })
+                {
+                    using var request = new HttpRequestMessage(write ? HttpMethod.Post : HttpMethod.Get, prefix + "userdata");
+                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session);
+                    if (write) request.Content = JsonContent.Create(new { data = new Dictionary<string, string> { ["room"] = "3", ["roomPosition"] = round.ToString() } });
+                    var answer = await Timed(latencies, () => http.SendAsync(request));
+                    if (!answer.IsSuccessStatusCode) Interlocked.Increment(ref failures);
+                }
+            }
+        })).ToArray());
+        failed = failures;
+    }
+
+    // Both servers start from the same database: identities with access tokens, no back-end accounts yet.
+    private List<string> Seed(string dir)
+    {
+        using var store = SqliteStore.Open(dir, "NORMAL");
+        var book = new TokenBook(store, TimeProvider.System);
+        var tokens = new List<string>();
+        for (var i = 0; i < players; i++)
+        {
+            var id = store.AddIdentityAsync("player" + i, "not a hash: nobody logs in with a password here", 0).GetAwaiter().GetResult()!.Value;
+            tokens.Add(book.IssueAsync(TokenKind.IdentityAccess, id.ToString(), TimeSpan.FromDays(1)).GetAwaiter().GetResult());
+        }
+        return tokens;
+    }
+
+    private static async Task<HttpResponseMessage> Timed(Latencies latencies, Func<Task<HttpResponseMessage>> send)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var answer = await send();
+        await answer.Content.LoadIntoBufferAsync();
+        latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        return answer;
+    }
+}

@@ -1,0 +1,59 @@
+using Velto.Bench.Services;
+using Velto.Server;
+using Velto.Server.Http;
+using Velto.Server.Identity;
+using Velto.Server.Storage;
+
+// Children: one server each, so each one's CPU time is its own.
+if (args is ["--serve", var kind, var dir])
+{
+    switch (kind)
+    {
+        case "velto":
+        {
+            var host = ServerHost.Start(new ServerSettings
+            {
+                Rooms = new() { Port = 0 },
+                Http = new HttpSettings { Port = 0, MaxConcurrentRequestsPerAddress = 100_000 },
+                Chat = null,
+                Storage = new StorageSettings { DataDir = dir },
+                Identity = new IdentitySettings(),
+            });
+            Child.Serve(host.HttpPort, host.Dispose);
+            break;
+        }
+        case "floor":
+        {
+            var app = HttpFloor.Start(dir);
+            Child.Serve(HttpFloor.PortOf(app), () => app.StopAsync().GetAwaiter().GetResult());
+            break;
+        }
+        default:
+            ChatBench.Serve(kind, dir);
+            break;
+    }
+    return 0;
+}
+
+var what = args.FirstOrDefault() ?? "all";
+var ok = true;
+if (what is "http" or "all")
+{
+    var load = new HttpLoad(players: Arg("--players", 1000), rounds: Arg("--rounds", 3));
+    var floor = load.Run("floor");
+    Console.WriteLine(floor);
+    var velto = load.Run("velto");
+    Console.WriteLine(velto);
+    Console.WriteLine($"velto / floor: throughput {velto.Throughput / floor.Throughput:F2}×, p99 {velto.P99 / floor.P99:F2}× (target: p99 within 1.5×)");
+    ok &= velto.Failures == 0 && floor.Failures == 0;
+}
+if (what is "chat" or "all")
+    ok &= ChatBench.Run(channels: Arg("--channels", 300), subscribers: Arg("--subscribers", 40), seconds: Arg("--seconds", 30),
+        rounds: Arg("--rounds", 1));
+return ok ? 0 : 1;
+
+int Arg(string name, int fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1]) : fallback;
+}

@@ -1,0 +1,79 @@
+using Velto.Online.Http;
+
+namespace Velto.Online.Backend;
+
+/// <summary>
+/// The game's client of the back-end: a login with the identity provider's access token opens a session,
+/// and every later request acts for that player (title display name, account info, user data, a chat
+/// ticket). Answers arrive as callbacks from <see cref="HttpServiceConnection.Poll"/>.
+/// </summary>
+public sealed class BackendClient(HttpServiceConnection http)
+{
+    /// <summary>The session's account id; null until a login succeeds.</summary>
+    public string? AccountId { get; private set; }
+
+    /// <summary>The session token requests carry; the document client uses it for writes.</summary>
+    public string? SessionToken { get; private set; }
+
+    public bool IsLoggedIn => SessionToken is not null;
+
+    /// <summary>Logs in with an identity access token, creating the back-end account on first use when asked to.</summary>
+    public void LoginWithAccessToken(string accessToken, bool createAccount, Action<BackendLogin> loggedIn, Action<ServiceError> failed) =>
+        http.Send(HttpServiceConnection.Json(HttpMethod.Post, "backend/login", new { accessToken, createAccount }),
+            (_, body) => WireJson.Read<LoginAnswer>(body), answer =>
+            {
+                AccountId = answer.AccountId;
+                SessionToken = answer.SessionToken;
+                loggedIn(new BackendLogin(answer.AccountId, answer.NewlyCreated));
+            }, failed);
+
+    /// <summary>Sets the title display name; the answer is the name as stored (cut to 25 characters).</summary>
+    public void UpdateDisplayName(string displayName, Action<string> updated, Action<ServiceError> failed) =>
+        AsPlayer(failed, session => http.Send(HttpServiceConnection.Json(HttpMethod.Put, "backend/displayname", new { displayName }, session),
+            (_, body) => WireJson.Read<NameAnswer>(body).DisplayName, updated, failed));
+
+    public void GetDisplayName(Action<string> answered, Action<ServiceError> failed) =>
+        AsPlayer(failed, session => http.Send(HttpServiceConnection.Get("backend/displayname", session),
+            (_, body) => WireJson.Read<NameAnswer>(body).DisplayName, answered, failed));
+
+    public void GetAccountInfo(Action<AccountInfo> answered, Action<ServiceError> failed) =>
+        AsPlayer(failed, session => http.Send(HttpServiceConnection.Get("backend/account", session), (_, body) =>
+        {
+            var a = WireJson.Read<AccountAnswer>(body);
+            return new AccountInfo(a.AccountId, a.DisplayName, DateTimeOffset.FromUnixTimeMilliseconds(a.Created));
+        }, answered, failed));
+
+    /// <summary>
+    /// Every key of the player's user data. An account id, when given, must be the session's own: the
+    /// back-end refuses another player's data.
+    /// </summary>
+    public void GetUserData(string? accountId, Action<IReadOnlyDictionary<string, string>> answered, Action<ServiceError> failed) =>
+        AsPlayer(failed, session => http.Send(
+            HttpServiceConnection.Get(string.IsNullOrEmpty(accountId) ? "backend/userdata" : "backend/userdata?accountId=" + Uri.EscapeDataString(accountId), session),
+            (_, body) => (IReadOnlyDictionary<string, string>)WireJson.Read<DataAnswer>(body).Data, answered, failed));
+
+    /// <summary>Sets the named keys, leaving the player's other keys as they are.</summary>
+    public void UpdateUserData(IReadOnlyDictionary<string, string> data, Action updated, Action<ServiceError> failed) =>
+        AsPlayer(failed, session => http.Send(HttpServiceConnection.Json(HttpMethod.Post, "backend/userdata", new { data }, session),
+            (_, _) => true, _ => updated(), failed));
+
+    /// <summary>A one-use ticket for the chat service, good for about a minute.</summary>
+    public void GetChatTicket(Action<string> issued, Action<ServiceError> failed) =>
+        AsPlayer(failed, session => http.Send(new HttpRequestMessage(HttpMethod.Post, "backend/chat/ticket")
+            {
+                Headers = { Authorization = new("Bearer", session) },
+            },
+            (_, body) => WireJson.Read<TicketAnswer>(body).Ticket, issued, failed));
+
+    private void AsPlayer(Action<ServiceError> failed, Action<string> send)
+    {
+        if (SessionToken is null) http.Fail(failed, "Log in to the back-end first.");
+        else send(SessionToken);
+    }
+
+    private sealed record LoginAnswer(string AccountId, string SessionToken, bool NewlyCreated);
+    private sealed record NameAnswer(string DisplayName);
+    private sealed record AccountAnswer(string AccountId, string DisplayName, long Created);
+    private sealed record DataAnswer(Dictionary<string, string> Data);
+    private sealed record TicketAnswer(string Ticket);
+}

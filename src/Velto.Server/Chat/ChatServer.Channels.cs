@@ -1,0 +1,133 @@
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Velto.Online.Chat;
+using Velto.Online.Protocol;
+
+namespace Velto.Server.Chat;
+
+public sealed partial class ChatServer
+{
+    // A batch stays below this many bytes of text, so it needs few fragments.
+    private const int MaxBatchBytes = 12 * 1024;
+
+    private void OnSubscribe(ChatSession s, WireReader r)
+    {
+        var names = ReadChannelNames(r, ChatMessageKind.Subscribe);
+        var joined = new List<ChatChannel>();
+        foreach (var name in names)
+        {
+            if (!_channels.TryGetValue(name, out var channel))
+            {
+                channel = new ChatChannel(name);
+                _channels[name] = channel;
+            }
+            if (s.Channels.Contains(channel)) continue;
+            if (s.Channels.Count >= _settings.MaxChannelsPerConnection)
+            {
+                Refuse(s, $"A connection may subscribe to at most {_settings.MaxChannelsPerConnection} channels; \"{name}\" was not added.");
+                continue;
+            }
+            s.Channels.Add(channel);
+            channel.Subscribers.Add(s);
+            joined.Add(channel);
+        }
+        var w = Begin(ChatMessageKind.Subscribed);
+        w.PutCount(joined.Count);
+        foreach (var c in joined) w.PutString(c.Name);
+        Send(s, w);
+        // The history comes after the answer, each channel as a batch of its own.
+        foreach (var c in joined)
+            if (c.History.Count > 0) SendBatches(c, c.History.ToList(), [s]);
+    }
+
+    private void OnUnsubscribe(ChatSession s, WireReader r)
+    {
+        foreach (var name in ReadChannelNames(r, ChatMessageKind.Unsubscribe))
+            if (_channels.TryGetValue(name, out var channel) && s.Channels.Remove(channel))
+                Unsubscribe(s, channel);
+    }
+
+    /// <summary>Takes the session off the channel; a channel with nobody and nothing to keep goes.</summary>
+    private void Unsubscribe(ChatSession s, ChatChannel channel)
+    {
+        channel.Subscribers.Remove(s);
+        if (channel.Subscribers.Count == 0 && channel.History.Count == 0) _channels.Remove(channel.Name);
+    }
+
+    private void OnPublish(ChatSession s, WireReader r)
+    {
+        var name = r.ReadString("channel", ChatLimits.MaxChannelNameLength);
+        var text = r.ReadString("message", ChatLimits.MaxWireMessageLength);
+        ExpectEnd(r, ChatMessageKind.Publish);
+        if (!_channels.TryGetValue(name, out var channel) || !s.Channels.Contains(channel))
+        {
+            Refuse(s, $"Subscribe to channel \"{name}\" before publishing to it.");
+            return;
+        }
+        if (text.Length > _settings.MaxMessageLength)
+        {
+            Refuse(s, $"A message has at most {_settings.MaxMessageLength} characters; this one has {text.Length} and was not sent.");
+            return;
+        }
+        if (!s.Publishes.TryTake(Now))
+        {
+            Refuse(s, $"Too many messages: at most {_settings.MessagesPerSecond} a second. This one was not sent.");
+            return;
+        }
+        channel.History.Enqueue((s.Sender, text));
+        while (channel.History.Count > _settings.HistoryLength) channel.History.Dequeue();
+        if (channel.Pending.Count == 0) _dirty.Add(channel);
+        channel.Pending.Add((s.Sender, text));
+    }
+
+    private List<string> ReadChannelNames(WireReader r, ChatMessageKind kind)
+    {
+        var count = r.ReadCount("channels", ChatLimits.MaxChannelsPerRequest);
+        var names = new List<string>(count);
+        for (var i = 0; i < count; i++)
+        {
+            var name = r.ReadString("channel", ChatLimits.MaxChannelNameLength);
+            if (!NameRules.IsClean(name, ChatLimits.MaxChannelNameLength))
+                throw new MalformedMessageException($"channel: \"{NameRules.Clean(name)}\" is not a channel name");
+            names.Add(name);
+        }
+        ExpectEnd(r, kind);
+        return names;
+    }
+
+    /// <summary>Sends each channel's new messages to its subscribers; true when anything went out.</summary>
+    private bool Flush()
+    {
+        if (_dirty.Count == 0) return false;
+        foreach (var channel in _dirty)
+        {
+            SendBatches(channel, channel.Pending, channel.Subscribers);
+            channel.Pending.Clear();
+        }
+        _dirty.Clear();
+        return true;
+    }
+
+    private void SendBatches(ChatChannel channel, List<(string Sender, string Text)> messages, IReadOnlyList<ChatSession> to)
+    {
+        for (var start = 0; start < messages.Count;)
+        {
+            var end = start;
+            var bytes = 0;
+            while (end < messages.Count && end - start < ChatLimits.MaxBatchMessages
+                   && (end == start || bytes + messages[end].Text.Length * 3 <= MaxBatchBytes))
+                bytes += messages[end++].Text.Length * 3;
+            var w = Begin(ChatMessageKind.Messages);
+            w.PutString(channel.Name);
+            w.PutCount(end - start);
+            for (var i = start; i < end; i++)
+            {
+                w.PutString(messages[i].Sender);
+                w.PutString(messages[i].Text);
+            }
+            foreach (var s in to)
+                if (!s.Dropped) s.Peer.Send(w, DeliveryMethod.ReliableOrdered);
+            start = end;
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Velto.Server.Documents;
+
+/// <summary>
+/// What the document store keeps: the clan directory's open-room record "/emptyroom.json" and the room
+/// records "/roomdata/" + n + ".json", each a {"roomname": decimal text, "roomcount": 0 to 40} record.
+/// </summary>
+public static class ClanDirectoryRecords
+{
+    public const string OpenRoomPath = "/emptyroom.json";
+    public const int MaxPathLength = 64;
+    public const int MaxBodyBytes = 1024;
+    public const int MaxRoomCount = 40;
+    public const int MaxRoomNumber = 1_000_000_000;
+
+    /// <summary>Whether the store serves the path.</summary>
+    public static bool IsServed(string path)
+    {
+        if (path == OpenRoomPath) return true;
+        const string prefix = "/roomdata/", suffix = ".json";
+        return path.Length <= MaxPathLength && path.StartsWith(prefix, StringComparison.Ordinal)
+            && path.EndsWith(suffix, StringComparison.Ordinal)
+            && IsRoomNumber(path[prefix.Length..^suffix.Length]);
+    }
+
+    /// <summary>The record as the store keeps it (members in the game's order), or why the body is not one.</summary>
+    public static (string? Record, string? Problem) Read(ReadOnlySpan<byte> body)
+    {
+        if (body.Length > MaxBodyBytes) return (null, $"A record has at most {MaxBodyBytes} bytes.");
+        string? name = null;
+        int? count = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { MaxDepth = 2 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, "A record is a JSON object.");
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                if (member.Name == "roomname" && name is null && member.Value.ValueKind == JsonValueKind.String)
+                    name = member.Value.GetString();
+                else if (member.Name == "roomcount" && count is null && member.Value.TryGetInt32(out var c))
+                    count = c;
+                else
+                    return (null, $"A record has exactly \"roomname\" (a string) and \"roomcount\" (a whole number); \"{Clip(member.Name)}\" is not one of them or is not of its type.");
+            }
+        }
+        catch (JsonException e)
+        {
+            return (null, $"The body is not well-formed JSON: {e.Message}");
+        }
+        if (name is null || count is null) return (null, "A record needs both \"roomname\" and \"roomcount\".");
+        if (!IsRoomNumber(name)) return (null, "\"roomname\" is a room number in decimal, without leading zeros or spaces.");
+        if (count is < 0 or > MaxRoomCount) return (null, $"\"roomcount\" is from 0 to {MaxRoomCount}.");
+        return (Format(name, count.Value), null);
+    }
+
+    public static string Format(string roomName, int roomCount) =>
+        JsonSerializer.Serialize(new { roomname = roomName, roomcount = roomCount });
+
+    private static bool IsRoomNumber(string text) =>
+        text.Length is > 0 and <= 10 && text[0] != '0' && text.All(char.IsAsciiDigit)
+        && long.Parse(text, CultureInfo.InvariantCulture) <= MaxRoomNumber;
+
+    private static string Clip(string text) => text.Length <= 32 ? text : text[..32] + "…";
+}

@@ -1,0 +1,12 @@
+namespace Velto.Server.Storage;
+
+public enum DocumentWriteResult
+{
+    Written,
+
+    /// <summary>The version the writer read is no longer the document's (or the document is gone).</summary>
+    Stale,
+
+    /// <summary>A create-only write found the document there.</summary>
+    Exists,
+}

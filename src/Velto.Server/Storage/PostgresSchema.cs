@@ -1,0 +1,36 @@
+namespace Velto.Server.Storage;
+
+/// <summary>The PostgreSQL database's shape, one step per version, in the same terms as <see cref="SqliteSchema"/>.</summary>
+internal static class PostgresSchema
+{
+    public static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE identities(
+            id BIGSERIAL PRIMARY KEY,
+            name TEXT NOT NULL,
+            password_hash TEXT NOT NULL,
+            created BIGINT NOT NULL);
+        CREATE UNIQUE INDEX identities_name ON identities(lower(name));
+        CREATE TABLE tokens(
+            hash BYTEA PRIMARY KEY,
+            kind INTEGER NOT NULL,
+            subject TEXT NOT NULL,
+            expires BIGINT NOT NULL);
+        CREATE TABLE players(
+            id TEXT PRIMARY KEY,
+            identity_id BIGINT NOT NULL UNIQUE REFERENCES identities(id),
+            display_name TEXT NOT NULL,
+            created BIGINT NOT NULL);
+        CREATE TABLE user_data(
+            player_id TEXT NOT NULL REFERENCES players(id),
+            key TEXT NOT NULL,
+            value TEXT NOT NULL,
+            PRIMARY KEY(player_id, key));
+        CREATE TABLE documents(
+            path TEXT PRIMARY KEY,
+            body TEXT NOT NULL,
+            version BIGINT NOT NULL);
+        """,
+    ];
+}

@@ -1,0 +1,192 @@
+using LiteNetLib;
+using LiteNetLib.Utils;
+using Velto.Online.Chat;
+using Velto.Online.Protocol;
+using Velto.Online.Security;
+
+namespace Velto.Server.Tests.Services;
+
+[Collection(ServicesCollection.Name)]
+public sealed class ChatTests : IDisposable
+{
+    private readonly ServicesFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void ThreeClientsOnTwoChannels_SeeServerStampedSenders_OnlyOnTheirChannels()
+    {
+        var (ann, annLog) = Subscribed("ann", ["3", "32"], claim: "cat");
+        var (bob, bobLog) = Subscribed("bob", ["3", "32"]);
+        var (cat, catLog) = Subscribed("cat", ["3", "31"]);
+
+        ann.PublishMessage("3", "hello room");
+        _f.PumpUntil(() => catLog.Lines.Count == 1 && bobLog.Lines.Count == 1, "the room message");
+        bob.PublishMessage("32", "hello clan");
+        cat.PublishMessage("31", "");
+        _f.PumpUntil(() => annLog.Lines.Count == 2 && catLog.Lines.Count == 2, "the clan messages");
+        _f.PumpFor(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal(["3 ann: hello room", "32 bob: hello clan"], annLog.Lines);
+        Assert.Equal(["3 ann: hello room", "32 bob: hello clan"], bobLog.Lines);
+        Assert.Equal(["3 ann: hello room", "31 cat: "], catLog.Lines);
+        Assert.Equal("ann", ann.Sender);
+    }
+
+    [Fact]
+    public void ANewSubscriber_IsSentTheLast50Messages_InOrder_AsOneBatch()
+    {
+        using var f = new ServicesFixture(s => s with { Chat = s.Chat! with { MessagesPerSecond = 1000, MessageBurst = 1000 } });
+        var talker = f.ConnectedChat(f.Player("dee"));
+        var talkerLog = new ChatLog(talker);
+        talker.Subscribe("history");
+        for (var i = 1; i <= 55; i++) talker.PublishMessage("history", "m" + i);
+        f.PumpUntil(() => talkerLog.Lines.Count == 55, "the messages to come back");
+
+        var late = f.ConnectedChat(f.Player("eve"));
+        var lateLog = new ChatLog(late);
+        late.Subscribe("history");
+        f.PumpUntil(() => lateLog.Lines.Count == 50, "the history");
+
+        Assert.Equal(Enumerable.Range(6, 50).Select(i => "history dee: m" + i), lateLog.Lines);
+        Assert.Equal(1, lateLog.Batches);
+        Assert.Equal(talkerLog.Lines, talkerLog.Lines.OrderBy(l => int.Parse(l[(l.IndexOf('m') + 1)..])));
+    }
+
+    [Fact]
+    public void AnOverlongMessage_IsRefused_AndOneOf500Goes()
+    {
+        var (fin, log) = Subscribed("fin", ["3"]);
+
+        fin.PublishMessage("3", new string('x', 501));
+        fin.PublishMessage("3", new string('y', 500));
+        _f.PumpUntil(() => log.Lines.Count == 1 && log.Notes.Count == 1, "the refusal and the message");
+
+        Assert.Contains("at most 500 characters", log.Notes[0]);
+        Assert.Equal("3 fin: " + new string('y', 500), log.Lines[0]);
+    }
+
+    [Fact]
+    public void AFloodingClient_IsRefusedPastItsBurst_AndStaysConnected()
+    {
+        var (gil, log) = Subscribed("gil", ["3"]);
+
+        for (var i = 0; i < 14; i++) gil.PublishMessage("3", "spam" + i);
+        _f.PumpUntil(() => log.Lines.Count + log.Notes.Count >= 14, "every answer");
+
+        Assert.InRange(log.Lines.Count, 10, 11);
+        Assert.All(log.Notes, n => Assert.Contains("at most 5 a second", n));
+        Assert.True(gil.CanChat);
+    }
+
+    [Fact]
+    public void PublishingToAChannelNotSubscribed_IsRefused()
+    {
+        var (hal, log) = Subscribed("hal", ["3"]);
+
+        hal.PublishMessage("4", "sneaking in");
+        _f.PumpUntil(() => log.Notes.Count == 1, "the refusal");
+
+        Assert.Contains("Subscribe to channel \"4\"", log.Notes[0]);
+    }
+
+    [Fact]
+    public void AMalformedPacket_DropsOnlyItsSender()
+    {
+        var (ida, idaLog) = Subscribed("ida", ["3"]);
+        var (_, jayLog) = Subscribed("jay", ["3"]);
+        var ticket = _f.Ok<string>((ok, fail) => _f.Player("kit").Backend.GetChatTicket(ok, fail));
+        var dropped = false;
+        var listener = new EventBasedNetListener();
+        listener.PeerDisconnectedEvent += (_, _) => dropped = true;
+        var raw = new NetManager(listener, SecurePacketLayer.ForClient());
+        raw.Start();
+        var hello = new NetDataWriter();
+        new ChatConnectRequest(ChatLimits.ProtocolVersion, "velto", "1", "kit", ticket).Write(hello);
+        var peer = raw.Connect("127.0.0.1", _f.Host.ChatPort, hello);
+        try
+        {
+            _f.PumpUntil(() => { raw.PollEvents(); return peer.ConnectionState == ConnectionState.Connected; }, "the raw peer");
+            peer.Send([(byte)ChatMessageKind.Publish, 0xff, 0xff, 1], DeliveryMethod.ReliableOrdered);
+            _f.PumpUntil(() => { raw.PollEvents(); return dropped; }, "the raw peer to be dropped");
+        }
+        finally
+        {
+            raw.Stop();
+        }
+
+        ida.PublishMessage("3", "still here");
+        _f.PumpUntil(() => jayLog.Lines.Count == 1, "the message after the drop");
+        Assert.True(ida.CanChat);
+        Assert.Equal(["3 ida: still here"], jayLog.Lines);
+    }
+
+    [Theory]
+    [InlineData("not a ticket", "velto", "ticket is unknown")]
+    [InlineData(null, "other", "application id")]
+    public void AConnectionWithoutAGoodTicketOrApp_IsRefused(string? ticket, string appId, string reason)
+    {
+        var d = _f.Player("lou");
+        var good = _f.Ok<string>((ok, fail) => d.Backend.GetChatTicket(ok, fail));
+        var chat = _f.NewChat();
+        var log = new ChatLog(chat);
+
+        chat.Connect(appId, "1", "lou", ticket ?? good);
+        _f.PumpUntil(() => chat.State == ChatState.Disconnected, "the refusal");
+
+        Assert.Contains(reason, log.DisconnectReason);
+    }
+
+    [Fact]
+    public void ATicketIsGoodOnce_AndTheStatesSaySo()
+    {
+        var d = _f.Player("mia");
+        var ticket = _f.Ok<string>((ok, fail) => d.Backend.GetChatTicket(ok, fail));
+        var first = _f.NewChat();
+        var firstLog = new ChatLog(first);
+        first.Connect("velto", "1", "mia", ticket);
+        _f.PumpUntil(() => first.CanChat, "the first connection");
+
+        var second = _f.NewChat();
+        var secondLog = new ChatLog(second);
+        second.Connect("velto", "1", "mia", ticket);
+        _f.PumpUntil(() => second.State == ChatState.Disconnected, "the second to be refused");
+        first.Disconnect();
+        _f.PumpUntil(() => first.State == ChatState.Disconnected, "the first to disconnect");
+
+        Assert.Equal(["ConnectingToFrontEnd", "ConnectedToFrontEnd", "Disconnecting", "Disconnected"], firstLog.States);
+        Assert.Equal(["ConnectingToFrontEnd", "Disconnected"], secondLog.States);
+    }
+
+    [Fact]
+    public void AChatServerThatIsNotThere_EndsInDisconnected()
+    {
+        var chat = new ChatClient(new ChatClientSettings("127.0.0.1", FreeUdpPort(), DisconnectTimeoutMs: 1000));
+        var log = new ChatLog(chat);
+
+        chat.Connect("velto", "1", "nobody", "ticket");
+        _f.PumpUntil(() => { chat.Service(); return chat.State == ChatState.Disconnected; }, "the connection to fail");
+
+        Assert.NotNull(log.DisconnectReason);
+        Assert.False(chat.PublishMessage("3", "into the void"));
+        chat.Dispose();
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new System.Net.Sockets.UdpClient(0);
+        return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    private (ChatClient Chat, ChatLog Log) Subscribed(string name, string[] channels, string claim = "")
+    {
+        var chat = _f.ConnectedChat(_f.Player(name), claim.Length > 0 ? claim : name);
+        var log = new ChatLog(chat);
+        string[]? subscribed = null;
+        chat.Subscribed += c => subscribed = c;
+        chat.Subscribe(channels);
+        _f.PumpUntil(() => subscribed is not null, "the subscription");
+        Assert.Equal(channels, subscribed);
+        return (chat, log);
+    }
+}

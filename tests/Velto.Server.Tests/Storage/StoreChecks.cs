@@ -1,0 +1,74 @@
+using Velto.Server.Storage;
+
+namespace Velto.Server.Tests.Storage;
+
+/// <summary>What every store must do, checked the same way against SQLite and PostgreSQL.</summary>
+public static class StoreChecks
+{
+    public static async Task IdentityNames_AreUniqueWithoutCase(IServerStore store)
+    {
+        var id = await store.AddIdentityAsync("Ann", "hash", 1);
+
+        Assert.NotNull(id);
+        Assert.Null(await store.AddIdentityAsync("aNN", "other", 2));
+        Assert.Equal(new IdentityAccount(id!.Value, "Ann", "hash"), await store.FindIdentityAsync("ann"));
+        await store.SetPasswordHashAsync(id.Value, "rehashed");
+        Assert.Equal("rehashed", (await store.GetIdentityAsync(id.Value))!.PasswordHash);
+    }
+
+    public static async Task Tokens_AreFoundByKindUntilTheyExpire_AndTakenOnce(IServerStore store)
+    {
+        byte[] live = [1, 2, 3], old = [4, 5, 6];
+        await store.AddTokenAsync(live, TokenKind.Session, "p1", expires: 1000);
+        await store.AddTokenAsync(old, TokenKind.Session, "p2", expires: 10);
+
+        Assert.Equal("p1", await store.FindTokenAsync(live, TokenKind.Session, now: 500));
+        Assert.Null(await store.FindTokenAsync(live, TokenKind.IdentityAccess, now: 500));
+        Assert.Null(await store.FindTokenAsync(old, TokenKind.Session, now: 500));
+        Assert.True(await store.TakeTokenAsync(live, TokenKind.Session, now: 500));
+        Assert.False(await store.TakeTokenAsync(live, TokenKind.Session, now: 500));
+        Assert.False(await store.TakeTokenAsync(old, TokenKind.Session, now: 500));
+    }
+
+    public static async Task ConcurrentFirstLogins_MakeOneAccount(IServerStore store)
+    {
+        var identity = (await store.AddIdentityAsync("Bo", "hash", 1))!.Value;
+
+        var logins = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Task.Run(() => store.FindOrCreatePlayerAsync(identity, true, "ID" + i, 5))));
+
+        Assert.Single(logins.Select(l => l!.Account.Id).Distinct());
+        Assert.Single(logins, l => l!.Created);
+        Assert.Null(await store.FindOrCreatePlayerAsync(identity + 1000, false, "none", 5));
+    }
+
+    public static async Task UserData_UpdatesLeaveOtherKeys_AndTheKeyLimitWritesNothing(IServerStore store)
+    {
+        var player = await Player(store, "Cy");
+        await store.SetDisplayNameAsync(player, "Cy the Great");
+
+        Assert.True(await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["room"] = "3", ["roomPosition"] = "17" }, 3));
+        Assert.True(await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["room"] = "4" }, 3));
+        Assert.False(await store.UpdateUserDataAsync(player, new Dictionary<string, string> { ["room"] = "5", ["a"] = "1", ["b"] = "2" }, 3));
+
+        Assert.Equal(new Dictionary<string, string> { ["room"] = "4", ["roomPosition"] = "17" }, await store.GetUserDataAsync(player));
+        Assert.Equal("Cy the Great", (await store.GetPlayerAsync(player))!.DisplayName);
+    }
+
+    public static async Task Documents_KeepVersions_AndOneOfTwoRacingWritersWins(IServerStore store)
+    {
+        var first = await store.PutDocumentAsync("/d", "a", null, createOnly: true);
+        var again = await store.PutDocumentAsync("/d", "b", null, createOnly: true);
+        var racing = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => Task.Run(() => store.PutDocumentAsync("/d", "w" + i, first.Version, false))));
+        var blind = await store.PutDocumentAsync("/d", "c", null, false);
+
+        Assert.Equal((DocumentWriteResult.Written, true), (first.Result, first.Created));
+        Assert.Equal(DocumentWriteResult.Exists, again.Result);
+        Assert.Single(racing, w => w.Result == DocumentWriteResult.Written);
+        Assert.Equal(DocumentWriteResult.Stale, (await store.PutDocumentAsync("/gone", "x", 1, false)).Result);
+        Assert.Equal(new StoredDocument("c", first.Version + 2), await store.GetDocumentAsync("/d"));
+        Assert.Equal((DocumentWriteResult.Written, false), (blind.Result, blind.Created));
+    }
+
+    private static async Task<string> Player(IServerStore store, string name) =>
+        (await store.FindOrCreatePlayerAsync((await store.AddIdentityAsync(name, "hash", 1))!.Value, true, "P" + name, 1))!.Account.Id;
+}
