@@ -56,7 +56,8 @@ public sealed class veltoscoremanager : Behaviour
 
     protected override void OnFrame()
     {
-        if (coins is not null && coins.Object.IsAlive)
+        // The balances are this device's own: only the owner's board, the one this device shows, reads them.
+        if (_view is not { IsMine: false } && coins is not null && coins.Object.IsAlive)
         {
             var progress = this.Progress();
             _gems.Show(gems, progress.ReadNumber(ProgressFiles.Gems));

@@ -1,0 +1,18 @@
+using System.Globalization;
+using Velto.Bench.Match;
+
+// soak [minutes]: back-to-back matches of three until the time is up; frame [seconds]: the master's frame and each client's traffic.
+var mode = args.Length > 0 ? args[0] : "frame";
+var amount = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : mode == "soak" ? 10 : 30;
+return mode switch
+{
+    "soak" => MatchSoak.Run(TimeSpan.FromMinutes(amount)),
+    "frame" => MatchFrame.Run(TimeSpan.FromSeconds(amount)),
+    _ => Usage(),
+};
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Velto.Bench.Match soak [minutes] | frame [seconds]");
+    return 2;
+}
