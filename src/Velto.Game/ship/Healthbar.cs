@@ -48,7 +48,12 @@ public sealed class Healthbar : Behaviour
     protected override void OnFrame()
     {
         healthPercentage = (int)MathF.Round(maximumHealth * (health / 100f), MidpointRounding.ToEven);
-        if (ismultiplayer && player?.GetComponent<multiplayerhealth>() is { } networked) health = networked.health;
+        // The mirrored health reaches the bar too, or the bar would stand still for the whole match.
+        if (ismultiplayer && player?.GetComponent<multiplayerhealth>() is { } networked && networked.health != health)
+        {
+            health = networked.health;
+            UpdateHealth();
+        }
         if (health < minimumHealth) health = minimumHealth;
         // Above the maximum the slider is already full, so the cut needs no refresh.
         if (health > maximumHealth)

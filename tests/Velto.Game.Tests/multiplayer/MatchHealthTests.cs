@@ -52,7 +52,10 @@ public sealed class MatchHealthTests : IDisposable
         // The owner's copy decides; it, like every other, loses 0.05 a frame of contact.
         Assert.Equal(100f - 0.05f * hits, onOwner.health, 0.01f);
         Assert.Equal(100f - 0.05f * hits, onOther.health, 0.01f);
-        Assert.Equal(onOwner.health, b.Scene.Find(MatchScene.HealthBarName)!.GetComponent<Velto.Game.ship.Healthbar>()!.health, 0.01f);
+        // The owner's bar shows the owner's copy.
+        var bar = b.Scene.Find(MatchScene.HealthBarName)!.GetComponent<Velto.Game.ship.Healthbar>()!;
+        Assert.Equal(onOwner.health, bar.health, 0.01f);
+        Assert.Equal(onOwner.health, bar.healthbarDisplay!.Value, 0.01f);
         Assert.Same(a.ShipOf(2)!.Object, beam.opponent);
         Assert.Same(b.ShipOf(2)!.Object, b.Scene.FindAll<enemymultiplayer>().Single().opponent);
     }
