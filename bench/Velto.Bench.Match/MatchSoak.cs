@@ -9,7 +9,8 @@ namespace Velto.Bench.Match;
 /// until the time is up: each match is played with every laser on against 14 enemies held in reach, firing
 /// every frame they can, and a new room is made as soon as every ship is out of lives (about a minute).
 /// Every 30 s it prints the server's totals (connections, kept
-/// calls, calls not kept by closed rooms, dropped connections), the process's memory and the log lines. An
+/// calls, calls not kept by closed rooms, dropped connections), the process's memory (working set, live and
+/// committed managed heap) and the log lines. An
 /// error line in any game's log ends the run.
 /// </summary>
 internal static class MatchSoak
@@ -25,7 +26,7 @@ internal static class MatchSoak
         var clock = Stopwatch.StartNew();
         var nextReport = TimeSpan.Zero;
         var matches = 0;
-        Console.WriteLine("seconds,matches,sessions,rooms,kept_calls,calls_not_kept,dropped,working_set_mb,gc_heap_mb,info_lines,warnings");
+        Console.WriteLine("seconds,matches,sessions,rooms,kept_calls,calls_not_kept,dropped,working_set_mb,gc_heap_mb,gc_committed_mb,info_lines,warnings");
         while (clock.Elapsed < duration)
         {
             MatchPlay.Start(net, games);
@@ -51,6 +52,7 @@ internal static class MatchSoak
     {
         var t = net.Server.Rooms.Totals;
         Console.WriteLine(string.Join(",", (int)clock.Elapsed.TotalSeconds, matches, t.Sessions, t.Rooms, t.KeptCalls, t.FoldedCalls, t.Dropped,
-            Environment.WorkingSet / (1 << 20), GC.GetTotalMemory(false) / (1 << 20), logs.Info, logs.Warnings));
+            Environment.WorkingSet / (1 << 20), GC.GetTotalMemory(false) / (1 << 20), GC.GetGCMemoryInfo().TotalCommittedBytes / (1 << 20),
+            logs.Info, logs.Warnings));
     }
 }
