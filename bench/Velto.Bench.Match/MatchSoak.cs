@@ -45,13 +45,14 @@ internal static class MatchSoak
         }
         Report(net, clock, matches, logs);
         foreach (var line in logs.Distinct) Console.WriteLine("  " + line);
-        return net.Server.Rooms.Totals.Dropped == 0 ? 0 : 1;
+        return net.Server.Rooms.Snapshot().Dropped == 0 ? 0 : 1;
     }
 
     private static void Report(MatchHarness net, Stopwatch clock, int matches, MatchPlay.LogCount logs)
     {
-        var t = net.Server.Rooms.Totals;
-        Console.WriteLine(string.Join(",", (int)clock.Elapsed.TotalSeconds, matches, t.Sessions, t.Rooms, t.KeptCalls, t.FoldedCalls, t.Dropped,
+        var t = net.Server.Rooms.Snapshot();
+        Console.WriteLine(string.Join(",", (int)clock.Elapsed.TotalSeconds, matches, t.Sessions, t.Rooms.Count,
+            t.Sizes.Values.Sum(r => r.BufferedCalls), t.Sizes.Values.Sum(r => r.FoldedCalls), t.Dropped,
             Environment.WorkingSet / (1 << 20), GC.GetTotalMemory(false) / (1 << 20), GC.GetGCMemoryInfo().TotalCommittedBytes / (1 << 20),
             logs.Info, logs.Warnings));
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using LiteNetLib;
 using LiteNetLib.Utils;
 using Velto.Online.Protocol;
+using Velto.Online.Security;
 
 namespace Velto.Bench.Rooms;
 
@@ -15,18 +16,23 @@ public sealed class BenchClient
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _net;
     private readonly NetDataWriter _w = new();
-    private readonly LoadRecord _record;
+    private readonly LoadRecord? _record;
+    private readonly SortedSet<int> _roomActors = new();
     private NetPeer? _peer;
     private double _lastUpdate;
     private int _transformSeq, _callSeq;
 
-    public BenchClient(int index, int room, bool echo, LoadRecord record)
+    /// <param name="authenticate">Speak the secure packet layer, as a rooms server with authentication wants.</param>
+    public BenchClient(int index, int room, bool echo, LoadRecord? record, bool authenticate)
     {
         Index = index;
         Room = room;
         Echo = echo;
         _record = record;
-        _net = new NetManager(_listener) { ChannelsCount = Channels.Count, AutoRecycle = true, DisconnectTimeout = 10_000 };
+        _net = new NetManager(_listener, authenticate ? SecurePacketLayer.ForClient() : null)
+        {
+            ChannelsCount = Channels.Count, AutoRecycle = true, DisconnectTimeout = 10_000,
+        };
         _listener.NetworkReceiveEvent += OnReceive;
     }
 
@@ -36,6 +42,15 @@ public sealed class BenchClient
     public int Actor { get; private set; }
     public bool Connected => _peer?.ConnectionState == ConnectionState.Connected;
     public bool Joined => Actor > 0;
+
+    /// <summary>The server's welcome has arrived.</summary>
+    public bool Welcomed { get; private set; }
+
+    /// <summary>A join was refused; the churn tries another room.</summary>
+    public bool JoinFailed { get; set; }
+
+    /// <summary>The room's actors as this player was told them, itself included.</summary>
+    public IReadOnlyCollection<int> RoomActors => _roomActors;
     public int ViewId => (Echo ? 1 : Actor) * ViewIds.PerActor + 1;
     public double NextTransform { get; set; }
     public double NextCall { get; set; }
@@ -57,8 +72,21 @@ public sealed class BenchClient
         _net.PollEvents();
     }
 
+    public void Leave() => Send(Begin(MessageKind.LeaveRoom));
+
+    /// <summary>Says goodbye, or (<paramref name="silently"/>) just stops, leaving the server to its timeout.</summary>
+    public void Quit(bool silently)
+    {
+        _net.Stop(sendDisconnectMessages: !silently);
+    }
+
+    /// <summary>The room last asked for; cleared when the room is left.</summary>
+    public string? RoomName { get; private set; }
+
     public void JoinOrCreate(string name, int maxPlayers)
     {
+        RoomName = name;
+        JoinFailed = false;
         var w = Begin(MessageKind.JoinOrCreateRoom);
         w.PutString(name);
         w.Put((byte)maxPlayers);
@@ -81,7 +109,7 @@ public sealed class BenchClient
     public void SendTransform(double now)
     {
         var seq = _transformSeq++;
-        _record.TransformSent(Index, seq, now);
+        _record!.TransformSent(Index, seq, now);
         var w = Begin(MessageKind.Transforms);
         w.PutCount(1);
         w.Put(ViewId);
@@ -93,7 +121,7 @@ public sealed class BenchClient
     public void SendBufferedCall(double now)
     {
         var seq = _callSeq++;
-        _record.CallSent(Index, seq, now);
+        _record!.CallSent(Index, seq, now);
         var w = Begin(MessageKind.RemoteCall);
         w.Put(ViewId);
         w.Put((byte)RpcTarget.AllBuffered);
@@ -120,18 +148,37 @@ public sealed class BenchClient
         var r = new WireReader(reader);
         switch ((MessageKind)r.ReadByte("kind"))
         {
+            case MessageKind.Welcome:
+                Welcomed = true;
+                break;
             case MessageKind.JoinedRoom:
                 r.ReadString("room", 64);
                 r.ReadByte("max");
                 r.ReadBool("open");
                 r.ReadBool("visible");
                 Actor = r.ReadInt("actor");
+                _roomActors.Clear();
+                _roomActors.Add(Actor);
+                break;
+            case MessageKind.JoinFailed:
+                JoinFailed = true;
+                break;
+            case MessageKind.PlayerInfo or MessageKind.PlayerEntered:
+                _roomActors.Add(r.ReadInt("actor"));
+                break;
+            case MessageKind.PlayerLeft:
+                _roomActors.Remove(r.ReadInt("actor"));
+                break;
+            case MessageKind.LeftRoom:
+                Actor = 0;
+                RoomName = null;
+                _roomActors.Clear();
                 break;
             case MessageKind.TransformsRelay or MessageKind.Transforms:
                 r.ReadCount("count", 64);
                 var viewId = r.ReadInt("view");
                 var seq = (int)r.ReadVector3("position").X;
-                _record.TransformReceived(Index, SenderOf(viewId), seq, now);
+                _record!.TransformReceived(Index, SenderOf(viewId), seq, now);
                 break;
             case MessageKind.RemoteCallRelay:
                 var callView = r.ReadInt("view");
@@ -150,7 +197,7 @@ public sealed class BenchClient
     {
         r.ReadString("method", 64);
         r.ReadCount("args", 16);
-        _record.CallReceived(Index, sender, (int)r.ReadValue("seq"), now);
+        _record!.CallReceived(Index, sender, (int)r.ReadValue("seq"), now);
     }
 
     // Players of a room join in turn, so actor n of room k is client k × size + n − 1.

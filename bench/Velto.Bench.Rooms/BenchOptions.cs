@@ -1,27 +1,40 @@
 namespace Velto.Bench.Rooms;
 
-/// <summary>The load: rooms of clients, each sending poses and buffered calls for a while.</summary>
-/// <param name="Rounds">Echo and rooms runs alternate this many times, so a change in the machine's load hits both.</param>
+/// <summary>The load: rooms of clients, each sending poses and buffered calls for a while; or the churn.</summary>
+/// <param name="Rounds">Runs of each kind, so a change in the machine's load shows.</param>
+/// <param name="Auth">"on", "off" or "both": whether the rooms server authenticates its datagrams.</param>
+/// <param name="Churn">Joins of the churn run; 0 runs the load instead.</param>
 public sealed record BenchOptions(int Rooms = 300, int ClientsPerRoom = 3, int Seconds = 30, int Threads = 6,
-    int TransformHz = 20, int CallsPerSecond = 1, int Rounds = 1)
+    int TransformHz = 20, int CallsPerSecond = 1, int Rounds = 1, string Auth = "both", int Churn = 0)
 {
     public int Clients => Rooms * ClientsPerRoom;
+
+    /// <summary>The authentication settings to run the rooms server with, in order.</summary>
+    public IEnumerable<bool> AuthModes => Auth switch
+    {
+        "on" => [true],
+        "off" => [false],
+        "both" => [true, false],
+        _ => throw new ArgumentException($"--auth takes on, off or both, not \"{Auth}\"."),
+    };
 
     public static BenchOptions Parse(string[] args)
     {
         var o = new BenchOptions();
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
-            var n = int.Parse(args[i + 1]);
+            var value = args[i + 1];
             o = args[i] switch
             {
-                "--rooms" => o with { Rooms = n },
-                "--clients-per-room" => o with { ClientsPerRoom = n },
-                "--seconds" => o with { Seconds = n },
-                "--threads" => o with { Threads = n },
-                "--rounds" => o with { Rounds = n },
+                "--rooms" => o with { Rooms = int.Parse(value) },
+                "--clients-per-room" => o with { ClientsPerRoom = int.Parse(value) },
+                "--seconds" => o with { Seconds = int.Parse(value) },
+                "--threads" => o with { Threads = int.Parse(value) },
+                "--rounds" => o with { Rounds = int.Parse(value) },
+                "--auth" => o with { Auth = value },
+                "--churn" => o with { Churn = int.Parse(value) },
                 _ => throw new ArgumentException(
-                    $"Unknown option {args[i]}: use --rooms, --clients-per-room, --seconds, --threads, --rounds."),
+                    $"Unknown option {args[i]}: use --rooms, --clients-per-room, --seconds, --threads, --rounds, --auth, --churn."),
             };
         }
         return o;

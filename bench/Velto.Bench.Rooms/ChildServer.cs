@@ -6,7 +6,7 @@ namespace Velto.Bench.Rooms;
 
 /// <summary>
 /// A server in a process of its own, so its CPU time is its own: this program started again with
-/// "--serve rooms" or "--serve echo".
+/// "--serve rooms", "--serve rooms-open" (without authentication), "--serve echo" or "--serve echo-sealed".
 /// </summary>
 public sealed class ChildServer : IDisposable
 {
@@ -49,15 +49,15 @@ public sealed class ChildServer : IDisposable
     {
         Action stop;
         int port;
-        if (kind == "echo")
+        if (kind.StartsWith("echo", StringComparison.Ordinal))
         {
-            var echo = new EchoServer();
+            var echo = new EchoServer(seal: kind == "echo-sealed");
             port = echo.Start();
             stop = echo.Stop;
         }
         else
         {
-            var host = ServerHost.Start(new RoomsServerSettings { Port = 0 });
+            var host = ServerHost.Start(LoopbackSettings(authenticate: kind == "rooms"));
             port = host.RoomsPort;
             stop = host.Dispose;
         }
@@ -66,6 +66,16 @@ public sealed class ChildServer : IDisposable
         while (Console.In.ReadLine() is not null) { }
         stop();
     }
+
+    /// <summary>The server's defaults, but every client comes from 127.0.0.1, so the limits per address are lifted.</summary>
+    public static RoomsServerSettings LoopbackSettings(bool authenticate) => new()
+    {
+        Port = 0,
+        Authenticate = authenticate,
+        MaxConnectionsPerAddress = 100_000,
+        MaxMessagesPerSecondPerAddress = 10_000_000,
+        AddressBurst = 10_000_000,
+    };
 
     public void Dispose()
     {

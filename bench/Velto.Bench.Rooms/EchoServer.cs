@@ -1,9 +1,13 @@
 using LiteNetLib;
 using Velto.Online.Protocol;
+using Velto.Online.Security;
 
 namespace Velto.Bench.Rooms;
 
-/// <summary>The floor: bare LiteNetLib that sends every message straight back, polled as the rooms server polls.</summary>
+/// <summary>
+/// The floor: LiteNetLib that sends every message straight back, polled as the rooms server polls;
+/// bare, or sealed by the same packet layer as the rooms server.
+/// </summary>
 public sealed class EchoServer
 {
     private readonly EventBasedNetListener _listener = new();
@@ -12,9 +16,9 @@ public sealed class EchoServer
     private bool _sent;
     private Thread? _thread;
 
-    public EchoServer()
+    public EchoServer(bool seal)
     {
-        _net = new NetManager(_listener) { ChannelsCount = Channels.Count, AutoRecycle = true };
+        _net = new NetManager(_listener, seal ? SecurePacketLayer.ForServer() : null) { ChannelsCount = Channels.Count, AutoRecycle = true };
         _listener.ConnectionRequestEvent += r => r.Accept();
         _listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {

@@ -5,7 +5,7 @@ public sealed record LoadResult(string Server, BenchOptions Options, LoadRecord 
     int TransformsSent, int CallsSent, TimeSpan ServerCpu, TimeSpan Wall)
 {
     // Each message reaches the other players of its room, or its sender again for the echo.
-    public int Receivers => Server.StartsWith("bare") ? 1 : Options.ClientsPerRoom - 1;
+    public int Receivers => Server.Contains("echo") ? 1 : Options.ClientsPerRoom - 1;
     public int CallsExpected => CallsSent * Receivers;
     public int CallsLost => CallsExpected - Record.CallsReceived;
 

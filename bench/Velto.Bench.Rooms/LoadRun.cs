@@ -3,32 +3,56 @@ using System.Diagnostics;
 
 namespace Velto.Bench.Rooms;
 
-/// <summary>One run of the load against one server: connect, (join and create ships,) send, drain, count.</summary>
-public sealed class LoadRun(BenchOptions options, bool echo)
+/// <summary>
+/// One run of the load against every target at once, from the same driver threads, so each meets the
+/// same machine at the same moment: connect, join and make ships, send, drain, count.
+/// </summary>
+public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targets)
 {
     private readonly ConcurrentQueue<Action>[] _work = Enumerable.Range(0, options.Threads).Select(_ => new ConcurrentQueue<Action>()).ToArray();
     private volatile bool _sending, _done;
 
-    public LoadResult Run()
+    public IReadOnlyList<LoadResult> Run()
     {
-        using var server = ChildServer.Launch(echo ? "echo" : "rooms");
-        var record = new LoadRecord(options.Clients, options.Seconds * options.TransformHz + 64);
-        var clients = Enumerable.Range(0, options.Clients)
-            .Select(i => new BenchClient(i, i / options.ClientsPerRoom, echo, record)).ToArray();
+        var servers = targets.Select(t => ChildServer.Launch(t.Kind)).ToArray();
+        try
+        {
+            return Load(servers);
+        }
+        finally
+        {
+            foreach (var s in servers) s.Dispose();
+        }
+    }
+
+    private IReadOnlyList<LoadResult> Load(ChildServer[] servers)
+    {
+        var maxSeq = options.Seconds * options.TransformHz + 64;
+        var records = targets.Select(_ => new LoadRecord(options.Clients, maxSeq)).ToArray();
+        var clients = targets.Select((t, i) => Enumerable.Range(0, options.Clients)
+            .Select(c => new BenchClient(c, c / options.ClientsPerRoom, t.Echo, records[i], t.Sealed)).ToArray()).ToArray();
+        var all = clients.SelectMany(c => c).ToArray();
+        // Each thread drives the clients of every target in turn.
         var drivers = Enumerable.Range(0, options.Threads)
-            .Select(t => new Thread(() => Drive(t, clients.Where(c => c.Index % options.Threads == t).ToArray())) { IsBackground = true })
+            .Select(t => new Thread(() => Drive(t, all.Where(c => c.Index % options.Threads == t).OrderBy(c => c.Index).ToArray())) { IsBackground = true })
             .ToArray();
         foreach (var d in drivers) d.Start();
 
-        OnEach(clients, c => c.Connect(server.Port));
-        WaitFor(() => clients.All(c => c.Connected), "every client to connect");
-        if (!echo) JoinRooms(clients);
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var port = servers[i].Port;
+            OnEach(clients[i], c => c.Connect(port));
+        }
+        WaitFor(() => all.All(c => c.Connected), "every client to connect");
+        for (var i = 0; i < targets.Count; i++)
+            if (!targets[i].Echo) JoinRooms(clients[i]);
+        Thread.Sleep(1000);
 
-        var cpuBefore = server.CpuTime;
+        var cpuBefore = servers.Select(s => s.CpuTime).ToArray();
         var clock = Stopwatch.StartNew();
         var random = new Random(1);
         var start = LoadRecord.Now;
-        foreach (var c in clients)
+        foreach (var c in all)
         {
             // Spread the sends over the period, as players' frames would be.
             c.NextTransform = start + random.NextDouble() * 1000.0 / options.TransformHz;
@@ -37,15 +61,15 @@ public sealed class LoadRun(BenchOptions options, bool echo)
         _sending = true;
         Thread.Sleep(TimeSpan.FromSeconds(options.Seconds));
         _sending = false;
-        var cpu = server.CpuTime - cpuBefore;
+        var cpu = servers.Select((s, i) => s.CpuTime - cpuBefore[i]).ToArray();
         var wall = clock.Elapsed;
         Thread.Sleep(2000);
         _done = true;
         foreach (var d in drivers) d.Join();
-        foreach (var c in clients) c.Stop();
+        foreach (var c in all) c.Quit(silently: false);
 
-        return new LoadResult(echo ? "bare LiteNetLib echo" : "rooms server", options, record,
-            clients.Sum(c => c.TransformsSent), clients.Sum(c => c.CallsSent), cpu, wall);
+        return targets.Select((t, i) => new LoadResult(t.Name, options, records[i],
+            clients[i].Sum(c => c.TransformsSent), clients[i].Sum(c => c.CallsSent), cpu[i], wall)).ToArray();
     }
 
     // Players join in turn so actor numbers follow the client indices; then each makes its ship.
@@ -58,7 +82,6 @@ public sealed class LoadRun(BenchOptions options, bool echo)
             WaitFor(() => joining.All(c => c.Joined), $"players of turn {turn + 1} to join");
         }
         OnEach(clients, c => c.CreateShip());
-        Thread.Sleep(1000);
     }
 
     private void OnEach(BenchClient[] clients, Action<BenchClient> action)

@@ -4,6 +4,7 @@ using Velto.Desktop;
 using Velto.Desktop.Host;
 using Velto.Desktop.UI;
 using Velto.Engine;
+using Velto.Engine.Input;
 using Velto.Engine.UI;
 using Velto.Game;
 using Velto.Game.scenes;
@@ -64,8 +65,9 @@ internal sealed class Frame(FontCache fonts, TextureCache textures)
             var r = g.RectTransform.Rect;
             var box = r with { Y = h - r.YMax };
             if (g is Image image) AddImage(box, image.Texture is null ? null : textures.Get(image.Texture), g.DrawColor);
+            if (g is Image { EdgeColor.A: > 0f } edged) AddEdge(box, edged.EdgeColor);
             if (g is Text t) AddText(t.Value, box, t.FontSize, t.DrawColor, t.Alignment, t.WordWrap);
-            if (g.Object.GetComponent<Button>() is { Key: not Velto.Engine.Input.Key.None } b && b.TargetGraphic == g) AddKeyHint(KeyCaption.Of(b.Key), box);
+            if (g.Object.GetComponent<Button>() is { Key: not Key.None } b && b.TargetGraphic == g) AddKeyHint(KeyCaption.Of(b.Key), box);
         }
         foreach (var c in game.Gui.Commands)
         {
@@ -80,6 +82,13 @@ internal sealed class Frame(FontCache fonts, TextureCache textures)
         var tint = ToRaylib(color);
         if (texture is { } tex) _calls.Add(() => Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0f, tint));
         else _calls.Add(() => Raylib.DrawRectangleRec(dest, tint));
+    }
+
+    private void AddEdge(Rect box, EngineColor color)
+    {
+        var dest = new Rectangle(box.X, box.Y, box.Width, box.Height);
+        var tint = ToRaylib(color);
+        _calls.Add(() => Raylib.DrawRectangleLinesEx(dest, 1.5f, tint));
     }
 
     private void AddText(string value, Rect box, int size, EngineColor color, TextAnchor anchor, bool wrap)

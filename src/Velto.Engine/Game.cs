@@ -100,7 +100,7 @@ public sealed class Game : IDisposable
         else Renderer.Render(this);
     }
 
-    /// <summary>Runs every behaviour's OnGui against <see cref="Gui"/>; renderers call it after the screen UI.</summary>
+    /// <summary>Runs every behaviour's OnGui against <see cref="Gui"/>; renderers call it and draw its layer between the 3D view and the screen UI.</summary>
     public void RunGui()
     {
         if (ActiveScene is { IsLoaded: true } scene) scene.RunGui(Gui);

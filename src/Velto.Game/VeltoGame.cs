@@ -4,6 +4,7 @@ using Velto.Game.platform;
 using Velto.Game.progress;
 using Velto.Online.Rooms;
 using Velto.Game.scenes;
+using Velto.Game.settings;
 using Velto.Game.templates;
 
 namespace Velto.Game;
@@ -15,7 +16,8 @@ public static class VeltoGame
     public const string StartScene = SplashScene.Name;
 
     // Build indices: 0 splash, 1 intro, 2 menu, 3 the clan match, 4-6 shop, tutorial and reboot, 7 the
-    // lobby, 8 the test room, 10-14 the five match scenes, 20-29 the ten missions; 90 and up the sandboxes.
+    // lobby, 8 the test room, 9 settings, 10-14 the five match scenes, 20-29 the ten missions; 90 and up the
+    // sandboxes.
     /// <param name="hostRooms">Starts the server (rooms, HTTP services, chat) inside the game when its server is this machine and nothing listens there.</param>
     /// <param name="rooms">Where the rooms server is; null reads the environment.</param>
     public static void Install(Engine.Game game, Func<RoomsClientSettings, IDisposable>? hostRooms = null, RoomsClientSettings? rooms = null)
@@ -38,6 +40,7 @@ public static class VeltoGame
         game.Catalog.Add(RebootScene.Name, RebootScene.Build, 6);
         game.Catalog.Add(LobbyScene.Name, LobbyScene.Build, LobbyScene.BuildIndex);
         game.Catalog.Add(TestRoomScene.Name, TestRoomScene.Build, TestRoomScene.BuildIndex);
+        game.Catalog.Add(SettingsScene.Name, SettingsScene.Build, SettingsScene.BuildIndex);
         MatchScenes.Install(game);
         MissionScenes.Install(game);
         game.Catalog.Add(RenderTestScene.Name, RenderTestScene.Build, 91);
@@ -48,10 +51,11 @@ public static class VeltoGame
         game.Catalog.Add(ProgressTestScene.Name, ProgressTestScene.Build, ProgressTestScene.BuildIndex);
     }
 
-    /// <summary>The services every scene's components reach: the progress files and the adverts.</summary>
+    /// <summary>The services every scene's components reach: the progress files, the player's settings and the adverts.</summary>
     public static void InstallServices(Engine.Game game, AdvertSettings adverts)
     {
         game.Services.Set(new ProgressFiles(game.Data, game.Log));
+        game.Services.Set(new SettingsService(game));
         game.Services.Set(new AdvertService(game, adverts));
     }
 }

@@ -15,6 +15,17 @@ internal sealed class InputFeed(Screen screen) : IInputSource
     private static readonly KeyboardKey[] ToRaylib = BuildKeyMap();
     private static readonly Key[] FromRaylib = Invert(ToRaylib);
 
+    // Raylib names the face buttons by side: its right-face-down is the pad's A.
+    private static readonly (PadButton Pad, GamepadButton Raylib)[] PadMap =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Select, GamepadButton.MiddleLeft),
+    ];
+
     private bool _wasLocked;
 
     public void Sample(InputSample sample, long frame)
@@ -57,8 +68,10 @@ internal sealed class InputFeed(Screen screen) : IInputSource
         {
             sample.Stick = Vector2.Zero;
             sample.Triggers = 0f;
+            Array.Clear(sample.PadButtons);
             return;
         }
+        foreach (var (pad, button) in PadMap) sample.PadButtons[(int)pad] = Raylib.IsGamepadButtonDown(0, button);
         var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         sample.Stick = stick.Length() < StickDeadZone ? Vector2.Zero : stick;
         // Raylib's triggers rest at -1 and reach 1 when pulled.

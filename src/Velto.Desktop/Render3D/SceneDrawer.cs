@@ -69,12 +69,19 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The part of a larger picture the main view draws (a screenshot tile): left, right, top and bottom as
+    /// fractions of the whole, which has the given aspect. Null draws the whole view.
+    /// </summary>
+    public (float Left, float Right, float Top, float Bottom, float Aspect)? Tile { get; set; }
+
     private void DrawView(Camera camera, Backdrop? backdrop)
     {
         var t = camera.Transform;
         Raylib.ClearBackground(Colours.ToRaylib(camera.Background));
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(RaylibFrame.Camera(t.Position, t.Rotation, camera.FieldOfView));
+        if (Tile is { } tile && camera.Target is null) NarrowTo(tile, camera);
         if (backdrop is not null && camera.DrawsBackdrop) _backdrop.Draw(backdrop, camera);
         _meshPass.Draw(new ViewFrustum(camera));
         Rlgl.DisableBackfaceCulling();
@@ -87,6 +94,18 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    // The tile's own frustum: the slice of the whole view's near plane that it covers.
+    private static void NarrowTo((float Left, float Right, float Top, float Bottom, float Aspect) tile, Camera camera)
+    {
+        var top = camera.Near * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f);
+        var right = top * tile.Aspect;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-right + 2 * right * tile.Left, -right + 2 * right * tile.Right,
+            top - 2 * top * tile.Bottom, top - 2 * top * tile.Top, camera.Near, camera.Far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     public void Dispose()

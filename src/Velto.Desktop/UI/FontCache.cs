@@ -13,6 +13,9 @@ internal sealed class FontCache : ITextMeasurer, IDisposable
     /// <summary>Sizes above this are drawn from this size, scaled (big screenshots).</summary>
     public const int LargestLoadedSize = 160;
 
+    // Sizes above this share the largest font: a screenshot at eight times the window then loads one font, not a dozen.
+    private const int LargestOwnSize = 64;
+
     private static readonly string[] Preferred = ["DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "Arial.ttf", "arial.ttf"];
     private static readonly int[] Codepoints = BuildCodepoints();
     private const string NoFont = "No usable TrueType font in the system's font folders; texts use Raylib's font, without ’ and accents. Install fonts-dejavu-core.";
@@ -32,7 +35,7 @@ internal sealed class FontCache : ITextMeasurer, IDisposable
     /// <summary>The font to draw a size with, and the spacing between its letters.</summary>
     public LoadedFont Get(int fontSize)
     {
-        var size = Math.Clamp(fontSize, 4, LargestLoadedSize);
+        var size = fontSize > LargestOwnSize ? LargestLoadedSize : Math.Max(fontSize, 4);
         if (_path is null) size = 10;
         return _bySize[size] ??= Load(size);
     }

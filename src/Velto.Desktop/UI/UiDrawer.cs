@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Velto.Engine.Input;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using EngineColor = Velto.Engine.Maths.Color;
@@ -17,6 +18,10 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
     private const int KeyHintSize = 12;
     private const int OverlaySize = 14;
     private static readonly Color KeyHintBack = new(20, 24, 32, 200);
+    private static readonly Color FocusRing = new(255, 214, 92, 255);
+    private const float EdgeWidth = 1.5f;
+    private const float FocusWidth = 3f;
+    private static readonly Vector2 BackingPad = new(14f, 6f);
 
     private readonly List<Graphic> _graphics = new();
     private readonly List<Canvas> _canvases = new();
@@ -35,13 +40,15 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
             {
                 case Image image:
                     DrawImage(image, TopDown(image.FilledRect, screenHeight), box.Width, scale);
+                    if (image.EdgeColor.A > 0f) Raylib.DrawRectangleLinesEx(Scaled(box, scale), EdgeWidth * scale, ToRaylib(image.EdgeColor));
                     break;
                 case Text text:
-                    DrawText(text.Value, box, text.FontSize, text.DrawColor, text.Alignment, text.WordWrap, text.ShowsCaret, scale);
+                    DrawText(text.Value, box, text.FontSize, text.DrawColor, text.Alignment, text.WordWrap, text.ShowsCaret, scale, text.Backing);
                     break;
             }
-            if (g.Object.GetComponent<Button>() is { Key: not Engine.Input.Key.None } button && button.TargetGraphic == g)
-                DrawKeyHint(KeyCaption.Of(button.Key), box, scale);
+            if (g.Object.GetComponent<Selectable>() is not { } control || control.TargetGraphic != g) continue;
+            if (control is Button { Key: not Key.None } button) DrawKeyHint(KeyCaption.Of(button.Key), box, scale);
+            if (control.ShowsFocus) DrawFocus(box, scale);
         }
     }
 
@@ -82,10 +89,12 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
         Raylib.DrawTexturePro(texture, source, Scaled(box, scale), Vector2.Zero, 0f, tint);
     }
 
-    private void DrawText(string value, Rect box, int fontSize, EngineColor color, TextAnchor anchor, bool wrap, bool caret, float scale)
+    private void DrawText(string value, Rect box, int fontSize, EngineColor color, TextAnchor anchor, bool wrap, bool caret, float scale,
+        EngineColor backing = default)
     {
         TextLayout.Break(value, fontSize, box.Width, wrap, fonts, _lines);
         var lineHeight = fonts.LineHeight(fontSize);
+        if (backing.A > 0f && value.Length > 0) DrawBacking(box, anchor, lineHeight, ToRaylib(backing), scale);
         var drawSize = (int)MathF.Round(fontSize * scale);
         var font = fonts.Get(drawSize);
         var tint = ToRaylib(color);
@@ -117,6 +126,28 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
         " ms".AsSpan().CopyTo(_overlay.AsSpan(n));
         Raylib.DrawRectangle(0, 0, 96, 22, KeyHintBack);
         DrawLine(fonts.Get(OverlaySize), _overlay.AsSpan(0, n + 3), new Vector2(6, 3), OverlaySize, Color.Yellow);
+    }
+
+    // The plate hugs the lines, padded, whatever the size of the text's rectangle.
+    private void DrawBacking(Rect box, TextAnchor anchor, float lineHeight, Color tint, float scale)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            var origin = TextLayout.LineOrigin(box, anchor, i, _lines.Count, _lines[i].Width, lineHeight);
+            min = Vector2.Min(min, origin);
+            max = Vector2.Max(max, origin + new Vector2(_lines[i].Width, lineHeight));
+        }
+        if (_lines.Count == 0) return;
+        var plate = new Rect(min.X - BackingPad.X, min.Y - BackingPad.Y, max.X - min.X + 2 * BackingPad.X, max.Y - min.Y + 2 * BackingPad.Y);
+        Raylib.DrawRectangleRec(Scaled(plate, scale), tint);
+    }
+
+    private static void DrawFocus(Rect button, float scale)
+    {
+        var ring = new Rect(button.X - FocusWidth, button.Y - FocusWidth, button.Width + 2 * FocusWidth, button.Height + 2 * FocusWidth);
+        Raylib.DrawRectangleLinesEx(Scaled(ring, scale), FocusWidth * scale, FocusRing);
     }
 
     private void DrawKeyHint(string caption, Rect button, float scale)

@@ -27,6 +27,9 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Music, heard at the player's music volume rather than the effects volume.</summary>
+    public bool Music { get; set; }
+
     /// <summary>Plays the clip over and over until stopped.</summary>
     public bool Loop { get; set; }
 
@@ -41,7 +44,7 @@ public sealed class AudioSource : Behaviour
     {
         StopVoice();
         if (Clip is null) return;
-        _voice = Listener.Start(Clip, Name, Clock.Time, _volume, Loop);
+        _voice = Listener.Start(Clip, Name, Clock.Time, _volume, Loop, Music);
         _looping = Loop;
         _playingUntil = Math.Max(_playingUntil, Clock.RealTime + Clip.Length);
     }

@@ -9,6 +9,7 @@ namespace Velto.Engine.Input;
 public sealed class InputSample
 {
     internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    internal static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
 
     /// <summary>The mouse in screen pixels, origin at the bottom-left.</summary>
     public Vector2 MousePosition { get; set; }
@@ -21,6 +22,9 @@ public sealed class InputSample
 
     /// <summary>Held keys, indexed by <see cref="Key"/>.</summary>
     public bool[] Keys { get; } = new bool[KeyCount];
+
+    /// <summary>Held gamepad buttons, indexed by <see cref="PadButton"/>; none without a gamepad.</summary>
+    public bool[] PadButtons { get; } = new bool[PadButtonCount];
 
     /// <summary>Fingers down now: id and position (bottom-left origin); phases are worked out by the input state.</summary>
     public List<(int Id, Vector2 Position)> Touches { get; } = new();

@@ -13,6 +13,8 @@ public sealed class InputState
 
     private readonly InputSample _sample = new();
     private readonly bool[] _previousKeys = new bool[InputSample.KeyCount];
+    private readonly bool[] _previousPad = new bool[InputSample.PadButtonCount];
+    private Vector2 _previousStick;
     private readonly List<Touch> _touches = new();
     private readonly List<Touch> _previousTouches = new();
     private readonly Dictionary<string, InputAxis> _axes = new(StringComparer.Ordinal);
@@ -57,6 +59,18 @@ public sealed class InputState
 
     /// <summary>The key came up this frame.</summary>
     public bool GetKeyUp(Key key) => !_sample.Keys[(int)key] && _previousKeys[(int)key];
+
+    /// <summary>The gamepad button is held.</summary>
+    public bool GetPadButton(PadButton button) => _sample.PadButtons[(int)button];
+
+    /// <summary>The gamepad button went down this frame.</summary>
+    public bool GetPadButtonDown(PadButton button) => _sample.PadButtons[(int)button] && !_previousPad[(int)button];
+
+    /// <summary>The gamepad's left stick, x right and y up, each -1 to 1.</summary>
+    public Vector2 Stick => _sample.Stick;
+
+    /// <summary>The stick was pushed past half way in a direction this frame (x and y each -1, 0 or 1): a menu step.</summary>
+    public Vector2 StickFlick => new(Flick(_sample.Stick.X, _previousStick.X), Flick(_sample.Stick.Y, _previousStick.Y));
 
     /// <summary>Reads a named axis; throws <see cref="UnknownAxisException"/> when no axis of that name is set up.</summary>
     public float GetAxis(string name)
@@ -103,6 +117,8 @@ public sealed class InputState
     internal void BeginFrame(long frame)
     {
         Array.Copy(_sample.Keys, _previousKeys, _previousKeys.Length);
+        Array.Copy(_sample.PadButtons, _previousPad, _previousPad.Length);
+        _previousStick = _sample.Stick;
         _previousMouseHeld = _sample.MouseHeld;
         var lastMouse = _sample.MousePosition;
         _sample.Characters.Clear();
@@ -114,12 +130,27 @@ public sealed class InputState
         UpdateTouches();
     }
 
+    private static float Flick(float now, float before)
+    {
+        const float half = 0.5f;
+        if (now >= half && before < half) return 1f;
+        return now <= -half && before > -half ? -1f : 0f;
+    }
+
     private float Keys(InputAxis axis)
     {
         var v = 0f;
-        if (AnyHeld(axis.Positive)) v += 1f;
-        if (AnyHeld(axis.Negative)) v -= 1f;
+        if (AnyHeld(axis.Positive) || AnyHeld(axis.PadPositive)) v += 1f;
+        if (AnyHeld(axis.Negative) || AnyHeld(axis.PadNegative)) v -= 1f;
         return v;
+    }
+
+    private bool AnyHeld(PadButton[]? buttons)
+    {
+        if (buttons is null) return false;
+        foreach (var b in buttons)
+            if (_sample.PadButtons[(int)b]) return true;
+        return false;
     }
 
     private bool AnyHeld(Key[] keys)

@@ -61,6 +61,10 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The gamepad stick is pushed to a value (x right, y up).</summary>
     public ScriptedInput Stick(long frame, Vector2 value) => At(frame, s => s.Stick = value);
 
+    /// <summary>A gamepad button goes down at a frame and up on the next.</summary>
+    public ScriptedInput PadTap(long frame, PadButton button) =>
+        At(frame, s => s.PadButtons[(int)button] = true).At(frame + 1, s => s.PadButtons[(int)button] = false);
+
     /// <summary>The gamepad triggers read a value (right less left).</summary>
     public ScriptedInput Triggers(long frame, float value) => At(frame, s => s.Triggers = value);
 
@@ -92,6 +96,7 @@ public sealed class ScriptedInput : IInputSource
         to.MouseHeld = from.MouseHeld;
         to.MouseWarped = from.MouseWarped;
         Array.Copy(from.Keys, to.Keys, from.Keys.Length);
+        Array.Copy(from.PadButtons, to.PadButtons, from.PadButtons.Length);
         to.Touches.Clear();
         to.Touches.AddRange(from.Touches);
         to.Characters.AddRange(from.Characters);

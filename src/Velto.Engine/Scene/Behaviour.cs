@@ -16,7 +16,7 @@ namespace Velto.Engine.Scene;
 /// <item>timed sequences whose wait has run out resume;</item>
 /// <item><see cref="OnLateFrame"/>;</item>
 /// <item>destroyed objects are removed (<see cref="OnDisable"/>, then <see cref="OnDestroy"/>);</item>
-/// <item>drawing: 3D, screen UI, then <see cref="OnGui"/>.</item>
+/// <item>drawing: 3D, then what <see cref="OnGui"/> drew, then the screen UI over both.</item>
 /// </list>
 /// Behaviours run in the order their objects were created. Per-frame hooks run only while the behaviour
 /// is enabled, its object is active in the hierarchy, it has started and it is alive.

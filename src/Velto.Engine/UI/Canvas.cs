@@ -13,4 +13,10 @@ public sealed class Canvas : Component
 
     /// <summary>While shown, only the buttons under this canvas take their keys (a full-screen overlay's own).</summary>
     public bool Modal { get; set; }
+
+    /// <summary>A menu: the arrows, Tab and the gamepad move the focus among its buttons (off on a flight screen, where they steer).</summary>
+    public bool Navigable { get; set; }
+
+    /// <summary>What Esc or the pad's B presses while this canvas is the topmost menu, when that button does not carry Esc itself.</summary>
+    public Button? Back { get; set; }
 }

@@ -1,3 +1,4 @@
+using Velto.Engine.Maths;
 using Velto.Engine.Render;
 
 namespace Velto.Engine.UI;
@@ -6,6 +7,9 @@ namespace Velto.Engine.UI;
 public sealed class Image : Graphic
 {
     private float _fill = 1f;
+
+    /// <summary>A thin line round the edge (a panel's or button's accent); clear for none.</summary>
+    public Color EdgeColor { get; set; } = Color.Clear;
 
     /// <summary>The picture; null draws the colour alone.</summary>
     public Texture? Texture { get; set; }

@@ -38,7 +38,8 @@ public abstract class Selectable : Behaviour
             if (!Interactable) return SelectionState.Disabled;
             var ui = Game.Ui;
             if (ui.IsPressed(Object)) return SelectionState.Pressed;
-            return ui.Hovered == Object ? SelectionState.Highlighted : SelectionState.Normal;
+            var focused = ui.Focused == this && ui.Navigation.ShowsFocus;
+            return ui.Hovered == Object || focused ? SelectionState.Highlighted : SelectionState.Normal;
         }
     }
 
@@ -51,8 +52,11 @@ public abstract class Selectable : Behaviour
         _ => NormalColor,
     };
 
-    /// <summary>True while this control has the keyboard focus (the last control the pointer went down on).</summary>
+    /// <summary>True while this control has the keyboard focus (the last control the pointer went down on, or moved to by keys).</summary>
     public bool IsFocused => Scene is not null && Game.Ui.Focused == this;
+
+    /// <summary>True while the focus, moved here by keys or the gamepad, should show as a ring.</summary>
+    public bool ShowsFocus => IsFocused && Game.Ui.Navigation.ShowsFocus;
 
     /// <summary>Links the target graphic so that it shows the tints.</summary>
     protected internal override void OnStart() => _ = TargetGraphic;

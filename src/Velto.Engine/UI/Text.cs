@@ -15,6 +15,9 @@ public sealed class Text : Graphic
     /// <summary>Breaks lines at spaces to fit the rectangle's width; without it lines run past the edge.</summary>
     public bool WordWrap { get; set; } = true;
 
+    /// <summary>A plate drawn just round the lines, so they read over anything behind; clear for none.</summary>
+    public Maths.Color Backing { get; set; } = Maths.Color.Clear;
+
     /// <summary>True while the input field that types into this text is focused and its caret blinks on.</summary>
     public bool ShowsCaret => EditedBy is { IsActiveAndEnabled: true, IsFocused: true } editor && editor.CaretOn;
 

@@ -26,6 +26,9 @@ internal sealed class UiSystem
     /// <summary>The control the pointer last went down on, which takes typed keys.</summary>
     public Selectable? Focused { get; set; }
 
+    /// <summary>Keys and gamepad moving the focus on menus.</summary>
+    public UiNavigation Navigation { get; } = new();
+
     /// <summary>True for a frame that began with an input field focused: its keys are typing, not button keys.</summary>
     public bool KeyboardTaken { get; private set; }
 
@@ -33,9 +36,11 @@ internal sealed class UiSystem
     public Canvas? ModalCanvas { get; private set; }
 
     /// <summary>Whether a button on <paramref name="obj"/> may be clicked by its key this frame.</summary>
-    public bool TakesKeys(SceneObject obj)
+    public bool TakesKeys(SceneObject obj) => !KeyboardTaken && UnderModal(obj);
+
+    /// <summary>Whether <paramref name="obj"/> is reachable now: no modal canvas is shown, or it lies under the topmost one.</summary>
+    public bool UnderModal(SceneObject obj)
     {
-        if (KeyboardTaken) return false;
         if (ModalCanvas is null) return true;
         for (var o = obj; o is not null; o = o.Parent)
             if (o == ModalCanvas.Object) return true;
@@ -66,6 +71,7 @@ internal sealed class UiSystem
             if (t.Phase == TouchPhase.Began) Down(t.Id, t.Position);
             else if (t.Phase == TouchPhase.Ended) Up(t.Id, t.Position);
         }
+        Navigation.Step(this, input, _graphics, _canvases, typing: KeyboardTaken);
     }
 
     /// <summary>

@@ -53,6 +53,20 @@ public static class Sounds
         .Tone(t => 720f + 30f * MathF.Sin(t * 2f * MathF.PI * 8f), Constant(0.1f))
         .SeamlessLoop(0.05f)));
 
+    // Four chords of four seconds, A minor to G: calm, for the menus.
+    private static readonly Lazy<AudioClip> s_menuMusic = new(() => Music("menu music", 13, 4f, pulse: 0f,
+        [[220f, 261.6f, 329.6f], [174.6f, 220f, 261.6f], [196f, 261.6f, 329.6f], [196f, 246.9f, 293.7f]]));
+
+    // D minor, B flat, G minor, A under a slow pulse: tense, for the missions.
+    private static readonly Lazy<AudioClip> s_missionMusic = new(() => Music("mission music", 14, 3f, pulse: 2f,
+        [[146.8f, 174.6f, 220f], [116.5f, 146.8f, 174.6f], [98f, 146.8f, 196f], [110f, 138.6f, 164.8f]]));
+
+    /// <summary>The menus' quiet music (loop).</summary>
+    public static AudioClip MenuMusic => s_menuMusic.Value;
+
+    /// <summary>The missions' quiet music (loop).</summary>
+    public static AudioClip MissionMusic => s_missionMusic.Value;
+
     private static readonly Lazy<AudioClip> s_hit = new(() => Clip("target hit", new SoundSynth(0.08f, 11)
         .Tone(Constant(1900f), Decay(0.02f, attack: 0.001f), harmonics: 0.4f)
         .Noise(Constant(0.8f), Decay(0.01f, attack: 0.001f))));
@@ -92,4 +106,32 @@ public static class Sounds
     public static AudioClip Beam => s_beam.Value;
 
     private static AudioClip Clip(string name, SoundSynth synth) => new(name, synth.Normalised(), Rate);
+
+    // Soft pads that cross-fade from chord to chord and round again, with a bass note that pulses when asked.
+    private static AudioClip Music(string name, int seed, float chordSeconds, float pulse, float[][] chords)
+    {
+        var whole = chordSeconds * chords.Length;
+        var synth = new SoundSynth(whole + 1f, seed);
+        for (var c = 0; c < chords.Length; c++)
+        {
+            var from = c * chordSeconds;
+            Func<float, float> swell = t => Swell(t, from, chordSeconds, whole);
+            foreach (var hz in chords[c]) synth.Tone(Constant(hz), t => 0.18f * swell(t), harmonics: 0.15f);
+            var bass = chords[c][0] / 2f;
+            synth.Tone(Constant(bass), t => swell(t) * (pulse > 0f ? 0.3f * (0.6f + 0.4f * MathF.Cos(t * 2f * MathF.PI * pulse)) : 0.22f));
+        }
+        synth.Noise(Constant(0.01f), Constant(0.05f));
+        return new AudioClip(name, synth.SeamlessLoop(1f).Normalised(0.5f), Rate);
+    }
+
+    // 1 while the chord plays, easing in and out over a second at each end; the last wraps into the first.
+    private static float Swell(float t, float from, float length, float whole)
+    {
+        const float ease = 1f;
+        var local = (t - from + whole) % whole;
+        if (local > length + ease && local < whole - ease) return 0f;
+        if (local >= whole - ease) return 0.5f - 0.5f * MathF.Cos(MathF.PI * (local - (whole - ease)) / ease);
+        if (local <= length) return local < ease ? 0.5f - 0.5f * MathF.Cos(MathF.PI * local / ease) : 1f;
+        return 0.5f + 0.5f * MathF.Cos(MathF.PI * (local - length) / ease);
+    }
 }

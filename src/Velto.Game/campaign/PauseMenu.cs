@@ -25,7 +25,9 @@ public sealed class PauseMenu : Behaviour
     public void resume()
     {
         Clock.TimeScale = 1f;
-        AudioListener.Of(Game).Volume = 1f;
+        // Full is the player's own volume.
+        var listener = AudioListener.Of(Game);
+        listener.Volume = listener.PlayerVolume;
         panel?.SetActive(false);
         Cover(false);
     }

@@ -256,19 +256,4 @@ public sealed class levelmanager : Behaviour
     {
         if (holder?.GetComponent<UiText>() is { } t) t.Value = value;
     }
-
-    // A number is formatted only when it changes (or its text was changed by someone else), so a steady
-    // screen makes no new strings from frame to frame.
-    private struct ShownNumber
-    {
-        private int _value;
-        private string? _text;
-
-        public void Show(UiText? label, string prefix, int value)
-        {
-            if (label is null || (_value == value && ReferenceEquals(label.Value, _text))) return;
-            _value = value;
-            label.Value = _text = prefix + value.ToString(CultureInfo.InvariantCulture);
-        }
-    }
 }

@@ -32,6 +32,9 @@ public sealed class AdvertService : IPolledService
 
     public bool IsInitialized => _gameId is not null;
 
+    /// <summary>What the player was paid for an advert, kept over the scene reload that follows until a screen shows it.</summary>
+    public string? PaidNotice { get; set; }
+
     /// <summary>Starts the service; later calls change nothing. House adverts are the same in test mode.</summary>
     public void Initialize(string gameId, bool testMode)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
+using Velto.Game.scenes;
 
 namespace Velto.Game.progress;
 
@@ -11,6 +12,10 @@ namespace Velto.Game.progress;
 /// </summary>
 public sealed class buyitem : Behaviour
 {
+    // Red, green and black deep enough to read on the pale price button; the notice's red is light, for its dark plate.
+    public static readonly Color Short = new(0.62f, 0f, 0f);
+    public static readonly Color Enough = new(0f, 0.42f, 0.05f);
+
     public const string NotEnoughCc = "You don't have enough cc to buy this item";
     public const string NotEnoughGems = "You don't have enough gems to buy this item";
 
@@ -35,11 +40,11 @@ public sealed class buyitem : Behaviour
         var files = this.Progress();
         if (IsItem && !files.Exists(ItemFile))
         {
-            SetLabel("BUY", files.ReadNumber(ProgressFiles.Cc) < costcc ? Color.Red : Color.Green);
+            SetLabel("BUY", files.ReadNumber(ProgressFiles.Cc) < costcc ? Short : Enough);
             removebtn?.SetActive(false);
         }
         else if (IsItem) SetLabel("Acquired", Color.Black);
-        else if (IsExchange && files.ReadNumber(ProgressFiles.Gems) < costgem) SetColour(Color.Red);
+        else if (IsExchange && files.ReadNumber(ProgressFiles.Gems) < costgem) SetColour(Short);
     }
 
     public void buyitemfnc()
@@ -93,8 +98,8 @@ public sealed class buyitem : Behaviour
             SetLabel("Acquired", Color.Black);
             removebtn?.SetActive(true);
         }
-        else if (IsItem && files.ReadNumber(ProgressFiles.Cc) < costcc) SetColour(Color.Red);
-        else if (IsExchange && files.ReadNumber(ProgressFiles.Gems) < costgem) SetColour(Color.Red);
+        else if (IsItem && files.ReadNumber(ProgressFiles.Cc) < costcc) SetColour(Short);
+        else if (IsExchange && files.ReadNumber(ProgressFiles.Gems) < costgem) SetColour(Short);
     }
 
     private void Notice(string message)
@@ -103,7 +108,7 @@ public sealed class buyitem : Behaviour
         if (floatingtext.GetComponent<RectTransform>() is { } rect) rect.Position = new Vector2(Screen.Width / 2, Screen.Height / 2);
         if (floatingtext.GetComponent<Text>() is not { } notice) return;
         notice.Value = message;
-        notice.Color = Color.Red;
+        notice.Color = ScreenKit.Warn;
     }
 
     private void SetLabel(string label, Color colour)

@@ -4,6 +4,7 @@ using Velto.Engine.Input;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
+using Velto.Game.scenes;
 
 namespace Velto.Game.progress;
 
@@ -37,25 +38,27 @@ public sealed class houseadvert : Behaviour
     {
         var rewarded = placementId == AdvertService.RewardedPlacement;
         var canvas = scene.CreateCanvas("advert", sortOrder: 1000);
-        // The screen beneath takes no keys while the advert covers it; only the skip key works.
-        canvas.GetComponent<Canvas>()!.Modal = true;
+        // The screen beneath takes no keys while the advert covers it, and does not show through it.
+        var view = canvas.GetComponent<Canvas>()!;
+        view.Modal = true;
+        view.Navigable = true;
         var backdrop = scene.CreateFill("backdrop", canvas);
-        backdrop.AddImage(new Color(0.02f, 0.03f, 0.09f, 0.97f));
+        backdrop.AddImage(new Color(0.02f, 0.03f, 0.09f, 1f));
         scene.CreateElement("title", canvas, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 120f))
-            .AddText("VELTO", 96, new Color(0.45f, 0.8f, 1f));
+            .AddText("VELTO", 96, ScreenKit.Accent);
         scene.CreateElement("pitch", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 140f))
-            .AddText(Pitches[pitch % Pitches.Length], 32, Color.White);
+            .AddText(Pitches[pitch % Pitches.Length], 32, ScreenKit.Ink);
         var count = scene.CreateElement("countdown", canvas, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600f, 50f))
-            .AddText("", 26, Color.Grey);
+            .AddText("", 26, ScreenKit.Soft);
         var advert = canvas.AddComponent<houseadvert>(a =>
         {
             a.placementId = placementId;
             a.secondsLeft = rewarded ? RewardedSeconds : InterstitialSeconds;
             a.countdown = count;
         });
-        var skip = scene.CreateElement("skip", canvas, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(300f, 60f))
-            .AddButton(rewarded ? "Close, no reward" : "Skip", Color.White, SkipKey, 24);
-        skip.OnClickListeners.Add(advert.skip);
+        var skip = ScreenKit.Button(scene, "skip", canvas, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(300f, 60f),
+            rewarded ? "Close, no reward" : "Skip", SkipKey, advert.skip, 24);
+        view.Back = skip;
         advert.ShowCountdown();
         return advert;
     }

@@ -7,6 +7,7 @@ namespace Velto.Game.progress;
 public sealed class rewardvideos : Behaviour, IAdvertListener
 {
     public const int Reward = 250;
+    public const string PaidText = "+250 cc for watching the advert";
 
     public string gameId = "";
     public Button? myButton;
@@ -41,6 +42,7 @@ public sealed class rewardvideos : Behaviour, IAdvertListener
     {
         if (outcome != AdvertOutcome.Finished || !IsAlive || Scene is not { IsLoaded: true }) return;
         this.Progress().Add(ProgressFiles.Cc, Reward);
+        this.Adverts().PaidNotice = PaidText;
         Game.ReloadScene();
     }
 

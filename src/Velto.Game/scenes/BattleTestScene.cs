@@ -2,6 +2,7 @@ using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 using Velto.Game.campaign;
+using Velto.Game.progress;
 using Velto.Game.templates;
 
 namespace Velto.Game.scenes;
@@ -29,6 +30,10 @@ public static class BattleTestScene
         var mission = MissionScreen.Build(scene, Settings);
         // A sandbox: no win, no loss, no return to the menu; the ship heals, so the beams show on its bar.
         mission.Manager.Enabled = false;
+        var hud = mission.Hud;
+        hud.Canvas.AddComponent<SandboxReadouts>(r => { r.enemiesleft = hud.Enemies; r.teamleft = hud.Team; });
+        hud.Canvas.AddComponent<BalanceReadout>(b => { b.cctext = hud.Cc; b.gemtext = hud.Gems; });
+        hud.EmpText.Value = "EMP " + Settings.EmpCharges;
         mission.Health.regenerateHealth = true;
         mission.Health.healthPerSecond = HealingPerSecond;
         scene.Create(warmanager.ObjectName).AddComponent<warmanager>();

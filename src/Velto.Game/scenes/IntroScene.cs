@@ -32,17 +32,18 @@ public static class IntroScene
     {
         AddSpace(scene, new Vector3(0, 6, -40), new Vector3(0, 2, 20));
         AddPicture(scene);
-        var canvas = scene.CreateCanvas();
+        MusicTrack.Add(scene, Sounds.MenuMusic);
+        var canvas = Menu(scene);
         Label(scene, "heading", canvas, new Vector2(0.5f, 0.93f), Vector2.Zero, new Vector2(900, 60), "The story so far", 40, Accent);
         for (var c = 0; c < Chapters.Length; c++)
         {
-            var card = Panel(scene, "chapter" + (c + 1), canvas, new Vector2(0.18f + 0.32f * c, 0.05f), Vector2.Zero, new Vector2(390, 170),
+            var card = Panel(scene, "chapter" + (c + 1), canvas, new Vector2(0.18f + 0.32f * c, 0.04f), Vector2.Zero, new Vector2(340, 190),
                 pivot: new Vector2(0.5f, 0f));
-            Label(scene, "title", card, new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(370, 36), Chapters[c].Title, 24, Accent);
-            Label(scene, "text", card, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(360, 110), Chapters[c].Text, 19, Soft);
+            Label(scene, "title", card, new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(320, 36), Chapters[c].Title, BodySize + 2, Accent);
+            Label(scene, "text", card, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(316, 130), Chapters[c].Text, SmallSize + 1, Soft);
         }
         var story = canvas.AddComponent<stroy>();
-        Button(scene, "skip", canvas, new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(200, 54), "Skip", Key.Space, story.stopstory);
+        Button(scene, "skip", canvas, new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(200, 54), "Skip", Key.Space, story.stopstory, primary: true);
     }
 
     // Fighters fleeing left to right, wrecks burning behind them, the war ship guarding the portal far ahead.

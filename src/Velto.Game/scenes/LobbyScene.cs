@@ -26,7 +26,7 @@ public static class LobbyScene
         AddSpace(scene, new Vector3(0, 3, -16), new Vector3(4, 0, 0));
         AddModel(scene, ShipKind.PlayerFighter, new Vector3(9, -3, 8), new Vector3(-10, 220, 8))
             .AddComponent<ShowcaseOrbit>(o => { o.Centre = new Vector3(8, -3, 14); o.Radius = 9f; o.Speed = 8f; });
-        var canvas = scene.CreateCanvas();
+        var canvas = Menu(scene);
         var panel = Panel(scene, "lobby panel", canvas, Centre, new Vector2(0, -30), new Vector2(760, 500));
         Label(scene, "title", panel, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(700, 50), "Quick match", 34, Accent);
         var status = Label(scene, "status", panel, new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(700, 34), "", 22, Soft);

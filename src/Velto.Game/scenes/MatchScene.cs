@@ -31,8 +31,7 @@ public static class MatchScene
     public const int RespawnPoints = 30;
 
     private static readonly Vector2 ButtonSize = new(130f, 64f);
-    private static readonly Color Calm = new(0.75f, 0.85f, 1f, 0.9f);
-    private static readonly Color Lit = new(1f, 0.6f, 0.15f, 0.95f);
+    private static readonly Color Lit = new(1f, 0.62f, 0.2f, 0.96f);
 
     public static void Build(Scene scene, MatchArena arena)
     {
@@ -104,8 +103,9 @@ public static class MatchScene
         var steering = scene.CreateFill("steering panel", canvas);
         steering.AddImage(Color.Clear);
         var corner = new Vector2(1f, 0f);
-        var back = scene.CreateElement("back button", canvas, corner, Slot(2, 0), ButtonSize).AddButton("BACK", Calm, Key.R, 16);
-        var hyperjump = scene.CreateElement("hyperjump button", canvas, corner, Slot(1, 0), ButtonSize).AddButton("HYPERJUMP", Calm, Key.H, 16);
+        var back = ScreenKit.Style(scene.CreateElement("back button", canvas, corner, Slot(2, 0), ButtonSize).AddButton("BACK", ScreenKit.ButtonColour, Key.R, 16));
+        var hyperjump = ScreenKit.Style(scene.CreateElement("hyperjump button", canvas, corner, Slot(1, 0), ButtonSize)
+            .AddButton("HYPERJUMP", ScreenKit.ButtonColour, Key.H, 16));
         var boost = Faced(scene, canvas, "boost button", "BOOST", Key.B, Slot(0, 0));
         var missiles = Faced(scene, canvas, "missile button", "MISSILES", Key.M, Slot(1, 1));
         var laser = Faced(scene, canvas, "laser button", "LASER", Key.L, Slot(0, 1));
@@ -129,19 +129,19 @@ public static class MatchScene
     private static (Button Press, SceneObject Off, SceneObject On) Faced(Scene scene, SceneObject canvas, string name, string caption, Key key, Vector2 slot)
     {
         var button = scene.CreateElement(name, canvas, new Vector2(1f, 0f), slot, ButtonSize);
-        var off = Face(scene, button.Object, "off", caption, Calm);
-        var on = Face(scene, button.Object, "on", caption + " ON", Lit);
+        var off = Face(scene, button.Object, "off", caption, ScreenKit.ButtonColour, ScreenKit.Ink);
+        var on = Face(scene, button.Object, "on", caption + " ON", Lit, ScreenKit.DarkInk);
         on.SetActive(false);
         var press = scene.CreateFill("press", button.Object);
-        press.AddImage(Color.Clear);
+        press.AddImage(Color.Clear).EdgeColor = ScreenKit.EdgeColour;
         return (press.Object.AddComponent<Button>(b => b.Key = key), off, on);
     }
 
-    private static SceneObject Face(Scene scene, SceneObject button, string name, string caption, Color colour)
+    private static SceneObject Face(Scene scene, SceneObject button, string name, string caption, Color colour, Color words)
     {
         var face = scene.CreateFill(name, button);
         face.AddImage(colour).RaycastTarget = false;
-        var text = scene.CreateFill("Text", face.Object).AddText(caption, 16, Color.Black);
+        var text = scene.CreateFill("Text", face.Object).AddText(caption, 16, words);
         text.RaycastTarget = false;
         return face.Object;
     }

@@ -7,7 +7,9 @@ namespace Velto.Game.scenes;
 
 /// <summary>
 /// Plays a mission sandbox through the mission screen's own buttons: a burst of boost, then either missiles
-/// at every target until the mission is won, or enemy fire that wears the ship down.
+/// at every target until the mission is won, or enemy fire that wears the ship down. A sandbox is no
+/// mission of the reward table, so nothing is paid and the controller writes no result; the pilot writes the
+/// win's words, with the nothing it pays, so the win screen shows as in a mission.
 /// </summary>
 public sealed class MissionAutopilot : Behaviour
 {
@@ -15,6 +17,7 @@ public sealed class MissionAutopilot : Behaviour
     public const float BoostOff = 4f;
     public const float ShotInterval = 0.6f;
     public const float DamagePerSecond = 25f;
+    public const string WonText = "Mission passed\n+0cc\n+0 Gems";
 
     public MissionScene? mission;
     public bool win = true;
@@ -24,6 +27,7 @@ public sealed class MissionAutopilot : Behaviour
     protected override void OnFrame()
     {
         if (mission is not { } m || !m.Ship.IsAlive) return;
+        if (win && m.Manager.added > 0) m.Hud.ResultText.Value = WonText;
         var before = _clock;
         _clock += Clock.DeltaTime;
         if (Crossed(before, BoostOn) || Crossed(before, BoostOff)) m.Hud.Boost.Click();

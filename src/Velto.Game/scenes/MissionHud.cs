@@ -5,6 +5,7 @@ using Velto.Engine.Physics;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using Velto.Game.campaign;
+using Velto.Game.settings;
 using Velto.Game.ship;
 
 namespace Velto.Game.scenes;
@@ -16,12 +17,13 @@ namespace Velto.Game.scenes;
 /// </summary>
 public sealed class MissionHud
 {
-    private static readonly Vector2 ButtonSize = new(130f, 64f);
+    private static readonly Vector2 ButtonSize = new(130f, 60f);
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
-    private static readonly Color Panel = new(0.08f, 0.12f, 0.22f, 0.85f);
-    private static readonly Color Lit = new(1f, 0.6f, 0.15f, 0.95f);
-    private static readonly Color Calm = new(0.75f, 0.85f, 1f, 0.9f);
+    private static readonly Color Lit = new(1f, 0.62f, 0.2f, 0.96f);
+
+    /// <summary>The pause card's canvas order: over the HUD and the tutorial's board, under adverts.</summary>
+    public const int PauseOrder = 50;
 
     /// <summary>Shown for 3 s when the ship leaves the play area and is put back at its centre.</summary>
     public const string WarningText = "Leaving the battle area";
@@ -58,6 +60,7 @@ public sealed class MissionHud
     public Button Advert { get; private set; } = null!;
     public Button Resume { get; private set; } = null!;
     public Button PanelHome { get; private set; } = null!;
+    public Button PanelSettings { get; private set; } = null!;
     public SceneObject Banner { get; private set; } = null!;
     public SceneObject PausePanel { get; private set; } = null!;
     public (SceneObject Off, SceneObject On) BoostFaces { get; private set; }
@@ -81,33 +84,41 @@ public sealed class MissionHud
     // Other components find these by their place: the health bar at 0 and the result text at 2.
     private void AddFixedChildren()
     {
-        var bar = _scene.CreateElement("Healthbar", Canvas, new(0.5f, 1f), new(0f, -84f), new(360f, 20f));
-        var slider = bar.AddSlider(new Color(0.1f, 0.1f, 0.1f, 0.8f), Color.White, 0f, 100f, 100f);
+        var slider = ScreenKit.Bar(_scene, "Healthbar", Canvas, new(0.5f, 1f), new(0f, -78f), new(360f, 18f), Color.White, 0f, 100f, 100f);
         slider.Interactable = false;
-        Health = bar.Object.AddComponent<Healthbar>(h => h.healthbarDisplay = slider);
+        Health = slider.Object.AddComponent<Healthbar>(h => h.healthbarDisplay = slider);
 
-        var timer = _scene.CreateElement("timer", Canvas, new(0.5f, 1f), new(0f, -36f), new(160f, 48f));
-        Label(timer, "", 40);
+        var timer = _scene.CreateElement("timer", Canvas, new(0.5f, 1f), new(0f, -14f), new(160f, 52f));
+        Label(timer, "", 40).Backing = ScreenKit.Plate;
         Manager = timer.Object.AddComponent<levelmanager>();
 
+        // On its plate the result reads over the ship, the beams and the explosions alike.
         var result = _scene.CreateElement("result text", Canvas, new(0.5f, 0.5f), Vector2.Zero, new(720f, 200f));
         ResultText = Label(result, "", 30);
+        ResultText.Backing = ScreenKit.Plate;
         result.Object.AddComponent<Body2D>();
         result.Object.AddComponent<floatingtext>();
+        result.Object.AddComponent<ResultClearance>(c => c.manager = Manager);
     }
 
     private void AddReadouts()
     {
-        Enemies = Label(Element("enemies left", TopRight, new(-20f, -80f), new(200f, 30f)), "Enemies =", 22, TextAnchor.MiddleRight);
-        Team = Label(Element("team left", TopRight, new(-20f, -112f), new(200f, 30f)), "Team =", 22, TextAnchor.MiddleRight);
-        Label(Element("cc caption", TopRight, new(-120f, -144f), new(100f, 30f)), "cc", 22, TextAnchor.MiddleRight);
-        Cc = Label(Element("cc balance", TopRight, new(-20f, -144f), new(90f, 30f)), "0", 22, TextAnchor.MiddleRight);
-        Label(Element("gems caption", TopRight, new(-120f, -176f), new(100f, 30f)), "gems", 22, TextAnchor.MiddleRight);
-        Gems = Label(Element("gems balance", TopRight, new(-20f, -176f), new(90f, 30f)), "0", 22, TextAnchor.MiddleRight);
-        EmpText = Label(Element("emp text", BottomRight, new(-300f, 176f), ButtonSize with { Y = 30f }), "EMP ", 22);
-        LaserTip = Label(Element("laser tip", new(0.5f, 0.5f), new(0f, -150f), new(640f, 70f)), "", 24);
+        var board = Element("readouts", TopRight, new(-20f, -76f), new(200f, 132f));
+        board.AddImage(ScreenKit.PanelColour).EdgeColor = ScreenKit.EdgeColour;
+        board.Object.GetComponent<Image>()!.RaycastTarget = false;
+        Enemies = Label(Row(board, "enemies left", 0, 12f, 176f), "Enemies =", 20, TextAnchor.MiddleLeft);
+        Team = Label(Row(board, "team left", 1, 12f, 176f), "Team =", 20, TextAnchor.MiddleLeft);
+        Label(Row(board, "cc caption", 2, 12f, 80f), "cc", 20, TextAnchor.MiddleLeft).Color = ScreenKit.Soft;
+        Cc = Label(Row(board, "cc balance", 2, 92f, 96f), "0", 20, TextAnchor.MiddleRight);
+        Label(Row(board, "gems caption", 3, 12f, 80f), "gems", 20, TextAnchor.MiddleLeft).Color = ScreenKit.Soft;
+        Gems = Label(Row(board, "gems balance", 3, 92f, 96f), "0", 20, TextAnchor.MiddleRight);
+        EmpText = Label(Element("emp text", BottomRight, new(-300f, 150f), ButtonSize with { Y = 30f }), "EMP ", 20);
+        EmpText.Backing = ScreenKit.Plate;
+        LaserTip = Label(Element("laser tip", new(0.5f, 0.5f), new(0f, -150f), new(640f, 70f)), "", 22);
+        LaserTip.Backing = ScreenKit.Plate;
         var warning = Label(Element("area warning", new(0.5f, 0.5f), new(0f, 200f), new(640f, 50f)), WarningText, 30);
-        warning.Color = new Color(1f, 0.35f, 0.2f);
+        warning.Color = ScreenKit.Warn;
+        warning.Backing = ScreenKit.Plate;
         Warning = warning.Object;
         Warning.SetActive(false);
     }
@@ -126,31 +137,41 @@ public sealed class MissionHud
     private void AddCornerButtons()
     {
         var size = new Vector2(110f, 44f);
-        PauseButton = Element("pause button", TopRight, new(-20f, -20f), size).AddButton("PAUSE", Calm, Key.Escape, 16);
-        Home = Element("home button", TopRight, new(-140f, -20f), size).AddButton("HOME", Calm, Key.Backspace, 16);
-        Advert = Element("advert button", TopRight, new(-260f, -20f), size).AddButton("ADVERT", Calm, Key.V, 16);
+        PauseButton = Plain("pause button", "PAUSE", Key.Escape, TopRight, new(-20f, -20f), size);
+        Home = Plain("home button", "HOME", Key.Backspace, TopRight, new(-140f, -20f), size);
+        Advert = Plain("advert button", "ADVERT", Key.V, TopRight, new(-260f, -20f), size);
     }
 
     private SceneObject AddBanner(string text)
     {
         var banner = _scene.CreateElement("start banner", Canvas, new(0.5f, 0.5f), new(0f, 120f), new(640f, 150f));
-        banner.AddImage(Panel).RaycastTarget = false;
+        var plate = banner.AddImage(ScreenKit.PanelColour);
+        plate.RaycastTarget = false;
+        plate.EdgeColor = ScreenKit.EdgeColour;
         Label(_scene.CreateFill("banner text", banner.Object, 12f), text, 30);
         banner.Object.SetActive(false);
         return banner.Object;
     }
 
+    // The pause card is a menu canvas of its own over the HUD and the tutorial's board: only its buttons take
+    // keys, the arrows or the pad walk them, and Esc or B resumes.
     private void AddPausePanel()
     {
         var panel = Fill("pause panel", new Color(0f, 0f, 0f, 0.6f));
-        // A card as wide as the start banner, so the banner's words never show through the pause menu's.
-        _scene.CreateElement("pause card", panel.Object, new(0.5f, 0.5f), new(0f, 45f), new(660f, 310f))
-            .AddImage(new Color(0.04f, 0.06f, 0.12f, 1f)).RaycastTarget = false;
-        Label(_scene.CreateElement("paused", panel.Object, new(0.5f, 0.5f), new(0f, 110f), new(400f, 60f)), "PAUSED", 44);
-        Resume = _scene.CreateElement("resume button", panel.Object, new(0.5f, 0.5f), new(0f, 20f), new(220f, 60f))
-            .AddButton("RESUME", Calm, Key.Enter);
-        PanelHome = _scene.CreateElement("panel home button", panel.Object, new(0.5f, 0.5f), new(0f, -60f), new(220f, 60f))
-            .AddButton("HOME", Calm, Key.Backspace);
+        var view = panel.Object.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = PauseOrder;
+            c.Modal = true;
+            c.Navigable = true;
+        });
+        var card = ScreenKit.Panel(_scene, "pause card", panel.Object, new(0.5f, 0.5f), new(0f, 20f), new(480f, 330f), new Color(0.03f, 0.05f, 0.11f, 1f));
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        ScreenKit.Label(_scene, "paused", card, new(0.5f, 1f), new(0f, -20f), new(400f, 60f), "PAUSED", ScreenKit.TitleSize, ScreenKit.Accent);
+        Resume = ScreenKit.Button(_scene, "resume button", card, new(0.5f, 1f), new(0f, -100f), new(260f, 56f), "RESUME", Key.Enter, primary: true);
+        PanelSettings = ScreenKit.Button(_scene, "panel settings button", card, new(0.5f, 1f), new(0f, -170f), new(260f, 56f), "SETTINGS", Key.O,
+            () => SettingsScreen.Open(_scene));
+        PanelHome = ScreenKit.Button(_scene, "panel home button", card, new(0.5f, 1f), new(0f, -240f), new(260f, 56f), "HOME", Key.Backspace);
+        view.Back = Resume;
         PausePanel = panel.Object;
         Pause = Canvas.AddComponent<PauseMenu>(p =>
         {
@@ -161,29 +182,62 @@ public sealed class MissionHud
         PausePanel.SetActive(false);
     }
 
+    /// <summary>Puts the player's keys and gamepad buttons on the flight buttons.</summary>
+    public void Bind(PlayerSettings settings)
+    {
+        foreach (var (action, button) in Actions())
+        {
+            button.Key = settings.Keys[action];
+            button.Pad = settings.Pads[action];
+        }
+        Steering.sensitivity = settings.MouseSensitivity;
+        Steering.invertpitch = settings.InvertPitch;
+    }
+
+    private IEnumerable<(GameAction, Button)> Actions() =>
+    [
+        (GameAction.Boost, Boost), (GameAction.Hyperjump, Hyperjump), (GameAction.HopBack, Back), (GameAction.Laser, Laser),
+        (GameAction.Missiles, Missiles), (GameAction.Emp, Emp), (GameAction.Pause, PauseButton), (GameAction.Home, Home),
+        (GameAction.Advert, Advert),
+    ];
+
     private static Vector2 Slot(int column, int row) => new(-20f - column * (ButtonSize.X + 10f), 20f + row * (ButtonSize.Y + 10f));
 
-    private Button Plain(string name, string label, Key key, Vector2 offset) =>
-        Element(name, BottomRight, offset, ButtonSize).AddButton(label, Calm, key, 16);
+    private Button Plain(string name, string label, Key key, Vector2 offset) => Plain(name, label, key, BottomRight, offset, ButtonSize);
+
+    private Button Plain(string name, string label, Key key, Vector2 anchor, Vector2 offset, Vector2 size) =>
+        ScreenKit.Style(Element(name, anchor, offset, size).AddButton(label, ScreenKit.ButtonColour, key, 16));
+
+    // One line of the readouts board, counted from its top.
+    private RectTransform Row(RectTransform board, string name, int row, float left, float width) =>
+        _scene.CreateElement(name, board.Object, new(0f, 1f), new(left, -8f - row * 29f), new(width, 28f), new(0f, 1f));
 
     // A button whose off and on faces the ship's switchboard shows and hides. The faces lie under a clear
     // pressable layer, so the key drawn on the button stays on top of whichever face shows.
     private (Button, (SceneObject Off, SceneObject On)) Faced(string name, string label, Key key, Vector2 offset)
     {
         var rect = Element(name, BottomRight, offset, ButtonSize);
-        var off = Face(rect.Object, "off", label, Calm);
-        var on = Face(rect.Object, "on", label + " ON", Lit);
+        var off = Face(rect.Object, "off", label, ScreenKit.ButtonColour, ScreenKit.Ink);
+        var on = Face(rect.Object, "on", label + " ON", Lit, ScreenKit.DarkInk);
         on.SetActive(false);
         var press = _scene.CreateFill("press", rect.Object);
-        press.AddImage(Color.Clear);
-        return (press.Object.AddComponent<Button>(b => b.Key = key), (off, on));
+        // A layer all but clear, whose tints wash the face beneath: lighter on hover, darker when pressed.
+        press.AddImage(new Color(1f, 1f, 1f, 0.001f)).EdgeColor = ScreenKit.EdgeColour;
+        var button = press.Object.AddComponent<Button>(b =>
+        {
+            b.Key = key;
+            b.HighlightedColor = new Color(1f, 1f, 1f, 110f);
+            b.PressedColor = new Color(0f, 0f, 0f, 220f);
+            b.DisabledColor = new Color(0f, 0f, 0f, 300f);
+        });
+        return (button, (off, on));
     }
 
-    private SceneObject Face(SceneObject button, string name, string caption, Color color)
+    private SceneObject Face(SceneObject button, string name, string caption, Color color, Color words)
     {
         var face = _scene.CreateFill(name, button);
         face.AddImage(color).RaycastTarget = false;
-        Label(_scene.CreateFill("Text", face.Object), caption, 16).Color = Color.Black;
+        Label(_scene.CreateFill("Text", face.Object), caption, 16).Color = words;
         return face.Object;
     }
 
@@ -200,7 +254,7 @@ public sealed class MissionHud
     // Labels let the pointer through to the steering panel beneath.
     private static Text Label(RectTransform rect, string value, int size, TextAnchor anchor = TextAnchor.MiddleCenter)
     {
-        var text = rect.AddText(value, size, Color.White, anchor);
+        var text = rect.AddText(value, size, ScreenKit.Ink, anchor);
         text.RaycastTarget = false;
         return text;
     }

@@ -6,6 +6,7 @@ using Velto.Engine.Scene;
 using Velto.Game.assets;
 using Velto.Game.campaign;
 using Velto.Game.progress;
+using Velto.Game.settings;
 using Velto.Game.ship;
 using Velto.Game.templates;
 
@@ -55,6 +56,8 @@ public static class MissionScreen
         WireEquipment(hud, equipment);
         ship.AddComponent<restriction>(r => r.warningtext = hud.Warning);
         BindButtons(hud, flight, equipment);
+        FollowSettings(scene, hud);
+        MusicTrack.Add(scene, Sounds.MissionMusic);
         return new MissionScene(ship, flight, equipment, hud, camera, mini, center);
     }
 
@@ -141,6 +144,14 @@ public static class MissionScreen
         (m.laser1, m.laser2) = hud.LaserFaces;
         (m.bullet1, m.bullet2) = hud.MissileFaces;
         if (m.laser?.GetComponent<laser>() is { } beam) beam.lasertip = hud.LaserTip;
+    }
+
+    // The player's keys go on the buttons now and again whenever the settings change mid-mission.
+    private static void FollowSettings(Scene scene, MissionHud hud)
+    {
+        if (scene.Game.Services.TryGet<SettingsService>() is not { } settings) return;
+        hud.Bind(settings.Current);
+        hud.Canvas.AddComponent<SettingsFollower>(f => f.changed = () => hud.Bind(settings.Current));
     }
 
     // A button that calls the like-named operations of both ship components keeps motion and faces in step.

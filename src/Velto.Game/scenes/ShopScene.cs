@@ -2,10 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Velto.Engine.Input;
 using Velto.Engine.Maths;
-using Velto.Engine.Physics;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
-using Velto.Game.campaign;
+using Velto.Game.assets;
 using Velto.Game.progress;
 using static Velto.Game.scenes.ScreenKit;
 
@@ -29,25 +28,27 @@ public static class ShopScene
     public const int SmallExchangeGems = 10;
     public const int LargeExchangeGems = 18;
 
+    public const string RemoveQuestion = "Remove {0}?\nNothing is refunded.";
+
+    // Laid out for the smallest window: the exchanges under the top bar, the five items along the bottom,
+    // and the screen's middle left clear for the refusals that float up from it.
     public static void Build(Scene scene)
     {
         AddSpace(scene, new Vector3(0, 2, -12), Vector3.Zero);
-        var canvas = scene.CreateCanvas();
+        MusicTrack.Add(scene, Sounds.MenuMusic);
+        var canvas = Menu(scene);
         var balances = canvas.AddComponent<shopscreen>();
-        Label(scene, "heading", canvas, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(500, 60), "Shop", 44, Accent);
+        Label(scene, "heading", canvas, new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(400, 56), "Shop", TitleSize, Accent);
         var corner = new Vector2(1f, 1f);
-        Label(scene, "cc label", canvas, corner, new Vector2(-380, -30), new Vector2(60, 40), "cc", 24, Soft, TextAnchor.MiddleRight);
-        balances.cctext = Label(scene, "cc", canvas, corner, new Vector2(-220, -30), new Vector2(150, 40), "", 30, Color.White, TextAnchor.MiddleLeft);
-        Label(scene, "gems label", canvas, corner, new Vector2(-140, -30), new Vector2(80, 40), "gems", 24, Soft, TextAnchor.MiddleRight);
-        balances.gemtext = Label(scene, "gems", canvas, corner, new Vector2(-20, -30), new Vector2(110, 40), "", 30, Color.White, TextAnchor.MiddleLeft);
-        Button(scene, "back", canvas, new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(160, 54), "Back", Key.Escape, balances.back);
+        Label(scene, "cc label", canvas, corner, new Vector2(-250, -24), new Vector2(40, 40), "cc", BodySize, Soft, TextAnchor.MiddleRight);
+        balances.cctext = Label(scene, "cc", canvas, corner, new Vector2(-120, -24), new Vector2(124, 40), "", HeadingSize, Ink, TextAnchor.MiddleLeft);
+        Label(scene, "gems label", canvas, corner, new Vector2(-64, -24), new Vector2(56, 40), "gems", BodySize, Soft, TextAnchor.MiddleRight);
+        balances.gemtext = Label(scene, "gems", canvas, corner, new Vector2(-20, -24), new Vector2(40, 40), "", HeadingSize, Ink, TextAnchor.MiddleLeft);
+        Button(scene, "back", canvas, new Vector2(0f, 1f), new Vector2(20, -18), new Vector2(150, 54), "Back", Key.Escape, balances.back);
 
-        // Refusals float over everything else on their own canvas.
+        // Refusals float over everything else on their own canvas, on a plate.
         var notices = scene.CreateCanvas("notices", sortOrder: 10);
-        var notice = scene.CreateElement("notice", notices, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 50));
-        notice.AddText("", 30, Color.Red).RaycastTarget = false;
-        notice.Object.AddComponent<Body2D>();
-        notice.Object.AddComponent<floatingtext>();
+        var notice = Notice(scene, notices, new Vector2(900, 50), HeadingSize, Warn);
 
         for (var n = 0; n < Items.Length; n++) AddItem(scene, canvas, notice.Object, n);
         AddExchange(scene, canvas, notice.Object, 0, SmallExchangeGems, 500);
@@ -57,15 +58,17 @@ public static class ShopScene
     private static void AddItem(Scene scene, SceneObject canvas, SceneObject notice, int n)
     {
         var (title, text, price) = Items[n];
-        var card = Panel(scene, "item" + (n + 1), canvas, new Vector2(0.1f + 0.2f * n, 0.56f), Vector2.Zero, new Vector2(230, 290));
-        Label(scene, "title", card, new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(220, 34), title, 24, Accent);
-        Label(scene, "text", card, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(210, 60), text, 18, Soft);
-        Label(scene, "price", card, new Vector2(0.5f, 0.5f), new Vector2(0, 15), new Vector2(210, 40),
-            price.ToString(CultureInfo.InvariantCulture) + " cc", 28, Color.White);
-        var buy = Button(scene, "buy", card, new Vector2(0.5f, 0f), new Vector2(0, 76), new Vector2(190, 52), "BUY", Key.Digit1 + n, fontSize: 24);
-        var remove = Button(scene, "remove", card, new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(190, 46), "Remove", Key.F1 + n, fontSize: 18);
+        var card = Panel(scene, "item" + (n + 1), canvas, new Vector2(0.1f + 0.2f * n, 0f), new Vector2(0, 20), new Vector2(200, 250), pivot: new Vector2(0.5f, 0f));
+        Label(scene, "title", card, new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(190, 30), title, BodySize + 2, Accent);
+        Label(scene, "text", card, new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(184, 48), text, SmallSize, Soft);
+        Label(scene, "price", card, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(184, 34),
+            price.ToString(CultureInfo.InvariantCulture) + " cc", HeadingSize - 2, Ink);
+        var buy = Button(scene, "buy", card, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(176, 48), "BUY", Key.Digit1 + n, fontSize: BodySize + 2, primary: true);
+        var remove = Button(scene, "remove", card, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(176, 40), "Remove", Key.F1 + n, fontSize: SmallSize);
         var remover = remove.Object.AddComponent<buyitem>(b => b.i = n + 1);
-        remove.OnClickListeners.Add(remover.remove);
+        // Nothing comes back for a removed item, so the shop asks first.
+        var ask = Confirm(scene, "remove item" + (n + 1), string.Format(CultureInfo.InvariantCulture, RemoveQuestion, title), "Remove", remover.remove);
+        remove.OnClickListeners.Add(() => ask.SetActive(true));
         remove.Object.SetActive(false);
         var entry = buy.Object.AddComponent<buyitem>(b =>
         {
@@ -80,11 +83,12 @@ public static class ShopScene
 
     private static void AddExchange(Scene scene, SceneObject canvas, SceneObject notice, int k, int gems, int cc)
     {
-        var card = Panel(scene, "exchange" + (k + 1), canvas, new Vector2(0.35f + 0.3f * k, 0.14f), Vector2.Zero, new Vector2(340, 130));
-        Label(scene, "title", card, new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(320, 34),
-            cc.ToString(CultureInfo.InvariantCulture) + " cc", 28, Accent);
-        var button = Button(scene, "exchange", card, new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(260, 52),
-            "for " + gems.ToString(CultureInfo.InvariantCulture) + " gems", k == 0 ? Key.Digit6 : Key.Digit7, fontSize: 22);
+        var card = Panel(scene, "exchange" + (k + 1), canvas, new Vector2(0.5f, 1f), new Vector2(k == 0 ? -180 : 180, -90), new Vector2(340, 110),
+            pivot: new Vector2(0.5f, 1f));
+        Label(scene, "title", card, new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(320, 34),
+            cc.ToString(CultureInfo.InvariantCulture) + " cc", HeadingSize, Accent);
+        var button = Button(scene, "exchange", card, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(260, 48),
+            "for " + gems.ToString(CultureInfo.InvariantCulture) + " gems", k == 0 ? Key.Digit6 : Key.Digit7, fontSize: BodySize + 2, primary: true);
         var entry = button.Object.AddComponent<buyitem>(b =>
         {
             b.i = 100 + k;

@@ -17,7 +17,7 @@ public static class SplashScene
         AddSpace(scene, new Vector3(0, 3, -16), new Vector3(0, 0, 0));
         var ship = AddModel(scene, ShipKind.PlayerFighter, Vector3.Zero, new Vector3(-8, 205, 12));
         ship.AddComponent<ShowcaseOrbit>(o => { o.Centre = new Vector3(0, 0, 6); o.Radius = 6f; o.Speed = 18f; o.Angle = 200f; });
-        var canvas = scene.CreateCanvas();
+        var canvas = Menu(scene);
         Label(scene, "title", canvas, new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(900, 140), "VELTO", 120, Accent);
         Label(scene, "tagline", canvas, new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(1000, 50),
             "The epsilon federation’s last commanders strike back", 30, Soft);

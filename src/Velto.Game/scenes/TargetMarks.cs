@@ -32,6 +32,7 @@ public sealed class TargetMarks : Behaviour
     private readonly List<SceneObject> _gone = new();
     private readonly List<Burst> _bursts = new();
     private long _frame = -1;
+    private SceneObject? _pointedAt;
     private double _lastTick = double.NegativeInfinity;
 
     public Transform? ship;
@@ -72,6 +73,7 @@ public sealed class TargetMarks : Behaviour
             }
             else if (distance < nearestDistance) (nearest, nearestDistance) = (craft, distance);
         }
+        nearest = KeepPointing(nearest, nearestDistance, from.Position);
         if (fresh) Forget();
         DrawBursts(gui);
         if (beam is not null) DrawSight(gui, camera, beam.Transform);
@@ -165,17 +167,29 @@ public sealed class TargetMarks : Behaviour
     }
 
     // Where the screen's edge, a little inside, meets the line from the centre toward the craft (top-down).
+    // Two craft at about the same distance would swap the edge mark from frame to frame: the one pointed at
+    // stays until another is clearly nearer.
+    private SceneObject? KeepPointing(SceneObject? nearest, float nearestDistance, Vector3 from)
+    {
+        if (nearest is not null && _pointedAt is { IsAlive: true } kept && kept != nearest && _found.Contains(kept)
+            && _seen.TryGetValue(kept, out var seen) && !seen.InView
+            && Vector3.Distance(kept.Transform.Position, from) < nearestDistance * 1.2f)
+            nearest = kept;
+        return _pointedAt = nearest;
+    }
+
     private Vector2 EdgePoint(Transform eye, Vector3 at)
     {
         var to = at - eye.Position;
         var way = new Vector2(Vector3.Dot(to, eye.Right), -Vector3.Dot(to, eye.Up));
+        // A craft almost straight behind: its sideways wobble would fling the mark from edge to edge, so it
+        // shows at the bottom, the way to turn round.
+        if (Vector3.Dot(to, eye.Forward) < 0f && way.Length() < 0.35f * to.Length()) way = Vector2.UnitY;
         if (way.LengthSquared() < 1e-6f) way = Vector2.UnitY;
         var half = new Vector2(Screen.Width / 2f - EdgeInset, Screen.Height / 2f - EdgeInset);
         var reach = MathF.Min(half.X / MathF.Max(MathF.Abs(way.X), 1e-6f), half.Y / MathF.Max(MathF.Abs(way.Y), 1e-6f));
         return new Vector2(Screen.Width / 2f, Screen.Height / 2f) + way * reach;
     }
 
-    // A picture centred on a point of the screen, counted from the top.
-    private static void Draw(Gui gui, Vector2 centre, float size, Texture picture) =>
-        gui.DrawTexture(new Rect(centre.X - size / 2f, centre.Y - size / 2f, size, size), picture);
+    private static void Draw(Gui gui, Vector2 centre, float size, Texture picture) => ScreenKit.Mark(gui, centre, size, picture);
 }

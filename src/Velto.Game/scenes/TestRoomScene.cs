@@ -16,7 +16,7 @@ public static class TestRoomScene
     public static void Build(Scene scene)
     {
         AddSpace(scene, new Vector3(0, 2, -14), Vector3.Zero);
-        var canvas = scene.CreateCanvas();
+        var canvas = Menu(scene);
         var panel = Panel(scene, "test room", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 260));
         Label(scene, "title", panel, new Vector2(0.5f, 1f), new Vector2(0, -24), new Vector2(480, 50),
             "Test room " + roomcontroller.RoomName, 30, Accent);

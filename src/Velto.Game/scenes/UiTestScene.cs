@@ -8,20 +8,23 @@ using Velto.Engine.UI;
 
 namespace Velto.Game.scenes;
 
-/// <summary>A sandbox with every screen widget: anchored labels, buttons with keys, a slider, an input field, images, Gui and a floating text.</summary>
+/// <summary>
+/// A sandbox with every screen widget in the house look: anchored labels, buttons with keys (one disabled), a
+/// slider, an input field, images, Gui and a floating text; Tab walks the buttons and shows the focus ring.
+/// </summary>
 public static class UiTestScene
 {
     public const string Name = "uitest";
 
-    private static readonly Color Ink = new(0.92f, 0.95f, 1f);
-    private static readonly Color Panel = new(0.12f, 0.16f, 0.26f, 0.92f);
-    private static readonly Color Steel = new(0.75f, 0.82f, 0.95f);
+    private static readonly Color Ink = ScreenKit.Ink;
+    private static readonly Color Panel = ScreenKit.PanelColour;
+    private static readonly Color Steel = ScreenKit.Soft;
     private static readonly Lazy<Texture> Grid = new(() => MakeGrid(64));
 
     public static void Build(Scene scene)
     {
         scene.Create("Main Camera", tag: Camera.MainCameraTag);
-        var canvas = scene.CreateCanvas();
+        var canvas = ScreenKit.Menu(scene);
         var controller = canvas.AddComponent<UiTestController>(c => c.icon = Grid.Value);
         scene.CreateFill("Backdrop", canvas).AddImage(new Color(0.04f, 0.05f, 0.1f)).RaycastTarget = false;
         AddCorners(scene, canvas);
@@ -54,16 +57,16 @@ public static class UiTestScene
     private static void BuildLeft(Scene scene, SceneObject canvas, UiTestController controller)
     {
         var left = scene.CreateSpan("Left", canvas, new(0.03f, 0.5f), new(0.47f, 0.5f), Vector2.Zero, new(0, 440)).Object;
-        left.AddComponent<Image>(i => i.Color = Panel);
+        left.AddComponent<Image>(i => (i.Color, i.EdgeColor) = (Panel, ScreenKit.EdgeColour));
         scene.CreateSpan("Log", left, new(0, 1), new(1, 1), new(0, -85), new(-40, 130))
             .AddText("The pilot’s log: it’s quiet out here. Long lines wrap at the spaces inside their box,\nand a line break starts a new line.",
                 20, Ink, TextAnchor.UpperLeft);
-        scene.CreateSpan("Launch", left, new(0, 1), new(0.5f, 1), new(5, -198), new(-30, 56))
-            .AddButton("Launch", Steel, Key.Enter).OnClickListeners.Add(controller.launch);
-        scene.CreateSpan("Toggle", left, new(0.5f, 1), new(1, 1), new(-5, -198), new(-30, 56))
-            .AddButton("Toggle panel", Steel, Key.T).OnClickListeners.Add(controller.togglepanel);
-        scene.CreateSpan("Disabled", left, new(0, 1), new(0.5f, 1), new(5, -274), new(-30, 56))
-            .AddButton("Not interactable", Steel).Interactable = false;
+        ScreenKit.Style(scene.CreateSpan("Launch", left, new(0, 1), new(0.5f, 1), new(5, -198), new(-30, 56))
+            .AddButton("Launch", ScreenKit.PrimaryColour, Key.Enter), primary: true).OnClickListeners.Add(controller.launch);
+        ScreenKit.Style(scene.CreateSpan("Toggle", left, new(0.5f, 1), new(1, 1), new(-5, -198), new(-30, 56))
+            .AddButton("Toggle panel", ScreenKit.ButtonColour, Key.T)).OnClickListeners.Add(controller.togglepanel);
+        ScreenKit.Style(scene.CreateSpan("Disabled", left, new(0, 1), new(0.5f, 1), new(5, -274), new(-30, 56))
+            .AddButton("Not interactable", ScreenKit.ButtonColour)).Interactable = false;
         controller.counter = scene.CreateSpan("Counter", left, new(0.5f, 1), new(1, 1), new(-5, -274), new(-30, 56))
             .AddText("Launches: 0", 22, Ink);
         scene.CreateSpan("Name label", left, new(0, 0), new(1, 0), new(0, 98), new(-40, 28))
@@ -75,7 +78,7 @@ public static class UiTestScene
     private static void BuildRight(Scene scene, SceneObject canvas, UiTestController controller)
     {
         var right = scene.CreateSpan("Right", canvas, new(0.53f, 0.5f), new(0.97f, 0.5f), Vector2.Zero, new(0, 440)).Object;
-        right.AddComponent<Image>(i => i.Color = Panel);
+        right.AddComponent<Image>(i => (i.Color, i.EdgeColor) = (Panel, ScreenKit.EdgeColour));
         controller.shield = scene.CreateSpan("Shield", right, new(0, 1), new(1, 1), new(0, -54), new(-40, 28))
             .AddSlider(new Color(0.2f, 0.22f, 0.3f), Color.Green, min: 0, max: 100, value: 70);
         controller.shieldText = scene.CreateSpan("Shield label", right, new(0, 1), new(1, 1), new(0, -88), new(-40, 30))
@@ -90,9 +93,9 @@ public static class UiTestScene
 
     private static void BuildPause(Scene scene, SceneObject canvas, UiTestController controller)
     {
-        var pause = scene.CreateElement("Pause", canvas, new(1f, 1f), new(-20, -70), new(140, 48)).AddButton("Pause", Steel, Key.Escape);
+        var pause = ScreenKit.Style(scene.CreateElement("Pause", canvas, new(1f, 1f), new(-20, -70), new(140, 48)).AddButton("Pause", ScreenKit.ButtonColour, Key.Escape));
         pause.OnClickListeners.Add(controller.pause);
-        var quit = scene.CreateElement("Quit", canvas, new(1f, 1f), new(-176, -70), new(120, 48)).AddButton("Quit", Steel, Key.X);
+        var quit = ScreenKit.Style(scene.CreateElement("Quit", canvas, new(1f, 1f), new(-176, -70), new(120, 48)).AddButton("Quit", ScreenKit.ButtonColour, Key.X));
         quit.OnClickListeners.Add(controller.quit);
         var paused = scene.CreateElement("Paused", canvas, new(0.5f, 1f), new(0, -80), new(400, 40)).AddText("Paused", 28, Color.Yellow);
         paused.Enabled = false;

@@ -128,7 +128,8 @@ public sealed class PlayerFlightControl : Behaviour
     protected override void OnFrame()
     {
         if (!Drives) return;
-        if (PrimaryPointerWentDown() && bullets) fireShot();
+        // A click on the pause card must not launch a missile that waits to fly on resume.
+        if (PrimaryPointerWentDown() && bullets && !Clock.Frozen) fireShot();
         if (!thruts1)
         {
             afterburner_Active = false;

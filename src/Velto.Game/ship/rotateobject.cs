@@ -19,6 +19,12 @@ public sealed class rotateobject : Behaviour
     /// <summary>How far a held steering key drags the panel each frame, in pixels.</summary>
     public float keyDragPixels = 10f;
 
+    /// <summary>The player's mouse sensitivity: a drag steers this many times as hard.</summary>
+    public float sensitivity = 1f;
+
+    /// <summary>The player's inverted pitch: up on the mouse, the keys or the stick puts the nose down.</summary>
+    public bool invertpitch;
+
     protected override void OnStart() => player = Scene!.Find("PlayerShipContainer");
 
     protected override void OnFrame()
@@ -27,10 +33,11 @@ public sealed class rotateobject : Behaviour
         {
             var touches = Input.Touches;
             var position = PointerId >= 0 && PointerId < touches.Count ? touches[PointerId].Position : Input.MousePosition;
-            TouchDist = position - PointerOld;
+            TouchDist = (position - PointerOld) * sensitivity;
             PointerOld = position;
         }
         else TouchDist = new Vector2(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical")) * keyDragPixels;
+        if (invertpitch) TouchDist = TouchDist with { Y = -TouchDist.Y };
         if (player is not { IsAlive: true } || player.GetComponent<PlayerFlightControl>() is not { } control) return;
         control.touchdistancex = -2f * TouchDist.Y;
         control.touchdistancey = 4f * TouchDist.X;

@@ -37,6 +37,13 @@ public sealed class menu1 : Behaviour
         Toggle(briefs);
     }
 
+    /// <summary>Back to the carousel: the map and the briefing close.</summary>
+    public void carousel()
+    {
+        mappannel?.SetActive(false);
+        briefs?.SetActive(false);
+    }
+
     // A panel under a hidden parent counts as off, so it is switched on.
     private static void Toggle(SceneObject? target) => target?.SetActive(!target.ActiveInHierarchy);
 }

@@ -1,35 +1,44 @@
 namespace Velto.Online.Protocol;
 
-/// <summary>What a nick name, room name or property key may be: bounded, with no control characters.</summary>
+/// <summary>
+/// What a nick name, room name or property key may be: bounded, with no control characters and
+/// nothing invisible that changes how the text around it reads (direction overrides, zero-width
+/// characters, line separators).
+/// </summary>
 public static class NameRules
 {
-    /// <summary>The name with control characters removed and clipped to <paramref name="max"/> characters.</summary>
+    /// <summary>
+    /// The name with control, format and separator characters (and halves of surrogate pairs) removed,
+    /// clipped to <paramref name="max"/> characters.
+    /// </summary>
     public static string Clean(string? name, int max = WireLimits.MaxNameLength)
     {
         if (string.IsNullOrEmpty(name)) return "";
         var kept = new System.Text.StringBuilder(Math.Min(name.Length, max));
-        foreach (var ch in name)
+        for (var i = 0; i < name.Length && kept.Length < max; i++)
         {
-            if (kept.Length >= max) break;
-            if (!char.IsControl(ch)) kept.Append(ch);
+            var ch = name[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1]))
+            {
+                // A pair is kept whole or not at all.
+                if (kept.Length + 2 <= max && !IsHidden(char.ConvertToUtf32(ch, name[i + 1]))) kept.Append(ch).Append(name[i + 1]);
+                else if (kept.Length + 2 > max) break;
+                i++;
+            }
+            else if (!char.IsSurrogate(ch) && !IsHidden(ch)) kept.Append(ch);
         }
-        // Never end on half of a surrogate pair.
-        if (kept.Length > 0 && char.IsHighSurrogate(kept[^1])) kept.Length--;
         return kept.ToString();
     }
 
-    /// <summary>
-    /// Whether the name is one <see cref="Clean"/> leaves as it is and not empty: at most
-    /// <paramref name="max"/> characters, no control characters, no half of a surrogate pair at its end.
-    /// </summary>
+    // Characters a reader cannot see but which change what the rest shows.
+    private static bool IsHidden(int codePoint) => System.Globalization.CharUnicodeInfo.GetUnicodeCategory(codePoint) is
+        System.Globalization.UnicodeCategory.Control or System.Globalization.UnicodeCategory.Format
+        or System.Globalization.UnicodeCategory.LineSeparator or System.Globalization.UnicodeCategory.ParagraphSeparator;
+
+    /// <summary>Whether the name is one <see cref="Clean"/> leaves as it is, and not empty.</summary>
     public static bool IsClean([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? name,
-        int max = WireLimits.MaxNameLength)
-    {
-        if (string.IsNullOrEmpty(name) || name.Length > max || char.IsHighSurrogate(name[^1])) return false;
-        foreach (var ch in name)
-            if (char.IsControl(ch)) return false;
-        return true;
-    }
+        int max = WireLimits.MaxNameLength) =>
+        !string.IsNullOrEmpty(name) && name.Length <= max && Clean(name, max) == name;
 
     /// <summary>Why a room name cannot be used, or null when it can.</summary>
     public static string? RoomNameProblem(string? name)

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
 using Velto.Online.Protocol;
+using Velto.Online.Security;
 
 namespace Velto.Online.Rooms;
 
@@ -14,6 +15,7 @@ namespace Velto.Online.Rooms;
 public sealed partial class RoomsClient : IDisposable
 {
     private const int ConnectRetryMs = 250;
+    private const int MaxFragments = 64;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetDataWriter _writer = new();
     private readonly Queue<byte[]> _inbox = new();
@@ -77,7 +79,10 @@ public sealed partial class RoomsClient : IDisposable
         CheckAppField(Settings.AppVersion, "application version");
         if (Settings.Region.Length > WireLimits.MaxAppFieldLength)
             throw new ArgumentException($"A region name has at most {WireLimits.MaxAppFieldLength} characters.");
-        var net = new NetManager(_listener)
+        var security = Settings.Authenticate
+            ? SecurePacketLayer.ForClient(new SecureLayerSettings { MaxFragments = MaxFragments })
+            : null;
+        var net = new NetManager(_listener, security)
         {
             ChannelsCount = Channels.Count,
             DisconnectTimeout = Settings.DisconnectTimeoutMs,
@@ -87,7 +92,7 @@ public sealed partial class RoomsClient : IDisposable
             // A port nobody listens on answers at once; no need to wait out the attempts.
             DisconnectOnUnreachable = true,
             // No message of the server needs more; a server gone wrong cannot make us hold more.
-            MaxFragmentsCount = 64,
+            MaxFragmentsCount = MaxFragments,
             AutoRecycle = true,
         };
         if (!net.Start())

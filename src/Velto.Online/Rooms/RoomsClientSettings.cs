@@ -20,4 +20,7 @@ public sealed record RoomsClientSettings(
     /// a game stepping faster than the window does not send more often.
     /// </summary>
     public double CallSendInterval { get; init; } = 1.0 / 60;
+
+    /// <summary>Speak the authenticated packet layer, as the rooms server does unless it was started without it.</summary>
+    public bool Authenticate { get; init; } = true;
 }

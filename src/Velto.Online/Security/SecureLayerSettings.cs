@@ -12,7 +12,14 @@ public sealed record SecureLayerSettings
     /// </summary>
     public double IdleTimeout { get; init; } = 30;
 
-    /// <summary>Links (handshakes and connections) held at once; a hello past it is ignored.</summary>
+    /// <summary>
+    /// Seconds a confirmed link must have been quiet before a hello from its address may replace it: a
+    /// live connection is never quiet that long (LiteNetLib pings every second), while a client that
+    /// vanished and a new one given the same port by chance need not wait out <see cref="IdleTimeout"/>.
+    /// </summary>
+    public double QuietBeforeReplace { get; init; } = 3;
+
+    /// <summary>Links (handshakes and connections) held at once; when full, quiet ones go, and past that a hello is ignored.</summary>
     public int MaxLinks { get; init; } = 8192;
 
     /// <summary>Handshakes not yet confirmed held at once; a hello past it is ignored.</summary>
@@ -22,7 +29,7 @@ public sealed record SecureLayerSettings
     public int MaxFragments { get; init; } = 16;
 
     /// <summary>Messages one link may have half-reassembled at once; a fragment of one more waits for its resend.</summary>
-    public int MaxReassembliesPerLink { get; init; } = 4;
+    public int MaxReassembliesPerLink { get; init; } = 8;
 
     /// <summary>Bytes of half-reassembled messages over all links; a fragment past it waits for its resend.</summary>
     public long MaxReassemblyBytes { get; init; } = 16L * 1024 * 1024;

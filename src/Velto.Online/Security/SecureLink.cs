@@ -27,6 +27,9 @@ internal sealed class SecureLink(Handshake own, double now) : IDisposable
     public bool Confirmed { get; set; }
 
     public double Created { get; } = now;
+
+    /// <summary>The LiteNetLib connect request this link's handshake carried; LiteNetLib resends it byte for byte.</summary>
+    public byte[] Request { get; set; } = [];
     public double LastHeard { get; set; } = now;
 
     public void SetKeys(byte[] peerPublicKey, byte[] sendKey, byte[] receiveKey)

@@ -15,8 +15,9 @@ namespace Velto.Online.Security;
 /// The client's connect request carries an ephemeral P-256 public key; the server answers with its own
 /// and from then on each side seals with AES-GCM under its own direction's key, with a counter for the
 /// nonce and a window that lets each counter through once. Forged, replayed and stray datagrams are
-/// dropped before LiteNetLib sees them, so they cannot touch the connection they name, and a confirmed
-/// connection ignores new hellos from its address. The server is not authenticated to the client: keys
+/// dropped before LiteNetLib sees them, so they cannot touch the connection they name; a confirmed
+/// connection ignores new hellos from its address for as long as it is heard from (LiteNetLib's own
+/// resends of the request that made it pass). The server is not authenticated to the client: keys
 /// cannot be read off a watched network, but someone who can answer in the server's place can make a
 /// connection of their own with the client.
 /// </remarks>
@@ -90,7 +91,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
         var text = data.AsSpan(offset, length);
         if (!_isServer && (text[0] & 0x1F) == ConnectRequest)
         {
-            var link = ClientLink(key);
+            var link = ClientLink(key, text);
             text.CopyTo(data.AsSpan(HelloHeader));
             data[0] = Hello;
             link.Own.PublicKey.CopyTo(data, 1);
@@ -114,13 +115,19 @@ public sealed class SecurePacketLayer : PacketLayerBase
     {
         if (length <= HelloHeader || (data[HelloHeader] & 0x1F) != ConnectRequest) return Stray();
         var clientKey = data.AsSpan(1, Handshake.PublicKeyBytes);
+        var request = data.AsSpan(HelloHeader, length - HelloHeader);
         if (_links.TryGetValue(key, out var link))
         {
-            if (link.Confirmed) return Stray();
+            // LiteNetLib's resend of the very request that made the link harms nothing, and its answer may
+            // be what the client still waits for.
+            if (clientKey.SequenceEqual(link.PeerPublicKey) && request.SequenceEqual(link.Request))
+                return Unwrap(data, HelloHeader, length);
+            // A live connection keeps its address; one gone quiet gives way to a new client there.
+            if (link.Confirmed && now - link.LastHeard < _settings.QuietBeforeReplace) return Stray();
             // A newer attempt from the same address, before the last one was confirmed, takes its place.
-            if (!clientKey.SequenceEqual(link.PeerPublicKey)) Remove(key, link);
-            else return Unwrap(data, HelloHeader, length);
+            Remove(key, link);
         }
+        if (_links.Count >= _settings.MaxLinks) ForgetQuiet(now);
         if (_links.Count >= _settings.MaxLinks || _pending >= _settings.MaxPendingHandshakes)
         {
             Interlocked.Increment(ref _refused);
@@ -132,7 +139,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
             own.Dispose();
             return Stray();
         }
-        link = new SecureLink(own, now);
+        link = new SecureLink(own, now) { Request = request.ToArray() };
         link.SetKeys(clientKey.ToArray(), toClient, toServer);
         _links[key] = link;
         Interlocked.Increment(ref _pending);
@@ -214,6 +221,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
     {
         if ((packet[0] & 0x80) == 0 || (packet[0] & 0x1F) != Channeled) return true;
         if (packet.Length < 10) return false;
+        var sequence = BinaryPrimitives.ReadUInt16LittleEndian(packet[1..]);
         var id = BinaryPrimitives.ReadUInt16LittleEndian(packet[4..]);
         var part = BinaryPrimitives.ReadUInt16LittleEndian(packet[6..]);
         var total = BinaryPrimitives.ReadUInt16LittleEndian(packet[8..]);
@@ -221,21 +229,21 @@ public sealed class SecurePacketLayer : PacketLayerBase
         lock (link.Fragments)
         {
             var roomLeft = _settings.MaxReassemblyBytes - Interlocked.Read(ref _reassemblyBytes);
-            if (!link.Fragments.TryNote(id, part, total, _settings.MaxReassembliesPerLink, roomLeft, out var change))
+            if (!link.Fragments.TryNote(id, part, total, sequence, _settings.MaxReassembliesPerLink, roomLeft, out var change))
                 return false;
             Interlocked.Add(ref _reassemblyBytes, change);
             return true;
         }
     }
 
-    private SecureLink ClientLink((IPAddress, int) key)
+    // Each connect request of a new attempt gets new keys; its resends keep them.
+    private SecureLink ClientLink((IPAddress, int) key, ReadOnlySpan<byte> request)
     {
-        if (_links.TryGetValue(key, out var link) && !(link.HasKeys && Now - link.LastHeard > _settings.IdleTimeout))
-            return link;
-        // A first attempt, or one long after the last connection went quiet: new keys.
+        if (_links.TryGetValue(key, out var link) && request.SequenceEqual(link.Request)) return link;
         if (link is not null) Remove(key, link);
         Interlocked.Increment(ref _handshakes);
-        return _links.GetOrAdd(key, _ => new SecureLink(new Handshake(), Now));
+        var fresh = new SecureLink(new Handshake(), Now) { Request = request.ToArray() };
+        return _links.GetOrAdd(key, fresh);
     }
 
     // Keys of handshakes never confirmed and of links gone quiet are forgotten once a second.
@@ -248,6 +256,13 @@ public sealed class SecurePacketLayer : PacketLayerBase
                 : now - link.Created > _settings.HandshakeTimeout;
             if (expired) Remove(key, link);
         }
+    }
+
+    // When full, links quiet for longer than a live connection ever is make room: their connections are over.
+    private void ForgetQuiet(double now)
+    {
+        foreach (var (key, link) in _links)
+            if (link.Confirmed && now - link.LastHeard > _settings.QuietBeforeReplace) Remove(key, link);
     }
 
     private void Remove((IPAddress, int) key, SecureLink link)

@@ -40,7 +40,7 @@ public sealed partial class RoomsServer
         }
         var o = new ServerObject(viewId, template, owner, position, rotation);
         room.AddObject(o);
-        SendToRoom(room, ObjectCreated(o), except: s);
+        SendToRoom(room, ObjectCreated(o), except: s, history: true);
     }
 
     private void OnDestroy(ServerSession s, WireReader r)
@@ -71,7 +71,8 @@ public sealed partial class RoomsServer
             SendToMaster(s, room, viewId, call);
             return;
         }
-        SendToRoom(room, SingleRelay(viewId, s.Actor, call), except: s);
+        // A kept call reaches a joiner still being given the history in its turn, from there.
+        SendToRoom(room, SingleRelay(viewId, s.Actor, call), except: s, history: Keeps(room, target));
         Keep(s, room, viewId, target, call);
     }
 
@@ -89,6 +90,22 @@ public sealed partial class RoomsServer
         r.ExpectEnd(MessageKind.RemoteCalls);
         if (!TakeCalls(s, count) || s.Room is not { } room) return;
         var calls = r.Slice(first);
+        if (AnyReplaying(room))
+        {
+            // A joiner being given the history takes each kept call in its turn: the calls go one by one.
+            foreach (var (viewId, target, at, length) in _batch)
+            {
+                if (!room.Knows(viewId)) continue;
+                var call = calls.Slice(at, length);
+                if (target == RpcTarget.MasterClient) SendToMaster(s, room, viewId, call);
+                else
+                {
+                    SendToRoom(room, SingleRelay(viewId, s.Actor, call), except: s, history: Keeps(room, target));
+                    Keep(s, room, viewId, target, call);
+                }
+            }
+            return;
+        }
         var w = Begin(MessageKind.RemoteCallsRelay);
         w.Put(s.Actor);
         var countAt = w.Length;
@@ -155,6 +172,9 @@ public sealed partial class RoomsServer
     }
 
     // A buffered call is kept for later joiners; a closed room takes none, so it keeps none.
+    private static bool Keeps(ServerRoom room, RpcTarget target) =>
+        target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered && room.IsOpen;
+
     private void Keep(ServerSession s, ServerRoom room, int viewId, RpcTarget target, ReadOnlySpan<byte> call)
     {
         if (target is not (RpcTarget.AllBuffered or RpcTarget.OthersBuffered)) return;
@@ -163,9 +183,15 @@ public sealed partial class RoomsServer
             room.FoldedCalls++;
             return;
         }
-        if (room.Buffer(viewId, SingleRelay(viewId, s.Actor, call).CopyData(), _settings.MaxBufferedCallsPerRoom))
-            _log.LogWarning("Room {Room} keeps more than {Limit} buffered calls; dropped the oldest",
-                room.Name, _settings.MaxBufferedCallsPerRoom);
+        if (room.Buffer(viewId, SingleRelay(viewId, s.Actor, call).CopyData(), _settings.MaxBufferedCallsPerRoom, _settings.MaxBufferedCallBytesPerRoom))
+            _log.LogDebug("Room {Room} keeps as many buffered calls as it may; dropped the oldest", room.Name);
+    }
+
+    private static bool AnyReplaying(ServerRoom room)
+    {
+        foreach (var m in room.Members)
+            if (m.ReplayAt is not null) return true;
+        return false;
     }
 
     private void OnTransforms(ServerSession s, WireReader r)
@@ -228,7 +254,7 @@ public sealed partial class RoomsServer
     private void SendHistory(ServerSession s, ServerRoom room, HistoryEntry entry)
     {
         // A kept call goes as it was kept, without a copy through the writer.
-        if (entry.Call is not null) Send(s, entry.Call);
+        if (entry.Call is not null) Send(s, (ReadOnlySpan<byte>)entry.Call);
         // Ids are unique across objects and views, so an entry without a call is one or the other.
         else Send(s, room.Find(entry.ViewId) is { } o ? ObjectCreated(o) : ViewMessage(MessageKind.ViewAdded, entry.ViewId));
     }

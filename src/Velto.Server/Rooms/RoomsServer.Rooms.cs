@@ -32,7 +32,8 @@ public sealed partial class RoomsServer
             return;
         }
         var capacity = maxPlayers == 0 ? WireLimits.MaxPlayersPerRoom : Math.Min((int)maxPlayers, WireLimits.MaxPlayersPerRoom);
-        var room = new ServerRoom(name, capacity, open, visible);
+        var room = new ServerRoom(name, capacity, open, visible,
+            new RateLimiter(_settings.MaxMessagesPerSecondPerRoom, _settings.RoomBurst));
         _rooms[name] = room;
         _log.LogDebug("{Session} created room {Room}", s, name);
         EnterRoom(s, room);
@@ -57,7 +58,8 @@ public sealed partial class RoomsServer
         else EnterRoom(s, room);
     }
 
-    // The joiner learns the room, its players and then its history in order; the others learn the joiner.
+    // The joiner learns the room, its players and then its history in order, as fast as it takes it
+    // (ContinueReplays); the others learn the joiner.
     private void EnterRoom(ServerSession s, ServerRoom room)
     {
         room.Add(s);
@@ -74,16 +76,40 @@ public sealed partial class RoomsServer
         foreach (var m in room.Members)
             if (m != s) Send(s, PlayerInfo(MessageKind.PlayerInfo, m));
         Send(s, Begin(MessageKind.RoomReady));
-        foreach (var entry in room.History) SendHistory(s, room, entry);
+        s.ReplayAt = room.HistoryStart;
+        if (s.ReplayAt is not null) _replaying.Add(s);
         SendToRoom(room, PlayerInfo(MessageKind.PlayerEntered, s), except: s);
     }
+
+    /// <summary>
+    /// Gives each joiner the next steps of its room's history while few packets wait for it, so a joiner
+    /// that does not acknowledge holds a handful of packets rather than the whole history.
+    /// </summary>
+    private void ContinueReplays()
+    {
+        if (_replaying.Count == 0) return;
+        List<ServerSession>? done = null;
+        foreach (var s in _replaying)
+        {
+            while (s.ReplayAt is { } entry && !s.Dropped && Queued(s) < ReplayQueueTarget)
+            {
+                s.ReplayAt = entry.Next;
+                SendHistory(s, s.Room!, entry);
+            }
+            if (s.ReplayAt is null || s.Dropped) (done ??= new()).Add(s);
+        }
+        if (done is null) return;
+        foreach (var s in done) _replaying.Remove(s);
+    }
+
+    private const int ReplayQueueTarget = 64;
 
     private LiteNetLib.Utils.NetDataWriter PlayerInfo(MessageKind kind, ServerSession m)
     {
         var w = Begin(kind);
         w.Put(m.Actor);
         w.PutString(m.UserId);
-        w.PutString(m.NickName);
+        w.PutString(m.ShownName);
         w.PutProperties(m.Properties);
         return w;
     }
@@ -101,10 +127,11 @@ public sealed partial class RoomsServer
     {
         var room = s.Room!;
         var actor = s.Actor;
-        foreach (var o in room.ObjectsOf(actor))
+        _replaying.Remove(s);
+        foreach (var viewId in room.ObjectsOf(actor))
         {
-            room.RemoveObject(o.ViewId);
-            SendToRoom(room, ObjectDestroyed(o.ViewId), except: s);
+            room.RemoveObject(viewId);
+            SendToRoom(room, ObjectDestroyed(viewId), except: s);
         }
         foreach (var viewId in room.ViewsOf(actor)) RemoveView(room, viewId, except: s);
         var masterChanged = room.Remove(s);
@@ -144,14 +171,14 @@ public sealed partial class RoomsServer
 
     private void OnSetNickName(ServerSession s, WireReader r)
     {
-        // Clipped rather than refused: a long name is no reason to lose the player.
-        var nick = NameRules.Clean(r.ReadString("nick name", WireLimits.MaxStringValueLength));
+        // Clipped and cleaned rather than refused: a long or odd name is no reason to lose the player.
+        var nick = NameRules.Clean(r.ReadString("nick name", WireLimits.MaxMessageBytes));
         r.ExpectEnd(MessageKind.SetNickName);
         s.NickName = nick;
         if (s.Room is null) return;
         var w = Begin(MessageKind.NickNameChanged);
         w.Put(s.Actor);
-        w.PutString(nick);
+        w.PutString(s.ShownName);
         SendToRoom(s.Room, w);
     }
 

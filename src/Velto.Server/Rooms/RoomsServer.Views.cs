@@ -35,7 +35,7 @@ public sealed partial class RoomsServer
             return;
         }
         room.AddView(viewId, owner);
-        SendToRoom(room, ViewMessage(MessageKind.ViewAdded, viewId), except: s);
+        SendToRoom(room, ViewMessage(MessageKind.ViewAdded, viewId), except: s, history: true);
     }
 
     private void OnRemoveView(ServerSession s, WireReader r)

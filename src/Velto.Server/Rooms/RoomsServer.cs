@@ -1,10 +1,13 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net;
 using System.Security.Cryptography;
 using LiteNetLib;
 using LiteNetLib.Utils;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Velto.Online.Protocol;
+using Velto.Online.Security;
 
 namespace Velto.Server.Rooms;
 
@@ -19,8 +22,13 @@ public sealed partial class RoomsServer : IDisposable
     private readonly ILogger _log;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetDataWriter _out = new();
-    private readonly Dictionary<int, ServerSession> _sessions = new();
+    private readonly Dictionary<long, ServerSession> _sessions = new();
+    private readonly Dictionary<IPAddress, AddressRecord> _addresses = new();
+    private readonly HashSet<ServerSession> _replaying = new();
+    private readonly ConcurrentQueue<Action> _inspections = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private long _lastSession;
+    private long _messagesHandled, _handlingTicks, _dropped;
     private NetManager? _net;
     private Thread? _thread;
     private volatile bool _stopping;
@@ -39,11 +47,22 @@ public sealed partial class RoomsServer : IDisposable
     /// <summary>The UDP port the server listens on, once started.</summary>
     public int Port { get; private set; }
 
+    /// <summary>The authenticated packet layer, while the server runs with <see cref="RoomsServerSettings.Authenticate"/>.</summary>
+    public SecurePacketLayer? Security { get; private set; }
+
     /// <summary>Starts listening and returns the bound port (a free one when the settings say 0).</summary>
     public int Start()
     {
         if (_thread is not null) throw new InvalidOperationException("The rooms server is running already.");
-        var net = new NetManager(_listener)
+        Security = _settings.Authenticate ? SecurePacketLayer.ForServer(new SecureLayerSettings
+        {
+            IdleTimeout = Math.Max(30, 3.0 * _settings.DisconnectTimeoutMs / 1000),
+            MaxLinks = _settings.MaxConnections + 1024,
+            MaxFragments = _settings.MaxFragments,
+            MaxReassembliesPerLink = _settings.MaxReassembliesPerConnection,
+            MaxReassemblyBytes = _settings.MaxReassemblyBytes,
+        }) : null;
+        var net = new NetManager(_listener, Security)
         {
             ChannelsCount = Channels.Count,
             MaxFragmentsCount = _settings.MaxFragments,
@@ -74,6 +93,21 @@ public sealed partial class RoomsServer : IDisposable
 
     public void Dispose() => Stop();
 
+    /// <summary>The server's sessions and rooms as its own thread sees them between two rounds.</summary>
+    public RoomsSnapshot Snapshot()
+    {
+        var done = new TaskCompletionSource<RoomsSnapshot>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _inspections.Enqueue(() => done.SetResult(new RoomsSnapshot(_sessions.Count, _net!.ConnectedPeersCount,
+            _messagesHandled, (double)_handlingTicks / Stopwatch.Frequency,
+            _sessions.Values.Select(Queued).DefaultIfEmpty().Max(),
+            _rooms.ToDictionary(r => r.Key, r => (IReadOnlyList<int>)[.. r.Value.Members.Select(m => m.Actor)]),
+            _rooms.ToDictionary(r => r.Key, r => new RoomSize(r.Value.ObjectCount, r.Value.ViewCount,
+                r.Value.BufferedCalls, r.Value.BufferedCallBytes, r.Value.FoldedCalls)), _dropped)));
+        return _thread is not null && done.Task.Wait(TimeSpan.FromSeconds(10))
+            ? done.Task.Result
+            : throw new InvalidOperationException("The rooms server is not running.");
+    }
+
     private double Now => _clock.Elapsed.TotalSeconds;
 
     private void Run()
@@ -84,8 +118,9 @@ public sealed partial class RoomsServer : IDisposable
             try
             {
                 net.PollEvents();
+                ContinueReplays();
                 FlushRoomList();
-                PublishTotals();
+                while (_inspections.TryDequeue(out var inspect)) inspect();
             }
             catch (Exception e)
             {
@@ -102,6 +137,8 @@ public sealed partial class RoomsServer : IDisposable
         }
         net.Stop(sendDisconnectMessages: true);
         _sessions.Clear();
+        _addresses.Clear();
+        _replaying.Clear();
         _rooms.Clear();
     }
 
@@ -122,18 +159,20 @@ public sealed partial class RoomsServer : IDisposable
             Reject(request, $"Malformed connect request: {e.Message}");
             return;
         }
-        if (RefusalOf(hello) is { } refusal)
+        if ((RefusalOf(hello) ?? AddressRefusal(request.RemoteEndPoint.Address)) is { } refusal)
         {
             Reject(request, refusal);
             return;
         }
-        var peer = request.Accept();
-        var limiter = new RateLimiter(_settings.MaxMessagesPerSecond, _settings.MessageBurst);
-        _sessions[peer.Id] = new ServerSession(peer, NewUserId(), limiter)
-        {
-            CallLimiter = new RateLimiter(_settings.MaxCallsPerSecond, _settings.CallBurst),
-        };
+        // The session is made when the connection is, below: an accept that LiteNetLib answers with a
+        // connection it holds already, or one that never completes, leaves nothing behind.
+        request.Accept();
     }
+
+    private string? AddressRefusal(IPAddress address) =>
+        _addresses.TryGetValue(address, out var a) && a.Connections >= _settings.MaxConnectionsPerAddress
+            ? $"Your address holds {a.Connections} connections already, as many as one address may."
+            : null;
 
     private string? RefusalOf(ConnectRequest hello)
     {
@@ -156,7 +195,25 @@ public sealed partial class RoomsServer : IDisposable
 
     private void OnPeerConnected(NetPeer peer)
     {
-        if (!_sessions.TryGetValue(peer.Id, out var s)) return;
+        if (peer.Tag is not null) return;
+        var refusal = _sessions.Count >= _settings.MaxConnections ? "The server is full; try again later."
+            : AddressRefusal(peer.Address);
+        if (refusal is not null)
+        {
+            peer.Disconnect(Reason(refusal));
+            return;
+        }
+        if (!_addresses.TryGetValue(peer.Address, out var address))
+            _addresses[peer.Address] = address = new AddressRecord(
+                new RateLimiter(_settings.MaxMessagesPerSecondPerAddress, _settings.AddressBurst));
+        address.Connections++;
+        var s = new ServerSession(++_lastSession, peer, NewUserId(),
+            new RateLimiter(_settings.MaxMessagesPerSecond, _settings.MessageBurst), address)
+        {
+            CallLimiter = new RateLimiter(_settings.MaxCallsPerSecond, _settings.CallBurst),
+        };
+        peer.Tag = s;
+        _sessions[s.Number] = s;
         _log.LogDebug("{Session} connected", s);
         var w = Begin(MessageKind.Welcome);
         w.PutString(s.UserId);
@@ -166,9 +223,14 @@ public sealed partial class RoomsServer : IDisposable
         SendRoomList(s);
     }
 
+    // A session ends once, with its own connection: the tag goes with it.
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        if (!_sessions.Remove(peer.Id, out var s)) return;
+        if (peer.Tag is not ServerSession s) return;
+        peer.Tag = null;
+        _sessions.Remove(s.Number);
+        _replaying.Remove(s);
+        if (--s.Address.Connections == 0) _addresses.Remove(peer.Address);
         _log.LogDebug("{Session} disconnected: {Reason}", s, info.Reason);
         if (s.Room is not null) Leave(s);
         _roomListDirty = true;
@@ -176,17 +238,18 @@ public sealed partial class RoomsServer : IDisposable
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
-        if (!_sessions.TryGetValue(peer.Id, out var s) || s.Dropped) return;
+        if (peer.Tag is not ServerSession s || s.Dropped) return;
         if (reader.AvailableBytes > WireLimits.MaxMessageBytes)
         {
             Drop(s, $"a message of {reader.AvailableBytes} bytes; at most {WireLimits.MaxMessageBytes} are allowed");
             return;
         }
-        if (!s.Limiter.TryTake(Now))
+        if (RateProblem(s) is { } problem)
         {
-            Drop(s, $"more than {_settings.MaxMessagesPerSecond} messages a second");
+            Drop(s, problem);
             return;
         }
+        var started = Stopwatch.GetTimestamp();
         try
         {
             var r = new WireReader(reader);
@@ -202,6 +265,19 @@ public sealed partial class RoomsServer : IDisposable
             _log.LogError(e, "Handling a message of {Session} failed", s);
             Drop(s, "the server could not handle a message");
         }
+        _messagesHandled++;
+        _handlingTicks += Stopwatch.GetTimestamp() - started;
+    }
+
+    private string? RateProblem(ServerSession s)
+    {
+        var now = Now;
+        if (!s.Limiter.TryTake(now)) return $"more than {_settings.MaxMessagesPerSecond} messages a second";
+        if (!s.Address.Limiter.TryTake(now))
+            return $"its address sends more than {_settings.MaxMessagesPerSecondPerAddress} messages a second";
+        if (s.Room is { } room && !room.Limiter.TryTake(now))
+            return $"its room receives more than {_settings.MaxMessagesPerSecondPerRoom} messages a second";
+        return null;
     }
 
     private void Handle(ServerSession s, MessageKind kind, WireReader r)
@@ -243,22 +319,28 @@ public sealed partial class RoomsServer : IDisposable
         return _out;
     }
 
-    private void Send(ServerSession s, NetDataWriter w)
-    {
-        s.Peer.Send(w, Channels.Reliable, DeliveryMethod.ReliableOrdered);
-        _sent = true;
-    }
+    private void Send(ServerSession s, NetDataWriter w) => Send(s, w.AsReadOnlySpan());
 
-    private void Send(ServerSession s, byte[] message)
+    private void Send(ServerSession s, ReadOnlySpan<byte> message)
     {
+        if (s.Dropped) return;
         s.Peer.Send(message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
         _sent = true;
+        // What a connection does not take is not buffered for it without end.
+        if (Queued(s) > _settings.MaxQueuedPacketsPerConnection)
+            Drop(s, $"it does not keep up: more than {_settings.MaxQueuedPacketsPerConnection} packets wait for it");
     }
 
-    private void SendToRoom(ServerRoom room, NetDataWriter w, ServerSession? except = null)
+    private static int Queued(ServerSession s) => s.Peer.GetPacketsCountInReliableQueue(Channels.Reliable, true);
+
+    /// <summary>
+    /// Sends to every player of the room but <paramref name="except"/>; a step of the history waits, for
+    /// a joiner still being given the history, until its turn comes in order.
+    /// </summary>
+    private void SendToRoom(ServerRoom room, NetDataWriter w, ServerSession? except = null, bool history = false)
     {
         foreach (var m in room.Members)
-            if (m != except) Send(m, w);
+            if (m != except && !(history && m.ReplayAt is not null)) Send(m, w);
     }
 
     /// <summary>Tells the sender its request was refused and why (the connection stays).</summary>

@@ -24,6 +24,9 @@ public sealed record RoomsServerSettings
     /// <summary>Calls kept for late joiners per room; past it the oldest calls go. A closed room, which takes no joiners, keeps none.</summary>
     public int MaxBufferedCallsPerRoom { get; init; } = 20_000;
 
+    /// <summary>Bytes of kept calls per room (each call counted with what its entry holds); past it the oldest calls go.</summary>
+    public long MaxBufferedCallBytesPerRoom { get; init; } = 4L * 1024 * 1024;
+
     /// <summary>Messages a connection may send each second, on average and in a burst.</summary>
     public int MaxMessagesPerSecond { get; init; } = 240;
     public int MessageBurst { get; init; } = 480;
@@ -36,8 +39,37 @@ public sealed record RoomsServerSettings
     public int MaxCallsPerSecond { get; init; } = 2400;
     public int CallBurst { get; init; } = 7200;
 
-    /// <summary>Fragments of one reliable message; with the message size limit this bounds reassembly memory.</summary>
-    public ushort MaxFragments { get; init; } = 32;
+    /// <summary>Messages all connections of one IP address may send each second, on average and in a burst.</summary>
+    public int MaxMessagesPerSecondPerAddress { get; init; } = 1000;
+    public int AddressBurst { get; init; } = 2000;
+
+    /// <summary>Messages all players of one room may send each second, on average and in a burst.</summary>
+    public int MaxMessagesPerSecondPerRoom { get; init; } = 2000;
+    public int RoomBurst { get; init; } = 4000;
+
+    /// <summary>Connections one IP address may hold: enough for a household or a LAN party behind one router.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 8;
+
+    /// <summary>
+    /// Reliable packets waiting to go to one connection; a connection that lets more pile up does not
+    /// keep up and is dropped. A late joiner's history is given to it no faster than it takes it.
+    /// </summary>
+    public int MaxQueuedPacketsPerConnection { get; init; } = 512;
+
+    /// <summary>Fragments of one reliable message; 8 KiB messages need 9 at the smallest MTU.</summary>
+    public ushort MaxFragments { get; init; } = 16;
+
+    /// <summary>Messages one connection may have half-sent in fragments; more wait for their resend.</summary>
+    public int MaxReassembliesPerConnection { get; init; } = 8;
+
+    /// <summary>Bytes held for half-sent messages over all connections; more fragments wait for their resend.</summary>
+    public long MaxReassemblyBytes { get; init; } = 16L * 1024 * 1024;
+
+    /// <summary>
+    /// Every datagram after the handshake proves its connection (the secure packet layer). Turned off only
+    /// to measure what it costs; without it anyone who can put a player's address on a datagram is that player.
+    /// </summary>
+    public bool Authenticate { get; init; } = true;
 
     public int DisconnectTimeoutMs { get; init; } = 5000;
 

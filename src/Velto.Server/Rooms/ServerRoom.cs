@@ -3,30 +3,47 @@ namespace Velto.Server.Rooms;
 /// <summary>
 /// A room: its players by actor number, its networked objects, the views added to scene objects at run
 /// time, and its history: the object creations, view registrations and buffered calls a late joiner is
-/// given in the order they happened.
+/// given in the order they happened. Every step a message takes here is constant or logarithmic in the
+/// room's size, or in the leaver's own objects.
 /// </summary>
-internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool isVisible)
+internal sealed class ServerRoom
 {
     private readonly SortedDictionary<int, ServerSession> _members = new();
     private readonly Dictionary<int, ServerObject> _objects = new();
     private readonly Dictionary<int, int> _viewOwners = new();
-    private readonly LinkedList<HistoryEntry> _history = new();
-    private readonly Dictionary<int, List<LinkedListNode<HistoryEntry>>> _historyByView = new();
+    private readonly Dictionary<int, HashSet<int>> _objectsByOwner = new();
+    private readonly Dictionary<int, HashSet<int>> _viewsByOwner = new();
+    private readonly RoomHistory _history = new();
     private int _nextActor = 1;
-    private int _bufferedCalls;
 
-    public string Name { get; } = name;
-    public int MaxPlayers { get; } = maxPlayers;
-    public bool IsOpen { get; set; } = isOpen;
-    public bool IsVisible { get; set; } = isVisible;
+    public ServerRoom(string name, int maxPlayers, bool isOpen, bool isVisible, RateLimiter limiter)
+    {
+        Name = name;
+        MaxPlayers = maxPlayers;
+        IsOpen = isOpen;
+        IsVisible = isVisible;
+        Limiter = limiter;
+        // A joiner still being given the history steps past an entry that goes.
+        _history.Removing = e =>
+        {
+            foreach (var m in _members.Values)
+                if (m.ReplayAt == e) m.ReplayAt = e.Next;
+        };
+    }
+
+    public string Name { get; }
+    public int MaxPlayers { get; }
+    public bool IsOpen { get; set; }
+    public bool IsVisible { get; set; }
     public int SceneIndex { get; set; } = -1;
 
     /// <summary>Buffered calls not kept because the room was closed: nobody can join to need them.</summary>
     public long FoldedCalls { get; set; }
 
-    /// <summary>Buffered calls kept now.</summary>
-    public int BufferedCalls => _bufferedCalls;
     public int MasterActor { get; private set; }
+
+    /// <summary>Messages the whole room may send each second.</summary>
+    public RateLimiter Limiter { get; }
 
     /// <summary>Players in ascending actor number (the concrete collection, so a foreach allocates nothing).</summary>
     public SortedDictionary<int, ServerSession>.ValueCollection Members => _members.Values;
@@ -38,11 +55,14 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public bool IsFull => _members.Count >= MaxPlayers;
     public int ObjectCount => _objects.Count;
     public int ViewCount => _viewOwners.Count;
+    public int BufferedCalls => _history.Calls;
+    public long BufferedCallBytes => _history.CallBytes;
 
     /// <summary>Whether another actor number can still be given without leaving the view id space.</summary>
     public bool HasActorNumbersLeft => _nextActor <= Online.Protocol.ViewIds.MaxActorNumber;
 
-    public IEnumerable<HistoryEntry> History => _history;
+    /// <summary>The oldest step of the history, where a late joiner starts.</summary>
+    public HistoryEntry? HistoryStart => _history.First;
 
     public void Add(ServerSession s)
     {
@@ -57,6 +77,7 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     {
         _members.Remove(s.Actor);
         s.Room = null;
+        s.ReplayAt = null;
         var leaving = s.Actor;
         s.Actor = 0;
         if (leaving != MasterActor) return false;
@@ -78,75 +99,65 @@ internal sealed class ServerRoom(string name, int maxPlayers, bool isOpen, bool 
     public bool Controls(ServerSession s, int ownerActor) =>
         ownerActor == s.Actor || (ownerActor == 0 && s.Actor == MasterActor);
 
-    public IReadOnlyList<ServerObject> ObjectsOf(int actor) =>
-        _objects.Values.Where(o => o.OwnerActor == actor).ToList();
+    public IReadOnlyList<int> ObjectsOf(int actor) => [.. _objectsByOwner.GetValueOrDefault(actor) ?? []];
 
-    public IReadOnlyList<int> ViewsOf(int actor) =>
-        _viewOwners.Where(v => v.Value == actor).Select(v => v.Key).ToList();
+    public IReadOnlyList<int> ViewsOf(int actor) => [.. _viewsByOwner.GetValueOrDefault(actor) ?? []];
 
     public void AddObject(ServerObject o)
     {
         _objects[o.ViewId] = o;
-        Record(new HistoryEntry(o.ViewId, null));
+        Own(_objectsByOwner, o.OwnerActor, o.ViewId);
+        _history.Add(new HistoryEntry(o.ViewId, null));
     }
 
     /// <summary>Removes the object and every call kept for it.</summary>
     public void RemoveObject(int viewId)
     {
-        _objects.Remove(viewId);
-        ForgetHistory(viewId);
+        if (!_objects.Remove(viewId, out var o)) return;
+        Disown(_objectsByOwner, o.OwnerActor, viewId);
+        _history.Forget(viewId);
     }
 
     /// <summary>Records a run-time view; its registration is history, so a late joiner knows it before its calls.</summary>
     public void AddView(int viewId, int ownerActor)
     {
         _viewOwners[viewId] = ownerActor;
-        Record(new HistoryEntry(viewId, null));
+        Own(_viewsByOwner, ownerActor, viewId);
+        _history.Add(new HistoryEntry(viewId, null));
     }
 
     /// <summary>Removes the view and every call kept for it.</summary>
     public void RemoveView(int viewId)
     {
-        _viewOwners.Remove(viewId);
-        ForgetHistory(viewId);
+        if (!_viewOwners.Remove(viewId, out var owner)) return;
+        Disown(_viewsByOwner, owner, viewId);
+        _history.Forget(viewId);
     }
 
-    private void ForgetHistory(int viewId)
+    /// <summary>
+    /// Keeps a buffered call; past <paramref name="maxCalls"/> calls or <paramref name="maxBytes"/> bytes
+    /// the oldest calls go. True when any did.
+    /// </summary>
+    public bool Buffer(int viewId, byte[] call, int maxCalls, long maxBytes)
     {
-        if (!_historyByView.Remove(viewId, out var nodes)) return;
-        foreach (var node in nodes)
+        _history.Add(new HistoryEntry(viewId, call));
+        var dropped = false;
+        while (_history.Calls > maxCalls || _history.CallBytes > maxBytes)
         {
-            if (node.Value.Call is not null) _bufferedCalls--;
-            _history.Remove(node);
+            _history.DropOldestCall();
+            dropped = true;
         }
+        return dropped;
     }
 
-    /// <summary>Keeps a buffered call; past <paramref name="limit"/> the oldest call is dropped. True when one was.</summary>
-    public bool Buffer(int viewId, byte[] call, int limit)
+    private static void Own(Dictionary<int, HashSet<int>> index, int owner, int viewId)
     {
-        Record(new HistoryEntry(viewId, call));
-        _bufferedCalls++;
-        if (_bufferedCalls <= limit) return false;
-        DropOldestCall();
-        return true;
+        if (!index.TryGetValue(owner, out var ids)) index[owner] = ids = new();
+        ids.Add(viewId);
     }
 
-    private void Record(HistoryEntry e)
+    private static void Disown(Dictionary<int, HashSet<int>> index, int owner, int viewId)
     {
-        var node = _history.AddLast(e);
-        if (!_historyByView.TryGetValue(e.ViewId, out var nodes)) _historyByView[e.ViewId] = nodes = new();
-        nodes.Add(node);
-    }
-
-    private void DropOldestCall()
-    {
-        for (var node = _history.First; node is not null; node = node.Next)
-        {
-            if (node.Value.Call is null) continue;
-            _historyByView[node.Value.ViewId].Remove(node);
-            _history.Remove(node);
-            _bufferedCalls--;
-            return;
-        }
+        if (index.TryGetValue(owner, out var ids) && ids.Remove(viewId) && ids.Count == 0) index.Remove(owner);
     }
 }

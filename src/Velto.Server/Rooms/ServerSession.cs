@@ -2,21 +2,40 @@ using LiteNetLib;
 
 namespace Velto.Server.Rooms;
 
-/// <summary>One connection as the server knows it: who it is is decided here, never by the client.</summary>
-internal sealed class ServerSession(NetPeer peer, string userId, RateLimiter limiter)
+/// <summary>
+/// One accepted connection as the server knows it: who it is is decided here, never by the client. It
+/// exists from the moment its connection is accepted to the moment that connection ends, and is found
+/// through its peer's tag, never by the peer id LiteNetLib hands on to the next connection.
+/// </summary>
+internal sealed class ServerSession(long number, NetPeer peer, string userId, RateLimiter limiter, AddressRecord address)
 {
+    /// <summary>Counts up from 1 over the server's life; never given twice.</summary>
+    public long Number { get; } = number;
     public NetPeer Peer { get; } = peer;
     public string UserId { get; } = userId;
     public RateLimiter Limiter { get; } = limiter;
+    public AddressRecord Address { get; } = address;
 
     /// <summary>Remote calls it may make each second, however they are batched into messages.</summary>
     public RateLimiter? CallLimiter { get; init; }
+
+    /// <summary>The nick name as the player set it, cleaned; empty until set.</summary>
     public string NickName { get; set; } = "";
+
+    /// <summary>The name the room sees: the nick name, or "Player" and the actor number when there is none.</summary>
+    public string ShownName => NickName.Length > 0 ? NickName : "Player" + Actor;
+
     public Dictionary<string, object> Properties { get; } = new();
     public ServerRoom? Room { get; set; }
 
     /// <summary>Actor number in <see cref="Room"/>; 0 outside any room.</summary>
     public int Actor { get; set; }
+
+    /// <summary>
+    /// The next history entry a joiner is to be given; null once it has them all. While set, live history
+    /// waits for its turn: it is appended behind, where this reaches it.
+    /// </summary>
+    public HistoryEntry? ReplayAt { get; set; }
 
     /// <summary>Set when the server has dropped the connection; later messages of it are ignored.</summary>
     public bool Dropped { get; set; }

@@ -11,7 +11,7 @@ public class ScreenCaptureTests
         Assert.False(screen.Capture("Screenshots/a.png", 8));
 
         var asked = new List<(string, int)>();
-        screen.CaptureHandler = (path, multiplier) => asked.Add((path, multiplier));
+        screen.CaptureHandler = (path, multiplier, _) => asked.Add((path, multiplier));
         Assert.True(screen.Capture("Screenshots/a.png", 8));
         Assert.True(screen.Capture("b.png"));
         Assert.Equal([("Screenshots/a.png", 8), ("b.png", 1)], asked);

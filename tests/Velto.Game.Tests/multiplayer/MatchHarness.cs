@@ -65,7 +65,10 @@ public sealed class MatchHarness : IDisposable
         var number = master.Rooms.CurrentRoom!.Name;
         foreach (var guest in guests) Join(guest, number);
         var all = guests.Prepend(master).ToArray();
-        StepUntil(() => all.All(g => g.Rooms.PlayerList.Count == all.Length && g.Rooms.PlayerList.All(p => p.NickName.Length > 0)),
+        // The server shows "Player" and the actor number until a name arrives, so wait for the names each game set.
+        StepUntil(() => all.All(g => g.Rooms.PlayerList.Count == all.Length && g.Rooms.PlayerList.All(p =>
+                all.FirstOrDefault(o => o.Rooms.LocalPlayer.ActorNumber == p.ActorNumber) is { } owner
+                && owner.Rooms.LocalPlayer.NickName.Length > 0 && p.NickName == owner.Rooms.LocalPlayer.NickName)),
             "every game to see the whole room by name");
         return number;
     }

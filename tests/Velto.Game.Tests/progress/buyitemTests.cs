@@ -3,6 +3,7 @@ using Velto.Engine.Maths;
 using Velto.Engine.Tests;
 using Velto.Engine.UI;
 using Velto.Game.progress;
+using Velto.Game.scenes;
 
 namespace Velto.Game.Tests.progress;
 
@@ -60,7 +61,7 @@ public sealed class buyitemTests : IDisposable
     public void ExactBalance_BuysTheItem_LeavingZero_AndTheLabelTurnsBlackAcquiredWithRemove()
     {
         OpenShop(cc: Price);
-        Assert.Equal(("BUY", Color.Green), (_item.text!.Value, _item.text.Color));
+        Assert.Equal(("BUY", buyitem.Enough), (_item.text!.Value, _item.text.Color));
 
         _item.buyitemfnc();
         _t.Step();
@@ -75,14 +76,14 @@ public sealed class buyitemTests : IDisposable
     public void OneShort_IsRedAndRefusedWithTheNoticeAtTheCentre()
     {
         OpenShop(cc: Price - 1);
-        Assert.Equal(Color.Red, _item.text!.Color);
+        Assert.Equal(buyitem.Short, _item.text!.Color);
 
         _item.buyitemfnc();
         _t.Step();
 
         Assert.Equal(Price - 1, Cc);
         Assert.Null(_t.Raw(ProgressFiles.Item(1)));
-        Assert.Equal((buyitem.NotEnoughCc, Color.Red), (_notice.Value, _notice.Color));
+        Assert.Equal((buyitem.NotEnoughCc, ScreenKit.Warn), (_notice.Value, _notice.Color));
         Assert.Equal(new Vector2(_t.Game.Screen.Width / 2, _t.Game.Screen.Height / 2), _notice.RectTransform.Position);
     }
 
@@ -110,7 +111,7 @@ public sealed class buyitemTests : IDisposable
         Assert.Null(_t.Raw(ProgressFiles.Item(1)));
         Assert.Equal(Price, Cc);
         Assert.False(_item.removebtn!.ActiveSelf);
-        Assert.Equal(("BUY", Color.Green), (_item.text!.Value, _item.text.Color));
+        Assert.Equal(("BUY", buyitem.Enough), (_item.text!.Value, _item.text.Color));
 
         _item.buyitemfnc();
         Assert.Equal(0, Cc);
@@ -131,10 +132,10 @@ public sealed class buyitemTests : IDisposable
     public void Exchange_OneGemShort_IsRefusedWithTheGemsNotice_AndTheRateTurnsRed()
     {
         OpenShop(gems: 9);
-        Assert.Equal(Color.Red, _exchange.text!.Color);
+        Assert.Equal(buyitem.Short, _exchange.text!.Color);
         _exchange.buy1000cc();
         Assert.Equal((9, 0), (Gems, Cc));
-        Assert.Equal((buyitem.NotEnoughGems, Color.Red), (_notice.Value, _notice.Color));
+        Assert.Equal((buyitem.NotEnoughGems, ScreenKit.Warn), (_notice.Value, _notice.Color));
         Assert.Equal("10 gems", _exchange.text.Value);
     }
 
@@ -142,7 +143,7 @@ public sealed class buyitemTests : IDisposable
     public void FreshInstallation_ShowsARedBuy_AndCreatesBothBalancesHoldingZero()
     {
         OpenShop();
-        Assert.Equal(("BUY", Color.Red), (_item.text!.Value, _item.text.Color));
+        Assert.Equal(("BUY", buyitem.Short), (_item.text!.Value, _item.text.Color));
         Assert.Equal(("0", "0"), (_t.Raw(ProgressFiles.Cc), _t.Raw(ProgressFiles.Gems)));
     }
 

@@ -4,6 +4,7 @@ using Velto.Engine.Tests;
 using Velto.Engine.UI;
 using Velto.Game.campaign;
 using Velto.Game.progress;
+using Velto.Game.story;
 using Velto.Game.scenes;
 
 namespace Velto.Game.Tests.scenes;
@@ -126,5 +127,80 @@ public sealed class MenuSceneTests : IDisposable
         Click("close menu");
         Click("attack");
         Assert.Equal("level1", _t.Game.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(Key.M)]
+    [InlineData(Key.B)]
+    public void Campaign_BringsTheCarouselBack_OverAnOpenMapOrBriefing(Key panel)
+    {
+        Open();
+        Press(Key.D);
+        Press(panel);
+        var dropDown = _t.Scene.FindFirst<menu1>()!;
+        Assert.True((panel == Key.M ? dropDown.mappannel : dropDown.briefs)!.ActiveInHierarchy);
+        Press(Key.G);
+        Assert.False(dropDown.mappannel!.ActiveInHierarchy || dropDown.briefs!.ActiveInHierarchy);
+        Press(Key.Enter);
+        Assert.Equal("level1", _t.Game.ActiveSceneName);
+    }
+
+    [Fact]
+    public void ALockedMissionsAttack_SaysWhyItDoesNothing()
+    {
+        Open(level: 2);
+        Press(Key.Right);
+        Press(Key.Enter);
+        Assert.Equal(MenuScene.Name, _t.Game.ActiveSceneName);
+        Assert.Equal("Mission 3 is locked: win mission 2 first", Notice);
+        Press(Key.D);
+        Press(Key.M);
+        Press(Key.Digit5);
+        Press(Key.A);
+        Assert.Equal(MenuScene.Name, _t.Game.ActiveSceneName);
+        Assert.Equal("Mission 5 is locked: win mission 4 first", Notice);
+    }
+
+    private string Notice => _t.Scene.FindFirst<ScreenNotice>()!.text!.Value;
+
+    [Fact]
+    public void PlayWithFriends_LeadsToTheLobby_AndBack()
+    {
+        Open();
+        Press(Key.F);
+        Assert.True(Named("play with friends").ActiveInHierarchy);
+        Assert.True(Named("quick match").ActiveInHierarchy);
+        Press(Key.Escape);
+        Assert.True(Named("carousel").ActiveInHierarchy);
+        Assert.False(Named("play with friends").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Quit_AsksFirst_AndNoKeepsTheGameGoing()
+    {
+        Open();
+        Press(Key.Q);
+        Assert.False(_t.Game.QuitRequested);
+        Assert.True(Named("quit").ActiveSelf && Named("quit").GetComponent<Canvas>() is not null);
+        // Only the question takes keys while it shows.
+        Press(Key.S);
+        Assert.Equal(MenuScene.Name, _t.Game.ActiveSceneName);
+        Press(Key.Escape);
+        Assert.False(_t.Game.QuitRequested);
+        Press(Key.Q);
+        Press(Key.Y);
+        Assert.True(_t.Game.QuitRequested);
+    }
+
+    [Fact]
+    public void AWatchedAdvert_SaysWhatItPaid_OnTheReloadedMenu()
+    {
+        Open();
+        _t.Step(5);
+        Press(Key.V);
+        _t.Run(rewardvideos.Reward / 25f);
+        _t.Step(3);
+        Assert.Equal("250", _t.Raw(ProgressFiles.Cc));
+        Assert.Equal(rewardvideos.PaidText, Notice);
     }
 }

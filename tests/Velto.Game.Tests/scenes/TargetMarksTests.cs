@@ -51,4 +51,48 @@ public sealed class TargetMarksTests
 
     private static List<GuiCommand> Marks(MissionFixture f) =>
         f.Game.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Texture && HudTextures.IsTargetMark(c.Texture)).ToList();
+
+    // Keeps craft at places behind the ship (in its own frame), each place swapping with the next every frame.
+    private sealed class Wobble : Engine.Scene.Behaviour
+    {
+        public Engine.Scene.SceneObject? ship;
+        public List<(Engine.Scene.SceneObject Craft, Vector3 Even, Vector3 Odd)> craft = new();
+
+        protected override void OnLateFrame()
+        {
+            if (ship is not { IsAlive: true } s) return;
+            foreach (var (c, even, odd) in craft)
+                c.Transform.Position = s.Transform.TransformPoint(Clock.FrameCount % 2 == 0 ? even : odd);
+        }
+    }
+
+    [Theory]
+    // Two craft behind, left and right, taking turns at being a unit nearer.
+    [InlineData(-250f, 0f, 250f, 1f)]
+    // One craft straight behind, wobbling a little from side to side.
+    [InlineData(-2f, 2f, float.NaN, 0f)]
+    public void TheEdgeMark_StaysPut_WhenTheNearestBehindWobbles(float x1, float x2, float other, float step)
+    {
+        using var f = new MissionFixture();
+        var m = f.LoadMission("level1", fleet: s => { });
+        var wobble = f.Scene.Create("wobble").AddComponent<Wobble>(w => w.ship = m.Ship);
+        var a = f.Scene.Create("a", tag: "enemy");
+        if (float.IsNaN(other))
+            wobble.craft.Add((a, new Vector3(x1, 0f, -400f), new Vector3(x2, 0f, -400f)));
+        else
+        {
+            var b = f.Scene.Create("b", tag: "enemy");
+            wobble.craft.Add((a, new Vector3(x1, 0f, -300f), new Vector3(x1, 0f, -300f - 2 * step)));
+            wobble.craft.Add((b, new Vector3(other, 0f, -300f - 2 * step), new Vector3(other, 0f, -300f)));
+        }
+        f.Step(3);
+        var places = new HashSet<(int, int)>();
+        for (var i = 0; i < 12; i++)
+        {
+            f.Step();
+            var mark = Assert.Single(Marks(f));
+            places.Add(((int)MathF.Round(mark.Rect.X / 20f), (int)MathF.Round(mark.Rect.Y / 20f)));
+        }
+        Assert.Single(places);
+    }
 }

@@ -96,6 +96,19 @@ public sealed class PlayerFlightControlTests : IDisposable
     }
 
     [Fact]
+    public void ArmedTaps_WhileTheGameIsPaused_FireNothing()
+    {
+        Load();
+        _f.Tap(Key.M);
+        _f.T.Game.Clock.TimeScale = 0f;
+        Tap(Open);
+        Assert.Equal(0, Missiles());
+        _f.T.Game.Clock.TimeScale = 1f;
+        Tap(Open);
+        Assert.Equal(1, Missiles());
+    }
+
+    [Fact]
     public void AMissileThatAimsAtNothing_FliesAlongTheAimRay_At1000()
     {
         var m = Load();

@@ -50,7 +50,7 @@ public sealed class ivyintroTests : IDisposable
     }
 
     [Fact]
-    public void Introduction_PlaysFifteenSecondsASubtitle_ThenRevealsAskIvy_AndWritesTheFlag()
+    public void Introduction_PlaysFifteenSecondsASubtitle_RevealsAskIvyWithTheLast_AndWritesTheFlag()
     {
         Open();
         Assert.Equal(ivyintro.Subtitles[0], Subtitle);
@@ -59,8 +59,11 @@ public sealed class ivyintroTests : IDisposable
 
         _t.Run(15.1f);
         Assert.Equal(ivyintro.Subtitles[1], Subtitle);
+        Assert.False(_intro.askivybtn.ActiveSelf);
         _t.Run(15f);
         Assert.Equal(ivyintro.Subtitles[2], Subtitle);
+        // The last subtitle asks for the button, so the button is there while it is read.
+        Assert.True(_intro.askivybtn.ActiveSelf);
 
         _t.Run(10f);
         Assert.Null(_t.Raw(ProgressFiles.IntroIvy));

@@ -1,5 +1,7 @@
 using Velto.Engine.Platform;
 using Velto.Engine.Tests;
+using Velto.Engine.UI;
+using Velto.Game.scenes;
 using Velto.Game.story;
 
 namespace Velto.Game.Tests.story;
@@ -24,7 +26,7 @@ public sealed class screenshotTests
     {
         using var t = GameFixture.NewGame();
         var captures = new List<(string Path, int Multiplier)>();
-        t.Game.Screen.CaptureHandler = (path, multiplier) => captures.Add((path, multiplier));
+        t.Game.Screen.CaptureHandler = (path, multiplier, _) => captures.Add((path, multiplier));
         t.Load("menu", s => s.Create("camera button").AddComponent<screenshot>());
 
         t.Scene.FindFirst<screenshot>()!.ss();
@@ -43,5 +45,31 @@ public sealed class screenshotTests
         t.Load("menu", s => s.Create("camera button").AddComponent<screenshot>());
         t.Scene.FindFirst<screenshot>()!.ss();
         Assert.True(t.Game.Log.Contains("No screenshot was saved", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WhenTheFileIsWritten_OrCannotBe_TheScreenSaysSo(bool written)
+    {
+        using var t = GameFixture.NewGame();
+        Action<bool>? saved = null;
+        string? asked = null;
+        t.Game.Screen.CaptureHandler = (path, _, done) => (asked, saved) = (path, done);
+        t.Load("menu", s =>
+        {
+            var canvas = s.CreateCanvas();
+            var text = s.CreateElement("notice", canvas, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new(600, 40)).AddText("", 20, Engine.Maths.Color.White);
+            var notice = canvas.AddComponent<ScreenNotice>(n => n.text = text);
+            s.Create("camera button").AddComponent<screenshot>(c => c.notice = notice);
+        });
+        t.Scene.FindFirst<screenshot>()!.ss();
+        var text = t.Scene.FindFirst<ScreenNotice>()!.text!;
+        Assert.Equal("", text.Value);
+
+        // The worker finishes some frames later.
+        t.Step(5);
+        saved!(written);
+        Assert.Equal(written ? "Saved " + Path.GetFileName(asked) : screenshot.FailedText, text.Value);
     }
 }

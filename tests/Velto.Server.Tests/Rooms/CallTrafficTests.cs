@@ -43,8 +43,8 @@ public sealed class CallTrafficTests : RoomsTest
 
         Assert.True(inOrder, "the calls arrive in the order they were made, stamped with their sender");
         Assert.True(master.IsConnected);
-        _f.PumpUntil(() => _f.Server.Totals.FoldedCalls == Frames * PerFrame, "the server's totals");
-        Assert.Equal((0, 0L), (_f.Server.Totals.KeptCalls, _f.Server.Totals.Dropped));
+        var snapshot = _f.Server.Snapshot();
+        Assert.Equal((0, (long)Frames * PerFrame, 0L), (snapshot.Sizes["r"].BufferedCalls, snapshot.Sizes["r"].FoldedCalls, snapshot.Dropped));
     }
 
     [Fact]

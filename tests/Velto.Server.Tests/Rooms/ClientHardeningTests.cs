@@ -12,7 +12,7 @@ public sealed class ClientHardeningTests
     {
         // A server that greets every client with junk before its real welcome.
         var listener = new EventBasedNetListener();
-        var server = new NetManager(listener) { ChannelsCount = Channels.Count };
+        var server = new NetManager(listener, Online.Security.SecurePacketLayer.ForServer()) { ChannelsCount = Channels.Count };
         listener.ConnectionRequestEvent += r => r.Accept();
         listener.PeerConnectedEvent += peer =>
         {

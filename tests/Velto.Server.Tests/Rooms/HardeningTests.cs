@@ -14,7 +14,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         { "a kind only the server sends", [(byte)MessageKind.Welcome], "unknown message kind 64" },
         { "unknown kind", [250], "unknown message kind 250" },
         { "short", Message(MessageKind.JoinRoom, w => w.Put((ushort)10)), "room name: message ends too early" },
-        { "string past its limit", Message(MessageKind.SetNickName, w => w.PutString(new string('n', 300))), "300 characters, at most 256 allowed" },
+        { "string past its limit", Message(MessageKind.JoinRoom, w => w.PutString(new string('n', 300))), "300 characters, at most 256 allowed" },
         { "bad UTF-8", Message(MessageKind.SetNickName, w => { w.Put((ushort)2); w.Put((byte)0xC3); w.Put((byte)0x28); }), "not valid UTF-8" },
         { "trailing bytes", Message(MessageKind.LeaveRoom, w => w.Put(1)), "unexpected bytes" },
         { "too many items", Message(MessageKind.SetProperties, w => w.Put((ushort)60_000)), "more than the 8 allowed" },
@@ -195,9 +195,9 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         var a = _f.InRoom("r");
         using var raw = new RawPeer(_f.Server.Port);
         raw.Send(Message(MessageKind.JoinRoom, w => w.PutString("r")));
-        raw.Send(Message(MessageKind.SetNickName, w => w.PutString(new string('n', 100) + "\u0000")));
+        raw.Send(Message(MessageKind.SetNickName, w => w.PutString(new string('n', 1000) + "\u0000")));
 
-        _f.PumpUntil(() => a.CurrentRoom!.GetPlayer(2)?.NickName.Length > 0, "the forger's name");
+        _f.PumpUntil(() => a.CurrentRoom!.GetPlayer(2)?.NickName.StartsWith('n') == true, "the forger's name");
 
         Assert.Equal(new string('n', 64), a.CurrentRoom!.GetPlayer(2)!.NickName);
         Assert.Null(raw.DisconnectReason);

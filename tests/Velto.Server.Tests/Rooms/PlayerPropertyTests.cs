@@ -43,20 +43,26 @@ public sealed class PlayerPropertyTests : RoomsTest
     {
         { new string('n', 10_000), new string('n', 64) },
         { "with\u0007control\ncharacters", "withcontrolcharacters" },
+        { "\u202Eevil\u200B name\u2066\u2028", "evil name" },
+        { "\u200B\u200D\uFEFF", "Player1" },
+        { "", "Player1" },
+        { new string('ä', 63) + "🚀", new string('ä', 63) },
     };
 
     [Theory]
     [MemberData(nameof(UnrulyNames))]
-    public void NickNames_AreClippedAndCleaned_BeforeAnyoneSeesThem(string name, string seen)
+    public void NickNames_AreClippedAndCleaned_AndAnEmptyOneIsPlayerAndTheActorNumber(string name, string seen)
     {
         var a = _f.InRoom("r");
         var b = _f.InRoom("r");
+        a.NickName = "before";
+        _f.PumpUntil(() => b.CurrentRoom!.GetPlayer(1)!.NickName == "before", "the first name");
 
         a.NickName = name;
-        _f.PumpUntil(() => b.CurrentRoom!.GetPlayer(1)!.NickName.Length > 0, "the name");
+        _f.PumpUntil(() => b.CurrentRoom!.GetPlayer(1)!.NickName != "before", "the name");
 
         Assert.Equal(seen, b.CurrentRoom!.GetPlayer(1)!.NickName);
-        Assert.Equal(seen, a.NickName);
+        Assert.Equal(NameRules.Clean(name), a.NickName);
     }
 
     [Fact]

@@ -1,7 +1,10 @@
 using System.Diagnostics;
+using System.Net;
 using LiteNetLib;
+using LiteNetLib.Layers;
 using LiteNetLib.Utils;
 using Velto.Online.Protocol;
+using Velto.Online.Security;
 
 namespace Velto.Server.Tests.Rooms;
 
@@ -11,7 +14,12 @@ public sealed class RawPeer : IDisposable
     private readonly NetManager _net;
     private readonly NetPeer _peer;
 
-    public RawPeer(int port)
+    /// <param name="hello">The connect request's bytes; a valid request when null.</param>
+    /// <param name="local">The address to send from; 127.0.0.1 when null.</param>
+    /// <param name="layer">The packet layer; the client's secure layer when null, unless <paramref name="plain"/>.</param>
+    /// <param name="plain">Speak bare LiteNetLib, to a server started without authentication.</param>
+    public RawPeer(int port, byte[]? hello = null, IPAddress? local = null, PacketLayerBase? layer = null, bool wait = true,
+        bool plain = false)
     {
         var listener = new EventBasedNetListener();
         listener.PeerDisconnectedEvent += (_, info) =>
@@ -21,16 +29,22 @@ public sealed class RawPeer : IDisposable
                 ? new WireReader(info.AdditionalData).ReadString("reason", 256)
                 : "";
         };
-        _net = new NetManager(listener) { ChannelsCount = Channels.Count };
-        _net.Start();
-        var hello = new NetDataWriter();
-        new ConnectRequest(WireLimits.ProtocolVersion, "velto", "1", "").Write(hello);
-        _peer = _net.Connect("127.0.0.1", port, hello);
-        PollUntil(() => _peer.ConnectionState == ConnectionState.Connected, "the raw peer to connect");
+        listener.NetworkReceiveEvent += (_, reader, _, _) =>
+        {
+            if (reader.AvailableBytes > 0 && reader.PeekByte() == (byte)MessageKind.Welcome) Welcomed = true;
+        };
+        _net = new NetManager(listener, plain ? null : layer ?? SecurePacketLayer.ForClient()) { ChannelsCount = Channels.Count };
+        _net.Start(local ?? IPAddress.Loopback, IPAddress.IPv6None, 0);
+        var request = new NetDataWriter();
+        if (hello is null) new ConnectRequest(WireLimits.ProtocolVersion, "velto", "1", "").Write(request);
+        else request.Put(hello);
+        _peer = _net.Connect("127.0.0.1", port, request);
+        if (wait) PollUntil(() => _peer.ConnectionState == ConnectionState.Connected, "the raw peer to connect");
     }
 
     public DisconnectReason? DisconnectReason { get; private set; }
     public string Reason { get; private set; } = "";
+    public bool Welcomed { get; private set; }
 
     public void Send(byte[] message, DeliveryMethod method = DeliveryMethod.ReliableOrdered) =>
         _peer.Send(message, method == DeliveryMethod.Sequenced ? Channels.Transforms : Channels.Reliable, method);
@@ -45,6 +59,11 @@ public sealed class RawPeer : IDisposable
             Thread.Sleep(1);
         }
     }
+
+    public void Poll() => _net.PollEvents();
+
+    /// <summary>Goes without a word: the server learns of it only when its timeout runs out.</summary>
+    public void Vanish() => _net.Stop(sendDisconnectMessages: false);
 
     public void Dispose() => _net.Stop();
 }

@@ -24,7 +24,10 @@ public sealed class RoomsFixture : IDisposable
     public RoomsServer Server { get; }
 
     public RoomsClientSettings ClientSettings(string? appId = null, string? appVersion = null, string region = "") =>
-        new("127.0.0.1", Server.Port, appId ?? Settings.AppId, appVersion ?? Settings.AppVersion, region);
+        new("127.0.0.1", Server.Port, appId ?? Settings.AppId, appVersion ?? Settings.AppVersion, region)
+        {
+            Authenticate = Settings.Authenticate,
+        };
 
     /// <summary>A client that knows the test templates, not yet connected.</summary>
     public RoomsClient NewClient(RoomsClientSettings? settings = null)
@@ -54,8 +57,8 @@ public sealed class RoomsFixture : IDisposable
         var c = Connected(nick);
         c.JoinOrCreateRoom(room, options);
         PumpUntil(() => c.InRoom, $"a client to join room {room}");
-        var count = c.CurrentRoom!.PlayerCount;
-        PumpUntil(() => _clients.Where(x => x.CurrentRoom?.Name == room).All(x => x.CurrentRoom!.PlayerCount == count),
+        var actor = c.LocalPlayer.ActorNumber;
+        PumpUntil(() => _clients.Where(x => x.CurrentRoom?.Name == room).All(x => x.CurrentRoom!.GetPlayer(actor) is not null),
             $"room {room} to see its new player");
         return c;
     }

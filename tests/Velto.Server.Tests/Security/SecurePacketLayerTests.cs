@@ -93,16 +93,44 @@ public sealed class SecurePacketLayerTests
     }
 
     [Fact]
-    public void AHelloFromAConfirmedConnectionsAddress_IsIgnored_SoNoOneCanReplaceIt()
+    public void AHelloFromAConfirmedConnectionsAddress_IsIgnored_SoNoOneCanReplaceIt_ButTheRequestsOwnResendPasses()
     {
+        var request = _p.FromClient(LayerPair.ConnectRequest, 1, 2, 3);
         _p.Handshake();
         var intruder = new LayerPair();
+        var altered = request.ToArray();
+        altered[^1] ^= 1;
 
         Assert.Null(_p.ToServer(intruder.FromClient(LayerPair.ConnectRequest, 7)));
-        Assert.Null(_p.ToServer(_p.FromClient(LayerPair.ConnectRequest, 7)));
+        Assert.Null(_p.ToServer(altered));
+        Assert.NotNull(_p.ToServer(request));
 
         Assert.NotNull(_p.ToServer(_p.FromClient(LayerPair.Unreliable, 1)));
         Assert.NotNull(_p.ToClient(_p.FromServer(LayerPair.Unreliable, 1)));
+    }
+
+    [Fact]
+    public void AHelloFromTheAddressOfAConnectionGoneQuiet_StartsANewOne()
+    {
+        var p = new LayerPair(new SecureLayerSettings { QuietBeforeReplace = 0.05 });
+        p.Handshake();
+        Thread.Sleep(100);
+        var successor = new LayerPair();
+
+        Assert.NotNull(p.ToServer(successor.FromClient(LayerPair.ConnectRequest, 7)));
+        Assert.NotNull(successor.ToClient(p.FromServer(LayerPair.ConnectAccept)));
+        Assert.Null(p.ToClient(p.FromServer(LayerPair.Unreliable)));
+    }
+
+    [Fact]
+    public void WhenFull_LinksGoneQuiet_MakeRoomForNewHandshakes()
+    {
+        var p = new LayerPair(new SecureLayerSettings { MaxLinks = 1, QuietBeforeReplace = 0.05 });
+        p.Handshake();
+        Thread.Sleep(100);
+
+        Assert.NotNull(p.ToServer(new LayerPair().FromClient(LayerPair.ConnectRequest, 1), new IPEndPoint(IPAddress.Loopback, 3000)));
+        Assert.Equal(0, p.Server.Counters.Refused);
     }
 
     [Fact]
@@ -174,11 +202,25 @@ public sealed class SecurePacketLayerTests
         Assert.Equal(4 * 1432, p.Server.ReassemblyBytes);
     }
 
+    [Fact]
+    public void AResendOfAPartOfAWholeMessage_OpensNothing_WhileANewMessageUnderItsIdIsCounted()
+    {
+        _p.Handshake();
+        _p.ToServer(_p.FromClient(Fragment(id: 1, part: 0, total: 2, sequence: 10)));
+        _p.ToServer(_p.FromClient(Fragment(id: 1, part: 1, total: 2, sequence: 11)));
+
+        Assert.NotNull(_p.ToServer(_p.FromClient(Fragment(id: 1, part: 1, total: 2, sequence: 11))));
+        Assert.Equal(0, _p.Server.ReassemblyBytes);
+        Assert.NotNull(_p.ToServer(_p.FromClient(Fragment(id: 1, part: 0, total: 2, sequence: 12))));
+        Assert.Equal(2 * 1432, _p.Server.ReassemblyBytes);
+    }
+
     // A fragment of a reliable message as LiteNetLib lays it out: kind with the fragment flag, sequence, channel, id, part, total.
-    private static byte[] Fragment(ushort id, ushort part, ushort total)
+    private static byte[] Fragment(ushort id, ushort part, ushort total, ushort sequence = 0)
     {
         var packet = new byte[10 + 20];
         packet[0] = 0x80 | 1;
+        BinaryPrimitives.WriteUInt16LittleEndian(packet.AsSpan(1), sequence);
         BinaryPrimitives.WriteUInt16LittleEndian(packet.AsSpan(4), id);
         BinaryPrimitives.WriteUInt16LittleEndian(packet.AsSpan(6), part);
         BinaryPrimitives.WriteUInt16LittleEndian(packet.AsSpan(8), total);

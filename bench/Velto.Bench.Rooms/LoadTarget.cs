@@ -1,0 +1,14 @@
+namespace Velto.Bench.Rooms;
+
+/// <summary>One server of a load run and the clients that load it.</summary>
+/// <param name="Name">As the report names it.</param>
+/// <param name="Kind">What <see cref="ChildServer.Launch"/> starts.</param>
+/// <param name="Echo">An echo floor rather than the rooms server.</param>
+/// <param name="Sealed">Its datagrams go through the secure packet layer.</param>
+public sealed record LoadTarget(string Name, string Kind, bool Echo, bool Sealed)
+{
+    public static readonly LoadTarget BareEcho = new("bare LiteNetLib echo", "echo", true, false);
+    public static readonly LoadTarget SealedEcho = new("sealed LiteNetLib echo", "echo-sealed", true, true);
+    public static readonly LoadTarget Rooms = new("rooms server, authenticated", "rooms", false, true);
+    public static readonly LoadTarget OpenRooms = new("rooms server, unauthenticated", "rooms-open", false, false);
+}
