@@ -72,6 +72,19 @@ public sealed class MatchWeaponTests : IDisposable
     }
 
     [Fact]
+    public void ArmingMissilesAndClicking_LaunchesTheMatchMissile_OnEveryDevice()
+    {
+        var (a, b, c) = StillMatch();
+        b.Press(Key.M);
+        _net.StepFrames(2);
+        b.Input.Click(b.NextFrame, new Vector2(640f, 360f));
+        _net.StepUntil(() => new[] { a, b, c }.All(g => g.Scene.FindAll<bulletmultiplayer>().Count == 1), "the missile on every device");
+
+        Assert.True(b.Scene.FindFirst<bulletmultiplayer>()!.GetComponent<NetworkView>()!.IsMine);
+        Assert.Equal(2, a.Scene.FindFirst<bulletmultiplayer>()!.GetComponent<NetworkView>()!.OwnerActorNumber);
+    }
+
+    [Fact]
     public void AMatchMissile_StrikingAFriend_DoesNothing()
     {
         var (a, b, c) = StillMatch();
