@@ -153,6 +153,8 @@ public sealed class MatchHealthTests : IDisposable
         c.ShipOf(2)!.Rpc("rpcexplosion", RpcTarget.AllBuffered);
         c.ShipOf(2)!.Rpc("rpctakedamage", RpcTarget.AllBuffered);
         c.ShipOf(2)!.Rpc(veltoscoremanager.LifesZeroCall, RpcTarget.AllBuffered);
+        c.ShipOf(2)!.Rpc(Laserthrustersrpc.LaserCall, RpcTarget.AllBuffered);
+        c.ShipOf(2)!.Rpc("enableitem", RpcTarget.AllBuffered, 3);
         _net.StepFrames(30);
 
         Assert.All(new[] { a, b, c }, g =>
@@ -164,6 +166,9 @@ public sealed class MatchHealthTests : IDisposable
             Assert.True(g.T.Game.Log.Contains("Ignored \"rpcexplosion\" from player 3"));
             Assert.True(g.T.Game.Log.Contains("Ignored \"rpctakedamage\" from player 3"));
             Assert.True(g.T.Game.Log.Contains("Ignored \"lifeszero\" from player 3"));
+            Assert.False(g.ShipOf(2)!.Object.FindChild(Velto.Game.templates.PlayerShipTemplate.LaserName)!.ActiveSelf);
+            Assert.False(g.ShipOf(2)!.Object.FindChild("model/" + Velto.Game.templates.ShipModels.ItemName(3))!.ActiveSelf);
+            Assert.True(g.T.Game.Log.Contains("Ignored \"enableitem\" from player 3"));
         });
     }
 }
