@@ -9,8 +9,8 @@ namespace Velto.Bench.Match;
 /// until the time is up: each match is played with every laser on against 14 enemies held in reach, firing
 /// every frame they can, and a new room is made as soon as every ship is out of lives (about a minute).
 /// Every 30 s it prints the server's totals (connections, kept
-/// calls, calls not kept by closed rooms, dropped connections), the process's memory (working set, live and
-/// committed managed heap) and the log lines. An
+/// calls, calls not kept by closed rooms, dropped connections), the process's memory (working set, the managed heap
+/// live after a full collection, and committed) and the log lines. An
 /// error line in any game's log ends the run.
 /// </summary>
 internal static class MatchSoak
@@ -26,7 +26,7 @@ internal static class MatchSoak
         var clock = Stopwatch.StartNew();
         var nextReport = TimeSpan.Zero;
         var matches = 0;
-        Console.WriteLine("seconds,matches,sessions,rooms,kept_calls,calls_not_kept,dropped,working_set_mb,gc_heap_mb,gc_committed_mb,info_lines,warnings");
+        Console.WriteLine("seconds,matches,sessions,rooms,kept_calls,calls_not_kept,dropped,working_set_mb,live_heap_mb,gc_committed_mb,info_lines,warnings");
         while (clock.Elapsed < duration)
         {
             MatchPlay.Start(net, games);
@@ -53,7 +53,7 @@ internal static class MatchSoak
         var t = net.Server.Rooms.Snapshot();
         Console.WriteLine(string.Join(",", (int)clock.Elapsed.TotalSeconds, matches, t.Sessions, t.Rooms.Count,
             t.Sizes.Values.Sum(r => r.BufferedCalls), t.Sizes.Values.Sum(r => r.FoldedCalls), t.Dropped,
-            Environment.WorkingSet / (1 << 20), GC.GetTotalMemory(false) / (1 << 20), GC.GetGCMemoryInfo().TotalCommittedBytes / (1 << 20),
+            Environment.WorkingSet / (1 << 20), GC.GetTotalMemory(forceFullCollection: true) / (1 << 20), GC.GetGCMemoryInfo().TotalCommittedBytes / (1 << 20),
             logs.Info, logs.Warnings));
     }
 }
