@@ -4,6 +4,7 @@ using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using Velto.Game.multiplayer;
+using Velto.Game.scenes;
 
 namespace Velto.Game.templates;
 
@@ -20,9 +21,8 @@ public sealed class ScoreBoard
     public const Key LeaveKey = Key.Backspace;
     public const Key AdvertKey = Key.V;
     private static readonly Color Shade = new(0f, 0f, 0.02f, 0.7f);
-    private static readonly Color Card = new(0.04f, 0.06f, 0.12f, 0.97f);
-    private static readonly Color RowBand = new(0.85f, 0.9f, 1f, 0.9f);
-    private static readonly Color Calm = new(0.75f, 0.85f, 1f, 0.9f);
+    // Light bands, so the rows' pure green and pure blue read well.
+    private static readonly Color RowBand = new(0.85f, 0.9f, 1f, 0.92f);
 
     private ScoreBoard(SceneObject panel) => Panel = panel;
 
@@ -63,20 +63,21 @@ public sealed class ScoreBoard
         // The shade takes the pointer, so nothing under the board is steered or pressed.
         Image(Fill("shade", panel), Shade, catchesPointer: true);
         var card = Element("card", panel, new(0.5f), new(0f, 10f), new(640f, 470f));
-        Image(card, Card);
-        Label(Element("title", card.Object, new(0.5f, 1f), new(0f, -24f), new(600f, 56f)), Title, 40, Color.White);
-        Label(Element("caption", card.Object, new(0.5f, 1f), new(0f, -78f), new(600f, 30f)), "Enemy ships down", 20, Calm);
+        Image(card, ScreenKit.PanelColour with { A = 0.97f });
+        card.Object.GetComponent<Image>()!.EdgeColor = ScreenKit.EdgeColour;
+        Label(Element("title", card.Object, new(0.5f, 1f), new(0f, -24f), new(600f, 56f)), Title, 40, ScreenKit.Accent);
+        Label(Element("caption", card.Object, new(0.5f, 1f), new(0f, -78f), new(600f, 30f)), "Enemy ships down", 20, ScreenKit.Soft);
         for (var k = 0; k < Rows.Length; k++)
         {
             var band = Element("row " + (k + 1), card.Object, new(0.5f, 1f), new(0f, -118f - k * 62f), new(560f, 54f));
             Image(band, RowBand);
             Rows[k] = Label(Element("playerlisttext" + (k + 1), band.Object, new(0.5f), Vector2.Zero, new(540f, 50f)), "", 30, veltoscoremanager.OtherRow).Object;
         }
-        Label(Element("cc caption", card.Object, new(0.5f, 0f), new(-200f, 110f), new(80f, 34f)), "cc", 24, Calm, TextAnchor.MiddleRight);
-        Coins = Label(Element("cc balance", card.Object, new(0.5f, 0f), new(-100f, 110f), new(110f, 34f)), "0", 26, Color.White, TextAnchor.MiddleLeft);
-        Label(Element("gems caption", card.Object, new(0.5f, 0f), new(40f, 110f), new(90f, 34f)), "gems", 24, Calm, TextAnchor.MiddleRight);
-        Gems = Label(Element("gems balance", card.Object, new(0.5f, 0f), new(145f, 110f), new(110f, 34f)), "0", 26, Color.White, TextAnchor.MiddleLeft);
-        Leave = Button(Element("leave button", card.Object, new(0.5f, 0f), new(-130f, 30f), new(220f, 60f)), "LEAVE", LeaveKey);
+        Label(Element("cc caption", card.Object, new(0.5f, 0f), new(-200f, 110f), new(80f, 34f)), "cc", 24, ScreenKit.Soft, TextAnchor.MiddleRight);
+        Coins = Label(Element("cc balance", card.Object, new(0.5f, 0f), new(-100f, 110f), new(110f, 34f)), "0", 26, ScreenKit.Ink, TextAnchor.MiddleLeft);
+        Label(Element("gems caption", card.Object, new(0.5f, 0f), new(40f, 110f), new(90f, 34f)), "gems", 24, ScreenKit.Soft, TextAnchor.MiddleRight);
+        Gems = Label(Element("gems balance", card.Object, new(0.5f, 0f), new(145f, 110f), new(110f, 34f)), "0", 26, ScreenKit.Ink, TextAnchor.MiddleLeft);
+        Leave = Button(Element("leave button", card.Object, new(0.5f, 0f), new(-130f, 30f), new(220f, 60f)), "LEAVE", LeaveKey, primary: true);
         Advert = Button(Element("advert button", card.Object, new(0.5f, 0f), new(130f, 30f), new(220f, 60f)), "ADVERT", AdvertKey);
     }
 
@@ -117,11 +118,12 @@ public sealed class ScoreBoard
             t.RaycastTarget = false;
         });
 
-    private static Button Button(RectTransform rect, string caption, Key key)
+    // In the house look of the other screens.
+    private static Button Button(RectTransform rect, string caption, Key key, bool primary = false)
     {
-        rect.Object.AddComponent<Image>(i => i.Color = Calm);
+        rect.Object.AddComponent<Image>(i => i.Color = primary ? ScreenKit.PrimaryColour : ScreenKit.ButtonColour);
         var button = rect.Object.AddComponent<Button>(b => b.Key = key);
         Label(Fill("Text", rect.Object), caption, 22, Color.Black);
-        return button;
+        return ScreenKit.Style(button, primary);
     }
 }
