@@ -14,7 +14,7 @@ namespace Velto.Game.scenes;
 /// <summary>
 /// The clan match: the match arena's sky, landmark and rocks, forty seats in four rows of ten (one row a
 /// clan), each a spawn point inside its glass pod (child 0) behind its door (child 1), the clan set-up, the enemy
-/// spawner, the chase camera, the flight controls, the name-tag canvas and the chat panel.
+/// spawner, the match's chase camera, canvas (health, lives, notices, name tags) and controls, and the chat panel.
 /// </summary>
 public static class ClanMatchScene
 {
@@ -44,8 +44,7 @@ public static class ClanMatchScene
         var seats = Enumerable.Range(1, Seats).Select(p => AddSeat(scene, p)).ToList();
         var enemies = arena.EnemySpawns.Select((at, i) => scene.Create("enemy spawn point " + i.ToString(CultureInfo.InvariantCulture), position: at).Transform).ToList();
         MatchScene.AddCamera(scene, arena with { PlayerSpawns = seats.Select(s => s.Position).ToArray() });
-        var tags = scene.CreateCanvas("Canvas");
-        tags.Tag = clampplayername.CanvasTag;
+        MatchScene.AddCanvas(scene);
         MatchScene.AddControls(scene);
         ChatPanel.AddTo(scene);
 

@@ -27,6 +27,12 @@ public static class WireLimits
     /// <summary>Largest message either side sends, in bytes; a call with its arguments fits well inside.</summary>
     public const int MaxMessageBytes = 8 * 1024;
 
+    /// <summary>Most calls in one batch of remote calls.</summary>
+    public const int MaxCallsPerBatch = 256;
+
+    /// <summary>A batch of calls is sent before it grows past this, so a frame's calls usually travel in one datagram.</summary>
+    public const int CallBatchBytes = 1000;
+
     /// <summary>Most transforms in one batch.</summary>
     public const int MaxTransformsPerBatch = 64;
 

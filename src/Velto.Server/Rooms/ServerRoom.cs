@@ -37,6 +37,10 @@ internal sealed class ServerRoom
     public bool IsVisible { get; set; }
     public Online.Rooms.RoomKind Kind { get; init; }
     public int SceneIndex { get; set; } = -1;
+
+    /// <summary>Buffered calls not kept because the room was closed: nobody can join to need them.</summary>
+    public long FoldedCalls { get; set; }
+
     public int MasterActor { get; private set; }
 
     /// <summary>Messages the whole room may send each second.</summary>

@@ -19,7 +19,7 @@ public sealed class ClanFixture : IDisposable
     private readonly string _serverData = Directory.CreateTempSubdirectory("velto-clan-").FullName;
     private readonly List<ClanDevice> _devices = new();
 
-    public ClanFixture()
+    public ClanFixture(Func<ServerSettings, ServerSettings>? adjust = null)
     {
         var free = ServerSettings.OnFreePorts(_serverData);
         // The test's players all come from one address; on the real service each phone has its own.
@@ -28,7 +28,7 @@ public sealed class ClanFixture : IDisposable
             Http = free.Http! with { MaxConcurrentRequestsPerAddress = 1000 },
             Identity = new IdentitySettings { AttemptBurstPerAddress = 1000, AttemptsPerAddressPerMinute = 1000 },
         };
-        Harness = new MatchHarness(settings);
+        Harness = new MatchHarness(adjust?.Invoke(settings) ?? settings);
         Services = new Uri($"http://127.0.0.1:{Harness.Server.HttpPort}/");
     }
 
