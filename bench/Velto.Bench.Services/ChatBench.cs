@@ -19,7 +19,7 @@ public static class ChatBench
         if (kind is "chatfloor" or "chatfloorsealed")
         {
             var floor = new ChatFloor(sealedLayer: kind == "chatfloorsealed");
-            Child.Serve(floor.Start(), floor.Stop);
+            ChildProcess.Serve(floor.Start(), floor.Stop);
             return;
         }
         var count = int.Parse(File.ReadAllText(Path.Combine(dir, "count")));
@@ -32,12 +32,14 @@ public static class ChatBench
             MaxConnectionsPerAddress = count + 1000,
             DisconnectTimeoutMs = 30_000,
         }, tickets);
-        Child.Serve(server.Start(), server.Stop);
+        ChildProcess.Serve(server.Start(), server.Stop);
     }
 
     /// <summary>Rounds of the three runs, interleaved so a busy machine weighs on each alike; medians over the rounds.</summary>
     public static bool Run(int channels, int subscribers, int seconds, int rounds)
     {
+        // One process holds every subscriber, one IPv4 socket each.
+        OpenFileLimit.EnsureRoomFor(channels * subscribers);
         var kinds = new[] { "chatfloor", "chatfloorsealed", "chat" };
         var results = kinds.ToDictionary(k => k, _ => new List<Result>());
         for (var round = 0; round < rounds; round++)
@@ -82,7 +84,7 @@ public static class ChatBench
         var dir = Directory.CreateTempSubdirectory("velto-bench-chat-").FullName;
         File.WriteAllText(Path.Combine(dir, "count"), count.ToString());
         var floor = kind != "chat";
-        using var server = Child.Launch(kind, dir);
+        using var server = ChildProcess.Launch(kind, dir);
         var tickets = floor ? new string[count] : File.ReadAllLines(Path.Combine(dir, "tickets"));
         var record = new ChatRecord(count, (int)(seconds * 1000 / PeriodMs) + 8);
         var clients = Enumerable.Range(0, count).Select(i => new ChatLoadClient(i, i / subscribers, floor, sealedLayer: kind != "chatfloor", record)).ToArray();
