@@ -61,6 +61,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         game.Screen.Window = Measure() with { VSync = wanted.VSync };
         // Esc belongs to the game (pause and back buttons), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (!QuickClicks.Install())
+            game.Log.Warning("A mouse click shorter than a frame may go unseen here: the window's button events cannot be reached.");
         _fonts = new FontCache(game.Log);
         _ui = new UiDrawer(_fonts, _textures);
         _scene3D = new SceneDrawer(_textures);

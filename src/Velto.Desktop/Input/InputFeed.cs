@@ -34,9 +34,9 @@ internal sealed class InputFeed(Screen screen) : IInputSource
         KeepCursorInside();
         var mouse = Raylib.GetMousePosition();
         sample.MousePosition = new Vector2(mouse.X, screen.Height - mouse.Y);
-        sample.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A click or tap that went down and up between two frames still counts: held for this one frame.
+        sample.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left) | QuickClicks.TakePress();
         for (var k = 1; k < ToRaylib.Length; k++) sample.Keys[k] = Raylib.IsKeyDown(ToRaylib[k]);
-        // A tap that went down and up between two frames still counts: held for this one frame.
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
             if (k < FromRaylib.Length && FromRaylib[k] != Key.None) sample.Keys[(int)FromRaylib[k]] = true;
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

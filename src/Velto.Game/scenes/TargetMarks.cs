@@ -118,7 +118,8 @@ public sealed class TargetMarks : Behaviour
             sound?.PlayOneShot(Sounds.KillConfirmed);
         }
         foreach (var craft in _gone) _seen.Remove(craft);
-        _bursts.RemoveAll(b => Clock.Time - b.Born > BurstTime);
+        // Bursts are added as they happen, so the oldest are first.
+        while (_bursts.Count > 0 && Clock.Time - _bursts[0].Born > BurstTime) _bursts.RemoveAt(0);
     }
 
     /// <summary>What is left of a craft's health, 0 to 1; null for a craft that keeps none (the gunships).</summary>

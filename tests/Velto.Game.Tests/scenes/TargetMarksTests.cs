@@ -1,7 +1,13 @@
 using System.Numerics;
+using Velto.Engine.Audio;
 using Velto.Engine.Input;
+using Velto.Engine.Physics;
+using Velto.Engine.Render;
+using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using Velto.Game.assets;
+using Velto.Game.enemies;
+using Velto.Game.scenes;
 using Velto.Game.templates;
 using Velto.Game.Tests.campaign;
 
@@ -47,6 +53,68 @@ public sealed class TargetMarksTests
         var mark = Assert.Single(Marks(f));
         Assert.Equal(HudTextures.TargetMark, mark.Texture);
         Assert.Equal(40f, mark.Rect.X + mark.Rect.Width / 2f, 1);
+    }
+
+    [Fact]
+    public void MarksBarsFlashesAndBursts_AllocateNothingAFrame_OnceWarm()
+    {
+        using var f = new MissionFixture();
+        var crafts = new List<SceneObject>();
+        f.T.Load("marks", s =>
+        {
+            var ship = s.Create("ship");
+            var eye = s.Create("eye", tag: "MainCamera", position: new Vector3(0f, 0f, -10f));
+            eye.AddComponent<Camera>();
+            var cues = eye.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+            eye.AddComponent<TargetMarks>(t => (t.ship, t.sound) = (ship.Transform, cues));
+            for (var i = 0; i < 12; i++)
+            {
+                // Six fighters and six craft that keep their health on a parent, spread across the view.
+                var carrier = i % 2 == 0 ? null : s.Create("carrier " + i);
+                carrier?.AddComponent<health>();
+                var craft = s.Create("craft " + i, carrier, new Vector3(i * 40f - 220f, 0f, 300f), carrier is null ? "enemy" : "enemyemp");
+                craft.AddComponent<SphereCollider>(c => c.Radius = 15f);
+                if (carrier is null) craft.AddComponent<enemy>().Enabled = false;
+                crafts.Add(craft);
+            }
+        });
+
+        // Each frame one craft is hit and another is no longer marked (its tag is taken off, which unlike switching it
+        // off costs the engine nothing) or is marked again: flashes and bursts keep coming.
+        var tags = crafts.ToDictionary(c => c, c => c.Tag);
+        var frame = 0;
+        var (flashes, bursts) = (0, 0);
+        void Count(IReadOnlyList<GuiCommand> drawn)
+        {
+            for (var c = 0; c < drawn.Count; c++)
+                if (drawn[c].Texture == HudTextures.HitFlash) flashes++;
+                else if (drawn[c].Texture == HudTextures.KillBurst) bursts++;
+        }
+        void Frame()
+        {
+            var hit = crafts[frame % crafts.Count];
+            if (hit.GetComponent<BeamFighter>() is { } fighter) fighter.health -= 1f;
+            else hit.Parent!.GetComponent<health>()!.healthcount -= 1;
+            var gone = crafts[(frame + 6) % crafts.Count];
+            gone.Tag = gone.Tag == "wreck" ? tags[gone] : "wreck";
+            f.Game.Step(1f / 60f);
+            Count(f.Game.Gui.Commands);
+            frame++;
+        }
+        for (var i = 0; i < 120; i++) Frame();
+
+        // The runtime may still be recompiling hot methods in the first rounds; a warm round allocates nothing.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 5 && fewest > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60; i++) Frame();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+        Assert.True(flashes > 100 && bursts > 100, $"{flashes} flashes and {bursts} bursts drawn");
+        Assert.True(AudioListener.Of(f.Game).PlayCount > 100);
     }
 
     private static List<GuiCommand> Marks(MissionFixture f) =>
