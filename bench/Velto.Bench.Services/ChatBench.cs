@@ -69,13 +69,14 @@ public static class ChatBench
     }
 
     private sealed record Result(string Name, int Clients, long Published, long Expected, long Delivered, int OutOfOrder,
-        double Median, double P99, TimeSpan ServerCpu, TimeSpan Wall)
+        double Median, double P99, TimeSpan ServerCpu, TimeSpan Wall, double PassMs)
     {
         public bool Clean => Delivered == Expected && OutOfOrder == 0;
 
         public override string ToString() =>
             $"{Name,-24} {Clients} subscribers, {Published} published, {Delivered}/{Expected} delivered, {OutOfOrder} out of order: " +
-            $"fan-out median {Median:F1} ms, p99 {P99:F1} ms, server CPU {ServerCpu.TotalSeconds:F1} s over {Wall.TotalSeconds:F0} s";
+            $"fan-out median {Median:F1} ms, p99 {P99:F1} ms, server CPU {ServerCpu.TotalSeconds:F1} s over {Wall.TotalSeconds:F0} s, " +
+            $"a driver's pass over its subscribers {PassMs:F1} ms";
     }
 
     private static Result RunOne(string kind, int channels, int subscribers, int seconds)
@@ -91,6 +92,8 @@ public static class ChatBench
         var threads = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         var work = Enumerable.Range(0, threads).Select(_ => new ConcurrentQueue<Action>()).ToArray();
         var sending = false;
+        // Passes of the drivers over their subscribers: the load's own delay on each send and receipt.
+        long passes = 0;
         var done = false;
         var drivers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
@@ -109,6 +112,7 @@ public static class ChatBench
                         c.NextSend += PeriodMs;
                     }
                 }
+                Interlocked.Increment(ref passes);
                 Thread.Sleep(0);
             }
             foreach (var c in mine) c.Stop();
@@ -127,12 +131,14 @@ public static class ChatBench
         var start = ChatRecord.Now + 100;
         foreach (var c in clients) c.NextSend = start + random.NextDouble() * PeriodMs;
         var cpu = server.CpuTime;
+        var passesBefore = Interlocked.Read(ref passes);
         var clock = Stopwatch.StartNew();
         Volatile.Write(ref sending, true);
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         Volatile.Write(ref sending, false);
         var wall = clock.Elapsed;
         var serverCpu = server.CpuTime - cpu;
+        var passMs = wall.TotalMilliseconds * threads / (Interlocked.Read(ref passes) - passesBefore);
         // A driver may have sent once more after the flag fell; the count is taken once they are all still.
         Thread.Sleep(200);
         var published = clients.Sum(c => (long)c.Sent);
@@ -143,7 +149,7 @@ public static class ChatBench
         var (median, p99) = record.Percentiles();
         var name = kind switch { "chatfloor" => "bare LiteNetLib fan-out", "chatfloorsealed" => "sealed LiteNetLib fan-out", _ => "velto chat" };
         return new Result(name, count, published, published * subscribers,
-            record.Delivered, record.OutOfOrder, median, p99, serverCpu, wall);
+            record.Delivered, record.OutOfOrder, median, p99, serverCpu, wall, passMs);
     }
 
     private static void WaitFor(Func<bool> condition, string what, TimeSpan? limit = null, bool throwOnTimeout = true)
