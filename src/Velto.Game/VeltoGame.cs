@@ -26,8 +26,10 @@ public static class VeltoGame
         rooms ??= RoomsSettings.FromEnvironment(Environment.GetEnvironmentVariable, game.Log);
         var host = LocalRoomsHost.Shared(hostRooms);
         var service = new RoomsService(game, rooms, host);
-        service.Templates.Register(MatchTemplates.Player, VeltoPlayerTemplate.Build);
+        var adverts = game.Services.Get<AdvertService>().Settings;
+        service.Templates.Register(MatchTemplates.Player, () => VeltoPlayerTemplate.Build(adverts.GameId));
         service.Templates.Register(MatchTemplates.Enemy, MatchEnemyTemplate.Build);
+        service.Templates.Register(MatchTemplates.Missile, MissileTemplate.BuildMatch);
         game.Services.Set(service);
         game.Services.Set(new OnlineClients(game, OnlineSettings.FromEnvironment(Environment.GetEnvironmentVariable, rooms.Host, game.Log), rooms, host));
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);

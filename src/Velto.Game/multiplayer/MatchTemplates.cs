@@ -6,4 +6,5 @@ public static class MatchTemplates
     public const string Folder = "VeltoPrefabs";
     public const string Player = Folder + "/" + "VeltoPlayer";
     public const string Enemy = Folder + "/" + "Enemy";
+    public const string Missile = Folder + "/" + "bulletmultiplayer";
 }

@@ -16,12 +16,21 @@ public sealed class matchcontrols : Behaviour
     public Button? back;
     public SceneObject? boostoff;
     public SceneObject? booston;
+    public Button? missiles;
+    public SceneObject? missilesoff;
+    public SceneObject? missileson;
+    public Button? laser;
+    public SceneObject? laseroff;
+    public SceneObject? laseron;
 
     /// <summary>Whose ship the controls fly; null until one takes them.</summary>
     [NoCopy] public PlayerFlightControl? flying;
 
-    /// <summary>Hands the controls to a ship; a button calls the like-named operations of both its parts.</summary>
-    public void Take(SceneObject ship, PlayerFlightControl flight, movement equipment)
+    /// <summary>
+    /// Hands the controls to a ship; a button calls the like-named operations of both its parts, and the laser
+    /// and boost also switch the beam and flame on every copy of the ship. Hopping back ends the boost.
+    /// </summary>
+    public void Take(SceneObject ship, PlayerFlightControl flight, movement equipment, Laserthrustersrpc? effects)
     {
         if (flying is not null) return;
         flying = flight;
@@ -29,8 +38,18 @@ public sealed class matchcontrols : Behaviour
         equipment.hyperjumpbtn = hyperjump?.Object;
         equipment.thrust1 = boostoff;
         equipment.thrust2 = booston;
+        equipment.bullet1 = missilesoff;
+        equipment.bullet2 = missileson;
+        equipment.laser1 = laseroff;
+        equipment.laser2 = laseron;
         boost?.OnClickListeners.AddRange([flight.thrust, equipment.thrust]);
         hyperjump?.OnClickListeners.AddRange([flight.hyperjump, equipment.hyperjump]);
         back?.OnClickListeners.Add(flight.backward);
+        missiles?.OnClickListeners.AddRange([flight.bulletonoff, equipment.bullets]);
+        laser?.OnClickListeners.Add(equipment.leaseronoff);
+        if (effects is null) return;
+        boost?.OnClickListeners.Add(effects.thrusterslocal);
+        laser?.OnClickListeners.Add(effects.laserlocal);
+        back?.OnClickListeners.AddRange([flight.thrustii, equipment.thrustii, effects.back]);
     }
 }

@@ -69,6 +69,32 @@ public sealed class NetworkView : Behaviour
         else _rooms.Rpc(this, method, target, args);
     }
 
+    /// <summary>
+    /// Whether the call came from a player allowed to send it through this view; one from anyone else is
+    /// logged and is to be ignored. A view of this device alone hears only this device.
+    /// </summary>
+    public bool SentBy(RemoteCallInfo info, CallSender who, string method)
+    {
+        if (!IsNetworked || _rooms?.CurrentRoom is not { } room) return true;
+        var sender = info.SenderActorNumber;
+        var allowed = who switch
+        {
+            CallSender.MasterClient => sender == room.MasterClientActorNumber,
+            CallSender.Owner => sender == (IsRoomObject ? room.MasterClientActorNumber : OwnerActorNumber),
+            _ => sender == _rooms.LocalPlayer.ActorNumber || room.GetPlayer(sender) is not null,
+        };
+        if (!allowed)
+            Log.Warning($"Ignored \"{method}\" from player {sender} through view {ViewId} (\"{Name}\"): only {Describe(who)} sends it.");
+        return allowed;
+    }
+
+    private string Describe(CallSender who) => who switch
+    {
+        CallSender.MasterClient => "the master client",
+        CallSender.Owner => IsRoomObject ? "the master client" : $"its owner, player {OwnerActorNumber}",
+        _ => "a player of the room",
+    };
+
     protected override void OnCreate()
     {
         if (_rooms is null && Services.TryGet<RoomsService>() is { } rooms) BindRuntime(rooms, null);

@@ -7,8 +7,9 @@ namespace Velto.Game.platform;
 
 /// <summary>
 /// Runs a remote call on the behaviours that have a method of its name taking its arguments, public
-/// or not. The methods are looked up once per behaviour type and name; the engine's own hooks are
-/// never reachable by a call. A receiver that throws is logged, never thrown into the frame.
+/// or not; a method whose last parameter is a <see cref="RemoteCallInfo"/> is also given the sender. The
+/// methods are looked up once per behaviour type and name; the engine's own hooks are never reachable by a
+/// call. A receiver that throws is logged, never thrown into the frame.
 /// </summary>
 internal sealed class RemoteCallDispatcher
 {
@@ -19,18 +20,21 @@ internal sealed class RemoteCallDispatcher
     public RemoteCallDispatcher(Log log) => _log = log;
 
     /// <summary>Runs the call on every matching behaviour of the objects; logs when none matched.</summary>
-    public void Dispatch(IReadOnlyList<SceneObject> objects, RemoteCall call, int viewId)
+    public void Dispatch(NetworkView view, RemoteCall call)
     {
+        var objects = view.Receivers;
+        var viewId = call.ViewId;
         var args = call.Arguments as object[] ?? [.. call.Arguments];
+        object[]? withInfo = null;
         var ran = 0;
         for (var o = 0; o < objects.Count; o++)
         {
             var obj = objects[o];
             if (!obj.IsAlive) continue;
             for (var i = 0; i < obj.Components.Count; i++)
-                if (obj.Components[i] is Behaviour { IsAlive: true } b && Match(b.GetType(), call.Method, args) is { } receiver)
+                if (obj.Components[i] is Behaviour { IsAlive: true } b && Match(b.GetType(), call.Method, args) is var (receiver, wantsInfo))
                 {
-                    Run(receiver, b, args, call);
+                    Run(receiver, b, wantsInfo ? withInfo ??= [.. args, new RemoteCallInfo(call.SenderActorNumber, view)] : args, call);
                     ran++;
                 }
         }
@@ -39,12 +43,15 @@ internal sealed class RemoteCallDispatcher
                          + $" (\"{(objects.Count > 0 ? objects[0].Name : "")}\"), where no behaviour has a method of that name taking those arguments.");
     }
 
-    private MethodInvoker? Match(Type type, string method, object[] args)
+    private (MethodInvoker, bool WantsInfo)? Match(Type type, string method, object[] args)
     {
         if (!_receivers.TryGetValue((type, method), out var candidates))
             _receivers[(type, method)] = candidates = Find(type, method);
         foreach (var (parameters, invoker) in candidates)
-            if (Accepts(parameters, args)) return invoker;
+        {
+            if (Accepts(parameters, args, 0)) return (invoker, false);
+            if (parameters.Length > 0 && parameters[^1] == typeof(RemoteCallInfo) && Accepts(parameters, args, 1)) return (invoker, true);
+        }
         return null;
     }
 
@@ -56,12 +63,13 @@ internal sealed class RemoteCallDispatcher
             foreach (var m in t.GetMethods(Declared))
                 if (m.Name == method && !m.IsGenericMethodDefinition)
                     found.Add((m.GetParameters().Select(p => p.ParameterType).ToArray(), MethodInvoker.Create(m)));
-        return [.. found];
+        // A receiver that checks its sender answers before a like-named one that does not.
+        return [.. found.OrderBy(f => f.Item1.Length > 0 && f.Item1[^1] == typeof(RemoteCallInfo) ? 0 : 1)];
     }
 
-    private static bool Accepts(Type[] parameters, object[] args)
+    private static bool Accepts(Type[] parameters, object[] args, int extra)
     {
-        if (args.Length != parameters.Length) return false;
+        if (args.Length + extra != parameters.Length) return false;
         for (var i = 0; i < args.Length; i++)
             if (!parameters[i].IsInstanceOfType(args[i])) return false;
         return true;

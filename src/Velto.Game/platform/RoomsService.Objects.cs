@@ -97,7 +97,7 @@ public sealed partial class RoomsService
         {
             // Nobody else has a copy of this device's own view.
             if (target is not (RpcTarget.Others or RpcTarget.OthersBuffered))
-                _calls.Dispatch(view.Receivers, new RemoteCall(view.ViewId, method, args, LocalPlayer.ActorNumber), view.ViewId);
+                _calls.Dispatch(view, new RemoteCall(view.ViewId, method, args, LocalPlayer.ActorNumber));
             return;
         }
         try
@@ -156,7 +156,7 @@ public sealed partial class RoomsService
 
     private void OnRemoteCall(RemoteCall call)
     {
-        if (_views.TryGetValue(call.ViewId, out var view)) _calls.Dispatch(view.Receivers, call, call.ViewId);
+        if (_views.TryGetValue(call.ViewId, out var view)) _calls.Dispatch(view, call);
         else _game.Log.Warning($"\"{call.Method}\" from player {call.SenderActorNumber} reached view {call.ViewId}, which has no copy in this scene.");
     }
 

@@ -6,6 +6,8 @@ using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using Velto.Game.assets;
+using Velto.Game.campaign;
+using Velto.Engine.Physics;
 using Velto.Game.multiplayer;
 using Velto.Game.ship;
 using Velto.Game.templates;
@@ -22,6 +24,8 @@ public static class MatchScene
     public const string LandmarkName = "spaceship enemy (1)";
     public const string RespawnPointName = "playerspawningpoint";
     public const string SetupName = "match setup";
+    public const string HealthBarName = "Healthbar";
+    public const string LivesName = "lives left";
 
     /// <summary>The actor numbers each arena has a respawn point for: far more than a closed room of three reaches.</summary>
     public const int RespawnPoints = 30;
@@ -44,8 +48,7 @@ public static class MatchScene
                 position: arena.PlayerSpawns[gamesetupcontroller.SpawnIndex(actor)]);
         var enemies = Points(scene, "enemy spawn point ", arena.EnemySpawns);
         AddCamera(scene, arena);
-        var tags = scene.CreateCanvas("Canvas");
-        tags.Tag = clampplayername.CanvasTag;
+        AddCanvas(scene);
         AddControls(scene);
 
         var setup = scene.Create(SetupName);
@@ -71,34 +74,68 @@ public static class MatchScene
         camera.AddComponent<TargetMarks>();
     }
 
-    // The ship's own interface: steering on the whole screen, and the flight buttons bottom right.
+    // "Canvas": the health bar (child 0), the lives (child 1) and the notice text (child 2) the local ship takes,
+    // then the name tags.
+    private static void AddCanvas(Scene scene)
+    {
+        var canvas = scene.CreateCanvas("Canvas");
+        canvas.Tag = clampplayername.CanvasTag;
+        var bar = scene.CreateElement(HealthBarName, canvas, new(0.5f, 1f), new(0f, -30f), new(360f, 20f));
+        var slider = bar.AddSlider(new Color(0.1f, 0.1f, 0.1f, 0.8f), Color.White, 0f, 100f, 100f);
+        slider.Interactable = false;
+        bar.Object.AddComponent<Healthbar>(h =>
+        {
+            h.healthbarDisplay = slider;
+            h.ismultiplayer = true;
+        });
+        scene.CreateElement(LivesName, canvas, new(0f, 1f), new(20f, -20f), new(200f, 36f))
+            .AddText("", 28, Color.White, TextAnchor.MiddleLeft).RaycastTarget = false;
+        var result = scene.CreateElement("result text", canvas, new(0.5f, 0.5f), Vector2.Zero, new(720f, 200f));
+        result.AddText("", 30, Color.White).RaycastTarget = false;
+        result.Object.AddComponent<Body2D>();
+        result.Object.AddComponent<floatingtext>();
+    }
+
+    // The ship's own interface: steering on the whole screen, and the flight and weapon buttons bottom right.
     private static void AddControls(Scene scene)
     {
         var canvas = scene.CreateCanvas("ship interface", sortOrder: 1);
         var steering = scene.CreateFill("steering panel", canvas);
         steering.AddImage(Color.Clear);
         var corner = new Vector2(1f, 0f);
-        var back = ScreenKit.Style(scene.CreateElement("back button", canvas, corner, Slot(2), ButtonSize).AddButton("BACK", ScreenKit.ButtonColour, Key.R, 16));
-        var hyperjump = ScreenKit.Style(scene.CreateElement("hyperjump button", canvas, corner, Slot(1), ButtonSize)
+        var back = ScreenKit.Style(scene.CreateElement("back button", canvas, corner, Slot(2, 0), ButtonSize).AddButton("BACK", ScreenKit.ButtonColour, Key.R, 16));
+        var hyperjump = ScreenKit.Style(scene.CreateElement("hyperjump button", canvas, corner, Slot(1, 0), ButtonSize)
             .AddButton("HYPERJUMP", ScreenKit.ButtonColour, Key.H, 16));
-        var boost = scene.CreateElement("boost button", canvas, corner, Slot(0), ButtonSize);
-        var off = Face(scene, boost.Object, "off", "BOOST", ScreenKit.ButtonColour, ScreenKit.Ink);
-        var on = Face(scene, boost.Object, "on", "BOOST ON", Lit, ScreenKit.DarkInk);
-        on.SetActive(false);
-        var press = scene.CreateFill("press", boost.Object);
-        press.AddImage(Color.Clear).EdgeColor = ScreenKit.EdgeColour;
+        var boost = Faced(scene, canvas, "boost button", "BOOST", Key.B, Slot(0, 0));
+        var missiles = Faced(scene, canvas, "missile button", "MISSILES", Key.M, Slot(1, 1));
+        var laser = Faced(scene, canvas, "laser button", "LASER", Key.L, Slot(0, 1));
         canvas.AddComponent<matchcontrols>(m =>
         {
             m.steering = steering.Object.AddComponent<rotateobject>();
-            m.boost = press.Object.AddComponent<Button>(b => b.Key = Key.B);
+            m.boost = boost.Press;
             m.hyperjump = hyperjump;
             m.back = back;
-            m.boostoff = off;
-            m.booston = on;
+            (m.boostoff, m.booston) = (boost.Off, boost.On);
+            m.missiles = missiles.Press;
+            (m.missilesoff, m.missileson) = (missiles.Off, missiles.On);
+            m.laser = laser.Press;
+            (m.laseroff, m.laseron) = (laser.Off, laser.On);
         });
     }
 
-    private static Vector2 Slot(int column) => new(-20f - column * (ButtonSize.X + 10f), 20f);
+    private static Vector2 Slot(int column, int row) => new(-20f - column * (ButtonSize.X + 10f), 20f + row * (ButtonSize.Y + 10f));
+
+    // A button whose off and on faces the ship's switchboard shows, under a clear pressable layer.
+    private static (Button Press, SceneObject Off, SceneObject On) Faced(Scene scene, SceneObject canvas, string name, string caption, Key key, Vector2 slot)
+    {
+        var button = scene.CreateElement(name, canvas, new Vector2(1f, 0f), slot, ButtonSize);
+        var off = Face(scene, button.Object, "off", caption, ScreenKit.ButtonColour, ScreenKit.Ink);
+        var on = Face(scene, button.Object, "on", caption + " ON", Lit, ScreenKit.DarkInk);
+        on.SetActive(false);
+        var press = scene.CreateFill("press", button.Object);
+        press.AddImage(Color.Clear).EdgeColor = ScreenKit.EdgeColour;
+        return (press.Object.AddComponent<Button>(b => b.Key = key), off, on);
+    }
 
     private static SceneObject Face(Scene scene, SceneObject button, string name, string caption, Color colour, Color words)
     {

@@ -33,7 +33,8 @@ public sealed class CameraFlightFollow : Behaviour
             return;
         }
         var dt = Clock.FixedDeltaTime;
-        var goal = target.TransformPoint(new Vector3(control.yaw * yawMultiplier, camera_elevation, -follow_distance));
+        // In world units: a match ship's container is scaled, and shrinks to nothing while it waits to respawn.
+        var goal = target.Position + Vector3.Transform(new Vector3(control.yaw * yawMultiplier, camera_elevation, -follow_distance), target.Rotation);
         var look = target.Position - Transform.Position;
         Transform.Position = MathEx.Lerp(Transform.Position, goal, follow_tightness * dt);
         if (control.afterburner_Active && shake_on_afterburn)

@@ -2,6 +2,7 @@ using Velto.Engine.Audio;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
+using Velto.Game.multiplayer;
 
 namespace Velto.Game.ship;
 
@@ -47,7 +48,12 @@ public sealed class Healthbar : Behaviour
     protected override void OnFrame()
     {
         healthPercentage = (int)MathF.Round(maximumHealth * (health / 100f), MidpointRounding.ToEven);
-        // With ismultiplayer the health mirrors the networked health of player here (multiplayer).
+        // The mirrored health reaches the bar too, or the bar would stand still for the whole match.
+        if (ismultiplayer && player?.GetComponent<multiplayerhealth>() is { } networked && networked.health != health)
+        {
+            health = networked.health;
+            UpdateHealth();
+        }
         if (health < minimumHealth) health = minimumHealth;
         // Above the maximum the slider is already full, so the cut needs no refresh.
         if (health > maximumHealth)

@@ -4,6 +4,7 @@ using Velto.Engine.Maths;
 using Velto.Engine.Physics;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
+using Velto.Game.multiplayer;
 using Velto.Game.platform;
 using Velto.Game.scenes;
 
@@ -193,8 +194,11 @@ public sealed class PlayerFlightControl : Behaviour
         var (origin, direction) = cam.ScreenPointToRay(aim);
         // The ray goes out before the missile exists, so that it cannot meet the missile itself.
         var aimed = AimRay(origin, direction, out var hit);
-        // A match launches the networked "bulletmultiplayer" instead (multiplayer).
-        var missile = Scene!.Instantiate(bullet, weapon_hardpoint_1.Position, Quaternion.Identity);
+        // A match launches the networked missile, which every device sees fly.
+        var missile = MatchScenes.IsMatch(Game.ActiveSceneName)
+            ? this.Rooms().Instantiate(MatchTemplates.Missile, weapon_hardpoint_1.Position, Quaternion.Identity)?.Object
+            : Scene!.Instantiate(bullet, weapon_hardpoint_1.Position, Quaternion.Identity);
+        if (missile is null) return;
         var push = direction;
         if (aimed)
         {

@@ -4,6 +4,9 @@ using Velto.Engine.Scene;
 using Velto.Engine.Time;
 using Velto.Game.campaign;
 using Velto.Game.enemies;
+using Velto.Game.multiplayer;
+using Velto.Game.platform;
+using Velto.Online.Protocol;
 using Velto.Game.templates;
 
 namespace Velto.Game.ship;
@@ -16,6 +19,7 @@ public sealed class bullet : Behaviour
 {
     public const float ArmingTime = 0.1f;
     public const int EmpCarrierHit = 15;
+    public const float MissileDamage = 100f;
 
     public SceneObject? explo;
     public SceneObject? exploaudio;
@@ -44,6 +48,12 @@ public sealed class bullet : Behaviour
         Object.Destroy();
     }
 
+    public void dodamage(int targetviewid, RemoteCallInfo info)
+    {
+        if (!info.View.SentBy(info, CallSender.AnyPlayer, "dodamage")) return;
+        if (this.Rooms().Find(targetviewid)?.GetComponent<enemymultiplayer>() is { } networked) networked.health -= MissileDamage;
+    }
+
     private void Strike(SceneObject hit)
     {
         var scene = Scene!;
@@ -62,7 +72,11 @@ public sealed class bullet : Behaviour
         }
         else if (hit.Tag == "enemy" && scene.Name == "multiplayerscene")
         {
-            // The first match scene's networked enemies take this hit through "dodamage" (multiplayer).
+            // The first match scene's networked enemy loses 100 here, and 100 more on every device by the call.
+            if (hit.GetComponent<enemymultiplayer>() is not { } networked) return;
+            networked.health -= MissileDamage;
+            if (hit.GetComponent<NetworkView>() is { } target && GetComponent<NetworkView>() is { } own)
+                own.Rpc("dodamage", RpcTarget.AllBuffered, target.ViewId);
         }
         else if (hit.Tag == "enemy")
         {

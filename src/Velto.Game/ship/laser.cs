@@ -5,6 +5,8 @@ using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using Velto.Game.campaign;
 using Velto.Game.enemies;
+using Velto.Game.multiplayer;
+using Velto.Game.platform;
 using Velto.Game.progress;
 using Velto.Game.templates;
 using UiText = Velto.Engine.UI.Text;
@@ -20,6 +22,8 @@ public sealed class laser : Behaviour
     public const float Range = 500f;
     public const float FighterDamage = 6f;
     public const float CommanderDamage = 0.5f;
+    public const float NetworkedDamage = 9f;
+    public const float NetworkedReach = 255f;
     public const string ArmouredTip = "Lasers are not effective on them\nUse missiles instead";
     public const string FighterDown = "1 Enemy ship down\n+Bonus cc";
     public const string CommanderDown = "1 Enemy commander down\n+cc";
@@ -36,12 +40,16 @@ public sealed class laser : Behaviour
     // The beam names what it comes to rest on once, not on every frame it stays there.
     private SceneObject? _named;
 
+    // In a match, the ship whose beam this is; only its owner's beam pays for a kill.
+    [NoCopy] private NetworkView? _ship;
+
     /// <summary>What the beam rested on in its last frame, if anything (the screen marks it).</summary>
     public SceneObject? Struck => _named;
 
     protected override void OnStart()
     {
         lr = GetComponent<LineRenderer>();
+        _ship = Object.GetComponentInParent<NetworkView>();
         if (levelmanager.ResultTextIn(Scene!) is { } result)
         {
             Text = result;
@@ -91,8 +99,7 @@ public sealed class laser : Behaviour
         }
         if (struck.GetComponent<enemy>() is not { } fighter)
         {
-            // A match's networked enemy (multiplayer): 9 a frame under 255 units; at 0 the owner's beam pays
-            // 1 cc, shows the ship-down notice and adds a point to the player's score.
+            if (distance < NetworkedReach && struck.GetComponent<enemymultiplayer>() is { } networked) Burn(networked);
             return;
         }
         fighter.health -= FighterDamage;
@@ -103,6 +110,17 @@ public sealed class laser : Behaviour
         Notice(war is null ? null : FighterDown, 1);
         Explosions.Spawn(Scene!, explosion, struck.Transform.Position);
         TakeDown(war, struck);
+    }
+
+    // A match's networked enemy: every copy of a beam wears down this device's copy of the enemy, whose own
+    // death spreads it; only the owner's beam pays, a cc and a point of the player's score.
+    private void Burn(enemymultiplayer networked)
+    {
+        networked.health -= NetworkedDamage;
+        if (networked.health > 0f || _ship is { IsMine: false }) return;
+        Notice(FighterDown, 1);
+        var rooms = this.Rooms();
+        rooms.SetProperty(quickstartroomcontroller.ScoreProperty, rooms.LocalPlayer.GetInt(quickstartroomcontroller.ScoreProperty) + 1);
     }
 
     // Commanders burn at any distance.

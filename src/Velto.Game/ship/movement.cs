@@ -131,5 +131,10 @@ public sealed class movement : Behaviour
         if (i >= 0 && i < items.Length) Show(items[i], true);
     }
 
+    public void enableitem(int i, RemoteCallInfo info)
+    {
+        if (info.View.SentBy(info, CallSender.Owner, "enableitem")) enableitem(i);
+    }
+
     private static void Show(SceneObject? obj, bool on) => obj?.SetActive(on);
 }

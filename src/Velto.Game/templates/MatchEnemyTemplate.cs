@@ -8,7 +8,7 @@ namespace Velto.Game.templates;
 
 /// <summary>
 /// The networked enemy "VeltoPrefabs/Enemy", owned by the room: an enemy fighter tagged "enemy" with its view,
-/// collider, beam line (off) and explosion sound, flown by the master client.
+/// collider, beam line (off) and explosion sound, flown by the master client, which alone fires it at the players' ships.
 /// </summary>
 public static class MatchEnemyTemplate
 {
@@ -22,8 +22,12 @@ public static class MatchEnemyTemplate
         MapMarks.AddTo(enemy, MapMarks.Enemy);
         enemy.AddComponent<SphereCollider>(c => c.Radius = ShipModels.MeshOf(ShipKind.EnemyFighter).BoundsRadius);
         enemy.AddComponent<LineRenderer>(l => { l.Colour = FleetTemplates.EnemyBeam; l.Width = 0.4f; l.Enabled = false; });
-        ExplosionTemplate.AddSound(enemy);
-        enemy.AddComponent<enemypatrol>();
+        var sound = ExplosionTemplate.AddSound(enemy);
+        enemy.AddComponent<enemymultiplayer>(e =>
+        {
+            e.explosion = ExplosionTemplate.Create();
+            e.explosionaudio = sound;
+        });
         return enemy;
     }
 }

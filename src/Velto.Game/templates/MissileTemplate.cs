@@ -5,6 +5,8 @@ using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Game.assets;
 using Velto.Game.campaign;
+using Velto.Game.multiplayer;
+using Velto.Game.platform;
 using Velto.Game.ship;
 
 namespace Velto.Game.templates;
@@ -26,6 +28,34 @@ public static class MissileTemplate
 
     public static SceneObject Build()
     {
+        var missile = Body(out var explo, out var sound);
+        missile.AddComponent<bullet>(b =>
+        {
+            b.explo = explo;
+            b.exploaudio = sound;
+        });
+        return missile;
+    }
+
+    /// <summary>
+    /// The match missile "VeltoPrefabs/bulletmultiplayer": the same missile with a view, so every device
+    /// sees it fly from the launching device, which alone moves it.
+    /// </summary>
+    public static SceneObject BuildMatch()
+    {
+        var missile = Body(out var explo, out var sound);
+        missile.AddComponent<NetworkView>();
+        missile.AddComponent<bulletmultiplayer>(b =>
+        {
+            b.explo = explo;
+            b.exploaudio = sound;
+        });
+        return missile;
+    }
+
+    // A missile that touches nothing flies on; it is gone 10 s after launch.
+    private static SceneObject Body(out SceneObject explo, out SceneObject sound)
+    {
         var missile = new SceneObject(Name);
         missile.AddComponent<Rigidbody>(b =>
         {
@@ -44,13 +74,8 @@ public static class MissileTemplate
         exhaust.Transform.LocalPosition = new Vector3(0f, 0f, -1.5f);
         exhaust.AddComponent<ParticleEffect>(p => p.Settings = Effects.MissileTrail);
         missile.AddComponent<AudioSource>(a => a.Clip = Sounds.MissileLaunch);
-        var sound = ExplosionTemplate.AddSound(missile, "exploaudio");
-        missile.AddComponent<bullet>(b =>
-        {
-            b.explo = ExplosionTemplate.Create();
-            b.exploaudio = sound;
-        });
-        // A missile that touches nothing flies on; it is gone 10 s after launch.
+        sound = ExplosionTemplate.AddSound(missile, "exploaudio");
+        explo = ExplosionTemplate.Create();
         missile.AddComponent<memorymanager>();
         return missile;
     }

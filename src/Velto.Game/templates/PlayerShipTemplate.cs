@@ -21,6 +21,7 @@ public static class PlayerShipTemplate
     public const string ExplosionName = "explosion";
     public const string ExplosionAudioName = "explosion audio";
     public const string LaserName = "laser";
+    public const string EngineName = "engine burst";
     public const float ModelScale = 0.5f;
 
     /// <summary>The ship template, firing copies of <paramref name="missile"/> and launching copies of <paramref name="emp"/>.</summary>
@@ -44,7 +45,7 @@ public static class PlayerShipTemplate
         // Far enough ahead that a new missile clears the hull.
         var hardpoint = Child("weapon_hardpoint_1", ship, new Vector3(0f, -0.3f, 2.2f));
         var laser = Laser(ship);
-        var engine = Effect("engine burst", ship, new Vector3(0f, 0f, -1.4f), Effects.EngineBurst, playOnAwake: false);
+        var engine = Effect(EngineName, ship, new Vector3(0f, 0f, -1.4f), Effects.EngineBurst, playOnAwake: false);
         var hyper = Effect("hyperjump burst", ship, new Vector3(0f, 0f, -1.5f), Effects.HyperjumpBurst, playOnAwake: false);
         var trail1 = Effect("trail1", ship, new Vector3(-1.3f, 0f, -1.1f), Effects.Trail, playOnAwake: true).Object;
         var trail2 = Effect("trail2", ship, new Vector3(1.3f, 0f, -1.1f), Effects.Trail, playOnAwake: true).Object;

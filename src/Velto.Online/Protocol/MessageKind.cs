@@ -18,6 +18,7 @@ public enum MessageKind : byte
     Transforms = 12,
     RegisterView = 13,
     RemoveView = 14,
+    RemoteCalls = 15,
 
     // Server to client.
     Welcome = 64,
@@ -42,4 +43,5 @@ public enum MessageKind : byte
     Refused = 83,
     ViewAdded = 84,
     ViewRemoved = 85,
+    RemoteCallsRelay = 86,
 }

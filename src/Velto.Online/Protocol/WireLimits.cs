@@ -4,7 +4,7 @@ namespace Velto.Online.Protocol;
 public static class WireLimits
 {
     /// <summary>Bumped whenever a message changes shape; a client of another version is refused.</summary>
-    public const byte ProtocolVersion = 2;
+    public const byte ProtocolVersion = 3;
 
     /// <summary>Longest nick name, room name, property key or method name, in characters.</summary>
     public const int MaxNameLength = 64;
@@ -26,6 +26,12 @@ public static class WireLimits
 
     /// <summary>Largest message either side sends, in bytes; a call with its arguments fits well inside.</summary>
     public const int MaxMessageBytes = 8 * 1024;
+
+    /// <summary>Most calls in one batch of remote calls.</summary>
+    public const int MaxCallsPerBatch = 256;
+
+    /// <summary>A batch of calls is sent before it grows past this, so a frame's calls usually travel in one datagram.</summary>
+    public const int CallBatchBytes = 1000;
 
     /// <summary>Most transforms in one batch.</summary>
     public const int MaxTransformsPerBatch = 64;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LiteNetLib;
+using LiteNetLib.Utils;
 using Velto.Online.Protocol;
 
 namespace Velto.Online.Rooms;
@@ -11,6 +12,13 @@ public sealed partial class RoomsClient
     private readonly Dictionary<int, int> _lastSerial = new();
     private readonly Dictionary<int, (Vector3 Position, Quaternion Rotation)> _pendingTransforms = new();
     private double _lastTransformSend = double.NegativeInfinity;
+
+    // Kind and count in front of the calls of a batch.
+    private const int BatchHeaderBytes = 3;
+    private readonly NetDataWriter _call = new();
+    private readonly NetDataWriter _calls = new();
+    private int _batched;
+    private double _lastCallSend = double.NegativeInfinity;
 
     /// <summary>A networked object now exists here (made by this device or another).</summary>
     public event Action<NetworkObject>? ObjectCreated;
@@ -56,7 +64,8 @@ public sealed partial class RoomsClient
 
     /// <summary>
     /// Calls <paramref name="method"/> on the copies of a view. Targets that include this device run it
-    /// here at once, before this returns; buffered calls are kept by the room for later joiners.
+    /// here at once, before this returns; buffered calls are kept by the room for later joiners. The calls
+    /// made between two sends travel together, in order, and ahead of anything sent after them.
     /// </summary>
     public void Rpc(int viewId, string method, RpcTarget target, params object[] args)
     {
@@ -64,19 +73,20 @@ public sealed partial class RoomsClient
             throw new ArgumentException($"A remote call's method name has 1 to {WireLimits.MaxNameLength} characters.");
         if (args.Length > WireLimits.MaxCallArguments)
             throw new ArgumentException($"\"{method}\": {args.Length} arguments; at most {WireLimits.MaxCallArguments}.");
-        var w = Begin(MessageKind.RemoteCall);
-        w.Put(viewId);
-        w.Put((byte)target);
-        w.PutString(method);
-        w.PutCount(args.Length);
+        var call = _call;
+        call.Reset();
+        call.Put(viewId);
+        call.Put((byte)target);
+        call.PutString(method);
+        call.PutCount(args.Length);
         foreach (var a in args)
         {
             if (a is string s && s.Length > WireLimits.MaxStringValueLength)
                 throw new ArgumentException($"\"{method}\": a text argument of {s.Length} characters; at most {WireLimits.MaxStringValueLength}.");
-            w.PutValue(a);
+            call.PutValue(a);
         }
-        if (w.Length > WireLimits.MaxMessageBytes)
-            throw new ArgumentException($"\"{method}\": {w.Length} bytes of arguments; at most {WireLimits.MaxMessageBytes}.");
+        if (call.Length + BatchHeaderBytes > WireLimits.MaxMessageBytes)
+            throw new ArgumentException($"\"{method}\": {call.Length} bytes of arguments; at most {WireLimits.MaxMessageBytes - BatchHeaderBytes}.");
         if (!InRoom)
         {
             Warn($"\"{method}\" not sent: the client is in no room.");
@@ -84,7 +94,7 @@ public sealed partial class RoomsClient
         }
         var local = target is RpcTarget.All or RpcTarget.AllBuffered || (target == RpcTarget.MasterClient && IsMasterClient);
         if (!Knows(viewId)) Warn($"\"{method}\": view {viewId} is not known to the room; the call runs here only.");
-        else if (!(target == RpcTarget.MasterClient && IsMasterClient)) Send(w);
+        else if (!(target == RpcTarget.MasterClient && IsMasterClient)) Batch(call);
         if (local) RemoteCallReceived?.Invoke(new RemoteCall(viewId, method, args.ToArray(), LocalPlayer.ActorNumber));
     }
 
@@ -169,6 +179,39 @@ public sealed partial class RoomsClient
             return id;
         }
         throw new InvalidOperationException($"Every view id of block {block} is in use.");
+    }
+
+    // One call more for the next batch; a batch that would grow too big goes first.
+    private void Batch(NetDataWriter call)
+    {
+        if (_batched > 0 && (_calls.Length + call.Length > WireLimits.CallBatchBytes || _batched == WireLimits.MaxCallsPerBatch)) SendCalls();
+        if (_batched == 0)
+        {
+            _calls.Reset();
+            _calls.PutKind(MessageKind.RemoteCalls);
+            _calls.PutCount(0);
+        }
+        _calls.Put(call.Data, 0, call.Length);
+        _batched++;
+    }
+
+    /// <summary>Sends the calls batched so far, at the call interval unless <paramref name="now"/>.</summary>
+    private void FlushCalls(bool now)
+    {
+        if (_batched == 0 || (!now && Time - _lastCallSend < Settings.CallSendInterval)) return;
+        SendCalls();
+    }
+
+    private void SendCalls()
+    {
+        _lastCallSend = Time;
+        var end = _calls.Length;
+        _calls.SetPosition(1);
+        _calls.PutCount(_batched);
+        _calls.SetPosition(end);
+        _batched = 0;
+        if (_server is null || _pendingDisconnect is not null) return;
+        _server.Send(_calls, Channels.Reliable, DeliveryMethod.ReliableOrdered);
     }
 
     private void FlushTransforms()

@@ -43,6 +43,7 @@ public sealed partial class RoomsClient
             case MessageKind.ObjectCreated: OnObjectCreated(r); break;
             case MessageKind.ObjectDestroyed: OnObjectDestroyed(r); break;
             case MessageKind.RemoteCallRelay: OnRemoteCall(r); break;
+            case MessageKind.RemoteCallsRelay: OnRemoteCalls(r); break;
             case MessageKind.TransformsRelay: OnTransforms(r); break;
             case MessageKind.Refused: OnRefused(r); break;
             case MessageKind.ViewAdded: OnViewAdded(r); break;
@@ -227,16 +228,37 @@ public sealed partial class RoomsClient
     {
         var viewId = r.ReadInt("view id");
         var sender = r.ReadInt("sender");
+        var call = ReadCall(r, viewId, sender);
+        r.ExpectEnd(MessageKind.RemoteCallRelay);
+        Deliver(call);
+    }
+
+    // One sender's calls, read whole before any runs.
+    private void OnRemoteCalls(WireReader r)
+    {
+        var sender = r.ReadInt("sender");
+        var calls = new RemoteCall[r.ReadCount("calls", WireLimits.MaxCallsPerBatch)];
+        for (var i = 0; i < calls.Length; i++) calls[i] = ReadCall(r, r.ReadInt("view id"), sender);
+        r.ExpectEnd(MessageKind.RemoteCallsRelay);
+        foreach (var call in calls) Deliver(call);
+    }
+
+    private static RemoteCall ReadCall(WireReader r, int viewId, int sender)
+    {
         var method = r.ReadString("method", WireLimits.MaxNameLength);
         var args = new object[r.ReadCount("arguments", WireLimits.MaxCallArguments)];
         for (var i = 0; i < args.Length; i++) args[i] = r.ReadValue("argument");
-        r.ExpectEnd(MessageKind.RemoteCallRelay);
-        if (!Knows(viewId))
+        return new RemoteCall(viewId, method, args, sender);
+    }
+
+    private void Deliver(RemoteCall call)
+    {
+        if (!Knows(call.ViewId))
         {
-            Warn($"\"{method}\" arrived for view {viewId}, which does not exist here.");
+            Warn($"\"{call.Method}\" arrived for view {call.ViewId}, which does not exist here.");
             return;
         }
-        RemoteCallReceived?.Invoke(new RemoteCall(viewId, method, args, sender));
+        RemoteCallReceived?.Invoke(call);
     }
 
     private void OnViewAdded(WireReader r)

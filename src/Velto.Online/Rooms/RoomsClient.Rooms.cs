@@ -194,6 +194,7 @@ public sealed partial class RoomsClient
     {
         _joining = null;
         _pendingTransforms.Clear();
+        _batched = 0;
         var objects = _objects.Values.ToList();
         _objects.Clear();
         foreach (var o in objects) ObjectDestroyed?.Invoke(o);

@@ -139,6 +139,7 @@ public sealed partial class RoomsClient : IDisposable
             FinishDisconnect(ended.Cause, ended.Reason);
             return;
         }
+        FlushCalls(now: false);
         FlushTransforms();
     }
 
@@ -148,9 +149,11 @@ public sealed partial class RoomsClient : IDisposable
         _net = null;
     }
 
+    // Calls made before a message go before it.
     private void Send(NetDataWriter message)
     {
         if (_server is null || _pendingDisconnect is not null) return;
+        FlushCalls(now: true);
         _server.Send(message, Channels.Reliable, DeliveryMethod.ReliableOrdered);
     }
 

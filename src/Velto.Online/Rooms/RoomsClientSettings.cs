@@ -15,6 +15,12 @@ public sealed record RoomsClientSettings(
     /// <summary>Seconds between the sends of owned objects' their position and rotation.</summary>
     public double TransformSendInterval { get; init; } = 0.05;
 
+    /// <summary>
+    /// Seconds between the sends of the remote calls made since the last: a frame's calls travel together, and
+    /// a game stepping faster than the window does not send more often.
+    /// </summary>
+    public double CallSendInterval { get; init; } = 1.0 / 60;
+
     /// <summary>Speak the authenticated packet layer, as the rooms server does unless it was started without it.</summary>
     public bool Authenticate { get; init; } = true;
 }

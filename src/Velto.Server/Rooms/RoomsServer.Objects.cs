@@ -10,6 +10,9 @@ namespace Velto.Server.Rooms;
 // relayed call is the server's, and only an object's controller may move or destroy it.
 public sealed partial class RoomsServer
 {
+    private readonly NetDataWriter _single = new();
+    private readonly List<(int ViewId, RpcTarget Target, int At, int Length)> _batch = new();
+
     private void OnInstantiate(ServerSession s, WireReader r)
     {
         var viewId = r.ReadInt("view id");
@@ -57,29 +60,138 @@ public sealed partial class RoomsServer
 
     private void OnRemoteCall(ServerSession s, WireReader r)
     {
+        var (viewId, target) = ReadCallShape(r, out var callStart);
+        r.ExpectEnd(MessageKind.RemoteCall);
+        if (!TakeCalls(s, 1)) return;
+        // A call through an object or view that has just gone is dropped, as its copies are.
+        if (s.Room is not { } room || !room.Knows(viewId)) return;
+        var call = r.Slice(callStart);
+        if (target == RpcTarget.MasterClient)
+        {
+            SendToMaster(s, room, viewId, call);
+            return;
+        }
+        // A kept call reaches a joiner still being given the history in its turn, from there.
+        SendToRoom(room, SingleRelay(viewId, s.Actor, call), except: s, history: Keeps(room, target));
+        Keep(s, room, viewId, target, call);
+    }
+
+    // A client's calls of one frame: relayed together to the room, each kept or sent on as its target says.
+    private void OnRemoteCalls(ServerSession s, WireReader r)
+    {
+        var count = r.ReadCount("calls", WireLimits.MaxCallsPerBatch);
+        var first = r.Position;
+        _batch.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var (viewId, target) = ReadCallShape(r, out var callStart);
+            _batch.Add((viewId, target, callStart - first, r.Position - callStart));
+        }
+        r.ExpectEnd(MessageKind.RemoteCalls);
+        if (!TakeCalls(s, count) || s.Room is not { } room) return;
+        var calls = r.Slice(first);
+        if (AnyReplaying(room))
+        {
+            // A joiner being given the history takes each kept call in its turn: the calls go one by one.
+            foreach (var (viewId, target, at, length) in _batch)
+            {
+                if (!room.Knows(viewId)) continue;
+                var call = calls.Slice(at, length);
+                if (target == RpcTarget.MasterClient) SendToMaster(s, room, viewId, call);
+                else
+                {
+                    SendToRoom(room, SingleRelay(viewId, s.Actor, call), except: s, history: Keeps(room, target));
+                    Keep(s, room, viewId, target, call);
+                }
+            }
+            return;
+        }
+        var w = Begin(MessageKind.RemoteCallsRelay);
+        w.Put(s.Actor);
+        var countAt = w.Length;
+        w.PutCount(0);
+        var relayed = 0;
+        foreach (var (viewId, target, at, length) in _batch)
+        {
+            if (!room.Knows(viewId) || target == RpcTarget.MasterClient) continue;
+            w.Put(viewId);
+            w.Put(calls.Slice(at, length));
+            relayed++;
+        }
+        if (relayed > 0)
+        {
+            var end = w.Length;
+            w.SetPosition(countAt);
+            w.PutCount(relayed);
+            w.SetPosition(end);
+            SendToRoom(room, w, except: s);
+        }
+        foreach (var (viewId, target, at, length) in _batch)
+        {
+            if (!room.Knows(viewId)) continue;
+            var call = calls.Slice(at, length);
+            if (target == RpcTarget.MasterClient) SendToMaster(s, room, viewId, call);
+            else Keep(s, room, viewId, target, call);
+        }
+    }
+
+    // View id and target, then the method and arguments checked for shape; the call's bytes start at callStart.
+    private static (int ViewId, RpcTarget Target) ReadCallShape(WireReader r, out int callStart)
+    {
         var viewId = r.ReadInt("view id");
         var target = (RpcTarget)r.ReadByte("target");
         if (!Enum.IsDefined(target)) throw new MalformedMessageException($"target: {(byte)target} is no call target");
-        var callStart = r.Position;
+        callStart = r.Position;
         r.ReadString("method", WireLimits.MaxNameLength);
         var count = r.ReadCount("arguments", WireLimits.MaxCallArguments);
         for (var i = 0; i < count; i++) r.ReadValue("argument");
-        r.ExpectEnd(MessageKind.RemoteCall);
-        // A call through an object or view that has just gone is dropped, as its copies are.
-        if (s.Room is not { } room || !room.Knows(viewId)) return;
-        var w = Begin(MessageKind.RemoteCallRelay);
+        return (viewId, target);
+    }
+
+    private bool TakeCalls(ServerSession s, int count)
+    {
+        if (s.CallLimiter is null || s.CallLimiter.TryTake(Now, count)) return true;
+        Drop(s, $"more than {_settings.MaxCallsPerSecond} remote calls a second");
+        return false;
+    }
+
+    private void SendToMaster(ServerSession s, ServerRoom room, int viewId, ReadOnlySpan<byte> call)
+    {
+        if (room.MasterActor != s.Actor) Send(room.Member(room.MasterActor), SingleRelay(viewId, s.Actor, call));
+    }
+
+    private NetDataWriter SingleRelay(int viewId, int sender, ReadOnlySpan<byte> call)
+    {
+        var w = _single;
+        w.Reset();
+        w.PutKind(MessageKind.RemoteCallRelay);
         w.Put(viewId);
-        w.Put(s.Actor);
-        w.Put(r.Slice(callStart));
-        if (target == RpcTarget.MasterClient)
+        w.Put(sender);
+        w.Put(call);
+        return w;
+    }
+
+    // A buffered call is kept for later joiners; a closed room takes none, so it keeps none.
+    private static bool Keeps(ServerRoom room, RpcTarget target) =>
+        target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered && room.IsOpen;
+
+    private void Keep(ServerSession s, ServerRoom room, int viewId, RpcTarget target, ReadOnlySpan<byte> call)
+    {
+        if (target is not (RpcTarget.AllBuffered or RpcTarget.OthersBuffered)) return;
+        if (!room.IsOpen)
         {
-            if (room.MasterActor != s.Actor) Send(room.Member(room.MasterActor), w);
+            room.FoldedCalls++;
             return;
         }
-        var buffered = target is RpcTarget.AllBuffered or RpcTarget.OthersBuffered;
-        SendToRoom(room, w, except: s, history: buffered);
-        if (buffered && room.Buffer(viewId, w.CopyData(), _settings.MaxBufferedCallsPerRoom, _settings.MaxBufferedCallBytesPerRoom))
+        if (room.Buffer(viewId, SingleRelay(viewId, s.Actor, call).CopyData(), _settings.MaxBufferedCallsPerRoom, _settings.MaxBufferedCallBytesPerRoom))
             _log.LogDebug("Room {Room} keeps as many buffered calls as it may; dropped the oldest", room.Name);
+    }
+
+    private static bool AnyReplaying(ServerRoom room)
+    {
+        foreach (var m in room.Members)
+            if (m.ReplayAt is not null) return true;
+        return false;
     }
 
     private void OnTransforms(ServerSession s, WireReader r)

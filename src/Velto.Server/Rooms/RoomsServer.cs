@@ -30,7 +30,7 @@ public sealed partial class RoomsServer : IDisposable
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ServerLoop _loop;
     private long _lastSession;
-    private long _messagesHandled, _handlingTicks;
+    private long _messagesHandled, _handlingTicks, _dropped;
     private NetManager? _net;
     private bool _sent;
 
@@ -97,7 +97,7 @@ public sealed partial class RoomsServer : IDisposable
             _sessions.Values.Select(Queued).DefaultIfEmpty().Max(),
             _rooms.ToDictionary(r => r.Key, r => (IReadOnlyList<int>)[.. r.Value.Members.Select(m => m.Actor)]),
             _rooms.ToDictionary(r => r.Key, r => new RoomSize(r.Value.ObjectCount, r.Value.ViewCount,
-                r.Value.BufferedCalls, r.Value.BufferedCallBytes)))));
+                r.Value.BufferedCalls, r.Value.BufferedCallBytes, r.Value.FoldedCalls)), _dropped)));
         return _loop.IsRunning && done.Task.Wait(TimeSpan.FromSeconds(10))
             ? done.Task.Result
             : throw new InvalidOperationException("The rooms server is not running.");
@@ -194,7 +194,10 @@ public sealed partial class RoomsServer : IDisposable
                 new RateLimiter(_settings.MaxMessagesPerSecondPerAddress, _settings.AddressBurst));
         address.Connections++;
         var s = new ServerSession(++_lastSession, peer, NewUserId(),
-            new RateLimiter(_settings.MaxMessagesPerSecond, _settings.MessageBurst), address);
+            new RateLimiter(_settings.MaxMessagesPerSecond, _settings.MessageBurst), address)
+        {
+            CallLimiter = new RateLimiter(_settings.MaxCallsPerSecond, _settings.CallBurst),
+        };
         peer.Tag = s;
         _sessions[s.Number] = s;
         _log.LogDebug("{Session} connected", s);
@@ -278,6 +281,7 @@ public sealed partial class RoomsServer : IDisposable
             case MessageKind.Instantiate: OnInstantiate(s, r); break;
             case MessageKind.Destroy: OnDestroy(s, r); break;
             case MessageKind.RemoteCall: OnRemoteCall(s, r); break;
+            case MessageKind.RemoteCalls: OnRemoteCalls(s, r); break;
             case MessageKind.Transforms: OnTransforms(s, r); break;
             case MessageKind.RegisterView: OnRegisterView(s, r); break;
             case MessageKind.RemoveView: OnRemoveView(s, r); break;
@@ -289,6 +293,7 @@ public sealed partial class RoomsServer : IDisposable
     private void Drop(ServerSession s, string reason)
     {
         s.Dropped = true;
+        _dropped++;
         _log.LogWarning("Dropped {Session}: {Reason}", s, reason);
         s.Peer.Disconnect(Reason("Dropped by the server: " + reason));
     }

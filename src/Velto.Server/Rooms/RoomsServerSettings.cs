@@ -21,7 +21,7 @@ public sealed record RoomsServerSettings
     /// <summary>Views added to scene objects at run time that one room keeps.</summary>
     public int MaxViewsPerRoom { get; init; } = 5000;
 
-    /// <summary>Calls kept for late joiners per room; past it the oldest calls go.</summary>
+    /// <summary>Calls kept for late joiners per room; past it the oldest calls go. A closed room, which takes no joiners, keeps none.</summary>
     public int MaxBufferedCallsPerRoom { get; init; } = 20_000;
 
     /// <summary>Bytes of kept calls per room (each call counted with what its entry holds); past it the oldest calls go.</summary>
@@ -30,6 +30,14 @@ public sealed record RoomsServerSettings
     /// <summary>Messages a connection may send each second, on average and in a burst.</summary>
     public int MaxMessagesPerSecond { get; init; } = 240;
     public int MessageBurst { get; init; } = 480;
+
+    /// <summary>
+    /// Remote calls a connection may make each second, on average and in a burst. A client sends the calls of
+    /// a frame in one message, so the master client of a full match (14 enemies' beams each frame at 60
+    /// frames a second, 840 calls) stays well inside both limits; a flood of calls or of messages does not.
+    /// </summary>
+    public int MaxCallsPerSecond { get; init; } = 2400;
+    public int CallBurst { get; init; } = 7200;
 
     /// <summary>Messages all connections of one IP address may send each second, on average and in a burst.</summary>
     public int MaxMessagesPerSecondPerAddress { get; init; } = 1000;

@@ -36,6 +36,10 @@ internal sealed class ServerRoom
     public bool IsOpen { get; set; }
     public bool IsVisible { get; set; }
     public int SceneIndex { get; set; } = -1;
+
+    /// <summary>Buffered calls not kept because the room was closed: nobody can join to need them.</summary>
+    public long FoldedCalls { get; set; }
+
     public int MasterActor { get; private set; }
 
     /// <summary>Messages the whole room may send each second.</summary>

@@ -16,6 +16,9 @@ internal sealed class ServerSession(long number, NetPeer peer, string userId, Ra
     public RateLimiter Limiter { get; } = limiter;
     public AddressRecord Address { get; } = address;
 
+    /// <summary>Remote calls it may make each second, however they are batched into messages.</summary>
+    public RateLimiter? CallLimiter { get; init; }
+
     /// <summary>The nick name as the player set it, cleaned; empty until set.</summary>
     public string NickName { get; set; } = "";
 

@@ -174,6 +174,8 @@ public sealed class MatchTests : IDisposable
         });
         _net.RoomOf(a, b, c);
         _net.Start(a, b, c);
+        // The owner's calls travel a moment after its ship.
+        _net.StepUntil(() => new[] { a, b, c }.All(g => g.ShipOf(2)!.Object.FindChild("model/" + ShipModels.ItemName(4))!.ActiveSelf), "the items everywhere");
         _net.StepFrames(10);
 
         foreach (var g in new[] { a, b, c })

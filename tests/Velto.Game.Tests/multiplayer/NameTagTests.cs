@@ -13,10 +13,12 @@ public sealed class NameTagTests : IDisposable
 
     public void Dispose() => _net.Dispose();
 
-    private static Text TagOf(PlayerGame g, int actor) =>
+    // The canvas holds the health bar, the lives and the notice text before the tags.
+    private static IEnumerable<clampNameRemover> Tags(PlayerGame g) =>
         g.Scene.FindWithTag(clampplayername.CanvasTag)!.Transform.Children
-            .Select(c => c.Object.GetComponent<clampNameRemover>()!)
-            .Single(r => r.veltoplayeractrno == actor).GetComponent<Text>()!;
+            .Select(c => c.Object.GetComponent<clampNameRemover>()).OfType<clampNameRemover>();
+
+    private static Text TagOf(PlayerGame g, int actor) => Tags(g).Single(r => r.veltoplayeractrno == actor).GetComponent<Text>()!;
 
     [Fact]
     public void EveryShip_CarriesItsOwnersNameOverItWhileInView_AndNothingOnceBehindTheCamera()
@@ -26,7 +28,7 @@ public sealed class NameTagTests : IDisposable
         _net.Start(a, b, c);
         _net.StepFrames(10);
 
-        Assert.Equal(3, a.Scene.FindWithTag(clampplayername.CanvasTag)!.Transform.ChildCount);
+        Assert.Equal(3, Tags(a).Count());
         Assert.Equal("Player1", TagOf(a, 1).Value);
         var camera = a.Scene.Find(shipcockpit.CameraName)!;
         var shipOfB = a.ShipOf(2)!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.Engine.Input;
+using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Engine.Tests;
 using Velto.Engine.UI;
@@ -40,6 +41,18 @@ public sealed class PlayerGame(TestGame t, ScriptedInput input) : IDisposable
     public List<NetworkView> Enemies => Views(MatchEnemyTemplate.Name);
 
     public NetworkView? ShipOf(int actorNumber) => Ships.Find(s => s.OwnerActorNumber == actorNumber);
+
+    /// <summary>This game's player's actor number.</summary>
+    public int Actor => Rooms.LocalPlayer.ActorNumber;
+
+    /// <summary>The health of this game's copy of that player's ship.</summary>
+    public multiplayerhealth HealthOf(int actorNumber) => ShipOf(actorNumber)!.GetComponent<multiplayerhealth>()!;
+
+    /// <summary>This game's copy of that player's score board.</summary>
+    public veltoscoremanager BoardOf(int actorNumber) => ShipOf(actorNumber)!.GetComponent<veltoscoremanager>()!;
+
+    /// <summary>Explosions left in the scene's root (a ship's death leaves one or two; an enemy's one).</summary>
+    public int Explosions => Scene.FindAll<ParticleEffect>().Count(p => p.Object.Parent is null && p.Name == PlayerShipTemplate.ExplosionName);
 
     /// <summary>The texts of the player rows, in order.</summary>
     public string[] Rows => [Row(Room.playerlisttext1), Row(Room.playerlisttext2), Row(Room.playerlisttext3)];

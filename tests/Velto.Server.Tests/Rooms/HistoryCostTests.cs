@@ -15,6 +15,7 @@ public sealed class HistoryCostTests(ITestOutputHelper output) : RoomsTest(Unlim
         MaxMessagesPerSecondPerAddress = 1_000_000, AddressBurst = 1_000_000,
         MaxMessagesPerSecondPerRoom = 1_000_000, RoomBurst = 1_000_000,
         MaxConnectionsPerAddress = 1000,
+        MaxCallsPerSecond = 1_000_000, CallBurst = 1_000_000,
     };
 
     [Fact]
@@ -44,7 +45,8 @@ public sealed class HistoryCostTests(ITestOutputHelper output) : RoomsTest(Unlim
         var before = _f.Server.Snapshot();
         Calls(c, viewId, count);
         var after = _f.Server.Snapshot();
-        return (after.HandlingSeconds - before.HandlingSeconds) / (after.MessagesHandled - before.MessagesHandled);
+        // The calls travel in batches, so the time is shared out over the calls, not the messages.
+        return (after.HandlingSeconds - before.HandlingSeconds) / count;
     }
 
     private void Calls(RoomsClient c, int viewId, int count)

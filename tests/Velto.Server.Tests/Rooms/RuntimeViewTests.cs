@@ -71,6 +71,8 @@ public sealed class RuntimeViewTests : RoomsTest
         master.Rpc(roomView.ViewId, "opened", RpcTarget.AllBuffered, 1);
         master.Rpc(own.ViewId, "enableitem", RpcTarget.AllBuffered, 2);
         _f.PumpUntil(() => b.Views.Count == 2, "both views on b");
+        // The calls travel together a moment after the views; b has them before it starts listening.
+        _f.Barrier(master, b);
         var bEvents = new EventRecorder(b);
 
         master.LeaveRoom();
