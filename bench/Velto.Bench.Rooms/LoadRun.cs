@@ -14,7 +14,7 @@ public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targ
 
     public IReadOnlyList<LoadResult> Run()
     {
-        var servers = targets.Select(t => ChildServer.Launch(t.Kind)).ToArray();
+        var servers = targets.Select(t => ChildProcess.Launch(t.Kind)).ToArray();
         try
         {
             return Load(servers);
@@ -25,7 +25,7 @@ public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targ
         }
     }
 
-    private IReadOnlyList<LoadResult> Load(ChildServer[] servers)
+    private IReadOnlyList<LoadResult> Load(ChildProcess[] servers)
     {
         var maxSeq = options.Seconds * options.TransformHz + 64;
         var records = targets.Select(_ => new LoadRecord(options.Clients, maxSeq)).ToArray();

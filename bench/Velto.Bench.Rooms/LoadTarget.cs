@@ -2,7 +2,7 @@ namespace Velto.Bench.Rooms;
 
 /// <summary>One server of a load run and the clients that load it.</summary>
 /// <param name="Name">As the report names it.</param>
-/// <param name="Kind">What <see cref="ChildServer.Launch"/> starts.</param>
+/// <param name="Kind">What <see cref="ChildServer.Serve"/> starts.</param>
 /// <param name="Echo">An echo floor rather than the rooms server.</param>
 /// <param name="Sealed">Its datagrams go through the secure packet layer.</param>
 public sealed record LoadTarget(string Name, string Kind, bool Echo, bool Sealed)

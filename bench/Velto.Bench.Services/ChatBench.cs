@@ -19,7 +19,7 @@ public static class ChatBench
         if (kind is "chatfloor" or "chatfloorsealed")
         {
             var floor = new ChatFloor(sealedLayer: kind == "chatfloorsealed");
-            Child.Serve(floor.Start(), floor.Stop);
+            ChildProcess.Serve(floor.Start(), floor.Stop);
             return;
         }
         var count = int.Parse(File.ReadAllText(Path.Combine(dir, "count")));
@@ -32,12 +32,14 @@ public static class ChatBench
             MaxConnectionsPerAddress = count + 1000,
             DisconnectTimeoutMs = 30_000,
         }, tickets);
-        Child.Serve(server.Start(), server.Stop);
+        ChildProcess.Serve(server.Start(), server.Stop);
     }
 
     /// <summary>Rounds of the three runs, interleaved so a busy machine weighs on each alike; medians over the rounds.</summary>
     public static bool Run(int channels, int subscribers, int seconds, int rounds)
     {
+        // One process holds every subscriber, one IPv4 socket each.
+        OpenFileLimit.EnsureRoomFor(channels * subscribers);
         var kinds = new[] { "chatfloor", "chatfloorsealed", "chat" };
         var results = kinds.ToDictionary(k => k, _ => new List<Result>());
         for (var round = 0; round < rounds; round++)
@@ -67,13 +69,14 @@ public static class ChatBench
     }
 
     private sealed record Result(string Name, int Clients, long Published, long Expected, long Delivered, int OutOfOrder,
-        double Median, double P99, TimeSpan ServerCpu, TimeSpan Wall)
+        double Median, double P99, TimeSpan ServerCpu, TimeSpan Wall, double PassMs)
     {
         public bool Clean => Delivered == Expected && OutOfOrder == 0;
 
         public override string ToString() =>
             $"{Name,-24} {Clients} subscribers, {Published} published, {Delivered}/{Expected} delivered, {OutOfOrder} out of order: " +
-            $"fan-out median {Median:F1} ms, p99 {P99:F1} ms, server CPU {ServerCpu.TotalSeconds:F1} s over {Wall.TotalSeconds:F0} s";
+            $"fan-out median {Median:F1} ms, p99 {P99:F1} ms, server CPU {ServerCpu.TotalSeconds:F1} s over {Wall.TotalSeconds:F0} s, " +
+            $"a driver's pass over its subscribers {PassMs:F1} ms";
     }
 
     private static Result RunOne(string kind, int channels, int subscribers, int seconds)
@@ -82,13 +85,15 @@ public static class ChatBench
         var dir = Directory.CreateTempSubdirectory("velto-bench-chat-").FullName;
         File.WriteAllText(Path.Combine(dir, "count"), count.ToString());
         var floor = kind != "chat";
-        using var server = Child.Launch(kind, dir);
+        using var server = ChildProcess.Launch(kind, dir);
         var tickets = floor ? new string[count] : File.ReadAllLines(Path.Combine(dir, "tickets"));
         var record = new ChatRecord(count, (int)(seconds * 1000 / PeriodMs) + 8);
         var clients = Enumerable.Range(0, count).Select(i => new ChatLoadClient(i, i / subscribers, floor, sealedLayer: kind != "chatfloor", record)).ToArray();
         var threads = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         var work = Enumerable.Range(0, threads).Select(_ => new ConcurrentQueue<Action>()).ToArray();
         var sending = false;
+        // Passes of the drivers over their subscribers: the load's own delay on each send and receipt.
+        long passes = 0;
         var done = false;
         var drivers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
@@ -107,6 +112,7 @@ public static class ChatBench
                         c.NextSend += PeriodMs;
                     }
                 }
+                Interlocked.Increment(ref passes);
                 Thread.Sleep(0);
             }
             foreach (var c in mine) c.Stop();
@@ -125,12 +131,14 @@ public static class ChatBench
         var start = ChatRecord.Now + 100;
         foreach (var c in clients) c.NextSend = start + random.NextDouble() * PeriodMs;
         var cpu = server.CpuTime;
+        var passesBefore = Interlocked.Read(ref passes);
         var clock = Stopwatch.StartNew();
         Volatile.Write(ref sending, true);
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         Volatile.Write(ref sending, false);
         var wall = clock.Elapsed;
         var serverCpu = server.CpuTime - cpu;
+        var passMs = wall.TotalMilliseconds * threads / (Interlocked.Read(ref passes) - passesBefore);
         // A driver may have sent once more after the flag fell; the count is taken once they are all still.
         Thread.Sleep(200);
         var published = clients.Sum(c => (long)c.Sent);
@@ -141,7 +149,7 @@ public static class ChatBench
         var (median, p99) = record.Percentiles();
         var name = kind switch { "chatfloor" => "bare LiteNetLib fan-out", "chatfloorsealed" => "sealed LiteNetLib fan-out", _ => "velto chat" };
         return new Result(name, count, published, published * subscribers,
-            record.Delivered, record.OutOfOrder, median, p99, serverCpu, wall);
+            record.Delivered, record.OutOfOrder, median, p99, serverCpu, wall, passMs);
     }
 
     private static void WaitFor(Func<bool> condition, string what, TimeSpan? limit = null, bool throwOnTimeout = true)

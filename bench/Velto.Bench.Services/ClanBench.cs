@@ -43,13 +43,13 @@ public static class ClanBench
         });
         Console.WriteLine($"ROOMS {host.RoomsPort}");
         Console.WriteLine($"CHAT {host.ChatPort}");
-        Child.Serve(host.HttpPort, host.Dispose);
+        ChildProcess.Serve(host.HttpPort, host.Dispose);
     }
 
     public static bool Run(int players, int seconds)
     {
         var dir = Directory.CreateTempSubdirectory("velto-clan-bench-").FullName;
-        using var server = Child.Launch("clan", dir);
+        using var server = ChildProcess.Launch("clan", dir);
         var clock = Stopwatch.StartNew();
         var all = Enumerable.Range(0, players).Select(k => new Player(k, server)).ToList();
         var errors = new List<string>();
@@ -143,7 +143,7 @@ public static class ClanBench
         private double _nextLine;
         private bool _leaving;
 
-        public Player(int index, Child server)
+        public Player(int index, ChildProcess server)
         {
             _name = "pilot " + index.ToString(CultureInfo.InvariantCulture);
             _seat = index + 1;

@@ -27,7 +27,7 @@ public sealed class HttpLoad(int players, int rounds)
         try
         {
             var tokens = Seed(dir);
-            using var server = Child.Launch(kind, dir);
+            using var server = ChildProcess.Launch(kind, dir);
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players })
             {
                 BaseAddress = new Uri($"http://127.0.0.1:{server.Port}/"),

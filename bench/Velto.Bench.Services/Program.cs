@@ -1,3 +1,4 @@
+using Velto.Bench;
 using Velto.Bench.Services;
 using Velto.Server;
 using Velto.Server.Http;
@@ -19,13 +20,13 @@ if (args is ["--serve", var kind, var dir])
                 Storage = new StorageSettings { DataDir = dir },
                 Identity = new IdentitySettings(),
             });
-            Child.Serve(host.HttpPort, host.Dispose);
+            ChildProcess.Serve(host.HttpPort, host.Dispose);
             break;
         }
         case "floor":
         {
             var app = HttpFloor.Start(dir);
-            Child.Serve(HttpFloor.PortOf(app), () => app.StopAsync().GetAwaiter().GetResult());
+            ChildProcess.Serve(HttpFloor.PortOf(app), () => app.StopAsync().GetAwaiter().GetResult());
             break;
         }
         case "clan":

@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Velto.Online.Protocol;
 using Velto.Online.Security;
+using Velto.Server.Net;
 
 namespace Velto.Server.Rooms;
 
@@ -27,17 +28,17 @@ public sealed partial class RoomsServer : IDisposable
     private readonly HashSet<ServerSession> _replaying = new();
     private readonly ConcurrentQueue<Action> _inspections = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly ServerLoop _loop;
     private long _lastSession;
     private long _messagesHandled, _handlingTicks, _dropped;
     private NetManager? _net;
-    private Thread? _thread;
-    private volatile bool _stopping;
     private bool _sent;
 
     public RoomsServer(RoomsServerSettings settings, ILogger? log = null)
     {
         _settings = settings;
         _log = log ?? NullLogger.Instance;
+        _loop = new ServerLoop("rooms server", _log);
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;
         _listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -53,7 +54,7 @@ public sealed partial class RoomsServer : IDisposable
     /// <summary>Starts listening and returns the bound port (a free one when the settings say 0).</summary>
     public int Start()
     {
-        if (_thread is not null) throw new InvalidOperationException("The rooms server is running already.");
+        if (_loop.IsRunning) throw new InvalidOperationException("The rooms server is running already.");
         Security = _settings.Authenticate ? SecurePacketLayer.ForServer(new SecureLayerSettings
         {
             IdleTimeout = Math.Max(30, 3.0 * _settings.DisconnectTimeoutMs / 1000),
@@ -73,9 +74,7 @@ public sealed partial class RoomsServer : IDisposable
             throw new InvalidOperationException($"The rooms server could not listen on UDP port {_settings.Port}; is it in use?");
         _net = net;
         Port = net.LocalPort;
-        _stopping = false;
-        _thread = new Thread(Run) { Name = "rooms server", IsBackground = true };
-        _thread.Start();
+        _loop.Start(Round, Close);
         _log.LogInformation("Rooms server listening on UDP port {Port} (app {AppId} {AppVersion}, region {Region})",
             Port, _settings.AppId, _settings.AppVersion, _settings.Region);
         return Port;
@@ -84,11 +83,7 @@ public sealed partial class RoomsServer : IDisposable
     /// <summary>Closes every connection (each client is told) and stops listening.</summary>
     public void Stop()
     {
-        if (_thread is null) return;
-        _stopping = true;
-        _thread.Join();
-        _thread = null;
-        _log.LogInformation("Rooms server on port {Port} stopped", Port);
+        if (_loop.Stop()) _log.LogInformation("Rooms server on port {Port} stopped", Port);
     }
 
     public void Dispose() => Stop();
@@ -103,39 +98,30 @@ public sealed partial class RoomsServer : IDisposable
             _rooms.ToDictionary(r => r.Key, r => (IReadOnlyList<int>)[.. r.Value.Members.Select(m => m.Actor)]),
             _rooms.ToDictionary(r => r.Key, r => new RoomSize(r.Value.ObjectCount, r.Value.ViewCount,
                 r.Value.BufferedCalls, r.Value.BufferedCallBytes, r.Value.FoldedCalls)), _dropped)));
-        return _thread is not null && done.Task.Wait(TimeSpan.FromSeconds(10))
+        return _loop.IsRunning && done.Task.Wait(TimeSpan.FromSeconds(10))
             ? done.Task.Result
             : throw new InvalidOperationException("The rooms server is not running.");
     }
 
     private double Now => _clock.Elapsed.TotalSeconds;
 
-    private void Run()
+    private void Round()
     {
-        var net = _net!;
-        while (!_stopping)
+        _net!.PollEvents();
+        ContinueReplays();
+        FlushRoomList();
+        while (_inspections.TryDequeue(out var inspect)) inspect();
+        if (_sent)
         {
-            try
-            {
-                net.PollEvents();
-                ContinueReplays();
-                FlushRoomList();
-                while (_inspections.TryDequeue(out var inspect)) inspect();
-            }
-            catch (Exception e)
-            {
-                // A fault of ours must not take every room down with it.
-                _log.LogError(e, "Rooms server round failed");
-            }
-            if (_sent)
-            {
-                // Send now rather than at the network thread's next round.
-                _sent = false;
-                net.TriggerUpdate();
-            }
-            Thread.Sleep(1);
+            // Send now rather than at the network thread's next round.
+            _sent = false;
+            _net.TriggerUpdate();
         }
-        net.Stop(sendDisconnectMessages: true);
+    }
+
+    private void Close()
+    {
+        _net!.Stop(sendDisconnectMessages: true);
         _sessions.Clear();
         _addresses.Clear();
         _replaying.Clear();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 using LiteNetLib.Layers;
@@ -49,16 +48,7 @@ public sealed class RawPeer : IDisposable
     public void Send(byte[] message, DeliveryMethod method = DeliveryMethod.ReliableOrdered) =>
         _peer.Send(message, method == DeliveryMethod.Sequenced ? Channels.Transforms : Channels.Reliable, method);
 
-    public void PollUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(5)) throw new TimeoutException($"Waited 5 s for {what}.");
-            _net.PollEvents();
-            Thread.Sleep(1);
-        }
-    }
+    public void PollUntil(Func<bool> condition, string what) => Pump.Until(condition, what, _net.PollEvents, TimeSpan.FromSeconds(5));
 
     public void Poll() => _net.PollEvents();
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Velto.Online.Rooms;
 using Velto.Server.Rooms;
 
@@ -9,8 +8,6 @@ public sealed class RoomsFixture : IDisposable
 {
     public const string Ship = "VeltoPrefabs/VeltoPlayer";
     public const string Enemy = "VeltoPrefabs/Enemy";
-    // Generous for a loaded machine; a passing wait ends as soon as its condition holds.
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
     private readonly List<RoomsClient> _clients = new();
 
     public RoomsFixture(RoomsServerSettings? settings = null)
@@ -91,27 +88,10 @@ public sealed class RoomsFixture : IDisposable
     }
 
     /// <summary>Polls every client until the condition holds; fails the test after a few seconds.</summary>
-    public void PumpUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Deadline) throw new TimeoutException($"Waited {Deadline.TotalSeconds} s for {what}.");
-            PollAll();
-            Thread.Sleep(1);
-        }
-    }
+    public void PumpUntil(Func<bool> condition, string what) => Pump.Until(condition, what, PollAll);
 
     /// <summary>Polls every client for a while, for checking that something does not happen.</summary>
-    public void PumpFor(TimeSpan time)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < time)
-        {
-            PollAll();
-            Thread.Sleep(1);
-        }
-    }
+    public void PumpFor(TimeSpan time) => Pump.For(time, PollAll);
 
     public void Dispose()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Velto.Online.Backend;
 using Velto.Online.Chat;
 using Velto.Online.Documents;
@@ -15,7 +14,6 @@ namespace Velto.Server.Tests.Services;
 public sealed class ServicesFixture : IDisposable
 {
     public const string Password = "correct horse";
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
     private readonly List<Device> _devices = new();
     private readonly List<ChatClient> _chats = new();
 
@@ -28,7 +26,7 @@ public sealed class ServicesFixture : IDisposable
         };
         Host = ServerHost.Start(adjust?.Invoke(settings) ?? settings);
         BaseAddress = new Uri($"http://127.0.0.1:{Host.HttpPort}/");
-        Raw = new HttpClient { BaseAddress = BaseAddress, Timeout = Deadline };
+        Raw = new HttpClient { BaseAddress = BaseAddress, Timeout = Pump.Deadline };
     }
 
     public string DataDir { get; }
@@ -87,23 +85,10 @@ public sealed class ServicesFixture : IDisposable
         return error ?? throw new Xunit.Sdk.XunitException($"The request succeeded with {value}.");
     }
 
-    public void PumpUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Deadline) throw new TimeoutException($"Waited {Deadline.TotalSeconds} s for {what}.");
-            PollAll();
-            Thread.Sleep(1);
-        }
-    }
+    public void PumpUntil(Func<bool> condition, string what) => Pump.Until(condition, what, PollAll);
 
     /// <summary>Polls every client for a while, for checking that something does not happen.</summary>
-    public void PumpFor(TimeSpan time)
-    {
-        var clock = Stopwatch.StartNew();
-        PumpUntil(() => clock.Elapsed >= time, "time to pass");
-    }
+    public void PumpFor(TimeSpan time) => Pump.For(time, PollAll);
 
     public void Dispose()
     {

@@ -1,16 +1,17 @@
 using System.Diagnostics;
 
-namespace Velto.Bench.Services;
+namespace Velto.Bench;
 
 /// <summary>
-/// A server in a process of its own, so its CPU time is its own: this program started again with
-/// "--serve KIND DIR". The child prints "PORT n" (and for chat, "PORT n" of its chat) once it listens.
+/// A server in a process of its own, so its CPU time is its own: this program started again with "--serve"
+/// and the given arguments. The child says "PORT n" once it listens and serves until its standard input closes.
+/// Linked into each benchmark that measures a server beside its floors.
 /// </summary>
-public sealed class Child : IDisposable
+internal sealed class ChildProcess : IDisposable
 {
     private readonly Process _process;
 
-    private Child(Process process, int port, Dictionary<string, int> ports)
+    private ChildProcess(Process process, int port, Dictionary<string, int> ports)
     {
         _process = process;
         Port = port;
@@ -31,20 +32,21 @@ public sealed class Child : IDisposable
         }
     }
 
-    public static Child Launch(string kind, string dataDir)
+    public static ChildProcess Launch(params string[] serveArgs)
     {
         var self = Environment.ProcessPath!;
-        var args = Path.GetFileNameWithoutExtension(self) == "dotnet"
-            ? $"\"{typeof(Child).Assembly.Location}\" --serve {kind} \"{dataDir}\""
-            : $"--serve {kind} \"{dataDir}\"";
-        var process = Process.Start(new ProcessStartInfo(self, args) { RedirectStandardInput = true, RedirectStandardOutput = true })!;
+        var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        start.ArgumentList.Add("--serve");
+        foreach (var a in serveArgs) start.ArgumentList.Add(a);
+        var process = Process.Start(start)!;
         var ports = new Dictionary<string, int>();
         while (process.StandardOutput.ReadLine() is { } line)
         {
-            if (line.StartsWith("PORT ", StringComparison.Ordinal)) return new Child(process, int.Parse(line[5..]), ports);
+            if (line.StartsWith("PORT ", StringComparison.Ordinal)) return new ChildProcess(process, int.Parse(line[5..]), ports);
             if (line.Split(' ') is [var name, var number] && int.TryParse(number, out var port)) ports[name] = port;
         }
-        throw new InvalidOperationException($"The {kind} server did not start.");
+        throw new InvalidOperationException($"The {string.Join(' ', serveArgs)} server did not start.");
     }
 
     /// <summary>The child's side: say the port, then serve until the parent closes standard input.</summary>
