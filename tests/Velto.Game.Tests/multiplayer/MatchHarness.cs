@@ -7,6 +7,8 @@ using Velto.Online.Rooms;
 using Velto.Server;
 using Velto.Server.Rooms;
 
+using Velto.Game.Tests.platform;
+
 namespace Velto.Game.Tests.multiplayer;
 
 /// <summary>
@@ -15,17 +17,18 @@ namespace Velto.Game.Tests.multiplayer;
 /// starts the match and plays on. Frames are exactly 1/60 s of game time; between frames the harness lets
 /// the network breathe, so every wait has a deadline.
 /// </summary>
-public sealed class MatchHarness : IDisposable
+public sealed class MatchHarness : SteppedGames, IDisposable
 {
     // Generous for a loaded machine; a passing wait ends as soon as its condition holds.
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(15);
     private readonly List<PlayerGame> _games = new();
     private int _made;
 
-    public MatchHarness() => Server = ServerHost.Start(new RoomsServerSettings { Port = 0 });
+    public MatchHarness()
+        : base(TimeSpan.FromSeconds(15), pauseMilliseconds: 1) => Server = ServerHost.Start(new RoomsServerSettings { Port = 0 });
 
     /// <summary>A harness on a server of the given settings (the clan games need its HTTP services and chat too).</summary>
-    public MatchHarness(ServerSettings settings) => Server = ServerHost.Start(settings);
+    public MatchHarness(ServerSettings settings)
+        : base(TimeSpan.FromSeconds(15), pauseMilliseconds: 1) => Server = ServerHost.Start(settings);
 
     public ServerHost Server { get; private set; }
 
@@ -100,29 +103,6 @@ public sealed class MatchHarness : IDisposable
         StepUntil(() => all.All(g => MatchScenes.IsMatch(g.SceneName) && g.Ships.Count == all.Length), "every game to play the match with every ship");
     }
 
-    /// <summary>Steps every game a frame at a time until the condition holds; fails the test after a deadline.</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Deadline) throw new TimeoutException($"Waited {Deadline.TotalSeconds} s for {what}.");
-            StepAll();
-            Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>Steps every game <paramref name="frames"/> frames, calling <paramref name="eachFrame"/> after each.</summary>
-    public void StepFrames(int frames, Action? eachFrame = null)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            StepAll();
-            eachFrame?.Invoke();
-            Thread.Sleep(1);
-        }
-    }
-
     /// <summary>Steps every game at 60 frames a second of real time, as the window does, for <paramref name="seconds"/>.</summary>
     public void StepRealTime(double seconds)
     {
@@ -148,7 +128,7 @@ public sealed class MatchHarness : IDisposable
         Server.Dispose();
     }
 
-    private void StepAll()
+    protected override void StepAll()
     {
         foreach (var g in _games) g.T.Step();
     }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Velto.Engine.Physics;
 using Velto.Engine.Scene;
 using Velto.Engine.Tests;
@@ -13,7 +12,7 @@ namespace Velto.Game.Tests.platform;
 /// The real rooms server on a free loopback port and the games of one test, each with its own rooms
 /// service, the test ship and enemy templates, and a lobby and two match scenes.
 /// </summary>
-public sealed class NetRooms : IDisposable
+public sealed class NetRooms : SteppedGames, IDisposable
 {
     public const string Ship = "VeltoPrefabs/VeltoPlayer";
     public const string Enemy = "VeltoPrefabs/Enemy";
@@ -28,10 +27,10 @@ public sealed class NetRooms : IDisposable
     public const int Match = 10;
     public const int OtherMatch = 11;
     // Generous for a loaded machine; a passing wait ends as soon as its condition holds.
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
     private readonly List<NetGame> _games = new();
 
-    public NetRooms() => Server = ServerHost.Start(new RoomsServerSettings { Port = 0 });
+    public NetRooms()
+        : base(TimeSpan.FromSeconds(10), pauseMilliseconds: 16) => Server = ServerHost.Start(new RoomsServerSettings { Port = 0 });
 
     public ServerHost Server { get; }
 
@@ -82,29 +81,6 @@ public sealed class NetRooms : IDisposable
         return g;
     }
 
-    /// <summary>Steps every game a frame at a time until the condition holds; fails the test after a few seconds.</summary>
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Deadline) throw new TimeoutException($"Waited {Deadline.TotalSeconds} s for {what}.");
-            StepAll();
-            Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>Steps every game at about 60 frames a second of real time.</summary>
-    public void StepFrames(int frames, Action? eachFrame = null)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            StepAll();
-            eachFrame?.Invoke();
-            Thread.Sleep(16);
-        }
-    }
-
     public void Dispose()
     {
         foreach (var g in _games) g.Dispose();
@@ -118,7 +94,7 @@ public sealed class NetRooms : IDisposable
         game.Dispose();
     }
 
-    private void StepAll()
+    protected override void StepAll()
     {
         foreach (var g in _games) g.T.Step();
     }
