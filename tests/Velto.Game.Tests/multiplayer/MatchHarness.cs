@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using Velto.Engine.Input;
 using Velto.Engine.Tests;
+using Velto.Game.multiplayer;
 using Velto.Game.platform;
 using Velto.Game.scenes;
 using Velto.Online.Rooms;
 using Velto.Server;
 using Velto.Server.Rooms;
-
 using Velto.Game.Tests.platform;
 
 namespace Velto.Game.Tests.multiplayer;
@@ -93,6 +93,23 @@ public sealed class MatchHarness : SteppedGames, IDisposable
         StepFrames(4);
         guest.Press(Key.J);
         StepFrames(1);
+    }
+
+    /// <summary>Three games in one room of the first one's making, playing its match.</summary>
+    public (PlayerGame A, PlayerGame B, PlayerGame C) MatchOfThree()
+    {
+        var (a, b, c) = (ReadyInLobby(), ReadyInLobby(), ReadyInLobby());
+        RoomOf(a, b, c);
+        Start(a, b, c);
+        return (a, b, c);
+    }
+
+    /// <summary>A match of three with the master's spawner held back, so a test makes its own enemies.</summary>
+    public (PlayerGame A, PlayerGame B, PlayerGame C) QuietMatch()
+    {
+        var match = MatchOfThree();
+        match.A.Scene.FindFirst<multilevelmanager>()!.Enabled = false;
+        return match;
     }
 
     /// <summary>The master presses Start; steps until every game of the room plays the match with every ship.</summary>

@@ -14,20 +14,10 @@ public sealed class MatchHealthTests : IDisposable
 
     public void Dispose() => _net.Dispose();
 
-    /// <summary>A match of three with the master's spawner held back, so a test makes its own enemies.</summary>
-    private (PlayerGame A, PlayerGame B, PlayerGame C) QuietMatch()
-    {
-        var (a, b, c) = (_net.ReadyInLobby(), _net.ReadyInLobby(), _net.ReadyInLobby());
-        _net.RoomOf(a, b, c);
-        _net.Start(a, b, c);
-        a.Scene.FindFirst<multilevelmanager>()!.Enabled = false;
-        return (a, b, c);
-    }
-
     [Fact]
     public void AnEnemyBeamOnTheMaster_Takes015AFrameFromItsCopy_And005FromTheOwnersAndEveryOther()
     {
-        var (a, b, c) = QuietMatch();
+        var (a, b, c) = _net.QuietMatch();
         // Only b's ship is there to be chosen on the master.
         a.ShipOf(1)!.Object.Tag = a.ShipOf(3)!.Object.Tag = SceneObject.Untagged;
         var ship = a.ShipOf(2)!.Transform;
@@ -63,7 +53,7 @@ public sealed class MatchHealthTests : IDisposable
     [Fact]
     public void FiveDeaths_CountTheLivesDown_ExplodeOnEveryDevice_RespawnAtTheActorsPoint_AndShowTheBoardToTheOwnerOnly()
     {
-        var (a, b, c) = QuietMatch();
+        var (a, b, c) = _net.QuietMatch();
         var games = new[] { a, b, c };
         var lives = b.Scene.Find(MatchScene.LivesName)!.GetComponent<Text>()!;
         var point = b.Scene.Find(MatchScene.RespawnPointName + "2")!.Transform.Position;
@@ -108,7 +98,7 @@ public sealed class MatchHealthTests : IDisposable
     [Fact]
     public void AShipOutOfLives_IsUntaggedOnEveryDevice_AndNoEnemyChoosesItAgain()
     {
-        var (a, b, c) = QuietMatch();
+        var (a, b, c) = _net.QuietMatch();
         for (var death = 0; death < 5; death++)
         {
             b.HealthOf(2).health = 0f;
@@ -134,7 +124,7 @@ public sealed class MatchHealthTests : IDisposable
     [Fact]
     public void AMatchSceneWithoutTheActorsRespawnPoint_BringsTheShipBackWhereItStarted_WithAWarning()
     {
-        var (_, b, _) = QuietMatch();
+        var (_, b, _) = _net.QuietMatch();
         var start = b.ShipOf(2)!.Transform.Position;
         b.Scene.Find(MatchScene.RespawnPointName + "2")!.Destroy();
         _net.StepFrames(60);
@@ -148,7 +138,7 @@ public sealed class MatchHealthTests : IDisposable
     [Fact]
     public void CallsFromAnyoneTheyAreNotFrom_AreIgnoredWithALogLine_OnEveryDevice()
     {
-        var (a, b, c) = QuietMatch();
+        var (a, b, c) = _net.QuietMatch();
         // c forges b's death and a beam hit, neither of which is c's to send.
         c.ShipOf(2)!.Rpc("rpcexplosion", RpcTarget.AllBuffered);
         c.ShipOf(2)!.Rpc("rpctakedamage", RpcTarget.AllBuffered);

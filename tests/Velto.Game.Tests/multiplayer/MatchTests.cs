@@ -15,14 +15,6 @@ public sealed class MatchTests : IDisposable
 
     public void Dispose() => _net.Dispose();
 
-    private (PlayerGame A, PlayerGame B, PlayerGame C) MatchOfThree()
-    {
-        var (a, b, c) = (_net.ReadyInLobby(), _net.ReadyInLobby(), _net.ReadyInLobby());
-        _net.RoomOf(a, b, c);
-        _net.Start(a, b, c);
-        return (a, b, c);
-    }
-
     private static Vector3 SpawnPoint(PlayerGame g, int index) => g.Scene.Find("player spawn point " + index)!.Transform.Position;
 
     [Fact]
@@ -53,7 +45,7 @@ public sealed class MatchTests : IDisposable
     [Fact]
     public void OnlyTheOwner_FliesItsShip_AndTakesTheCameraAndControls_TheOthersFollowItsPoses()
     {
-        var (a, b, _) = MatchOfThree();
+        var (a, b, _) = _net.MatchOfThree();
         var shipOfB = b.ShipOf(2)!;
         var copyOnA = a.ShipOf(2)!;
 
@@ -117,7 +109,7 @@ public sealed class MatchTests : IDisposable
     [Fact]
     public void WhenTheMasterLeaves_TheNextMasterKeepsTheEnemiesAndFliesThem()
     {
-        var (a, b, c) = MatchOfThree();
+        var (a, b, c) = _net.MatchOfThree();
         _net.StepUntil(() => new[] { a, b, c }.All(g => g.Enemies.Count == 14), "the cap of three");
         var ids = b.Enemies.Select(e => e.ViewId).Order().ToList();
 
@@ -136,7 +128,7 @@ public sealed class MatchTests : IDisposable
     [Fact]
     public void TheServerStoppingMidMatch_BringsEveryGameBackToTheMenu()
     {
-        var (a, b, c) = MatchOfThree();
+        var (a, b, c) = _net.MatchOfThree();
         _net.StepFrames(20);
 
         _net.Server.Dispose();
@@ -152,7 +144,7 @@ public sealed class MatchTests : IDisposable
     [Fact]
     public void PausingTheApp_Disconnects_AndTheGameGoesBackToTheMenu_WhileTheOthersPlayOn()
     {
-        var (a, b, c) = MatchOfThree();
+        var (a, b, c) = _net.MatchOfThree();
 
         b.T.Game.SetAppPaused(true);
         _net.StepUntil(() => b.SceneName == MenuScene.Name, "the paused game to reach the menu");
@@ -189,7 +181,7 @@ public sealed class MatchTests : IDisposable
     [Fact]
     public void ARespawn_HidesTheOwnersControlsForFiveSeconds_AndNoOtherDeviceEverShowsThem()
     {
-        var (a, b, _) = MatchOfThree();
+        var (a, b, _) = _net.MatchOfThree();
         var own = b.ShipOf(2)!.GetComponent<multiplayerrrspawn>()!;
         var copy = a.ShipOf(2)!.GetComponent<multiplayerrrspawn>()!;
         var controls = own.canvas!;

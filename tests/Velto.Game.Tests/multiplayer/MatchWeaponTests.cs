@@ -19,12 +19,9 @@ public sealed class MatchWeaponTests : IDisposable
     // The master's spawner held back and every ship out of the enemies' choice, so enemies stay where they are put.
     private (PlayerGame A, PlayerGame B, PlayerGame C) StillMatch()
     {
-        var (a, b, c) = (_net.ReadyInLobby(), _net.ReadyInLobby(), _net.ReadyInLobby());
-        _net.RoomOf(a, b, c);
-        _net.Start(a, b, c);
-        a.Scene.FindFirst<multilevelmanager>()!.Enabled = false;
-        foreach (var s in a.Ships) s.Object.Tag = SceneObject.Untagged;
-        return (a, b, c);
+        var match = _net.QuietMatch();
+        foreach (var s in match.A.Ships) s.Object.Tag = SceneObject.Untagged;
+        return match;
     }
 
     // An enemy made by the master a distance ahead of a ship, seen by every game.

@@ -16,15 +16,6 @@ public sealed class ScoreBoardTests : IDisposable
 
     public void Dispose() => _net.Dispose();
 
-    private (PlayerGame A, PlayerGame B, PlayerGame C) QuietMatch()
-    {
-        var (a, b, c) = (_net.ReadyInLobby(), _net.ReadyInLobby(), _net.ReadyInLobby());
-        _net.RoomOf(a, b, c);
-        _net.Start(a, b, c);
-        a.Scene.FindFirst<multilevelmanager>()!.Enabled = false;
-        return (a, b, c);
-    }
-
     private void Scores(params (PlayerGame Game, int Score)[] scores)
     {
         foreach (var (g, score) in scores) g.Rooms.SetProperty(quickstartroomcontroller.ScoreProperty, score);
@@ -44,7 +35,7 @@ public sealed class ScoreBoardTests : IDisposable
     [Fact]
     public void TheBoard_ListsThePlayersBestFirst_EqualScoresInListOrder_TheLocalRowGreen()
     {
-        var (a, b, c) = QuietMatch();
+        var (a, b, c) = _net.QuietMatch();
         _net.StepFrames(2);
         Assert.Equal([Nick(b, 1) + "  0", Nick(b, 2) + "  0", Nick(b, 3) + "  0"], Rows(b, 2).Select(t => t.Value));
 
@@ -59,7 +50,7 @@ public sealed class ScoreBoardTests : IDisposable
     [Fact]
     public void TheBoard_ShowsTheBalances_AsTheyChange()
     {
-        var (_, b, _) = QuietMatch();
+        var (_, b, _) = _net.QuietMatch();
         var progress = b.T.Game.Services.Get<ProgressFiles>();
         progress.WriteNumber(ProgressFiles.Cc, 41);
         progress.WriteNumber(ProgressFiles.Gems, 7);
@@ -74,7 +65,7 @@ public sealed class ScoreBoardTests : IDisposable
     [Fact]
     public void TheLastPlayerLeft_LeadingTheBoard_IsOutOfLivesAtOnce_AndSeesTheBoard()
     {
-        var (a, b, c) = QuietMatch();
+        var (a, b, c) = _net.QuietMatch();
         Scores((a, 1), (b, 5), (c, 2));
         _net.Quit(c);
         _net.StepUntil(() => b.Rooms.PlayerList.Count == 2, "c to leave");
@@ -93,7 +84,7 @@ public sealed class ScoreBoardTests : IDisposable
     [Fact]
     public void ALeaderWhoLeft_EndsNothing_TheLastPlayerPlaysOn()
     {
-        var (a, b, c) = QuietMatch();
+        var (a, b, c) = _net.QuietMatch();
         Scores((a, 0), (b, 1), (c, 4));
         _net.Quit(a);
         _net.Quit(c);
@@ -109,7 +100,7 @@ public sealed class ScoreBoardTests : IDisposable
     [Fact]
     public void TheBoardsLeaveKey_LeavesForTheMenuNineTimesInTen_AndItsAdvertKeyShowsAnInterstitial()
     {
-        var (_, b, _) = QuietMatch();
+        var (_, b, _) = _net.QuietMatch();
         b.HealthOf(2).lifes = 0;
         _net.StepFrames(2);
         Assert.True(b.HealthOf(2).scorelist!.ActiveInHierarchy);
