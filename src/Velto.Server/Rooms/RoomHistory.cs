@@ -1,8 +1,9 @@
 namespace Velto.Server.Rooms;
 
 /// <summary>
-/// What a late joiner is given, in the order it happened. Adding, dropping the oldest call and taking
-/// out any one entry take constant time; forgetting a view takes time in its own entries only.
+/// What a late joiner is given, in the order it happened. Adding, dropping the oldest call, finding a kept
+/// call by its view and bytes and taking out any one entry take constant time (past hashing the call);
+/// forgetting a view takes time in its own entries only.
 /// </summary>
 internal sealed class RoomHistory
 {
@@ -10,6 +11,8 @@ internal sealed class RoomHistory
     public const int EntryOverheadBytes = 96;
     private readonly Dictionary<int, (HistoryEntry First, HistoryEntry Last)> _views = new();
     private HistoryEntry? _lastCall;
+    // The latest kept call of each view and bytes, so a repeat finds its earlier self without a walk.
+    private readonly Dictionary<HistoryEntry, HistoryEntry> _latest = new(SameCall.Instance);
 
     public HistoryEntry? First { get; private set; }
     public HistoryEntry? Last { get; private set; }
@@ -38,6 +41,7 @@ internal sealed class RoomHistory
         if (_lastCall is null) FirstCall = e;
         else _lastCall.NextCall = e;
         _lastCall = e;
+        _latest[e] = e;
         Calls++;
         CallBytes += e.Call.Length + EntryOverheadBytes;
     }
@@ -54,14 +58,9 @@ internal sealed class RoomHistory
     /// <summary>Takes out the latest call of the view with exactly these bytes; false when it keeps none.</summary>
     public bool FoldOut(int viewId, byte[] call)
     {
-        if (!_views.TryGetValue(viewId, out var chain)) return false;
-        for (var e = chain.Last; e is not null; e = e.PreviousOfView)
-        {
-            if (e.Call is null || !e.Call.AsSpan().SequenceEqual(call)) continue;
-            Remove(e);
-            return true;
-        }
-        return false;
+        if (!_latest.TryGetValue(new HistoryEntry(viewId, call), out var e)) return false;
+        Remove(e);
+        return true;
     }
 
     // Out of every chain, its view's included.
@@ -89,7 +88,25 @@ internal sealed class RoomHistory
         else e.PreviousCall.NextCall = e.NextCall;
         if (e.NextCall is null) _lastCall = e.PreviousCall;
         else e.NextCall.PreviousCall = e.PreviousCall;
+        if (_latest.TryGetValue(e, out var latest) && latest == e) _latest.Remove(e);
         Calls--;
         CallBytes -= e.Call.Length + EntryOverheadBytes;
+    }
+
+    // Calls alike when they go through the same view with the same bytes.
+    private sealed class SameCall : IEqualityComparer<HistoryEntry>
+    {
+        public static readonly SameCall Instance = new();
+
+        public bool Equals(HistoryEntry? a, HistoryEntry? b) =>
+            a!.ViewId == b!.ViewId && a.Call.AsSpan().SequenceEqual(b.Call);
+
+        public int GetHashCode(HistoryEntry e)
+        {
+            var hash = new HashCode();
+            hash.Add(e.ViewId);
+            hash.AddBytes(e.Call);
+            return hash.ToHashCode();
+        }
     }
 }

@@ -142,11 +142,14 @@ internal sealed class ServerRoom
     /// <remarks>
     /// A folded call (a switch) that finds the same call kept through its view takes it away instead: two
     /// switches are none, so a long-lived room keeps at most one of each and a late joiner sees the true state.
-    /// Nothing folds while a joiner is being given the history, which may have given it the first already.
+    /// Any other call that finds the same call kept through its view takes its place at the end, so the hits
+    /// and deaths of hours in an open room cannot push a ship's items out of the history, and a late joiner
+    /// gets each such call once. Nothing folds while a joiner is being given the history, which may have given
+    /// it the first already.
     /// </remarks>
     public bool Buffer(int viewId, byte[] call, int maxCalls, long maxBytes, bool fold = false)
     {
-        if (fold && !Replaying && _history.FoldOut(viewId, call)) return false;
+        if (!Replaying && _history.FoldOut(viewId, call) && fold) return false;
         _history.Add(new HistoryEntry(viewId, call));
         var dropped = false;
         while (_history.Calls > maxCalls || _history.CallBytes > maxBytes)

@@ -29,8 +29,8 @@ public sealed class HistoryCostTests(ITestOutputHelper output) : RoomsTest(Unlim
         var heavyShip = heavy.Objects.First();
         Calls(heavy, heavyShip.ViewId, 20_000);
 
-        var perCallLight = CostOfCalls(light, lightShip.ViewId, 3_000);
-        var perCallHeavy = CostOfCalls(heavy, heavyShip.ViewId, 3_000);
+        var perCallLight = CostOfCalls(light, lightShip.ViewId, 3_000, from: 0);
+        var perCallHeavy = CostOfCalls(heavy, heavyShip.ViewId, 3_000, from: 20_000);
 
         var size = _f.Server.Snapshot().Sizes["heavy"];
         output.WriteLine($"a buffered call: {perCallHeavy * 1e6:F1} µs at the caps, {perCallLight * 1e6:F1} µs in an empty room");
@@ -40,20 +40,21 @@ public sealed class HistoryCostTests(ITestOutputHelper output) : RoomsTest(Unlim
     }
 
     // Seconds of server time per call, over calls sent after the room is as it is.
-    private double CostOfCalls(RoomsClient c, int viewId, int count)
+    private double CostOfCalls(RoomsClient c, int viewId, int count, int from)
     {
         var before = _f.Server.Snapshot();
-        Calls(c, viewId, count);
+        Calls(c, viewId, count, from);
         var after = _f.Server.Snapshot();
         // The calls travel in batches, so the time is shared out over the calls, not the messages.
         return (after.HandlingSeconds - before.HandlingSeconds) / count;
     }
 
-    private void Calls(RoomsClient c, int viewId, int count)
+    // Calls that differ, so the room keeps each rather than folding a repeat into its earlier self.
+    private void Calls(RoomsClient c, int viewId, int count, int from = 0)
     {
         for (var i = 0; i < count; i++)
         {
-            c.Rpc(viewId, "rpctakedamage", RpcTarget.AllBuffered);
+            c.Rpc(viewId, "rpctakedamage", RpcTarget.AllBuffered, from + i);
             if (i % 500 == 499) _f.Barrier(c);
         }
         _f.Barrier(c);

@@ -75,6 +75,25 @@ public sealed class RemoteCallTests : RoomsTest
     }
 
     [Fact]
+    public void RepeatedBufferedCalls_ReachALateJoinerOnce_InTheOrderOfTheirLastSending()
+    {
+        var a = _f.InRoom("r");
+        var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
+        for (var k = 0; k < 3; k++) a.Rpc(ship.ViewId, "enableitem", RpcTarget.AllBuffered, 2);
+        for (var k = 0; k < 200; k++) a.Rpc(ship.ViewId, "rpctakedamage", RpcTarget.AllBuffered);
+        a.Rpc(ship.ViewId, "enableitem", RpcTarget.AllBuffered, 3);
+        _f.Barrier(a);
+
+        var (_, events) = _f.LateJoiner("r", 5);
+        _f.PumpFor(TimeSpan.FromMilliseconds(100));
+
+        Assert.Equal([
+            "joined", $"created {ship.ViewId}",
+            "enableitem(2) from 1", "rpctakedamage() from 1", "enableitem(3) from 1",
+        ], events.Lines);
+    }
+
+    [Fact]
     public void DestroyedObjectsBufferedCalls_AreNotReplayed()
     {
         var a = _f.InRoom("r");
