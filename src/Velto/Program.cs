@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Velto;
 using Velto.Desktop.Host;
 using Velto.Engine;
@@ -42,6 +43,9 @@ catch (DataFolderException e)
 using (game)
 {
     game.Log.Written += entry => Console.Error.WriteLine(entry.ToString());
+    // A stop from the desktop or Ctrl+C in a terminal ends the game as its own Quit does, at the end of a frame.
+    using var stopped = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGame);
+    using var interrupted = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGame);
     try
     {
         VeltoGame.Install(game, HostRooms);
@@ -62,6 +66,12 @@ using (game)
         game.Log.Error("Unhandled error: " + e);
         return 1;
     }
+}
+
+void StopGame(PosixSignalContext signal)
+{
+    signal.Cancel = true;
+    game.Quit();
 }
 
 static int Refuse(int code, string message)

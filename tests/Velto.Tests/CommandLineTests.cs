@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Diagnostics;
 
 namespace Velto.Tests;
@@ -53,6 +54,28 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, exit);
         Assert.Contains("Loaded scene \"splash\"", stderr);
     }
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(2)]
+    public void AStopSignal_EndsAHeadlessRun_AsItsOwnQuitDoes(int signal)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Velto.dll"), "--headless", "--frames", "100000000", "--data-dir", Data })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        while (process.StandardError.ReadLine() is { } line && !line.Contains("Loaded scene")) { }
+        var stderr = process.StandardError.ReadToEndAsync();
+
+        Assert.Equal(0, kill(process.Id, signal));
+        if (!process.WaitForExit(TimeSpan.FromSeconds(20))) process.Kill(entireProcessTree: true);
+
+        Assert.True(process.HasExited && process.ExitCode == 0, $"exit {(process.HasExited ? process.ExitCode : -1)}: {stderr.Result}");
+    }
+
+    [DllImport("libc")]
+    private static extern int kill(int pid, int signal);
 
     private string Fill(string text) => text.Replace("{file}", AFile).Replace("{root}", _root);
 
