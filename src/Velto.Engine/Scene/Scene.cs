@@ -183,9 +183,12 @@ public sealed partial class Scene
     internal void WakeTree(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy || !obj.IsAlive) return;
-        foreach (var c in obj.Components)
-            if (c is Behaviour b) Wake(b);
-        foreach (var child in obj.Transform.Children) WakeTree(child.Object);
+        // Indexed, not foreach: a foreach over the read-only list interfaces boxes an enumerator each call.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) Wake(b);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) WakeTree(children[i].Object);
     }
 
     private static void Wake(Behaviour b)
@@ -206,8 +209,10 @@ public sealed partial class Scene
 
     internal void ActiveChanged(SceneObject obj, bool active)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             c.OnActiveInHierarchyChanged(active);
             if (c is not Behaviour b || Building) continue;
             if (active) Wake(b);

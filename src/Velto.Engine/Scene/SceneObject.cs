@@ -204,14 +204,17 @@ public sealed class SceneObject
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
         Scene?.ActiveChanged(this, now);
-        foreach (var child in Transform.Children) child.Object.RefreshActive(now);
+        // Indexed, not foreach: switching marks and effects on and off happens every frame.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Object.RefreshActive(now);
     }
 
     /// <summary>Sets active-in-hierarchy without notifications (objects outside any scene).</summary>
     internal void InitActive(bool parentActive)
     {
         ActiveInHierarchy = parentActive && _activeSelf;
-        foreach (var child in Transform.Children) child.Object.InitActive(ActiveInHierarchy);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Object.InitActive(ActiveInHierarchy);
     }
 
     internal void SetActiveSelfRaw(bool active) => _activeSelf = active;

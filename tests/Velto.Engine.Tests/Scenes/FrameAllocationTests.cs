@@ -52,4 +52,45 @@ public class FrameAllocationTests
         Assert.Equal(0, fewest);
         Assert.All(t.Scene.FindAll<Ticker>(), k => Assert.True(k.Resumes > 20 && k.Steps > 100));
     }
+
+    private sealed class Counter : Behaviour
+    {
+        public int Frames;
+
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    [Fact]
+    public void SwitchingObjectsOffAndOn_OnceWarm_AllocatesNothing()
+    {
+        using var t = new TestGame();
+        var ships = new List<SceneObject>();
+        t.Load("marks", s =>
+        {
+            for (var i = 0; i < 20; i++)
+            {
+                var ship = s.Create("ship " + i, tag: "enemy");
+                ship.AddComponent<Counter>();
+                s.Create("wing " + i).Transform.SetParent(ship.Transform, keepWorld: false);
+                ships.Add(ship);
+            }
+        });
+        t.Step(10);
+
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 5 && fewest > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 60; i++)
+            {
+                foreach (var ship in ships) ship.SetActive(i % 2 == 1);
+                t.Game.Step(TestGame.Frame);
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+        // Each ship ran its frames while it was on.
+        Assert.All(ships, s => Assert.True(s.GetComponent<Counter>()!.Frames >= 40));
+    }
 }
