@@ -2,6 +2,7 @@ using System.Globalization;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
+using Velto.Game.campaign;
 using Velto.Game.platform;
 using Velto.Game.progress;
 using Velto.Online.Protocol;
@@ -37,7 +38,7 @@ public sealed class veltoscoremanager : Behaviour
     [NoCopy] private NetworkView? _view;
     [NoCopy] private readonly veltoplayerstruct[] _shown = new veltoplayerstruct[Rows];
     [NoCopy] private readonly bool[] _shownLocal = new bool[Rows];
-    [NoCopy] private ShownBalance _cc, _gems;
+    [NoCopy] private ShownNumber _cc, _gems;
 
     protected override void OnStart()
     {
@@ -60,8 +61,8 @@ public sealed class veltoscoremanager : Behaviour
         if (_view is not { IsMine: false } && coins is not null && coins.Object.IsAlive)
         {
             var progress = this.Progress();
-            _gems.Show(gems, progress.ReadNumber(ProgressFiles.Gems));
-            _cc.Show(coins, progress.ReadNumber(ProgressFiles.Cc));
+            _gems.Show(gems, "", progress.ReadNumber(ProgressFiles.Gems));
+            _cc.Show(coins, "", progress.ReadNumber(ProgressFiles.Cc));
         }
         Refresh();
         Sort(veltoplayerstructs);
@@ -140,19 +141,4 @@ public sealed class veltoscoremanager : Behaviour
     private multiplayerhealth? Health() => multiplayerhealth?.GetComponent<multiplayerhealth>();
 
     private static int Score(Player p) => p.GetInt(quickstartroomcontroller.ScoreProperty);
-
-    // A balance is formatted only when it changes.
-    private struct ShownBalance
-    {
-        private int _value;
-        private Text? _text;
-
-        public void Show(Text? text, int value)
-        {
-            if (text is null || (text == _text && value == _value && text.Value.Length > 0)) return;
-            _text = text;
-            _value = value;
-            text.Value = value.ToString(CultureInfo.InvariantCulture);
-        }
-    }
 }
