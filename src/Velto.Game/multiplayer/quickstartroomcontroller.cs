@@ -3,6 +3,7 @@ using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 using Velto.Engine.Time;
 using Velto.Engine.UI;
+using Velto.Game.campaign;
 using Velto.Game.platform;
 using Velto.Game.progress;
 using Velto.Online.Rooms;
@@ -43,6 +44,7 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
 
     [NoCopy] private int _playersOnService;
     [NoCopy] private (int Index, int Players, int Score) _logged = (-1, -1, -1);
+    [NoCopy] private ShownNumber _map;
 
     protected override void OnEnable() => this.Rooms().AddListener(this);
 
@@ -66,8 +68,7 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
     {
         var rooms = this.Rooms();
         var master = rooms.IsMasterClient;
-        if (maptext is { IsActiveAndEnabled: true })
-            maptext.Value = "Map " + (multiplayersceneindex - 9).ToString(CultureInfo.InvariantCulture);
+        if (maptext is { IsActiveAndEnabled: true }) _map.Show(maptext, "Map ", multiplayersceneindex - 9);
         nextbtn?.SetActive(multiplayersceneindex != LastMatchIndex);
         prevbtn?.SetActive(multiplayersceneindex != FirstMatchIndex);
         var players = rooms.PlayerList;
