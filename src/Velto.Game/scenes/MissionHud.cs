@@ -164,7 +164,7 @@ public sealed class MissionHud
             c.Modal = true;
             c.Navigable = true;
         });
-        var card = ScreenKit.Panel(_scene, "pause card", panel.Object, new(0.5f, 0.5f), new(0f, 20f), new(480f, 330f), new Color(0.03f, 0.05f, 0.11f, 1f));
+        var card = ScreenKit.Panel(_scene, "pause card", panel.Object, new(0.5f, 0.5f), new(0f, 20f), new(480f, 330f), ScreenKit.CardColour);
         card.GetComponent<Image>()!.RaycastTarget = false;
         ScreenKit.Label(_scene, "paused", card, new(0.5f, 1f), new(0f, -20f), new(400f, 60f), "PAUSED", ScreenKit.TitleSize, ScreenKit.Accent);
         Resume = ScreenKit.Button(_scene, "resume button", card, new(0.5f, 1f), new(0f, -100f), new(260f, 56f), "RESUME", Key.Enter, primary: true);
