@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velto.Engine.Input;
 using Velto.Engine.Maths;
-using Velto.Engine.Physics;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using Velto.Game.campaign;
@@ -93,12 +92,8 @@ public sealed class MissionHud
         Manager = timer.Object.AddComponent<levelmanager>();
 
         // On its plate the result reads over the ship, the beams and the explosions alike.
-        var result = _scene.CreateElement("result text", Canvas, new(0.5f, 0.5f), Vector2.Zero, new(720f, 200f));
-        ResultText = Label(result, "", 30);
-        ResultText.Backing = ScreenKit.Plate;
-        result.Object.AddComponent<Body2D>();
-        result.Object.AddComponent<floatingtext>();
-        result.Object.AddComponent<ResultClearance>(c => c.manager = Manager);
+        ResultText = ScreenKit.Notice(_scene, Canvas, new(720f, 200f), 30, ScreenKit.Ink, "result text");
+        ResultText.Object.AddComponent<ResultClearance>(c => c.manager = Manager);
     }
 
     private void AddReadouts()

@@ -118,9 +118,9 @@ public static class ScreenKit
     }
 
     /// <summary>A notice that floats up from where it is put, on a plate so that it reads over whatever it crosses.</summary>
-    public static Text Notice(Scene scene, SceneObject canvas, Vector2 size, int fontSize, Color colour)
+    public static Text Notice(Scene scene, SceneObject canvas, Vector2 size, int fontSize, Color colour, string name = "notice")
     {
-        var notice = scene.CreateElement("notice", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var notice = scene.CreateElement(name, canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var text = notice.AddText("", fontSize, colour);
         text.RaycastTarget = false;
         text.Backing = Plate;
