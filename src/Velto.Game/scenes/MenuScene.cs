@@ -204,7 +204,7 @@ public static class MenuScene
         // The drop-down is a canvas of its own, so it opens over the panels it hangs across; B closes it.
         menu.panel = Menu(scene, "drop-down", sortOrder: 5);
         menu.panel.GetComponent<Canvas>()!.Back = menu.btn2.GetComponent<Button>();
-        var list = Panel(scene, "list", menu.panel, TopLeft, new Vector2(20, -78), new Vector2(170, 128), new Color(0.03f, 0.05f, 0.11f, 1f));
+        var list = Panel(scene, "list", menu.panel, TopLeft, new Vector2(20, -78), new Vector2(170, 128), CardColour);
         Button(scene, "map button", list, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(150, 50), "Map", Key.M, menu.map);
         Button(scene, "briefing button", list, new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(150, 50), "Briefing", Key.B, menu.brief);
         menu.mappannel = map;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Velto.Engine.Input;
 using Velto.Engine.Maths;
-using Velto.Engine.Physics;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using Velto.Game.campaign;
@@ -93,19 +92,14 @@ public sealed class MissionHud
         Manager = timer.Object.AddComponent<levelmanager>();
 
         // On its plate the result reads over the ship, the beams and the explosions alike.
-        var result = _scene.CreateElement("result text", Canvas, new(0.5f, 0.5f), Vector2.Zero, new(720f, 200f));
-        ResultText = Label(result, "", 30);
-        ResultText.Backing = ScreenKit.Plate;
-        result.Object.AddComponent<Body2D>();
-        result.Object.AddComponent<floatingtext>();
-        result.Object.AddComponent<ResultClearance>(c => c.manager = Manager);
+        ResultText = ScreenKit.Notice(_scene, Canvas, new(720f, 200f), 30, ScreenKit.Ink, "result text");
+        ResultText.Object.AddComponent<ResultClearance>(c => c.manager = Manager);
     }
 
     private void AddReadouts()
     {
-        var board = Element("readouts", TopRight, new(-20f, -76f), new(200f, 132f));
-        board.AddImage(ScreenKit.PanelColour).EdgeColor = ScreenKit.EdgeColour;
-        board.Object.GetComponent<Image>()!.RaycastTarget = false;
+        var board = ScreenKit.Panel(_scene, "readouts", Canvas, TopRight, new(-20f, -76f), new(200f, 132f));
+        board.GetComponent<Image>()!.RaycastTarget = false;
         Enemies = Label(Row(board, "enemies left", 0, 12f, 176f), "Enemies =", 20, TextAnchor.MiddleLeft);
         Team = Label(Row(board, "team left", 1, 12f, 176f), "Team =", 20, TextAnchor.MiddleLeft);
         Label(Row(board, "cc caption", 2, 12f, 80f), "cc", 20, TextAnchor.MiddleLeft).Color = ScreenKit.Soft;
@@ -144,13 +138,11 @@ public sealed class MissionHud
 
     private SceneObject AddBanner(string text)
     {
-        var banner = _scene.CreateElement("start banner", Canvas, new(0.5f, 0.5f), new(0f, 120f), new(640f, 150f));
-        var plate = banner.AddImage(ScreenKit.PanelColour);
-        plate.RaycastTarget = false;
-        plate.EdgeColor = ScreenKit.EdgeColour;
-        Label(_scene.CreateFill("banner text", banner.Object, 12f), text, 30);
-        banner.Object.SetActive(false);
-        return banner.Object;
+        var banner = ScreenKit.Panel(_scene, "start banner", Canvas, new(0.5f, 0.5f), new(0f, 120f), new(640f, 150f));
+        banner.GetComponent<Image>()!.RaycastTarget = false;
+        Label(_scene.CreateFill("banner text", banner, 12f), text, 30);
+        banner.SetActive(false);
+        return banner;
     }
 
     // The pause card is a menu canvas of its own over the HUD and the tutorial's board: only its buttons take
@@ -164,7 +156,7 @@ public sealed class MissionHud
             c.Modal = true;
             c.Navigable = true;
         });
-        var card = ScreenKit.Panel(_scene, "pause card", panel.Object, new(0.5f, 0.5f), new(0f, 20f), new(480f, 330f), new Color(0.03f, 0.05f, 0.11f, 1f));
+        var card = ScreenKit.Panel(_scene, "pause card", panel.Object, new(0.5f, 0.5f), new(0f, 20f), new(480f, 330f), ScreenKit.CardColour);
         card.GetComponent<Image>()!.RaycastTarget = false;
         ScreenKit.Label(_scene, "paused", card, new(0.5f, 1f), new(0f, -20f), new(400f, 60f), "PAUSED", ScreenKit.TitleSize, ScreenKit.Accent);
         Resume = ScreenKit.Button(_scene, "resume button", card, new(0.5f, 1f), new(0f, -100f), new(260f, 56f), "RESUME", Key.Enter, primary: true);
@@ -209,8 +201,8 @@ public sealed class MissionHud
         ScreenKit.Style(Element(name, anchor, offset, size).AddButton(label, ScreenKit.ButtonColour, key, 16));
 
     // One line of the readouts board, counted from its top.
-    private RectTransform Row(RectTransform board, string name, int row, float left, float width) =>
-        _scene.CreateElement(name, board.Object, new(0f, 1f), new(left, -8f - row * 29f), new(width, 28f), new(0f, 1f));
+    private RectTransform Row(SceneObject board, string name, int row, float left, float width) =>
+        _scene.CreateElement(name, board, new(0f, 1f), new(left, -8f - row * 29f), new(width, 28f), new(0f, 1f));
 
     // A button whose off and on faces the ship's switchboard shows and hides. The faces lie under a clear
     // pressable layer, so the key drawn on the button stays on top of whichever face shows.

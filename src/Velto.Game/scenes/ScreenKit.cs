@@ -19,6 +19,9 @@ namespace Velto.Game.scenes;
 public static class ScreenKit
 {
     public static readonly Color PanelColour = new(0.03f, 0.05f, 0.11f, 0.9f);
+
+    // The panel's colour made solid, for a card over other words (a question, the pause menu, the settings).
+    public static readonly Color CardColour = PanelColour with { A = 1f };
     public static readonly Color EdgeColour = new(0.33f, 0.66f, 0.92f, 0.85f);
     public static readonly Color ButtonColour = new(0.1f, 0.17f, 0.3f, 0.96f);
     public static readonly Color PrimaryColour = new(0.78f, 0.9f, 1f);
@@ -115,9 +118,9 @@ public static class ScreenKit
     }
 
     /// <summary>A notice that floats up from where it is put, on a plate so that it reads over whatever it crosses.</summary>
-    public static Text Notice(Scene scene, SceneObject canvas, Vector2 size, int fontSize, Color colour)
+    public static Text Notice(Scene scene, SceneObject canvas, Vector2 size, int fontSize, Color colour, string name = "notice")
     {
-        var notice = scene.CreateElement("notice", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var notice = scene.CreateElement(name, canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var text = notice.AddText("", fontSize, colour);
         text.RaycastTarget = false;
         text.Backing = Plate;
@@ -136,7 +139,7 @@ public static class ScreenKit
         var view = canvas.GetComponent<Canvas>()!;
         view.Modal = true;
         scene.CreateFill("shade", canvas).AddImage(new Color(0f, 0f, 0f, 0.6f));
-        var card = Panel(scene, "card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 220), new Color(0.03f, 0.05f, 0.11f, 1f));
+        var card = Panel(scene, "card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 220), CardColour);
         Label(scene, "question", card, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(520, 100), question, BodySize + 2);
         Button(scene, "yes", card, new Vector2(0.5f, 0f), new Vector2(-125, 24), new Vector2(230, 56), yes, Key.Y, () =>
         {

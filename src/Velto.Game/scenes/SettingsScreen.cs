@@ -47,7 +47,7 @@ public sealed class SettingsScreen : Behaviour
         view.Modal = true;
         scene.CreateFill("shade", canvas).AddImage(new Color(0.01f, 0.02f, 0.05f, 0.94f));
         var screen = canvas.AddComponent<SettingsScreen>(s => s.closed = onClose);
-        var card = Panel(scene, "card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1060, 590), new Color(0.03f, 0.05f, 0.11f, 1f));
+        var card = Panel(scene, "card", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1060, 590), CardColour);
         Label(scene, "title", card, new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(600, 50), "Settings", TitleSize - 8, Accent);
         screen.BuildGeneral(scene, card);
         screen.BuildBindings(scene, card);
@@ -160,7 +160,7 @@ public sealed class SettingsScreen : Behaviour
         _prompt.GetComponent<Canvas>()!.Modal = true;
         _prompt.Transform.SetParent(Object.Transform);
         scene.CreateFill("shade", _prompt).AddImage(new Color(0f, 0f, 0f, 0.55f));
-        var card = Panel(scene, "card", _prompt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 160), new Color(0.03f, 0.05f, 0.11f, 1f));
+        var card = Panel(scene, "card", _prompt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 160), CardColour);
         _promptText = Label(scene, "prompt", card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 120), "", HeadingSize - 4, Ink);
         _rebinding = _prompt.AddComponent<Rebinding>(r => r.done = () => _prompt.SetActive(false));
         _rebinding.Enabled = false;

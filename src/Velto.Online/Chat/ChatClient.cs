@@ -71,7 +71,7 @@ public sealed class ChatClient(ChatClientSettings settings) : IDisposable
         _listener.ClearNetworkReceiveEvent();
         _listener.ClearPeerDisconnectedEvent();
         _listener.NetworkReceiveEvent += (_, reader, _, _) => _inbox.Enqueue(reader.GetRemainingBytes());
-        _listener.PeerDisconnectedEvent += (_, info) => _ended ??= ReasonOf(info);
+        _listener.PeerDisconnectedEvent += (_, info) => _ended ??= PartingReason.Read(info.AdditionalData) ?? info.Reason.ToString();
         if (!net.Start())
         {
             DebugReturn?.Invoke("Could not open a UDP socket for the chat.");
@@ -234,21 +234,6 @@ public sealed class ChatClient(ChatClientSettings settings) : IDisposable
         if (State == state) return;
         State = state;
         StateChanged?.Invoke(state);
-    }
-
-    private static string ReasonOf(DisconnectInfo info)
-    {
-        if (info.AdditionalData is { AvailableBytes: > 0 } data)
-        {
-            try
-            {
-                return new WireReader(data).ReadString("reason", WireLimits.MaxStringValueLength);
-            }
-            catch (MalformedMessageException)
-            {
-            }
-        }
-        return info.Reason.ToString();
     }
 
     private static string Clip(string text, int max) => text.Length <= max ? text : text[..max];

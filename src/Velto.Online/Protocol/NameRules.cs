@@ -14,6 +14,8 @@ public static class NameRules
     public static string Clean(string? name, int max = WireLimits.MaxNameLength)
     {
         if (string.IsNullOrEmpty(name)) return "";
+        // Most names are clean already, and are then kept without a copy.
+        if (IsClean(name, max)) return name;
         var kept = new System.Text.StringBuilder(Math.Min(name.Length, max));
         for (var i = 0; i < name.Length && kept.Length < max; i++)
         {
@@ -37,8 +39,21 @@ public static class NameRules
 
     /// <summary>Whether the name is one <see cref="Clean"/> leaves as it is, and not empty.</summary>
     public static bool IsClean([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] string? name,
-        int max = WireLimits.MaxNameLength) =>
-        !string.IsNullOrEmpty(name) && name.Length <= max && Clean(name, max) == name;
+        int max = WireLimits.MaxNameLength)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length > max) return false;
+        // Checked where it is read, on every message that names something, so without a copy.
+        for (var i = 0; i < name.Length; i++)
+        {
+            var ch = name[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1]))
+            {
+                if (IsHidden(char.ConvertToUtf32(ch, name[++i]))) return false;
+            }
+            else if (char.IsSurrogate(ch) || IsHidden(ch)) return false;
+        }
+        return true;
+    }
 
     /// <summary>Why a room name cannot be used, or null when it can.</summary>
     public static string? RoomNameProblem(string? name)

@@ -172,7 +172,7 @@ public sealed partial class RoomsClient : IDisposable
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (_pendingDisconnect is not null) return;
-        _pendingDisconnect = (CauseOf(info.Reason), ReasonText(info.AdditionalData));
+        _pendingDisconnect = (CauseOf(info.Reason), PartingReason.Read(info.AdditionalData) ?? "");
     }
 
     private void FinishDisconnect(DisconnectCause cause, string reason)
@@ -197,19 +197,6 @@ public sealed partial class RoomsClient : IDisposable
         DisconnectReason.ConnectionFailed or DisconnectReason.UnknownHost => DisconnectCause.ConnectionFailed,
         _ => DisconnectCause.NetworkError,
     };
-
-    private static string ReasonText(NetPacketReader? data)
-    {
-        if (data is null || data.AvailableBytes == 0) return "";
-        try
-        {
-            return new WireReader(data).ReadString("reason", WireLimits.MaxStringValueLength);
-        }
-        catch (MalformedMessageException)
-        {
-            return "";
-        }
-    }
 
     private static void CheckAppField(string value, string what)
     {

@@ -144,7 +144,7 @@ public sealed partial class ChatServer : IDisposable
     private void Reject(ConnectionRequest request, string reason)
     {
         _log.LogInformation("Chat refused {EndPoint}: {Reason}", request.RemoteEndPoint, reason);
-        request.Reject(Reason(reason));
+        request.Reject(ReasonText.Of(reason));
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
@@ -191,7 +191,7 @@ public sealed partial class ChatServer : IDisposable
     {
         s.Dropped = true;
         _log.LogWarning("Dropped chat {Session}: {Reason}", s, reason);
-        s.Peer.Disconnect(Reason("Dropped by the chat server: " + reason));
+        s.Peer.Disconnect(ReasonText.Of("Dropped by the chat server: " + reason));
     }
 
     private NetDataWriter Begin(ChatMessageKind kind)
@@ -208,13 +208,6 @@ public sealed partial class ChatServer : IDisposable
         var w = Begin(ChatMessageKind.Refused);
         w.PutString(reason);
         Send(s, w);
-    }
-
-    private static NetDataWriter Reason(string reason)
-    {
-        var w = new NetDataWriter();
-        w.PutString(NameRules.Clean(reason, WireLimits.MaxStringValueLength));
-        return w;
     }
 
     private static void ExpectEnd(WireReader r, ChatMessageKind kind)

@@ -176,7 +176,7 @@ public sealed partial class RoomsServer : IDisposable
     private void Reject(ConnectionRequest request, string reason)
     {
         _log.LogInformation("Refused {EndPoint}: {Reason}", request.RemoteEndPoint, reason);
-        request.Reject(Reason(reason));
+        request.Reject(ReasonText.Of(reason));
     }
 
     private void OnPeerConnected(NetPeer peer)
@@ -186,7 +186,7 @@ public sealed partial class RoomsServer : IDisposable
             : AddressRefusal(peer.Address);
         if (refusal is not null)
         {
-            peer.Disconnect(Reason(refusal));
+            peer.Disconnect(ReasonText.Of(refusal));
             return;
         }
         if (!_addresses.TryGetValue(peer.Address, out var address))
@@ -295,7 +295,7 @@ public sealed partial class RoomsServer : IDisposable
         s.Dropped = true;
         _dropped++;
         _log.LogWarning("Dropped {Session}: {Reason}", s, reason);
-        s.Peer.Disconnect(Reason("Dropped by the server: " + reason));
+        s.Peer.Disconnect(ReasonText.Of("Dropped by the server: " + reason));
     }
 
     private NetDataWriter Begin(MessageKind kind)
@@ -331,13 +331,6 @@ public sealed partial class RoomsServer : IDisposable
 
     /// <summary>Tells the sender its request was refused and why (the connection stays).</summary>
     private void Refuse(ServerSession s, string reason) => Answer(s, MessageKind.Refused, reason);
-
-    private static NetDataWriter Reason(string reason)
-    {
-        var w = new NetDataWriter();
-        w.PutString(NameRules.Clean(reason, WireLimits.MaxStringValueLength));
-        return w;
-    }
 
     private static string NewUserId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
 }
