@@ -4,7 +4,8 @@ namespace Velto.Game.scenes;
 /// One mission of the campaign: its time, EMP charges, the fleets on each side, and the briefing the menu
 /// shows. Gunships are armoured (layer 10): only missiles hurt them. <see cref="Distance"/> is how far ahead
 /// the enemy fighters start; <see cref="Repair"/> the health the ship's systems mend each second;
-/// <see cref="Waves"/> the craft that come later, in order.
+/// <see cref="Waves"/> the craft that come later, in order; <see cref="AllySpread"/> how far apart the allies
+/// fly: wide, one carrier's sphere takes one wingman, not the whole flight.
 /// </summary>
 public sealed record MissionPlan(
     int Number,
@@ -21,7 +22,8 @@ public sealed record MissionPlan(
     int Allies = 0,
     float Distance = 600f,
     float Repair = 10f,
-    MissionWave[]? Waves = null)
+    MissionWave[]? Waves = null,
+    float AllySpread = 50f)
 {
     public string SceneName => "level" + Number;
 

@@ -44,8 +44,9 @@ public static class MissionScenes
         Add(scene, FleetTemplates.Fighter(explosion, "enemy2"), plan.Hunters, 200f, depth * 1.5f, 100f);
         Add(scene, FleetTemplates.Commander(explosion), plan.Commanders, 160f, depth * 1.6f, 150f);
         Add(scene, FleetTemplates.EmpCarrier(), plan.EmpCarriers, 220f, 800f, 160f, restricted: false);
-        // Spread wide, so that one carrier's sphere takes one wingman, not the whole flight.
-        Add(scene, FleetTemplates.Fighter(explosion, "friend"), plan.Allies, 150f, -60f, 40f);
+        // Just behind the player, the wider flights a little farther back and deeper.
+        var back = (plan.AllySpread - 50f) / 5f;
+        Add(scene, FleetTemplates.Fighter(explosion, "friend"), plan.Allies, plan.AllySpread, -40f - back, 20f + back);
         for (var i = 0; i < plan.Gunships; i++)
         {
             var gunship = Place(scene, FleetTemplates.Gunship(armoured: true), Ring(i, plan.Gunships, 220f, 700f, 0f));
