@@ -44,10 +44,12 @@ internal sealed class PhysicsFloor : IDisposable
         _game.Catalog.Add("balls", Build);
     }
 
-    public static void Run(int rounds)
+    /// <summary>Both cases, or only "spread" or "piled".</summary>
+    public static void Run(int rounds, string? only = null)
     {
         foreach (var piled in (bool[])[false, true])
         {
+            if (only is not null && only != (piled ? "piled" : "spread")) continue;
             using var bench = new PhysicsFloor(piled);
             Rounds.Compare(piled ? "physics piled" : "physics spread", rounds, Kinds,
                 new Rounds.Contender("velto", bench.Ours), new Rounds.Contender("jitter2", bench.Floor));
