@@ -5,6 +5,7 @@ using Velto.Engine;
 using Velto.Engine.Platform;
 using Velto.Game;
 using Velto.Game.platform;
+using Velto.Game.progress;
 using Velto.Online.Rooms;
 using Velto.Server;
 using Velto.Server.Chat;
@@ -62,7 +63,7 @@ using (game)
         game.LoadScene(scene);
         if (options.Headless) HeadlessHost.Run(game, options.Frames);
         else if (!DesktopHost.Run(game, new DesktopRunOptions(options.Frames, options.Screenshot, options.BenchFrames))) return 1;
-        return 0;
+        return LastSave(game.Services.Get<ProgressFiles>());
     }
     catch (WindowUnavailableException e)
     {
@@ -79,6 +80,15 @@ void StopGame(PosixSignalContext signal)
 {
     signal.Cancel = true;
     game.Quit();
+}
+
+// Changes the folder never took are lost when the game ends: the player hears which, and the exit says so.
+int LastSave(ProgressFiles files)
+{
+    files.SaveNow();
+    return files.UnsavedSummary() is { } lost
+        ? Refuse(1, $"{lost}. The data folder \"{game.Data.Path}\" did not take them ({files.LastFailure}); they are lost as the game ends.")
+        : 0;
 }
 
 // One line, whatever the player typed into it: a control character is shown, never obeyed.

@@ -162,25 +162,30 @@ public sealed partial class DataFolder : IDisposable
     }
 
     /// <summary>
-    /// Renames the file aside as the next free "NAME.bad" copy, never over an earlier one; once
-    /// <see cref="MaxBadCopies"/> are kept the file is deleted instead. The copy's name, or null.
+    /// Renames the file (or a folder in its place) aside as the next free "NAME.bad" copy, never over an
+    /// earlier one; once <see cref="MaxBadCopies"/> are kept a file is deleted instead (a folder is left,
+    /// and an <see cref="IOException"/> says so). The copy's name, or null when the file was deleted.
     /// </summary>
     public string? MoveAside(string name)
     {
+        var folder = Directory.Exists(PathOf(name));
         for (var n = 1; n <= MaxBadCopies; n++)
         {
             var copy = BadName(name, n);
             if (File.Exists(PathOf(copy)) || Directory.Exists(PathOf(copy))) continue;
             try
             {
-                File.Move(PathOf(name), PathOf(copy), overwrite: false);
+                if (folder) Directory.Move(PathOf(name), PathOf(copy));
+                else File.Move(PathOf(name), PathOf(copy), overwrite: false);
+                SyncFolder();
                 return copy;
             }
-            catch (IOException) when (File.Exists(PathOf(copy)))
+            catch (IOException) when (File.Exists(PathOf(copy)) || Directory.Exists(PathOf(copy)))
             {
                 // Taken a moment ago: try the next number.
             }
         }
+        if (folder) throw new IOException($"\"{PathOf(name)}\" is a folder and {MaxBadCopies} .bad copies are kept already");
         Delete(name);
         return null;
     }
