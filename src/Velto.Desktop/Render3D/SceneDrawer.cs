@@ -20,7 +20,7 @@ internal sealed class SceneDrawer : IDisposable
         _textures = textures;
         _meshPass = new MeshPass(_meshes, _textures);
         _particles = new ParticlePass(_textures);
-        _backdrop = new BackdropPass(_meshes, _meshPass);
+        _backdrop = new BackdropPass(_meshes, _meshPass, _textures);
     }
 
     /// <summary>Mesh uploads so far: a changed mesh is uploaded again, a shared one only once.</summary>
@@ -82,6 +82,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(RaylibFrame.Camera(t.Position, t.Rotation, camera.FieldOfView));
         if (Tile is { } tile && camera.Target is null) NarrowTo(tile, camera);
+        _meshPass.LightFrom(backdrop?.Star);
         if (backdrop is not null && camera.DrawsBackdrop) _backdrop.Draw(backdrop, camera);
         _meshPass.Draw(new ViewFrustum(camera));
         Rlgl.DisableBackfaceCulling();

@@ -26,6 +26,23 @@ public static class ShipModels
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No model for this kind; add it to ShipMeshes."),
     };
 
+    /// <summary>
+    /// How far the kind's hull reaches from its centre, in model units: the size its collider takes. Fixed here
+    /// rather than read off the mesh, so a new detail on a model never changes how the craft collides or is hit.
+    /// </summary>
+    public static float HullRadius(ShipKind kind) => kind switch
+    {
+        ShipKind.PlayerFighter => 3.6433637f,
+        ShipKind.EnemyFighter => 3.0035021f,
+        ShipKind.Commander => 4.527794f,
+        ShipKind.EmpCarrier => 2.570992f,
+        ShipKind.Gunship => 7.747379f,
+        ShipKind.Turret => 2.0639513f,
+        ShipKind.Missile => 0.95524865f,
+        ShipKind.AlliedFighter => 3.043948f,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No hull size for this kind; add it beside its model."),
+    };
+
     /// <summary>A model object outside any scene, optionally under <paramref name="parent"/>.</summary>
     public static SceneObject Create(ShipKind kind, SceneObject? parent = null)
     {

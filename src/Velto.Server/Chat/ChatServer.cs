@@ -36,6 +36,7 @@ public sealed partial class ChatServer : IDisposable
     private readonly List<ChatChannel> _dirty = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ServerLoop _loop;
+    private NetManager? _net;
 
     public ChatServer(ChatServerSettings settings, ChatTickets tickets, ILogger? log = null)
     {
@@ -50,6 +51,9 @@ public sealed partial class ChatServer : IDisposable
 
     public int Port { get; private set; }
     public bool IsRunning => _loop.IsRunning;
+
+    /// <summary>Connections open now, read from any thread.</summary>
+    public int ConnectionCount => _net?.ConnectedPeersCount ?? 0;
 
     public int Start()
     {
@@ -67,9 +71,11 @@ public sealed partial class ChatServer : IDisposable
             MaxFragmentsCount = MaxClientFragments,
             AutoRecycle = true,
         };
-        if (!net.Start(_settings.Port))
+        var (v4, v6) = UdpAddress.Parse(_settings.Address);
+        if (!net.Start(v4, v6, _settings.Port))
             throw new InvalidOperationException($"The chat server could not listen on UDP port {_settings.Port}; is it in use?");
         Port = net.LocalPort;
+        _net = net;
         _loop.Start(() =>
         {
             net.PollEvents();

@@ -54,6 +54,10 @@ public sealed class ServicesFixture : IDisposable
         return d;
     }
 
+    /// <summary>Writes a clan directory record as the operator does, past the players' rules.</summary>
+    public void SetRecord(string path, string name, int count) =>
+        Host.Store!.PutDocumentAsync(path, Velto.Server.Documents.ClanDirectoryRecords.Format(name, count), null, false).GetAwaiter().GetResult();
+
     public ChatClient NewChat()
     {
         var chat = new ChatClient(new ChatClientSettings("127.0.0.1", Host.ChatPort));
