@@ -151,13 +151,18 @@ public sealed class CommandLineTests : IDisposable
             _ = process.StandardOutput.ReadToEndAsync();
             Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)));
         }
-        var calls = System.IO.File.ReadAllLines(trace).Select(l => l[(l.IndexOf(' ') + 1)..]).ToList();
-        var renames = calls.FindAll(c => c.StartsWith("rename", StringComparison.Ordinal) && c.Contains(Data + "/cc.txt\""));
-        Assert.NotEmpty(renames);
-        var after = calls.IndexOf(renames[0]);
-        var opened = calls[after + 1];
-        Assert.StartsWith($"openat(AT_FDCWD, \"{Data}\", O_RDONLY|O_CLOEXEC|O_DIRECTORY) = ", opened);
-        Assert.StartsWith($"fsync({opened[(opened.LastIndexOf(' ') + 1)..]})", calls[after + 2]);
+        // The calls of the thread that renamed, in its order; other threads' calls fall between them.
+        var lines = System.IO.File.ReadAllLines(trace);
+        var rename = Array.FindIndex(lines, l => l.Contains(" rename") && l.Contains(Data + "/cc.txt\""));
+        Assert.True(rename >= 0, "cc.txt was never renamed into place");
+        var thread = lines[rename][..lines[rename].IndexOf(' ')];
+        var calls = lines.Skip(rename + 1).Where(l => l.StartsWith(thread + " ", StringComparison.Ordinal))
+            .Select(l => l[(thread.Length + 1)..]).SkipWhile(c => c.StartsWith("<... rename", StringComparison.Ordinal)).Take(3).ToArray();
+        Assert.StartsWith($"openat(AT_FDCWD, \"{Data}\", O_RDONLY|O_CLOEXEC|O_DIRECTORY", calls[0]);
+        // An answer that another thread interrupted comes on a line of its own: "<... openat resumed>) = 75".
+        var opened = calls[0].Contains("unfinished") ? calls[1] : calls[0];
+        var fd = opened[(opened.LastIndexOf("= ", StringComparison.Ordinal) + 2)..];
+        Assert.StartsWith($"fsync({fd})", calls[opened == calls[0] ? 1 : 2]);
     }
 
     [DllImport("libc")]
