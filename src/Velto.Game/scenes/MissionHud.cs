@@ -143,9 +143,10 @@ public sealed class MissionHud
 
     private SceneObject AddBanner(string text)
     {
-        var banner = ScreenKit.Panel(_scene, "start banner", Canvas, new(0.5f, 0.5f), new(0f, 120f), new(640f, 150f));
+        // Low on the screen, clear of the fight ahead, which shows in the upper middle.
+        var banner = ScreenKit.Panel(_scene, "start banner", Canvas, new(0.5f, 0f), new(0f, 170f), new(600f, 96f));
         banner.GetComponent<Image>()!.RaycastTarget = false;
-        Label(_scene.CreateFill("banner text", banner, 12f), text, 30);
+        Label(_scene.CreateFill("banner text", banner, 8f), text, 22);
         banner.SetActive(false);
         return banner;
     }

@@ -118,6 +118,7 @@ public static class MissionScreen
             s.PlayOnAwake = false;
         });
         hud.Health.damageaudio = damage;
+        if (camera.GetComponent<TargetMarks>() is { } marks) marks.hits = hud.Health.Object.AddComponent<HitBearings>();
         var explosion = ship.FindChild(PlayerShipTemplate.ExplosionName);
         var m = hud.Manager;
         m.timeRemaining = settings.TimeLimit;
