@@ -84,14 +84,15 @@ public static class BackendEndpoints
         });
 
         // The chat connection presents this ticket, never the session token.
+        // The ticket carries what the chat lets the player do: their seat's channels, under their name and seat.
         app.MapPost("/backend/chat/ticket", (HttpContext http, IServerStore store, TokenBook tokens, ChatTickets tickets) =>
-            AsPlayer(http, store, tokens, null, player => Task.FromResult(player.DisplayName.Length == 0
+            AsPlayer(http, store, tokens, null, async player => player.DisplayName.Length == 0
                 ? ApiError.Of(StatusCodes.Status409Conflict, "Set a display name before chatting: the other players see it as the sender.")
                 : Results.Json(new
                 {
-                    ticket = tickets.Issue(player.Id, player.DisplayName),
+                    ticket = tickets.Issue(ChatRights.ForPlayer(player.Id, player.DisplayName, await store.GetSeatAsync(player.Id))),
                     expiresIn = (long)tickets.Lifetime.TotalSeconds,
-                }))));
+                })));
     }
 
     /// <summary>The player a session token names, while it is valid.</summary>

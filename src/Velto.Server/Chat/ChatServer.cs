@@ -96,6 +96,7 @@ public sealed partial class ChatServer : IDisposable
 
     private void Close(NetManager net)
     {
+        foreach (var s in _sessions.Values) s.Peer.Disconnect(ReasonText.Of(ReasonText.Stopping));
         net.Stop(sendDisconnectMessages: true);
         _sessions.Clear();
         _perAddress.Clear();
@@ -113,18 +114,18 @@ public sealed partial class ChatServer : IDisposable
         }
         var peer = request.Accept();
         _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
-        var session = new ChatSession(peer, who.PlayerId, who.Sender,
+        var session = new ChatSession(peer, who!,
             new RateLimiter(_settings.MessagesPerSecond, _settings.MessageBurst), new RateLimiter(PacketsPerSecond, PacketBurst));
         _sessions[peer.Id] = session;
         var w = Begin(ChatMessageKind.Welcome);
-        w.PutString(who.Sender);
+        w.PutString(who!.Sender);
         Send(session, w);
     }
 
-    /// <summary>Why a connection may not come in; null, with the player its ticket was issued to, when it may.</summary>
-    private string? AdmissionProblem(ConnectionRequest request, IPAddress address, out (string PlayerId, string Sender) who)
+    /// <summary>Why a connection may not come in; null, with the rights its ticket was issued with, when it may.</summary>
+    private string? AdmissionProblem(ConnectionRequest request, IPAddress address, out ChatRights? who)
     {
-        who = default;
+        who = null;
         if (_sessions.Count >= _settings.MaxConnections) return "The chat server is full; try again later.";
         if (_perAddress.GetValueOrDefault(address) >= _settings.MaxConnectionsPerAddress)
             return $"More than {_settings.MaxConnectionsPerAddress} chat connections from your address.";
