@@ -20,6 +20,7 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
     public const int LastMatchIndex = 14;
     public const string PlaceholderText = "Player name";
     public const string ScoreProperty = "score";
+    public const string LivesProperty = "lives";
     public static readonly Color Mine = new(0f, 1f, 0f, 1f);
     public static readonly Color Theirs = new(0f, 0f, 1f, 1f);
 
@@ -122,8 +123,12 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
         ShowRoomPanel(true);
         if (TextOf(roomid) is { } id) id.Value = "Room number: " + rooms.CurrentRoom!.Name;
         Log.Info("joined room");
+        RejoinTicket.Remember(Data, Log, rooms.CurrentRoom!.Name, rooms.RejoinKey);
         rooms.NickName = ChooseNickName(rooms.LocalPlayer.ActorNumber);
+        // Back after a drop, the server gave the place back with its score and lives.
+        if (rooms.CameBack) return;
         rooms.SetProperty(ScoreProperty, 0);
+        rooms.SetProperty(LivesProperty, multiplayerhealth.StartLives);
     }
 
     public void OnLeftRoom() => ShowRoomPanel(false);

@@ -46,7 +46,7 @@ public sealed class ServerProcessTests : IDisposable
         var held = Stopwatch.StartNew();
         _net.StepUntil(() => held.Elapsed > TimeSpan.FromSeconds(3.5), "the idle time to pass with a player on");
         var third = Joined("third", settings, host, create: false);
-        Assert.Equal(2, second.Rooms.PlayerList.Count);
+        _net.StepUntil(() => second.Rooms.PlayerList.Count == 2, "the second game to see the third join on the same server");
         Assert.False(Exited(started!.Id));
 
         _net.Quit(second);
