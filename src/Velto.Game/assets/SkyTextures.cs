@@ -27,9 +27,14 @@ public static class SkyTextures
         return new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
     }
 
+    private static readonly Quaternion SkyTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 80f * MathF.PI / 180f);
+
     /// <summary>The nebula's colour seen in a direction (unit length).</summary>
     public static Vector3 NebulaAt(Vector3 d)
     {
+        // Turned so that straight ahead at a mission's start (+z) lies between clouds: a cloud behind the ship
+        // would read as a haze round it.
+        d = Vector3.Transform(d, SkyTurn);
         // Clouds gather along a band across the sky, as a galaxy's do.
         var band = MathF.Exp(-MathF.Pow(Vector3.Dot(d, Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f))) * 2.2f, 2f));
         var warp = new Vector3(Noise.Fractal(d * 2f, 3, 5), Noise.Fractal(d * 2f + new Vector3(7f), 3, 9), 0f) * 1.5f;
