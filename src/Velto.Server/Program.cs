@@ -6,7 +6,10 @@ using var logs = LoggerFactory.Create(b => b
     .SetMinimumLevel(LogLevel.Information)
     // Every request would be a line otherwise; each service logs its own port and troubles.
     .AddFilter("Microsoft.AspNetCore", LogLevel.Warning)
-    .AddFilter("Microsoft.Hosting", LogLevel.Warning));
+    .AddFilter("Microsoft.Hosting", LogLevel.Warning)
+    // The silo tells its start and its peers' comings and goings at Information and much else besides.
+    .AddFilter("Orleans", LogLevel.Warning)
+    .AddFilter("Orleans.Runtime.MembershipService.MembershipTableManager", LogLevel.Information));
 using var stopped = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) =>
 {

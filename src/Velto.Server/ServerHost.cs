@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Velto.Server.Chat;
+using Velto.Server.Cluster;
 using Velto.Server.Documents;
 using Velto.Server.Http;
 using Velto.Server.Rooms;
@@ -56,12 +57,15 @@ public sealed class ServerHost : IDisposable
             string? dataDir = null;
             HttpService? http = null;
             ChatServer? chat = null;
+            NodeSilo? silo = null;
             var tickets = new ChatTickets(settings.Identity.ChatTicketLifetime, TimeProvider.System);
             if (settings.Http is not null || settings.Chat is not null)
             {
                 (store, dataDir) = OpenStore(settings.Storage, logs);
                 running.Add(store);
                 DocumentEndpoints.SeedAsync(store).GetAwaiter().GetResult();
+                silo = NodeSilo.Start(settings.Cluster, settings.Storage.ConnectionString, store, logs);
+                running.Add(silo);
             }
             var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>());
             rooms.Start();
@@ -117,6 +121,7 @@ public sealed class ServerHost : IDisposable
             Chat = config.GetSection("Chat").Get<ChatServerSettings>() ?? defaults.Chat,
             Storage = config.GetSection("Storage").Get<StorageSettings>() ?? defaults.Storage,
             Identity = config.GetSection("Identity").Get<Identity.IdentitySettings>() ?? defaults.Identity,
+            Cluster = config.GetSection("Cluster").Get<ClusterSettings>() ?? defaults.Cluster,
         };
     }
 
