@@ -23,8 +23,11 @@ public static class ChatBench
             return;
         }
         var count = int.Parse(File.ReadAllText(Path.Combine(dir, "count")));
+        var subscribers = int.Parse(File.ReadAllText(Path.Combine(dir, "subscribers")));
         var tickets = new ChatTickets(TimeSpan.FromMinutes(30), TimeProvider.System);
-        File.WriteAllLines(Path.Combine(dir, "tickets"), Enumerable.Range(0, count).Select(i => tickets.Issue("id" + i, "p" + i)));
+        // Each subscriber's ticket gives it its own channel, as a seat gives its room's.
+        File.WriteAllLines(Path.Combine(dir, "tickets"), Enumerable.Range(0, count)
+            .Select(i => tickets.Issue(new ChatRights("id" + i, "p" + i, [(i / subscribers).ToString()]))));
         var server = new ChatServer(new ChatServerSettings
         {
             Port = 0,
@@ -84,6 +87,7 @@ public static class ChatBench
         var count = channels * subscribers;
         var dir = Directory.CreateTempSubdirectory("velto-bench-chat-").FullName;
         File.WriteAllText(Path.Combine(dir, "count"), count.ToString());
+        File.WriteAllText(Path.Combine(dir, "subscribers"), subscribers.ToString());
         var floor = kind != "chat";
         using var server = ChildProcess.Launch(kind, dir);
         var tickets = floor ? new string[count] : File.ReadAllLines(Path.Combine(dir, "tickets"));

@@ -1,4 +1,6 @@
+using LiteNetLib;
 using Microsoft.Extensions.Logging;
+using Velto.Online.Net;
 using Velto.Server;
 
 using var logs = LoggerFactory.Create(b => b
@@ -10,6 +12,8 @@ using var logs = LoggerFactory.Create(b => b
     // The silo tells its start and its peers' comings and goings at Information and much else besides.
     .AddFilter("Orleans", LogLevel.Warning)
     .AddFilter("Orleans.Runtime.MembershipService.MembershipTableManager", LogLevel.Information));
+var net = logs.CreateLogger("LiteNetLib");
+NetLogRoute.To((level, text) => net.Log(level == NetLogLevel.Trace ? LogLevel.Debug : level == NetLogLevel.Info ? LogLevel.Information : LogLevel.Warning, "{Text}", text));
 using var stopped = new ManualResetEventSlim();
 Console.CancelKeyPress += (_, e) =>
 {
@@ -18,5 +22,7 @@ Console.CancelKeyPress += (_, e) =>
 };
 AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.Set();
 
-using var host = ServerHost.Start(ServerHost.SettingsFrom(args), logs);
+var settings = ServerHost.SettingsFrom(args);
+using var host = ServerHost.Start(settings, logs);
+using var idle = IdleWatch.Start(host, settings.Idle, stopped.Set, logs.CreateLogger<IdleWatch>());
 stopped.Wait();

@@ -44,6 +44,9 @@ public sealed class ServerHost : IDisposable
     /// <summary>The UDP port of the chat service, 0 when it is off.</summary>
     public int ChatPort => Chat?.Port ?? 0;
 
+    /// <summary>Rooms and chat connections open now, read from any thread.</summary>
+    public int ConnectionCount => Rooms.ConnectionCount + (Chat?.ConnectionCount ?? 0);
+
     /// <summary>Starts the rooms service alone; throws with the reason when it cannot start (a port in use).</summary>
     public static ServerHost Start(RoomsServerSettings rooms, ILoggerFactory? logs = null) => Start(ServerSettings.RoomsOnly(rooms), logs);
 
@@ -98,7 +101,7 @@ public sealed class ServerHost : IDisposable
     /// <summary>
     /// Settings from configuration: an optional appsettings.json beside the server, VELTO_-prefixed
     /// environment variables (VELTO_Rooms__Port, VELTO_Http__Port) and the command line (--port N,
-    /// --http-port N, --chat-port N, --data-dir DIR, or any --Section:Key value), later ones winning.
+    /// --http-port N, --chat-port N, --data-dir DIR, --idle-stop SECONDS, or any --Section:Key value), later ones winning.
     /// </summary>
     public static ServerSettings SettingsFrom(string[] args)
     {
@@ -111,6 +114,7 @@ public sealed class ServerHost : IDisposable
                 ["--http-port"] = "Http:Port",
                 ["--chat-port"] = "Chat:Port",
                 ["--data-dir"] = "Storage:DataDir",
+                ["--idle-stop"] = "Idle:StopAfterSeconds",
             })
             .Build();
         var defaults = new ServerSettings();
@@ -122,6 +126,7 @@ public sealed class ServerHost : IDisposable
             Storage = config.GetSection("Storage").Get<StorageSettings>() ?? defaults.Storage,
             Identity = config.GetSection("Identity").Get<Identity.IdentitySettings>() ?? defaults.Identity,
             Cluster = config.GetSection("Cluster").Get<ClusterSettings>() ?? defaults.Cluster,
+            Idle = config.GetSection("Idle").Get<IdleSettings>() ?? defaults.Idle,
         };
     }
 

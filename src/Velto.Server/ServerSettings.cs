@@ -16,6 +16,7 @@ public sealed record ServerSettings
     public StorageSettings Storage { get; init; } = new();
     public IdentitySettings Identity { get; init; } = new();
     public ClusterSettings Cluster { get; init; } = new();
+    public IdleSettings Idle { get; init; } = new();
 
     /// <summary>Only the rooms service, as the game and older tests start it.</summary>
     public static ServerSettings RoomsOnly(RoomsServerSettings rooms) => new() { Rooms = rooms, Http = null, Chat = null };

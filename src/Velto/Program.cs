@@ -5,10 +5,9 @@ using Velto.Engine;
 using Velto.Engine.Platform;
 using Velto.Game;
 using Velto.Game.platform;
+using Velto.Online.Net;
 using Velto.Online.Rooms;
 using Velto.Server;
-using Velto.Server.Chat;
-using Velto.Server.Http;
 using Velto.Server.Rooms;
 
 // What the player got wrong or the machine lacks is one line on stderr and a non-zero exit: 2 for the
@@ -48,6 +47,9 @@ using (game)
     using var interrupted = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGame);
     try
     {
+        var netLines = new NetLogLines(game.Log);
+        game.Services.Set(netLines);
+        NetLogRoute.To(netLines.Add);
         VeltoGame.Install(game, HostRooms);
         var scene = options.Scene ?? VeltoGame.StartScene;
         if (game.Catalog.Find(scene) is null)
@@ -80,21 +82,25 @@ static int Refuse(int code, string message)
     return code;
 }
 
-// The game's own server, for a player with nobody else's: rooms, the HTTP services and chat for the
-// game's application, on the ports the game looks for, on loopback, with its data in the server's own folder.
+// The game's own server, for a player with nobody else's: the server program as a process of its own for
+// the game's application, on the ports the game looks for, on loopback, with its log and data in its own folder.
 IDisposable HostRooms(RoomsClientSettings rooms)
 {
-    var online = OnlineSettings.FromEnvironment(Environment.GetEnvironmentVariable, rooms.Host, game.Log);
-    return ServerHost.Start(new ServerSettings
+    Func<string, string?> env = Environment.GetEnvironmentVariable;
+    var online = OnlineSettings.FromEnvironment(env, rooms.Host, game.Log);
+    var local = LocalServerSettings.FromEnvironment(env, game.Log);
+    var server = ServerProcess.Start(new ServerProcessPlan
     {
-        Rooms = new RoomsServerSettings
-        {
-            Port = rooms.Port,
-            AppId = rooms.AppId,
-            AppVersion = rooms.AppVersion,
-            Region = rooms.Region.Length > 0 ? rooms.Region : new RoomsServerSettings().Region,
-        },
-        Http = new HttpSettings { Port = online.ServicesUrl.Port, DocumentsBasePath = online.DocumentsBasePath },
-        Chat = new ChatServerSettings { Port = online.ChatPort, AppId = rooms.AppId, AppVersion = rooms.AppVersion },
+        RoomsPort = rooms.Port,
+        HttpPort = online.ServicesUrl.Port,
+        ChatPort = online.ChatPort,
+        AppId = rooms.AppId,
+        AppVersion = rooms.AppVersion,
+        Region = rooms.Region.Length > 0 ? rooms.Region : new RoomsServerSettings().Region,
+        DocumentsBasePath = online.DocumentsBasePath,
+        IdleStopSeconds = local.IdleMinutes * 60,
+        LocalNetwork = local.LocalNetwork,
     });
+    game.Log.Info($"The server runs as process {server.Id}, its log in {server.LogPath}; it stops after {local.IdleMinutes} minutes with nobody on it.");
+    return server;
 }

@@ -44,7 +44,7 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
                     break;
                 case Text text:
                     DrawText(text.Value, box, text.FontSize, text.DrawColor, text.Alignment, text.WordWrap, text.ShowsCaret, scale, text.Backing,
-                        text.ClipLines);
+                        text.ClipLines, text.HangingIndent);
                     break;
             }
             if (g.Object.GetComponent<Selectable>() is not { } control || control.TargetGraphic != g) continue;
@@ -91,9 +91,9 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
     }
 
     private void DrawText(string value, Rect box, int fontSize, EngineColor color, TextAnchor anchor, bool wrap, bool caret, float scale,
-        EngineColor backing = default, bool clip = false)
+        EngineColor backing = default, bool clip = false, float hangingIndent = 0f)
     {
-        TextLayout.Break(value, fontSize, box.Width, wrap, fonts, _lines);
+        TextLayout.Break(value, fontSize, box.Width, wrap, fonts, _lines, hangingIndent);
         var lineHeight = fonts.LineHeight(fontSize);
         if (backing.A > 0f && value.Length > 0) DrawBacking(box, anchor, lineHeight, ToRaylib(backing), scale);
         var drawSize = (int)MathF.Round(fontSize * scale);
@@ -103,7 +103,7 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
         for (var i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];
-            var origin = TextLayout.LineOrigin(box, anchor, i, _lines.Count, line.Width, lineHeight);
+            var origin = TextLayout.LineOrigin(box, anchor, i, _lines.Count, line.Width + line.Indent, lineHeight) + new Vector2(line.Indent, 0f);
             if (clip && (origin.Y < box.Y - 0.5f || origin.Y + lineHeight > box.Y + box.Height + 0.5f)) continue;
             DrawLine(font, value.AsSpan(line.Start, line.Length), origin * scale, drawSize, tint);
             end = origin + new Vector2(line.Width, 0f);

@@ -150,7 +150,7 @@ public static class MenuScene
 
     private static string Terms(MissionPlan plan) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"Time: {plan.TimeLimit / 60:0.#} min    EMP charges: {plan.EmpCharges}\nEnemy ships: {plan.Fighters + plan.Commanders + plan.EmpCarriers + plan.Gunships + plan.Hunters}    Allies: {plan.Allies}");
+            $"Time: {plan.TimeLimit / 60:0.#} min    EMP charges: {plan.EmpCharges}\nEnemy ships: {plan.EnemyCraft}    Allies: {plan.Allies}");
 
     private static SceneObject AddMap(Scene scene, SceneObject single)
     {

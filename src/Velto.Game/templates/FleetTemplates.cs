@@ -112,7 +112,7 @@ public static class FleetTemplates
         var scale = ScaleOf(kind);
         ShipModels.Create(kind, ship).Transform.LocalScale = new Vector3(scale);
         MapMarks.AddTo(ship, mark);
-        ship.AddComponent<SphereCollider>(c => c.Radius = ShipModels.MeshOf(kind).BoundsRadius * scale);
+        ship.AddComponent<SphereCollider>(c => c.Radius = ShipModels.HullRadius(kind) * scale);
         return (parent, ship);
     }
 

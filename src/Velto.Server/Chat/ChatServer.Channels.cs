@@ -16,6 +16,11 @@ public sealed partial class ChatServer
         var joined = new List<ChatChannel>();
         foreach (var name in names)
         {
+            if (!s.Rights.MaySubscribe(name))
+            {
+                Refuse(s, s.Rights.Refusal(name));
+                continue;
+            }
             if (!_channels.TryGetValue(name, out var channel))
             {
                 channel = new ChatChannel(name);
@@ -57,7 +62,8 @@ public sealed partial class ChatServer
     private void OnPublish(ChatSession s, WireReader r)
     {
         var name = r.ReadString("channel", ChatLimits.MaxChannelNameLength);
-        var text = r.ReadString("message", ChatLimits.MaxWireMessageLength);
+        // Published on one line with nothing hidden, so that no message reads as another sender's line.
+        var text = ChatText.Clean(r.ReadString("message", ChatLimits.MaxWireMessageLength));
         ExpectEnd(r, ChatMessageKind.Publish);
         if (!_channels.TryGetValue(name, out var channel) || !s.Channels.Contains(channel))
         {

@@ -10,7 +10,8 @@ namespace Velto.Server.Documents;
 /// <summary>
 /// The JSON document store: GET and PUT of the clan directory's records under a base path. Every record
 /// carries a version, answered as its ETag; a PUT may ask for If-Match (the version it read) or
-/// If-None-Match: * (create only), and writes need a logged-in player.
+/// If-None-Match: * (create only), and writes need a logged-in player and follow the directory's rules
+/// (<see cref="ClanSeats"/>).
 /// </summary>
 public static class DocumentEndpoints
 {
@@ -26,25 +27,31 @@ public static class DocumentEndpoints
             return Results.Text(doc.Body, "application/json");
         });
 
-        app.MapPut(basePath + "/{**path}", async (HttpContext http, IServerStore store, TokenBook tokens, string? path) =>
+        app.MapPut(basePath + "/{**path}", async (HttpContext http, IServerStore store, TokenBook tokens, ClanSeats seats, string? path) =>
         {
             var key = "/" + path;
             if (!ClanDirectoryRecords.IsServed(key)) return NotServed();
-            if (await BackendEndpoints.PlayerOf(BearerToken.From(http.Request), store, tokens) is null)
+            if (await BackendEndpoints.PlayerOf(BearerToken.From(http.Request), store, tokens) is not { } player)
                 return ApiError.Unauthorized("Writing a record needs a logged-in player's session token.");
             var (ifVersion, createOnly, problem) = Preconditions(http.Request);
             if (problem is not null) return ApiError.BadRequest(problem);
             var body = await BodyOf(http.Request);
             if (body is null) return ApiError.Of(StatusCodes.Status413PayloadTooLarge, $"A record has at most {ClanDirectoryRecords.MaxBodyBytes} bytes.");
-            var (record, bad) = ClanDirectoryRecords.Read(body);
+            var (name, count, bad) = ClanDirectoryRecords.Read(body);
             if (bad is not null) return ApiError.BadRequest(bad);
-            var write = await store.PutDocumentAsync(key, record!, ifVersion, createOnly);
-            if (write.Result == DocumentWriteResult.Stale)
-                return ApiError.Of(StatusCodes.Status412PreconditionFailed, "The record has changed since it was read; read it again.");
-            if (write.Result == DocumentWriteResult.Exists)
-                return ApiError.Of(StatusCodes.Status412PreconditionFailed, "The record exists already.");
+            var write = await seats.WriteAsync(player.Id, key, name!, count, ifVersion, createOnly);
+            switch (write.Outcome)
+            {
+                case DirectoryWriteOutcome.Stale or DirectoryWriteOutcome.Exists:
+                    return ApiError.Of(StatusCodes.Status412PreconditionFailed, write.Reason!);
+                case DirectoryWriteOutcome.Refused:
+                    return ApiError.Forbidden(write.Reason!);
+                case DirectoryWriteOutcome.Conflict:
+                    return ApiError.Of(StatusCodes.Status409Conflict, write.Reason!);
+            }
             http.Response.Headers.ETag = ETagOf(write.Version);
-            return Results.Text(record, "application/json", statusCode: write.Created ? StatusCodes.Status201Created : StatusCodes.Status200OK);
+            return Results.Text(ClanDirectoryRecords.Format(name!, count), "application/json",
+                statusCode: write.Created ? StatusCodes.Status201Created : StatusCodes.Status200OK);
         });
     }
 

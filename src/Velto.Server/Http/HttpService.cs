@@ -54,6 +54,7 @@ public sealed class HttpService : IDisposable
         builder.Services.AddSingleton(identity);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<PasswordCheck>();
+        builder.Services.AddSingleton<ClanSeats>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

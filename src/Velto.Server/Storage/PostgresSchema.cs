@@ -32,5 +32,12 @@ internal static class PostgresSchema
             body TEXT NOT NULL,
             version BIGINT NOT NULL);
         """,
+        """
+        CREATE TABLE seats(
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            room INTEGER NOT NULL,
+            position INTEGER NOT NULL,
+            UNIQUE(room, position));
+        """,
     ];
 }

@@ -31,5 +31,12 @@ internal static class SqliteSchema
             body TEXT NOT NULL,
             version INTEGER NOT NULL) WITHOUT ROWID;
         """,
+        """
+        CREATE TABLE seats(
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            room INTEGER NOT NULL,
+            position INTEGER NOT NULL,
+            UNIQUE(room, position)) WITHOUT ROWID;
+        """,
     ];
 }

@@ -159,8 +159,7 @@ public sealed class ClanLoginTests : IDisposable
     public void AReturningPlayer_JoinsTheStoredRoomByItsBareNumber_WritesTheAccountId_AndLeavesTheDirectoryAlone()
     {
         var device = _f.Device().Player("returning");
-        device.SetUserData(ClanDirectory.RoomKey, "5");
-        device.SetUserData(ClanDirectory.PositionKey, "7");
+        _f.Seat(device, 5, 7);
         var openBefore = device.Get(ClanDirectory.OpenRoomPath).ETag;
         var roomBefore = device.Get(ClanDirectory.RoomPath(1)).ETag;
 
@@ -191,7 +190,7 @@ public sealed class ClanLoginTests : IDisposable
     public void ANewPlayersStart_TakesTheNextSeat_WaitingMeanwhile_AndJoinsTheRoomNamedByItsNumber()
     {
         var reader = _f.Device().Player("reader");
-        reader.Put(ClanDirectory.RoomPath(1), "1", 6);
+        _f.SetRecord(ClanDirectory.RoomPath(1), "1", 6);
         var game = _f.NewGame();
         _f.LogIn(game, "newcomer", register: true);
         _f.UntilStart(game);

@@ -54,6 +54,17 @@ public sealed class ServicesFixture : IDisposable
         return d;
     }
 
+    /// <summary>Writes a clan directory record as the operator does, past the players' rules.</summary>
+    public void SetRecord(string path, string name, int count) =>
+        Host.Store!.PutDocumentAsync(path, Velto.Server.Documents.ClanDirectoryRecords.Format(name, count), null, false).GetAwaiter().GetResult();
+
+    /// <summary>Records a clan seat for the device's player as the operator does.</summary>
+    public Device Seat(Device d, int room, int position)
+    {
+        Assert.True(Host.Store!.RecordSeatAsync(d.Backend.AccountId!, new Velto.Server.Storage.ClanSeat(room, position)).GetAwaiter().GetResult());
+        return d;
+    }
+
     public ChatClient NewChat()
     {
         var chat = new ChatClient(new ChatClientSettings("127.0.0.1", Host.ChatPort));
