@@ -67,15 +67,19 @@ public sealed class ServerHost : IDisposable
                 (store, dataDir) = OpenStore(settings.Storage, logs);
                 running.Add(store);
                 DocumentEndpoints.SeedAsync(store).GetAwaiter().GetResult();
-                silo = NodeSilo.Start(settings.Cluster, settings.Storage.ConnectionString, store, logs);
+                silo = NodeSilo.Start(settings.Cluster, settings.Storage.ConnectionString, store, settings.Chat ?? new ChatServerSettings(), logs);
                 running.Add(silo);
+                // A node of a cluster serves nobody before it has joined; a lone server lets its silo finish starting on the side.
+                if (!settings.Cluster.IsLocal) silo.Ready.GetAwaiter().GetResult();
             }
             var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>());
             rooms.Start();
             running.Add(rooms);
             if (settings.Chat is not null)
             {
-                chat = new ChatServer(settings.Chat, tickets, logs?.CreateLogger<ChatServer>());
+                var relay = new ChatNodeRelay(silo!, logs?.CreateLogger<ChatNodeRelay>());
+                running.Add(relay);
+                chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>());
                 chat.Start();
                 running.Add(chat);
             }

@@ -8,6 +8,7 @@ using Orleans.Hosting;
 using Orleans.Runtime;
 using Orleans.Providers;
 using Orleans.Runtime.Hosting;
+using Velto.Server.Chat;
 using Velto.Server.Storage;
 
 namespace Velto.Server.Cluster;
@@ -18,29 +19,51 @@ namespace Velto.Server.Cluster;
 /// </summary>
 public sealed class NodeSilo : IDisposable
 {
-    private readonly IHost _host;
+    private readonly Task<IHost> _host;
 
-    private NodeSilo(IHost host, string name, int siloPort)
+    private NodeSilo(Func<IHost> build, string name, int siloPort, ILogger? log)
     {
-        _host = host;
         Name = name;
         SiloPort = siloPort;
-        Grains = host.Services.GetRequiredService<IGrainFactory>();
+        // Off the caller's thread, building too: the services start beside the silo, and a lone server is up sooner.
+        _host = Task.Run(async () =>
+        {
+            var host = build();
+            await host.StartAsync();
+            return host;
+        });
+        Ready = _host;
+        Ready.ContinueWith(t => log?.LogError(t.Exception!.InnerException, "The silo of node {Node} could not start", name),
+            TaskContinuationOptions.OnlyOnFaulted);
     }
 
     public string Name { get; }
     public int SiloPort { get; }
-    public IGrainFactory Grains { get; }
 
-    /// <summary>Starts the silo and waits until it has joined its cluster.</summary>
-    public static NodeSilo Start(ClusterSettings settings, string? storageConnectionString, IServerStore store, ILoggerFactory? logs)
+    /// <summary>Done when the silo has joined its cluster; faulted when it could not.</summary>
+    public Task Ready { get; }
+
+    /// <summary>The cluster's grains, once <see cref="Ready"/>.</summary>
+    public IGrainFactory Grains => _host.IsCompletedSuccessfully
+        ? _host.Result.Services.GetRequiredService<IGrainFactory>()
+        : throw new InvalidOperationException("The silo has not started.");
+
+    /// <summary>Starts the silo beside the caller; see <see cref="Ready"/>.</summary>
+    public static NodeSilo Start(ClusterSettings settings, string? storageConnectionString, IServerStore store, ChatServerSettings chat, ILoggerFactory? logs)
     {
         var siloPort = settings.SiloPort > 0 ? settings.SiloPort : FreeTcpPort();
         var name = settings.NodeName ?? $"{Dns.GetHostName()}:{siloPort}";
+        return new NodeSilo(() => Build(settings, storageConnectionString, store, chat, logs, name, siloPort), name, siloPort, logs?.CreateLogger<NodeSilo>());
+    }
+
+    private static IHost Build(ClusterSettings settings, string? storageConnectionString, IServerStore store, ChatServerSettings chat, ILoggerFactory? logs,
+        string name, int siloPort)
+    {
         var builder = Host.CreateApplicationBuilder(new HostApplicationBuilderSettings { DisableDefaults = true });
         builder.Logging.ClearProviders();
         builder.Services.AddSingleton<IHostLifetime, ServerOwnedLifetime>();
         if (logs is not null) builder.Services.AddSingleton(logs);
+        builder.Services.AddSingleton(chat);
         builder.UseOrleans(silo =>
         {
             silo.Configure<SiloOptions>(o => o.SiloName = name);
@@ -48,9 +71,7 @@ public sealed class NodeSilo : IDisposable
             else UsePostgres(silo, settings, storageConnectionString, siloPort);
             silo.Services.AddGrainStorage(ProviderConstants.DEFAULT_STORAGE_PROVIDER_NAME, (_, _) => new StoreGrainStorage(store));
         });
-        var host = builder.Build();
-        host.StartAsync().GetAwaiter().GetResult();
-        return new NodeSilo(host, name, siloPort);
+        return builder.Build();
     }
 
     private static void UseLocal(ISiloBuilder silo, int siloPort)
@@ -87,13 +108,23 @@ public sealed class NodeSilo : IDisposable
 
     public void Dispose()
     {
+        IHost host;
         try
         {
-            _host.StopAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+            // A silo still starting is let finish, then stopped.
+            host = _host.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            return;
+        }
+        try
+        {
+            host.StopAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
         }
         finally
         {
-            _host.Dispose();
+            host.Dispose();
         }
     }
 
