@@ -102,16 +102,23 @@ public sealed partial class ChatServer
         }
     }
 
-    /// <summary>The channel's history has come: it and the lines that came meanwhile go to every subscriber.</summary>
+    /// <summary>
+    /// The channel's history has come: it goes to every subscriber, with every line that came meanwhile
+    /// (all of them, even past the history's length: each subscriber was waiting for them).
+    /// </summary>
     private void OnHistory(ChatChannel channel, ChatLine[] lines)
     {
         if (channel.Ready) return;
         channel.Ready = true;
-        foreach (var line in lines) Keep(channel, line);
-        foreach (var line in channel.Early)
-            if (line.Seq > channel.LastSeq) Keep(channel, line);
+        var batch = new List<(string Sender, string Text)>(lines.Length + channel.Early.Count);
+        foreach (var line in lines.Concat(channel.Early))
+        {
+            if (line.Seq <= channel.LastSeq) continue;
+            Keep(channel, line);
+            batch.Add((line.Sender, line.Text));
+        }
         channel.Early.Clear();
-        if (channel.History.Count > 0) SendBatches(channel, channel.History.ToList(), channel.Subscribers);
+        if (batch.Count > 0) SendBatches(channel, batch, channel.Subscribers);
     }
 
     private void Add(ChatChannel channel, ChatLine line)
