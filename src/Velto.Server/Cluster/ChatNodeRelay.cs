@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -13,6 +14,9 @@ namespace Velto.Server.Cluster;
 public sealed class ChatNodeRelay : IChatNode, IDisposable
 {
     public static readonly TimeSpan RenewEvery = TimeSpan.FromSeconds(2);
+
+    // Longer than the membership takes to declare a lost node dead.
+    private static readonly TimeSpan PublishGivesUpAfter = TimeSpan.FromSeconds(30);
 
     private readonly Task<(NodeSilo Silo, IChatNode Self)> _ready;
     private readonly ILogger _log;
@@ -34,8 +38,8 @@ public sealed class ChatNodeRelay : IChatNode, IDisposable
     /// <summary>Subscribes the node; the channel's history arrives through <see cref="TryTake"/> (empty when it cannot be had).</summary>
     public void Subscribe(string channel)
     {
-        _channels[channel] = Task.CompletedTask;
-        _ = FetchHistory(channel);
+        // This node's lines go after its subscription, or the first could pass it and miss this node.
+        _channels[channel] = FetchHistory(channel);
     }
 
     public void Unsubscribe(string channel)
@@ -48,7 +52,7 @@ public sealed class ChatNodeRelay : IChatNode, IDisposable
     /// <summary>Sends a line to the channel after this node's earlier lines to it, so a player's lines keep their order.</summary>
     public void Publish(string channel, string sender, string text)
     {
-        Task Send() => Call(channel, async (c, _) => await c.Publish(sender, text), "send a line to");
+        Task Send() => Publish(channel, sender, text, Stopwatch.StartNew());
         if (_channels.TryGetValue(channel, out var before)) _channels[channel] = After(before, Send);
         else _ = Send();
     }
@@ -91,23 +95,39 @@ public sealed class ChatNodeRelay : IChatNode, IDisposable
         _arrivals.Enqueue(new ChatArrival(channel, lines, isHistory));
     }
 
+    /// <summary>
+    /// A line is tried again while its channel's grain cannot be reached: after a node is lost the channel
+    /// answers again once the membership has noticed and it came back elsewhere.
+    /// </summary>
+    private async Task Publish(string channel, string sender, string text, Stopwatch since)
+    {
+        for (var wait = TimeSpan.FromMilliseconds(250); ; wait *= 2)
+        {
+            if (await Call(channel, async (c, _) => await c.Publish(sender, text), "send a line to")) return;
+            if (since.Elapsed > PublishGivesUpAfter || !_channels.ContainsKey(channel)) return;
+            await Task.Delay(wait);
+        }
+    }
+
     private static async Task After(Task before, Func<Task> next)
     {
         await before;
         await next();
     }
 
-    /// <summary>One call to a channel's grain; a failure is logged, never thrown (the next renewal mends the fan-out).</summary>
-    private async Task Call(string channel, Func<IChatChannel, IChatNode, Task> call, string what)
+    /// <summary>One call to a channel's grain; false when it failed, which is logged, never thrown (the next renewal mends the fan-out).</summary>
+    private async Task<bool> Call(string channel, Func<IChatChannel, IChatNode, Task> call, string what)
     {
         try
         {
             var (silo, self) = await _ready;
             await call(silo.Grains.GetGrain<IChatChannel>(channel), self);
+            return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _log.LogWarning("Could not {What} chat channel {Channel}: {Error}", what, channel, e.Message);
+            return false;
         }
     }
 }

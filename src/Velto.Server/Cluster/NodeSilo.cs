@@ -99,6 +99,14 @@ public sealed class NodeSilo : IDisposable
             o.GatewayPort = 0;
             o.SiloListeningEndpoint = new IPEndPoint(IPAddress.Any, siloPort);
         });
+        // A lost node is declared dead after two missed probes of 2 s each rather than Orleans's three of 5 s:
+        // its rooms' players are told and its grains come back elsewhere sooner.
+        silo.Configure<ClusterMembershipOptions>(o =>
+        {
+            o.ProbeTimeout = TimeSpan.FromSeconds(2);
+            o.NumMissedProbesLimit = 2;
+            o.TableRefreshTimeout = TimeSpan.FromSeconds(5);
+        });
         silo.UseAdoNetClustering(o =>
         {
             o.Invariant = "Npgsql";
