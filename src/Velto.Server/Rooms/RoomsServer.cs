@@ -73,6 +73,7 @@ public sealed partial class RoomsServer : IDisposable
             DisconnectTimeout = _settings.DisconnectTimeoutMs,
             AutoRecycle = true,
         };
+        Security?.Attach(net);
         var (v4, v6) = UdpAddress.Parse(_settings.Address);
         if (!net.Start(v4, v6, _settings.Port))
             throw new InvalidOperationException($"The rooms server could not listen on UDP port {_settings.Port}; is it in use?");
