@@ -12,6 +12,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly MeshPass _meshPass;
     private readonly BeamPass _beams = new();
     private readonly ParticlePass _particles;
+    private readonly GlowPass _glows;
     private readonly BackdropPass _backdrop;
     private readonly List<Camera> _cameras = new();
 
@@ -20,6 +21,7 @@ internal sealed class SceneDrawer : IDisposable
         _textures = textures;
         _meshPass = new MeshPass(_meshes, _textures);
         _particles = new ParticlePass(_textures);
+        _glows = new GlowPass(_textures);
         _backdrop = new BackdropPass(_meshes, _meshPass, _textures);
     }
 
@@ -40,6 +42,7 @@ internal sealed class SceneDrawer : IDisposable
         _meshPass.Gather(scene);
         _beams.Gather(scene);
         _particles.Gather(scene);
+        _glows.Gather(scene);
         var backdrop = Backdrop.Of(scene);
         if (Rlgl.GetActiveFramebuffer() == 0) DrawTargets(scene, backdrop);
         if (Camera.Main(scene) is { Target: null } main) DrawView(main, backdrop);
@@ -90,6 +93,7 @@ internal sealed class SceneDrawer : IDisposable
         Raylib.BeginBlendMode(BlendMode.Additive);
         var height = camera.Target?.Height ?? camera.Screen.Height;
         _beams.Draw(t.Position, camera.Far, 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / MathF.Max(1, height));
+        _glows.Draw(t.Right, t.Up);
         Raylib.EndBlendMode();
         _particles.Draw(t.Right, t.Up);
         Rlgl.EnableDepthMask();

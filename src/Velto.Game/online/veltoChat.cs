@@ -124,6 +124,12 @@ public sealed class veltoChat : Behaviour
     private void OnDisconnected(string reason)
     {
         Log.Info("The chat ended: " + reason);
+        // Told in both logs, read when the panel is opened again: nothing reconnects the chat.
+        var told = "The chat connection was lost" + (reason.Trim().Length > 0 ? ": " + reason.Trim() : ".") + "\n\n";
+        _roomLog.Add(told);
+        _clanLog.Add(told);
+        if (Recieve is not null) Recieve.Value = _roomLog.Text;
+        if (Recieve1 is not null) Recieve1.Value = _clanLog.Text;
         closechat();
     }
 

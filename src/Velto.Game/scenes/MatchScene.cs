@@ -26,6 +26,7 @@ public static class MatchScene
     public const string SetupName = "match setup";
     public const string HealthBarName = "Healthbar";
     public const string LivesName = "lives left";
+    public const string NoticesName = "match notices";
 
     /// <summary>The actor numbers each arena has a respawn point for: far more than a closed room of three reaches.</summary>
     public const int RespawnPoints = 30;
@@ -75,7 +76,7 @@ public static class MatchScene
     }
 
     // "Canvas": the health bar (child 0), the lives (child 1) and the notice text (child 2) the local ship takes,
-    // then the name tags.
+    // the match notices, then the name tags.
     public static void AddCanvas(Scene scene)
     {
         var canvas = scene.CreateCanvas("Canvas");
@@ -94,6 +95,15 @@ public static class MatchScene
         result.AddText("", 30, Color.White).RaycastTarget = false;
         result.Object.AddComponent<Body2D>();
         result.Object.AddComponent<floatingtext>();
+        AddNotices(scene, canvas);
+    }
+
+    // Under the health bar, clear of the centre where the match's own notices float.
+    private static void AddNotices(Scene scene, SceneObject canvas)
+    {
+        var notices = ScreenKit.Label(scene, NoticesName, canvas, new(0.5f, 1f), new(0f, -62f), new(640f, 132f), "", 20, ScreenKit.Ink);
+        notices.Backing = ScreenKit.Plate;
+        canvas.AddComponent<MatchNotices>(n => n.text = notices);
     }
 
     // The ship's own interface: steering on the whole screen, and the flight and weapon buttons bottom right.

@@ -47,6 +47,7 @@ public sealed class MissionHud
     public Text Gems { get; private set; } = null!;
     public Text EmpText { get; private set; } = null!;
     public Text LaserTip { get; private set; } = null!;
+    public Text EmpHint { get; private set; } = null!;
     public SceneObject Warning { get; private set; } = null!;
     public Button Boost { get; private set; } = null!;
     public Button Missiles { get; private set; } = null!;
@@ -108,6 +109,10 @@ public sealed class MissionHud
         Gems = Label(Row(board, "gems balance", 3, 92f, 96f), "0", 20, TextAnchor.MiddleRight);
         EmpText = Label(Element("emp text", BottomRight, new(-300f, 150f), ButtonSize with { Y = 30f }), "EMP ", 20);
         EmpText.Backing = ScreenKit.Plate;
+        // Just above the EMP's charges and button, where the eye is when it is pressed.
+        EmpHint = Label(Element("emp hint", BottomRight, new(-20f, 186f), new(410f, 34f)), "", 18);
+        EmpHint.Backing = ScreenKit.Plate;
+        EmpHint.Color = ScreenKit.Warn;
         LaserTip = Label(Element("laser tip", new(0.5f, 0.5f), new(0f, -150f), new(640f, 70f)), "", 22);
         LaserTip.Backing = ScreenKit.Plate;
         var warning = Label(Element("area warning", new(0.5f, 0.5f), new(0f, 200f), new(640f, 50f)), WarningText, 30);
@@ -138,9 +143,10 @@ public sealed class MissionHud
 
     private SceneObject AddBanner(string text)
     {
-        var banner = ScreenKit.Panel(_scene, "start banner", Canvas, new(0.5f, 0.5f), new(0f, 120f), new(640f, 150f));
+        // Low on the screen, clear of the fight ahead, which shows in the upper middle.
+        var banner = ScreenKit.Panel(_scene, "start banner", Canvas, new(0.5f, 0f), new(0f, 170f), new(600f, 96f));
         banner.GetComponent<Image>()!.RaycastTarget = false;
-        Label(_scene.CreateFill("banner text", banner, 12f), text, 30);
+        Label(_scene.CreateFill("banner text", banner, 8f), text, 22);
         banner.SetActive(false);
         return banner;
     }

@@ -43,7 +43,7 @@ public static class MissionScenes
         Add(scene, FleetTemplates.Fighter(explosion), plan.Fighters, 120f, depth, 140f);
         Add(scene, FleetTemplates.Fighter(explosion, "enemy2"), plan.Hunters, 200f, depth * 1.5f, 100f);
         Add(scene, FleetTemplates.Commander(explosion), plan.Commanders, 160f, depth * 1.6f, 150f);
-        Add(scene, FleetTemplates.EmpCarrier(), plan.EmpCarriers, 220f, 800f, 160f, restricted: false);
+        Add(scene, FleetTemplates.EmpCarrier(), plan.EmpCarriers, 220f, MathF.Max(800f, depth), 160f, restricted: false);
         // Just behind the player, the wider flights a little farther back and deeper.
         var back = (plan.AllySpread - 50f) / 5f;
         Add(scene, FleetTemplates.Fighter(explosion, "friend"), plan.Allies, plan.AllySpread, -40f - back, 20f + back);

@@ -20,6 +20,7 @@ namespace Velto.Game.scenes;
 public sealed class TargetMarks : Behaviour
 {
     private const float EdgeInset = 40f;
+    private const float HitInset = 8f;
     private const float SmallestMark = 28f;
     private const float LargestMark = 110f;
     private const float BarHeight = 5f;
@@ -36,6 +37,9 @@ public sealed class TargetMarks : Behaviour
     private double _lastTick = double.NegativeInfinity;
 
     public Transform? ship;
+
+    /// <summary>Where the latest hits on the ship came from; a red bar on the screen's edge points at each.</summary>
+    public HitBearings? hits;
 
     /// <summary>Plays the hit tick and the kill chime; may be absent.</summary>
     public AudioSource? sound;
@@ -79,8 +83,23 @@ public sealed class TargetMarks : Behaviour
         if (beam is not null) DrawSight(gui, camera, beam.Transform);
         if (!anyInView && nearest is not null)
         {
-            var edge = EdgePoint(camera.Transform, nearest.Transform.Position);
+            var edge = EdgePoint(camera.Transform, nearest.Transform.Position, EdgeInset);
             Draw(gui, edge, SmallestMark, HudTextures.TargetMark);
+        }
+        DrawHitBearings(gui, camera.Transform);
+    }
+
+    // A bar along the edge toward each recent shooter, at the very edge so that it never hides a mark.
+    private void DrawHitBearings(Gui gui, Transform eye)
+    {
+        if (hits is null) return;
+        for (var i = 0; i < hits.Capacity; i++)
+        {
+            if (!hits.TryGet(i, out var from, out _)) continue;
+            var edge = EdgePoint(eye, from, HitInset);
+            var side = edge.X <= HitInset + 0.5f || edge.X >= Screen.Width - HitInset - 0.5f;
+            var picture = side ? HudTextures.HitBearingTall : HudTextures.HitBearingWide;
+            gui.DrawTexture(new Rect(edge.X - picture.Width / 2f, edge.Y - picture.Height / 2f, picture.Width, picture.Height), picture);
         }
     }
 
@@ -179,7 +198,7 @@ public sealed class TargetMarks : Behaviour
         return _pointedAt = nearest;
     }
 
-    private Vector2 EdgePoint(Transform eye, Vector3 at)
+    private Vector2 EdgePoint(Transform eye, Vector3 at, float inset)
     {
         var to = at - eye.Position;
         var way = new Vector2(Vector3.Dot(to, eye.Right), -Vector3.Dot(to, eye.Up));
@@ -187,7 +206,7 @@ public sealed class TargetMarks : Behaviour
         // shows at the bottom, the way to turn round.
         if (Vector3.Dot(to, eye.Forward) < 0f && way.Length() < 0.35f * to.Length()) way = Vector2.UnitY;
         if (way.LengthSquared() < 1e-6f) way = Vector2.UnitY;
-        var half = new Vector2(Screen.Width / 2f - EdgeInset, Screen.Height / 2f - EdgeInset);
+        var half = new Vector2(Screen.Width / 2f - inset, Screen.Height / 2f - inset);
         var reach = MathF.Min(half.X / MathF.Max(MathF.Abs(way.X), 1e-6f), half.Y / MathF.Max(MathF.Abs(way.Y), 1e-6f));
         return new Vector2(Screen.Width / 2f, Screen.Height / 2f) + way * reach;
     }

@@ -117,5 +117,5 @@ public static class FleetTemplates
     }
 
     private static void AddBeam(SceneObject ship, Vector4 colour) =>
-        ship.AddComponent<LineRenderer>(l => { l.Colour = colour; l.Width = 0.4f; l.Enabled = false; });
+        ship.AddComponent<LineRenderer>(l => { l.Colour = colour; l.Width = enemies.Fighter.BeamWidth; l.Enabled = false; });
 }

@@ -97,6 +97,7 @@ public sealed partial class ChatServer : IDisposable
 
     private void Close(NetManager net)
     {
+        foreach (var s in _sessions.Values) s.Peer.Disconnect(ReasonText.Of(ReasonText.Stopping));
         net.Stop(sendDisconnectMessages: true);
         _sessions.Clear();
         _perAddress.Clear();

@@ -126,6 +126,8 @@ public sealed partial class RoomsServer : IDisposable
 
     private void Close()
     {
+        // Each player is told why before the socket closes, so their screens can say it.
+        foreach (var s in _sessions.Values) s.Peer.Disconnect(ReasonText.Of(ReasonText.Stopping));
         _net!.Stop(sendDisconnectMessages: true);
         _sessions.Clear();
         _addresses.Clear();

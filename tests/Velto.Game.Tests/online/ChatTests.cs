@@ -109,5 +109,24 @@ public sealed class ChatTests : IDisposable
         public float LineHeight(int fontSize) => fontSize;
     }
 
+    [Fact]
+    public void LosingTheChat_IsToldInBothLogs_AndThePanelFolds()
+    {
+        var (game, _) = _f.InClanMatch("Frank", 3, 4);
+        var chat = Chat(game);
+        _f.Harness.StepUntil(() => chat.openchatbtn!.ActiveSelf, "the chat to connect");
+        game.Press(Key.T);
+        _f.Harness.StepFrames(2);
+        Assert.Equal(1f, chat.panel!.Transform.LocalScale.X);
+
+        _f.Harness.Server.Chat!.Stop();
+        _f.Harness.StepUntil(() => chat.Recieve!.Value.Length > 0, "the loss in the room log");
+
+        const string lost = "The chat connection was lost: The server is shutting down.\n\n";
+        Assert.Equal((lost, lost), (chat.Recieve!.Value, chat.Recieve1!.Value));
+        Assert.Equal(0f, chat.panel.Transform.LocalScale.X);
+        Assert.True(chat.openchatbtn!.ActiveSelf);
+    }
+
     private static veltoChat Chat(PlayerGame game) => game.Scene.FindFirst<veltoChat>()!;
 }

@@ -251,11 +251,11 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     public enum Outcome { Won, Lost, TimeUp }
 
     public sealed record Flight(Outcome Outcome, float Seconds, int LaserKills, int MissileKills, int EmpKills, int OtherKills,
-        int MostByOnePress, int LeftAtThatPress, int MissilesFired, int MissilesHit = 0, float LowestEarly = 100f, int AlliesLeft = 0)
+        int MostByOnePress, int LeftAtThatPress, int MissilesFired, int MissilesHit = 0, float LowestEarly = 100f, int AlliesLeft = 0, float AtBannerEnd = 100f)
     {
         public override string ToString() =>
             $"{Outcome} at {Seconds:0.0} s; kills: laser {LaserKills}, missiles {MissileKills}, EMP {EmpKills}, other {OtherKills}; " +
-            $"missiles {MissilesHit} hit of {MissilesFired} fired; lowest health in the first 10 s {LowestEarly:0}; allies left {AlliesLeft}" +
+            $"missiles {MissilesHit} hit of {MissilesFired} fired; health at 4 s {AtBannerEnd:0}, lowest in the first 10 s {LowestEarly:0}; allies left {AlliesLeft}" +
             (MostByOnePress > 0 ? $"; most by one EMP press {MostByOnePress} of {LeftAtThatPress} left" : "");
     }
 
@@ -270,7 +270,7 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         private readonly HashSet<SceneObject> _alive = new();
         private readonly List<SceneObject> _found = new();
         private int _laser, _missile, _emp, _other, _cc, _missiles, _launched, _hits, _wear, _frames;
-        private float _lowestEarly = 100f;
+        private float _lowestEarly = 100f, _atBannerEnd = 100f;
         private int _pressKills, _pressLeft, _most, _mostLeft;
         private bool _empOut;
 
@@ -295,7 +295,11 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
             var gone = _alive.Count(o => !o.IsAlive || !o.ActiveInHierarchy);
             // A missile that bursts as a craft falls or a carrier wears down found its mark.
             if (burst > 0 && (gone > 0 || CarrierWear() < _wear)) _hits += burst;
-            if (_frames++ < 600 && scene.FindFirst<Healthbar>() is { } bar) _lowestEarly = MathF.Min(_lowestEarly, bar.health);
+            if (_frames++ < 600 && scene.FindFirst<Healthbar>() is { } bar)
+            {
+                _lowestEarly = MathF.Min(_lowestEarly, bar.health);
+                if (_frames == 240) _atBannerEnd = bar.health;
+            }
             var empOut = scene.FindFirst<emp>() is not null;
             if (empOut && !_empOut) (_pressKills, _pressLeft) = (0, _alive.Count);
             _empOut = empOut;
@@ -312,7 +316,8 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         }
 
         public Flight Result(Outcome outcome, int frames, List<long> presses) =>
-            new(outcome, frames / 60f, _laser, _missile, _emp, _other, _most, _mostLeft, _launched, _hits, _lowestEarly, scene.CountWithTag("friend") - (scene.Find("PlayerShipContainer") is null ? 0 : 1));
+            new(outcome, frames / 60f, _laser, _missile, _emp, _other, _most, _mostLeft, _launched, _hits, _lowestEarly,
+                scene.CountWithTag("friend") - (scene.Find("PlayerShipContainer") is null ? 0 : 1), _atBannerEnd);
 
         private int CarrierWear() => scene.Objects.Sum(o => o.IsAlive ? o.GetComponent<Velto.Game.enemies.health>()?.healthcount ?? 0 : 0);
 

@@ -82,18 +82,21 @@ public sealed class ScreenPilotTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(AllMissions))]
-    public void AnIdlePlayer_LivesThroughTheFirstTwentySeconds(int number)
+    public void AnIdlePlayer_IsUntouchedWhileTheBannerShows_AndLivesThroughTheFirstTwentySeconds(int number)
     {
         using var f = Load(number);
         var health = f.Scene.FindFirst<Healthbar>()!;
         var lowest = health.health;
+        var whileBannerShows = health.health;
         for (var i = 0; i < 20 * 60; i++)
         {
             f.Step();
             lowest = MathF.Min(lowest, health.health);
+            if (i < 4 * 60) whileBannerShows = lowest;
         }
 
-        output.WriteLine($"level{number}: lowest health in the first 20 s {lowest:0}");
+        output.WriteLine($"level{number}: lowest health while the banner shows {whileBannerShows:0}, in the first 20 s {lowest:0}");
+        Assert.Equal(100f, whileBannerShows);
         Assert.True(lowest > 0f);
         Assert.NotNull(f.Scene.Find("PlayerShipContainer"));
     }
