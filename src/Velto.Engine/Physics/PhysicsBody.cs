@@ -39,6 +39,16 @@ internal sealed class PhysicsBody
     /// <summary>Set when the solid shapes or the mass changed.</summary>
     public bool MassDirty { get; set; }
 
+    /// <summary>
+    /// Puts the body at a pose with one update of its shapes in the broad phase, where setting the place and
+    /// the turn apart would make two.
+    /// </summary>
+    public void MoveTo(JVector position, JQuaternion orientation)
+    {
+        Jitter.Data.Orientation = orientation;
+        Jitter.Position = position;
+    }
+
     public void Attach(Collider collider)
     {
         Jitter.AddShape(collider.Shape!, MassInertiaUpdateMode.Preserve);

@@ -22,7 +22,8 @@ public sealed partial class PhysicsWorld
         hit = default;
         var length = direction.Length();
         if (length < 1e-12f || !(maxDistance > 0f) || _world.IsDisposed) return false;
-        if (_structureDirty || _syncedChanges != Scene.TransformChanges) SyncTransforms();
+        if (_structureDirty) SyncTransforms();
+        else if (HasMoves) SyncMoved();
         _rayMask = layerMask;
         var unit = direction / length;
         var found = float.IsPositiveInfinity(maxDistance)

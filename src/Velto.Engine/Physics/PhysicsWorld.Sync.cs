@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _rigidbodies.Count; i++)
             if (_rigidbodies[i].Body is { MassDirty: true } body) body.UpdateMass();
         _structureDirty = false;
-        _syncedChanges = Scene.TransformChanges;
+        ClearMoves();
     }
 
     private void SyncRigidbody(Rigidbody rb)
@@ -49,8 +49,7 @@ public sealed partial class PhysicsWorld
         if (body.MotionType != motion) body.MotionType = motion;
         if (t.Version == rb.SyncedVersion) return;
         // Game code moved the object (or it is new): the body jumps there.
-        body.Position = t.Position.ToJitter();
-        body.Orientation = t.Rotation.ToJitter();
+        rb.Body.MoveTo(t.Position.ToJitter(), t.Rotation.ToJitter());
         rb.SyncedVersion = t.Version;
     }
 
@@ -64,11 +63,7 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         if (c.Body is not null && !c.Dirty && t.Version == c.SyncedVersion) return;
         var body = BodyFor(c);
-        if (body.Owner is null)
-        {
-            body.Jitter.Position = t.Position.ToJitter();
-            body.Jitter.Orientation = t.Rotation.ToJitter();
-        }
+        if (body.Owner is null) body.MoveTo(t.Position.ToJitter(), t.Rotation.ToJitter());
         PlaceShape(c, body);
         c.SyncedVersion = t.Version;
         c.Dirty = false;
@@ -163,7 +158,7 @@ public sealed partial class PhysicsWorld
             rb.SyncedVersion = rb.Transform.Version;
             foreach (var c in body.Colliders) c.SyncedVersion = c.Transform.Version;
         }
-        _syncedChanges = Scene.TransformChanges;
+        KeepUnplacedMoves();
     }
 
     private static void SetWorldPlacement(Transform t, Vector3 position, Quaternion rotation)
