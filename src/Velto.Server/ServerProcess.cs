@@ -55,10 +55,10 @@ public sealed class ServerProcess : IDisposable
         return new ServerProcess(process.Id, log);
     }
 
-    /// <summary>Whether a Velto server answers GET /health there within a second.</summary>
+    /// <summary>Whether a Velto server answers GET /health there within a few seconds (a busy machine, a server just up).</summary>
     public static bool Answers(Uri health)
     {
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(3) };
         try
         {
             using var answer = http.GetAsync(health).GetAwaiter().GetResult();

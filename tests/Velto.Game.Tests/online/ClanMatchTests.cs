@@ -78,4 +78,17 @@ public sealed class ClanMatchTests : IDisposable
         Assert.True(game.Rooms.InRoom);
         Assert.Equal(ClanMatchScene.Name, game.SceneName);
     }
+
+    [Fact]
+    public void EscAndLeave_TakeTheClanMatchToTheMenu()
+    {
+        var (game, _) = _f.InClanMatch("leaver", 5, 3);
+
+        game.Press(Velto.Engine.Input.Key.Escape);
+        _f.Harness.StepFrames(2);
+        Assert.True(game.Scene.FindFirst<MatchCard>()!.IsOpen);
+        game.Press(Velto.Engine.Input.Key.Backspace);
+
+        _f.Harness.StepUntil(() => game.SceneName == MenuScene.Name && game.Rooms.IsFullyDisconnected, "the menu, disconnected");
+    }
 }

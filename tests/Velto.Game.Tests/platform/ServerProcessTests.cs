@@ -27,7 +27,7 @@ public sealed class ServerProcessTests : IDisposable
         var plan = new ServerProcessPlan
         {
             RoomsPort = FreePort(SocketType.Dgram), HttpPort = FreePort(SocketType.Stream), ChatPort = FreePort(SocketType.Dgram),
-            IdleStopSeconds = 2, DataDir = _serverData,
+            IdleStopSeconds = 3, DataDir = _serverData,
         };
         ServerProcess? started = null;
         Func<RoomsClientSettings, IDisposable> host = _ => started = ServerProcess.Start(plan);
@@ -44,7 +44,7 @@ public sealed class ServerProcessTests : IDisposable
         _net.StepUntil(() => second.Rooms.PlayerList.Count == 1, "the second game to see the first leave");
         // Longer than the idle time: a connected player keeps it serving.
         var held = Stopwatch.StartNew();
-        _net.StepUntil(() => held.Elapsed > TimeSpan.FromSeconds(2.5), "the idle time to pass with a player on");
+        _net.StepUntil(() => held.Elapsed > TimeSpan.FromSeconds(3.5), "the idle time to pass with a player on");
         var third = Joined("third", settings, host, create: false);
         Assert.Equal(2, second.Rooms.PlayerList.Count);
         Assert.False(Exited(started!.Id));
@@ -54,7 +54,7 @@ public sealed class ServerProcessTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!Exited(started.Id) && clock.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(50);
         Assert.True(Exited(started.Id), "the server is still running 15 s after its last player left");
-        Assert.Contains("No connection for 2 s", File.ReadAllText(started.LogPath));
+        Assert.Contains("No connection for 3 s", File.ReadAllText(started.LogPath));
     }
 
     [Fact]
