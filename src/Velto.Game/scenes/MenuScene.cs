@@ -50,6 +50,8 @@ public static class MenuScene
         AddSpace(scene, new Vector3(0, 2, -14), new Vector3(-4, 0, 0));
         AddModel(scene, ShipKind.PlayerFighter, new Vector3(-9, -2, 6), new Vector3(-12, 140, 10))
             .AddComponent<ShowcaseOrbit>(o => { o.Centre = new Vector3(-6, -2, 14); o.Radius = 8f; o.Speed = 10f; });
+        // Below the panels, far off: a battle the player is about to join.
+        AddSkirmish(scene, new Vector3(-90f, -110f, 320f), 110f);
         MusicTrack.Add(scene, Sounds.MenuMusic);
 
         var canvas = Menu(scene);
