@@ -224,7 +224,12 @@ public static class MenuScene
             manager.playsingle();
             dropDown.carousel();
         });
-        Button(scene, "friends", canvas, TopLeft, new Vector2(370, -18), new Vector2(230, 54), "Play with friends", Key.F, manager.playwithfriedns);
+        // The drop-down's toggles belong to the single-player panel; left open over the friends panel it would take Esc.
+        Button(scene, "friends", canvas, TopLeft, new Vector2(370, -18), new Vector2(230, 54), "Play with friends", Key.F, () =>
+        {
+            dropDown.up();
+            manager.playwithfriedns();
+        });
 
         var quit = Confirm(scene, "quit", QuitQuestion, "Quit", manager.Quit);
         Button(scene, "quit", canvas, TopRight, new Vector2(-20, -18), new Vector2(100, 54), "Quit", Key.Q, () => quit.SetActive(true));

@@ -175,6 +175,21 @@ public sealed class MenuSceneTests : IDisposable
         Assert.False(Named("play with friends").ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(new[] { Key.D, Key.M })]
+    [InlineData(new[] { Key.D, Key.B, Key.C })]
+    [InlineData(new[] { Key.D })]
+    public void EscOnThePlayWithFriendsPanel_GoesBackToTheSinglePlayerPanel_WhateverWasOpenBefore(Key[] before)
+    {
+        Open();
+        foreach (var key in before) Press(key);
+        Press(Key.F);
+        Assert.True(Named("play with friends").ActiveInHierarchy);
+        Press(Key.Escape);
+        Assert.False(Named("play with friends").ActiveInHierarchy);
+        Assert.True(Named("single player").ActiveInHierarchy);
+    }
+
     [Fact]
     public void Quit_AsksFirst_AndNoKeepsTheGameGoing()
     {
