@@ -70,6 +70,23 @@ public sealed class CommandLineTests : IDisposable
         if (command.Contains("shop")) Assert.Equal("0", System.IO.File.ReadAllText(Path.Combine(Data, "cc.txt")));
     }
 
+    [Theory]
+    [InlineData("exec {velto} --headless --frames 1 --data-dir \"{root}/$(printf 'bad\\377name')\"")]
+    [InlineData("VELTO_DATA_DIR=\"{root}/$(printf 'bad\\377name')\" exec {velto} --headless --frames 1")]
+    public void ADataFolderNameThatIsNotUtf8_IsRefusedInOneLine_NotChangedIntoAnother(string command)
+    {
+        var start = new ProcessStartInfo("sh") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(command.Replace("{velto}", "dotnet " + Path.Combine(AppContext.BaseDirectory, "Velto.dll")).Replace("{root}", _root));
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains("holds bytes that are not UTF-8", Assert.Single(stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(["file"], Directory.GetFileSystemEntries(_root).Select(Path.GetFileName));
+    }
+
     [Fact]
     public async Task TwoCopiesStartedAtOnce_OnOneFolder_TheSecondSaysWhoHoldsItAndExits1()
     {
