@@ -36,6 +36,9 @@ public sealed class MissionHud
     }
 
     public SceneObject Canvas { get; }
+
+    /// <summary>The places the HUD's panels take, which the flight view's marks keep out of.</summary>
+    public HudPanels Panels { get; } = new();
     public Healthbar Health { get; private set; } = null!;
     public levelmanager Manager { get; private set; } = null!;
     public Text ResultText { get; private set; } = null!;
@@ -78,6 +81,7 @@ public sealed class MissionHud
         hud.AddCornerButtons();
         hud.Banner = hud.AddBanner(banner);
         hud.AddPausePanel();
+        hud.GatherPanels();
         return hud;
     }
 
@@ -149,6 +153,16 @@ public sealed class MissionHud
         Label(_scene.CreateFill("banner text", banner, 8f), text, 22);
         banner.SetActive(false);
         return banner;
+    }
+
+    private void GatherPanels()
+    {
+        Panels.Add(GUIManager.PlaceOn);
+        foreach (var o in new[] { Health.Object, Manager.Object, ResultText.Object, EmpText.Object, EmpHint.Object, LaserTip.Object, Warning, Banner })
+            Panels.Add(o.GetComponent<RectTransform>()!);
+        Panels.Add(Canvas.Transform.Find("readouts")!.GetComponent<RectTransform>()!);
+        foreach (var b in new[] { Boost, Missiles, Laser, Hyperjump, Back, Emp, PauseButton, Home, Advert })
+            Panels.Add(b.GetComponent<RectTransform>()!);
     }
 
     // The pause card is a menu canvas of its own over the HUD and the tutorial's board: only its buttons take

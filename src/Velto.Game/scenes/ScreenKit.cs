@@ -174,6 +174,14 @@ public static class ScreenKit
         return text;
     }
 
+    /// <summary>A menu screen's notice: shown where its writer puts it, it moves to a free place and goes after a while.</summary>
+    public static Text PlacedNotice(Scene scene, SceneObject canvas, Vector2 size, int fontSize, Color colour)
+    {
+        var text = Notice(scene, canvas, size, fontSize, colour);
+        text.Object.AddComponent<NoticePlacer>();
+        return text;
+    }
+
     /// <summary>
     /// A question over the whole screen with a yes and a no; hidden until shown. Only its buttons take keys
     /// while it shows; No (Esc, B) just closes it.

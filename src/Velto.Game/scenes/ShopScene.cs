@@ -49,7 +49,7 @@ public static class ShopScene
 
         // Refusals float over everything else on their own canvas, on a plate.
         var notices = scene.CreateCanvas("notices", sortOrder: 10);
-        var notice = Notice(scene, notices, new Vector2(900, 50), HeadingSize, Warn);
+        var notice = PlacedNotice(scene, notices, new Vector2(900, 50), HeadingSize, Warn);
 
         for (var n = 0; n < Items.Length; n++) AddItem(scene, canvas, notice.Object, n);
         AddExchange(scene, canvas, notice.Object, 0, SmallExchangeGems, 500);
@@ -79,6 +79,7 @@ public static class ShopScene
         {
             b.i = n + 1;
             b.costcc = price;
+            b.itemname = title;
             b.text = LabelOf(buy);
             b.floatingtext = notice;
             b.removebtn = remove.Object;
