@@ -99,6 +99,8 @@ public sealed class MissionHud
         // On its plate the result reads over the ship, the beams and the explosions alike.
         ResultText = ScreenKit.Notice(_scene, Canvas, new(720f, 200f), 30, ScreenKit.Ink, "result text");
         ResultText.Object.AddComponent<ResultClearance>(c => c.manager = Manager);
+        var fanfare = ResultText.Object.AddComponent<Velto.Engine.Audio.AudioSource>(a => a.PlayOnAwake = false);
+        ResultText.Object.AddComponent<ResultSound>(r => { r.manager = Manager; r.source = fanfare; });
     }
 
     private void AddReadouts()
