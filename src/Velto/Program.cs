@@ -4,6 +4,7 @@ using Velto.Desktop.Host;
 using Velto.Engine;
 using Velto.Engine.Platform;
 using Velto.Game;
+using Velto.Game.assets;
 using Velto.Game.platform;
 using Velto.Game.progress;
 using Velto.Online.Net;
@@ -57,6 +58,7 @@ using (game)
     {
         var netLines = new NetLogLines(game.Log);
         game.Services.Set(netLines);
+        game.Services.Set(new AssetWarmUp());
         NetLogRoute.To(netLines.Add);
         VeltoGame.Install(game, HostRooms);
         var scene = options.Scene ?? VeltoGame.StartScene;
