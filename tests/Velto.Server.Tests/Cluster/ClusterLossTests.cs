@@ -5,7 +5,7 @@ using Velto.Server.Tests.Storage;
 namespace Velto.Server.Tests.Cluster;
 
 [Collection(ServicesCollection.Name)]
-public sealed class ClusterRoomsTests : IDisposable
+public sealed class ClusterLossTests : IDisposable
 {
     private readonly List<RoomsClient> _clients = new();
 
@@ -15,7 +15,7 @@ public sealed class ClusterRoomsTests : IDisposable
     }
 
     [PostgresFact]
-    public void QuickMatchesMadeThroughOneNode_LiveOnTheLeastLoaded_AreJoinedThroughAnother_AndOutliveALostNode()
+    public void MatchesMadeThroughOneNode_LiveOnTheLeastLoaded_AreJoinedThroughAnother_AndALostNodeCostsOnlyItsOwn()
     {
         using var cluster = ServerCluster.Start(3);
         // Every node carries one idle player, so a node with none stands out as the least loaded.
@@ -38,6 +38,15 @@ public sealed class ClusterRoomsTests : IDisposable
         Assert.True(hosts.Distinct().Count() >= 2, $"three matches made through one node all live on port {hosts[0]}");
 
         var lost = cluster.Nodes.FindIndex(n => n.RoomsPort == hosts[0]);
+        var (alive, other) = (Enumerable.Range(0, 3).First(i => i != lost), Enumerable.Range(0, 3).Last(i => i != lost));
+        var (talker, _) = cluster.Subscribed(lost, "ann", 9, 1);
+        var (speaker, _) = cluster.Subscribed(alive, "bob", 9, 2);
+        var (_, listener) = cluster.Subscribed(other, "cat", 9, 3);
+        foreach (var text in new[] { "one", "two", "three" }) talker.PublishMessage("9", text);
+        cluster.PumpUntil(() => listener.Lines.Count == 3, "the lines before the loss");
+        // A channel writes its history behind its lines, once a second.
+        Thread.Sleep(1500);
+
         var told = new List<DisconnectCause>();
         makers[0].Disconnected += (cause, _) => told.Add(cause);
         guest.Disconnected += (cause, _) => told.Add(cause);
@@ -45,6 +54,8 @@ public sealed class ClusterRoomsTests : IDisposable
         Until(cluster, () => told.Count == 2, "the lost node's players to be told");
         var others = makers.Where((_, i) => hosts[i] != hosts[0]).ToArray();
         Assert.All(others, m => Assert.True(m.InRoom));
+        speaker.PublishMessage("9", "still here");
+        cluster.PumpUntil(() => listener.Lines.Count == 4, "a line after the loss", ServerCluster.LossDeadline);
 
         var fourth = cluster.AddNode();
         Connected(cluster, cluster.Nodes[fourth].RoomsPort);
@@ -54,6 +65,11 @@ public sealed class ClusterRoomsTests : IDisposable
         var survivor = cluster.Nodes.First(n => n != cluster.Nodes[lost] && n != fresh);
         var late = Made(cluster, survivor.RoomsPort, "100004");
         Assert.Equal(fresh.RoomsPort, late.ServerPort);
+        var (_, newcomer) = cluster.Subscribed(fourth, "dan", 9, 4);
+        cluster.PumpUntil(() => newcomer.Lines.Count == 4, "the history on the new node", ServerCluster.LossDeadline);
+        string[] talk = ["9 ann [9-1]: one", "9 ann [9-1]: two", "9 ann [9-1]: three", "9 bob [9-2]: still here"];
+        Assert.Equal(talk, listener.Lines);
+        Assert.Equal(talk, newcomer.Lines);
     }
 
     private RoomsClient Connected(ServerCluster cluster, int port)
