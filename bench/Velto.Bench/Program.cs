@@ -2,16 +2,17 @@ using BenchmarkDotNet.Running;
 using Velto.Bench.Game;
 using Velto.Bench.Physics;
 
-// `floors battle|physics [ROUNDS] [spread|piled]` runs a figure beside its bare-Jitter2 floor in alternating rounds (pin it
+// `floors battle|physics|progress [ROUNDS] [spread|piled]` runs a figure beside its bare-Jitter2 floor in alternating rounds (pin it
 // with taskset: bench/physics-floors.sh); anything else picks BenchmarkDotNet benchmarks with --filter.
 if (args is ["floors", var which, ..])
 {
     var rounds = args.Length > 2 ? int.Parse(args[2]) : 7;
     if (which == "battle") BattleFloor.Run(rounds);
     else if (which == "physics") PhysicsFloor.Run(rounds, args.Length > 3 ? args[3] : null);
+    else if (which == "progress") Velto.Bench.Progress.ProgressFloor.Run(rounds);
     else
     {
-        Console.Error.WriteLine($"Unknown floor bench '{which}': use battle or physics.");
+        Console.Error.WriteLine($"Unknown floor bench '{which}': use battle, physics or progress.");
         return 2;
     }
     return 0;

@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Velto.Server.Chat;
+using Velto.Server.Cluster;
 using Velto.Server.Documents;
 using Velto.Server.Http;
 using Velto.Server.Rooms;
@@ -59,19 +60,34 @@ public sealed class ServerHost : IDisposable
             string? dataDir = null;
             HttpService? http = null;
             ChatServer? chat = null;
+            NodeSilo? silo = null;
             var tickets = new ChatTickets(settings.Identity.ChatTicketLifetime, TimeProvider.System);
             if (settings.Http is not null || settings.Chat is not null)
             {
                 (store, dataDir) = OpenStore(settings.Storage, logs);
                 running.Add(store);
                 DocumentEndpoints.SeedAsync(store).GetAwaiter().GetResult();
+                silo = NodeSilo.Start(settings.Cluster, settings.Storage.ConnectionString, store, settings.Chat ?? new ChatServerSettings(), logs);
+                running.Add(silo);
+                // A node of a cluster serves nobody before it has joined; a lone server lets its silo finish starting on the side.
+                if (!settings.Cluster.IsLocal) silo.Ready.GetAwaiter().GetResult();
             }
             var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>());
             rooms.Start();
             running.Add(rooms);
+            // A server alone hosts every room itself; a node of several asks the cluster where each lives.
+            if (silo is not null && !settings.Cluster.IsLocal)
+            {
+                var placement = new RoomsPlacement(silo, settings.Cluster.PublicHost, rooms.Port, () => rooms.ConnectionCount,
+                    logs?.CreateLogger<RoomsPlacement>());
+                rooms.Placement = placement;
+                running.Add(placement);
+            }
             if (settings.Chat is not null)
             {
-                chat = new ChatServer(settings.Chat, tickets, logs?.CreateLogger<ChatServer>());
+                var relay = new ChatNodeRelay(silo!, logs?.CreateLogger<ChatNodeRelay>());
+                running.Add(relay);
+                chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>());
                 chat.Start();
                 running.Add(chat);
             }
@@ -121,6 +137,7 @@ public sealed class ServerHost : IDisposable
             Chat = config.GetSection("Chat").Get<ChatServerSettings>() ?? defaults.Chat,
             Storage = config.GetSection("Storage").Get<StorageSettings>() ?? defaults.Storage,
             Identity = config.GetSection("Identity").Get<Identity.IdentitySettings>() ?? defaults.Identity,
+            Cluster = config.GetSection("Cluster").Get<ClusterSettings>() ?? defaults.Cluster,
             Idle = config.GetSection("Idle").Get<IdleSettings>() ?? defaults.Idle,
         };
     }

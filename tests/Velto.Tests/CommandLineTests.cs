@@ -70,6 +70,23 @@ public sealed class CommandLineTests : IDisposable
         if (command.Contains("shop")) Assert.Equal("0", System.IO.File.ReadAllText(Path.Combine(Data, "cc.txt")));
     }
 
+    [Theory]
+    [InlineData("exec {velto} --headless --frames 1 --data-dir \"{root}/$(printf 'bad\\377name')\"")]
+    [InlineData("VELTO_DATA_DIR=\"{root}/$(printf 'bad\\377name')\" exec {velto} --headless --frames 1")]
+    public void ADataFolderNameThatIsNotUtf8_IsRefusedInOneLine_NotChangedIntoAnother(string command)
+    {
+        var start = new ProcessStartInfo("sh") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(command.Replace("{velto}", "dotnet " + Path.Combine(AppContext.BaseDirectory, "Velto.dll")).Replace("{root}", _root));
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)));
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains("holds bytes that are not UTF-8", Assert.Single(stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(["file"], Directory.GetFileSystemEntries(_root).Select(Path.GetFileName));
+    }
+
     [Fact]
     public async Task TwoCopiesStartedAtOnce_OnOneFolder_TheSecondSaysWhoHoldsItAndExits1()
     {
@@ -115,6 +132,20 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMissionsTraceLines_ReachTheConsoleOnlyWithDebugLog(bool asked)
+    {
+        string[] args = ["--headless", "--frames", "3", "--data-dir", Data, "--scene", "level1"];
+        var (exit, stderr) = Run(asked ? [.. args, "--debug-log"] : args);
+        Assert.Equal(0, exit);
+        var lines = stderr.Split('\n', StringSplitOptions.TrimEntries);
+        // The mission controller writes its mission's number as it starts.
+        Assert.Equal(asked, lines.Contains("1"));
+        Assert.Contains("Loaded scene \"level1\"", stderr);
+    }
+
+    [Theory]
     [InlineData(15)]
     [InlineData(2)]
     [InlineData(1)]
@@ -152,12 +183,12 @@ public sealed class CommandLineTests : IDisposable
             Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)));
         }
         // The calls of the thread that renamed, in its order; other threads' calls fall between them.
-        var lines = System.IO.File.ReadAllLines(trace);
-        var rename = Array.FindIndex(lines, l => l.Contains(" rename") && l.Contains(Data + "/cc.txt\""));
+        // "TID CALL", the thread id padded to a width of its own.
+        var lines = System.IO.File.ReadAllLines(trace).Select(l => l.Split(' ', 2, StringSplitOptions.TrimEntries)).Where(p => p.Length == 2).ToArray();
+        var rename = Array.FindIndex(lines, l => l[1].StartsWith("rename", StringComparison.Ordinal) && l[1].Contains(Data + "/cc.txt\""));
         Assert.True(rename >= 0, "cc.txt was never renamed into place");
-        var thread = lines[rename][..lines[rename].IndexOf(' ')];
-        var calls = lines.Skip(rename + 1).Where(l => l.StartsWith(thread + " ", StringComparison.Ordinal))
-            .Select(l => l[(thread.Length + 1)..]).SkipWhile(c => c.StartsWith("<... rename", StringComparison.Ordinal)).Take(3).ToArray();
+        var thread = lines[rename][0];
+        var calls = lines.Skip(rename + 1).Where(l => l[0] == thread).Select(l => l[1]).SkipWhile(c => c.StartsWith("<... rename", StringComparison.Ordinal)).Take(3).ToArray();
         Assert.StartsWith($"openat(AT_FDCWD, \"{Data}\", O_RDONLY|O_CLOEXEC|O_DIRECTORY", calls[0]);
         // An answer that another thread interrupted comes on a line of its own: "<... openat resumed>) = 75".
         var opened = calls[0].Contains("unfinished") ? calls[1] : calls[0];

@@ -16,6 +16,7 @@ internal sealed class PhysicsBody
     {
         Owner = owner;
         Jitter = world.CreateRigidBody();
+        Jitter.Tag = this;
         // Gravity, drag and forces are ours, applied before each step, so that their figures are exact.
         Jitter.AffectedByGravity = false;
         Jitter.Damping = (0f, 0f);
@@ -47,6 +48,16 @@ internal sealed class PhysicsBody
     {
         Jitter.Data.Orientation = orientation;
         Jitter.Position = position;
+    }
+
+    /// <summary>The collider whose shape this is, when the shape is on one of our bodies.</summary>
+    public static Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody?.Tag is not PhysicsBody body) return null;
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+            if (ReferenceEquals(colliders[i].Shape, shape)) return colliders[i];
+        return null;
     }
 
     public void Attach(Collider collider)

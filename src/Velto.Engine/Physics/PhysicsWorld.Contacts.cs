@@ -26,6 +26,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Entry> _entries = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
+    // The triggers in the world, as the last whole sync found them: making or switching one marks the world
+    // for a whole sync.
+    private readonly List<Collider> _triggers = new();
+
     /// <summary>Calls OnCollisionEnter, then OnTriggerEnter, for what the last step found.</summary>
     internal void DeliverCallbacks()
     {
@@ -118,8 +122,8 @@ public sealed partial class PhysicsWorld
     private void FindTriggerEntries()
     {
         _insideNext.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
-            if (_colliders[i] is { IsTrigger: true, Body: not null } trigger && trigger.IsAlive) FindEntries(trigger);
+        for (var i = 0; i < _triggers.Count; i++)
+            if (_triggers[i] is { IsTrigger: true, Body: not null } trigger && trigger.IsAlive) FindEntries(trigger);
         (_inside, _insideNext) = (_insideNext, _inside);
     }
 

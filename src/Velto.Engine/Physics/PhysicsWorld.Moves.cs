@@ -10,22 +10,26 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _movedColliders = new();
     private bool _movedInOrder = true;
 
+    // The body whose pose the step is writing back: its own parts are placed already and wait for nothing.
+    private PhysicsBody? _placing;
+
     private static readonly Comparison<Rigidbody> BodyArrival = static (a, b) => a.WorldOrder.CompareTo(b.WorldOrder);
     private static readonly Comparison<Collider> ColliderArrival = static (a, b) => a.WorldOrder.CompareTo(b.WorldOrder);
 
     /// <summary>An object carrying rigidbodies or colliders of this world moved (its own transform or an ancestor's).</summary>
     internal void Moved(SceneObject obj)
     {
+        if (_placing is not null && _placing.Owner!.Object == obj) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Collider { MoveQueued: false, WorldOrder: >= 0 } c)
+            if (components[i] is Collider { MoveQueued: false, WorldOrder: >= 0 } c && (_placing is null || c.Body != _placing))
             {
                 c.MoveQueued = true;
                 if (_movedColliders.Count > 0 && _movedColliders[^1].WorldOrder > c.WorldOrder) _movedInOrder = false;
                 _movedColliders.Add(c);
             }
-            else if (components[i] is Rigidbody { MoveQueued: false, WorldOrder: >= 0 } rb)
+            else if (components[i] is Rigidbody { MoveQueued: false, WorldOrder: >= 0 } rb && (_placing is null || rb.Body != _placing))
             {
                 rb.MoveQueued = true;
                 if (_movedBodies.Count > 0 && _movedBodies[^1].WorldOrder > rb.WorldOrder) _movedInOrder = false;

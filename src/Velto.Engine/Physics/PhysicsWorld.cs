@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scene.Scene scene)
     {
         Scene = scene;
-        _world.BroadPhaseFilter = new CollisionFilter(_byShape);
+        _world.BroadPhaseFilter = new CollisionFilter();
         _world.Gravity = Jitter2.LinearMath.JVector.Zero;
         _rayPre = AcceptsRay;
         _rayPost = HitsFromOutside;

@@ -23,7 +23,9 @@ public sealed class Rigidbody : Component
         {
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A rigidbody's mass must be above 0.");
             _mass = value;
-            if (Body is not null) Body.MassDirty = true;
+            if (Body is null) return;
+            Body.MassDirty = true;
+            Scene?.Physics.MarkStructureDirty();
         }
     }
 

@@ -22,8 +22,11 @@ public sealed class ProgressFiles : IPolledService
     public const string DisplayName = "/displayname.txt";
     public const string AccountId = "/zorvakid.txt";
 
-    /// <summary>The most of a number file ever read: "-2147483648" with ample room for white space and a byte-order mark.</summary>
-    public const int MaxNumberBytes = 64;
+    /// <summary>
+    /// The most of a number file ever read: a number with white space of any length a person might pad it
+    /// with reads as that number; a larger file is moved aside unread.
+    /// </summary>
+    public const int MaxNumberBytes = 1 << 20;
 
     /// <summary>The most of a text file (a name, an account id) ever read.</summary>
     public const int MaxTextBytes = 4096;
@@ -40,6 +43,8 @@ public sealed class ProgressFiles : IPolledService
     private readonly Dictionary<string, byte[]> _badBytes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unwritable = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    // Balances are read every frame: one buffer, made when a number file is first read.
+    private byte[]? _numberBuffer;
     private bool _journalOnDisk;
     private int _framesToRetry;
 
@@ -95,10 +100,10 @@ public sealed class ProgressFiles : IPolledService
             Write(name, "0");
             return 0;
         }
-        Span<byte> buffer = stackalloc byte[MaxNumberBytes];
-        var length = ReadBytes(name, buffer);
+        _numberBuffer ??= new byte[MaxNumberBytes];
+        var length = ReadBytes(name, _numberBuffer);
         if (length < 0) return 0;
-        var bytes = buffer[..length];
+        var bytes = _numberBuffer.AsSpan(0, length);
         if (TryParse(WithoutMark(bytes), out var value)) return value;
         NoteBad(name, bytes);
         return 0;
@@ -161,9 +166,13 @@ public sealed class ProgressFiles : IPolledService
         if (!TryPending(name, out _) && _folder.Exists(name)) ReadNumber(name);
     }
 
+    /// <summary>How many changes the game made to its progress: a display following a file sees the game's own, held in memory or not.</summary>
+    public long Writes { get; private set; }
+
     /// <summary>Takes the writes into memory, then writes them out: through the journal when more than one file changes.</summary>
     internal void Apply(IReadOnlyList<ProgressWrite> writes)
     {
+        Writes++;
         foreach (var w in writes) SetPending(w);
         Flush();
     }

@@ -118,7 +118,18 @@ public static class MissionScreen
             s.PlayOnAwake = false;
         });
         hud.Health.damageaudio = damage;
-        if (camera.GetComponent<TargetMarks>() is { } marks) marks.hits = hud.Health.Object.AddComponent<HitBearings>();
+        if (camera.GetComponent<TargetMarks>() is { } marks)
+        {
+            marks.hits = hud.Health.Object.AddComponent<HitBearings>();
+            marks.panels = hud.Panels;
+        }
+        if (camera.GetComponent<CustomPointer>() is { } pointer) pointer.panels = hud.Panels;
+        camera.AddComponent<MissileSight>(s =>
+        {
+            s.ship = ship.Transform;
+            s.flight = ship.GetComponent<PlayerFlightControl>();
+            s.panels = hud.Panels;
+        });
         var explosion = ship.FindChild(PlayerShipTemplate.ExplosionName);
         var m = hud.Manager;
         m.timeRemaining = settings.TimeLimit;

@@ -38,6 +38,9 @@ public sealed class TargetMarks : Behaviour
 
     public Transform? ship;
 
+    /// <summary>The HUD's panels: no mark is drawn over one; an edge mark moves in from the edge to clear it.</summary>
+    public HudPanels? panels;
+
     /// <summary>Where the latest hits on the ship came from; a red bar on the screen's edge points at each.</summary>
     public HitBearings? hits;
 
@@ -84,7 +87,7 @@ public sealed class TargetMarks : Behaviour
         if (!anyInView && nearest is not null)
         {
             var edge = EdgePoint(camera.Transform, nearest.Transform.Position, EdgeInset);
-            Draw(gui, edge, SmallestMark, HudTextures.TargetMark);
+            if (Clear(edge, SmallestMark) is { } free) Draw(gui, free, SmallestMark, HudTextures.TargetMark);
         }
         DrawHitBearings(gui, camera.Transform);
     }
@@ -99,7 +102,8 @@ public sealed class TargetMarks : Behaviour
             var edge = EdgePoint(eye, from, HitInset);
             var side = edge.X <= HitInset + 0.5f || edge.X >= Screen.Width - HitInset - 0.5f;
             var picture = side ? HudTextures.HitBearingTall : HudTextures.HitBearingWide;
-            gui.DrawTexture(new Rect(edge.X - picture.Width / 2f, edge.Y - picture.Height / 2f, picture.Width, picture.Height), picture);
+            if (Clear(edge, picture.Width) is not { } free) continue;
+            gui.DrawTexture(new Rect(free.X - picture.Width / 2f, free.Y - picture.Height / 2f, picture.Width, picture.Height), picture);
         }
     }
 
@@ -159,6 +163,9 @@ public sealed class TargetMarks : Behaviour
 
     private void DrawMark(Gui gui, Seen seen, Texture mark)
     {
+        // The mark with its health bar beneath: a craft behind a panel shows none.
+        var whole = HudPanels.Square(seen.At, MathF.Max(seen.Size, 36f));
+        if (panels?.Covers(whole with { Height = whole.Height + BarHeight + 6f }, Screen) == true) return;
         if (Clock.Time < seen.FlashUntil) Draw(gui, seen.At, seen.Size * 0.6f, HudTextures.HitFlash);
         Draw(gui, seen.At, seen.Size, mark);
         if (seen.Health is not { } health) return;
@@ -174,6 +181,7 @@ public sealed class TargetMarks : Behaviour
         foreach (var b in _bursts)
         {
             var grown = 1f + 2f * (float)(Clock.Time - b.Born) / BurstTime;
+            if (panels?.Covers(HudPanels.Square(b.At, b.Size * grown), Screen) == true) continue;
             Draw(gui, b.At, b.Size * grown, HudTextures.KillBurst);
         }
     }
@@ -183,7 +191,9 @@ public sealed class TargetMarks : Behaviour
         var p = camera.WorldToScreenPoint(beam.Position + beam.Forward * laser.Range);
         if (p.Z <= 0f) return;
         var sight = HudTextures.LaserSight;
-        Draw(gui, new Vector2(p.X, Screen.Height - p.Y), sight.Width, sight);
+        var at = new Vector2(p.X, Screen.Height - p.Y);
+        if (panels?.Covers(HudPanels.Square(at, sight.Width), Screen) == true) return;
+        Draw(gui, at, sight.Width, sight);
     }
 
     // Where the screen's edge, a little inside, meets the line from the centre toward the craft (top-down).
@@ -210,6 +220,9 @@ public sealed class TargetMarks : Behaviour
         var reach = MathF.Min(half.X / MathF.Max(MathF.Abs(way.X), 1e-6f), half.Y / MathF.Max(MathF.Abs(way.Y), 1e-6f));
         return new Vector2(Screen.Width / 2f, Screen.Height / 2f) + way * reach;
     }
+
+    // An edge mark where it lies clear of the panels, moved toward the middle as far as it must.
+    private Vector2? Clear(Vector2 at, float size) => panels is null ? at : panels.Clear(at, size, Screen);
 
     private static void Draw(Gui gui, Vector2 centre, float size, Texture picture) => ScreenKit.Mark(gui, centre, size, picture);
 }

@@ -25,12 +25,23 @@ public sealed record SecureLayerSettings
     /// <summary>Handshakes not yet confirmed held at once; a hello past it is ignored.</summary>
     public int MaxPendingHandshakes { get; init; } = 1024;
 
+    /// <summary>Handshakes not yet confirmed one proved address may hold; a hello past it is ignored.</summary>
+    public int MaxPendingHandshakesPerAddress { get; init; } = 64;
+
+    /// <summary>Handshakes (key agreements) one proved address may begin a second, on average and in a burst.</summary>
+    public double HandshakesPerAddressPerSecond { get; init; } = 200;
+    public double HandshakeBurstPerAddress { get; init; } = 400;
+
     /// <summary>Fragments of one message at most; the manager's MaxFragmentsCount, at most 64.</summary>
     public int MaxFragments { get; init; } = 16;
 
     /// <summary>Messages one link may have half-reassembled at once; a fragment of one more waits for its resend.</summary>
     public int MaxReassembliesPerLink { get; init; } = 8;
 
-    /// <summary>Bytes of half-reassembled messages over all links; a fragment past it waits for its resend.</summary>
+    /// <summary>
+    /// Bytes of half-reassembled messages over all links, and over the links of one address; a fragment past
+    /// either waits for its resend, unless its link holds nothing (it may always start one message).
+    /// </summary>
     public long MaxReassemblyBytes { get; init; } = 16L * 1024 * 1024;
+    public long MaxReassemblyBytesPerAddress { get; init; } = 1024L * 1024;
 }

@@ -7,6 +7,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Velto.Online.Chat;
 using Velto.Online.Protocol;
 using Velto.Online.Security;
+using Velto.Server.Cluster;
 using Velto.Server.Net;
 using Velto.Server.Rooms;
 
@@ -27,6 +28,7 @@ public sealed partial class ChatServer : IDisposable
 
     private readonly ChatServerSettings _settings;
     private readonly ChatTickets _tickets;
+    private readonly ChatNodeRelay _relay;
     private readonly ILogger _log;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetDataWriter _out = new();
@@ -38,10 +40,12 @@ public sealed partial class ChatServer : IDisposable
     private readonly ServerLoop _loop;
     private NetManager? _net;
 
-    public ChatServer(ChatServerSettings settings, ChatTickets tickets, ILogger? log = null)
+    /// <param name="relay">Where this node's channels meet the other nodes': every line goes through the channel's grain.</param>
+    public ChatServer(ChatServerSettings settings, ChatTickets tickets, ChatNodeRelay relay, ILogger? log = null)
     {
         _settings = settings;
         _tickets = tickets;
+        _relay = relay;
         _log = log ?? NullLogger.Instance;
         _loop = new ServerLoop("chat server", _log);
         _listener.ConnectionRequestEvent += OnConnectionRequest;
@@ -71,6 +75,7 @@ public sealed partial class ChatServer : IDisposable
             MaxFragmentsCount = MaxClientFragments,
             AutoRecycle = true,
         };
+        layer.Attach(net);
         var (v4, v6) = UdpAddress.Parse(_settings.Address);
         if (!net.Start(v4, v6, _settings.Port))
             throw new InvalidOperationException($"The chat server could not listen on UDP port {_settings.Port}; is it in use?");
@@ -79,6 +84,7 @@ public sealed partial class ChatServer : IDisposable
         _loop.Start(() =>
         {
             net.PollEvents();
+            TakeArrivals();
             if (Flush()) net.TriggerUpdate();
         }, () => Close(net));
         _log.LogInformation("Chat server listening on UDP port {Port} (app {AppId} {AppVersion})", Port, _settings.AppId, _settings.AppVersion);

@@ -54,6 +54,31 @@ public sealed class ChatTests : IDisposable
     }
 
     [Fact]
+    public void AChannelsHistory_OutlivesAServerRestart()
+    {
+        var dir = Directory.CreateTempSubdirectory("velto-chat-restart-").FullName;
+        ServerSettings OnDir(ServerSettings s) => s with { Storage = s.Storage with { DataDir = dir } };
+        using (var before = new ServicesFixture(OnDir))
+        {
+            var talker = before.ConnectedChat(before.Seat(before.Player("ned"), 9, 1));
+            var log = new ChatLog(talker);
+            talker.Subscribe("9");
+            talker.PublishMessage("9", "kept");
+            talker.PublishMessage("9", "through the night");
+            before.PumpUntil(() => log.Lines.Count == 2, "the messages to come back");
+        }
+
+        using var after = new ServicesFixture(OnDir);
+        var late = after.ConnectedChat(after.Seat(after.Player("ola"), 9, 2));
+        var lateLog = new ChatLog(late);
+        late.Subscribe("9");
+        after.PumpUntil(() => lateLog.Lines.Count == 2, "the history after the restart");
+
+        Assert.Equal(["9 ned [9-1]: kept", "9 ned [9-1]: through the night"], lateLog.Lines);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public void AnOverlongMessage_IsRefused_AndOneOf500Goes()
     {
         var (fin, log) = Subscribed("fin", 1, ["3"]);
@@ -99,7 +124,9 @@ public sealed class ChatTests : IDisposable
         var dropped = false;
         var listener = new EventBasedNetListener();
         listener.PeerDisconnectedEvent += (_, _) => dropped = true;
-        var raw = new NetManager(listener, SecurePacketLayer.ForClient());
+        var layer = SecurePacketLayer.ForClient();
+        var raw = new NetManager(listener, layer);
+        layer.Attach(raw);
         raw.Start();
         var hello = new NetDataWriter();
         new ChatConnectRequest(ChatLimits.ProtocolVersion, "velto", "1", "kit", ticket).Write(hello);
