@@ -1,3 +1,4 @@
+using Velto.Engine.Audio;
 using System.Numerics;
 using Velto.Engine.Input;
 using Velto.Engine.Maths;
@@ -7,6 +8,8 @@ using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using Velto.Game.campaign;
 using Velto.Game.templates;
+
+using Velto.Game.assets;
 
 namespace Velto.Game.scenes;
 
@@ -69,23 +72,30 @@ public static class ScreenKit
     /// A battle far behind a screen: a few craft of each side circling <paramref name="centre"/> within
     /// <paramref name="radius"/>, trading beams, now and then one going up in an explosion.
     /// </summary>
-    public static SkirmishDirector AddSkirmish(Scene scene, Vector3 centre, float radius)
+    public static SkirmishDirector AddSkirmish(Scene scene, Vector3 centre, float radius, bool realTime = false)
     {
         ShipKind[] friends = [ShipKind.AlliedFighter, ShipKind.PlayerFighter, ShipKind.AlliedFighter, ShipKind.AlliedFighter];
         ShipKind[] foes = [ShipKind.EnemyFighter, ShipKind.EnemyFighter, ShipKind.Commander, ShipKind.EnemyFighter, ShipKind.EnemyFighter];
         var director = scene.Create("skirmish").AddComponent<SkirmishDirector>();
-        director.Friends = Circling(scene, friends, centre, radius, 1f);
-        director.Foes = Circling(scene, foes, centre, radius, -1f);
+        director.Friends = Circling(scene, friends, centre, radius, 1f, realTime);
+        director.Foes = Circling(scene, foes, centre, radius, -1f, realTime);
+        director.RealTime = realTime;
         var beams = new LineRenderer[4];
         for (var i = 0; i < beams.Length; i++) beams[i] = scene.Create("skirmish beam " + i).AddComponent<LineRenderer>(l => { l.Width = 0.35f * SkirmishScale; l.Lands = true; });
         director.Beams = beams;
         director.Explosion = ExplosionTemplate.Create();
+        if (realTime)
+        {
+            var layers = new List<ParticleEffect>();
+            director.Explosion.GetComponentsInChildren(layers);
+            foreach (var layer in layers) layer.RealTime = true;
+        }
         return director;
     }
 
     private const float SkirmishScale = 5f;
 
-    private static Transform[] Circling(Scene scene, ShipKind[] kinds, Vector3 centre, float radius, float way)
+    private static Transform[] Circling(Scene scene, ShipKind[] kinds, Vector3 centre, float radius, float way, bool realTime)
     {
         var craft = new Transform[kinds.Length];
         for (var i = 0; i < kinds.Length; i++)
@@ -95,7 +105,7 @@ public static class ScreenKit
             // At the fleets' own size, so the explosions fit them.
             ship.Transform.LocalScale = new Vector3(SkirmishScale);
             var (size, speed, angle) = (radius * (0.45f + 0.13f * i), way * (14f + 3f * i), i * 97f + (way > 0 ? 0f : 40f));
-            ship.AddComponent<ShowcaseOrbit>(o => { o.Centre = lane; o.Radius = size; o.Speed = speed; o.Angle = angle; });
+            ship.AddComponent<ShowcaseOrbit>(o => { o.Centre = lane; o.Radius = size; o.Speed = speed; o.Angle = angle; o.RealTime = realTime; });
             craft[i] = ship.Transform;
         }
         return craft;
@@ -149,8 +159,20 @@ public static class ScreenKit
         button.HighlightedColor = primary ? new Color(1.1f, 1.06f, 1f) : new Color(1.7f, 1.6f, 1.4f);
         button.PressedColor = new Color(0.7f, 0.7f, 0.7f);
         button.DisabledColor = new Color(0.55f, 0.55f, 0.6f, 0.55f);
+        button.OnClickListeners.Add(() => Click(button));
         return button;
     }
+
+    /// <summary>A button's click, from one source per scene made on first use.</summary>
+    public static void Click(Button button)
+    {
+        if (button.Scene is not { } scene) return;
+        var source = scene.Find(ClickSoundName)?.GetComponent<AudioSource>()
+            ?? scene.Create(ClickSoundName).AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+        source.PlayOneShot(Sounds.UiClick, 0.6f);
+    }
+
+    private const string ClickSoundName = "button sounds";
 
     /// <summary>A bar (health, volume): a dark track with an edge and a fill picture "Bar".</summary>
     public static Slider Bar(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size,
