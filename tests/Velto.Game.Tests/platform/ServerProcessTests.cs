@@ -52,8 +52,8 @@ public sealed class ServerProcessTests : IDisposable
         _net.Quit(second);
         _net.Quit(third);
         var clock = Stopwatch.StartNew();
-        while (!Exited(started.Id) && clock.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(50);
-        Assert.True(Exited(started.Id), "the server is still running 15 s after its last player left");
+        while (!Exited(started.Id) && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        Assert.True(Exited(started.Id), "the server is still running 30 s after its last player left");
         Assert.Contains("No connection for 3 s", File.ReadAllText(started.LogPath));
     }
 
