@@ -7,13 +7,19 @@ using var logs = LoggerFactory.Create(b => b
     // Every request would be a line otherwise; each service logs its own port and troubles.
     .AddFilter("Microsoft.AspNetCore", LogLevel.Warning)
     .AddFilter("Microsoft.Hosting", LogLevel.Warning));
-using var stopped = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stopped.Set();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.Set();
+using var stop = new StopSignal();
 
-using var host = ServerHost.Start(ServerHost.SettingsFrom(args), logs);
-stopped.Wait();
+ServerHost host;
+try
+{
+    host = ServerHost.Start(ServerHost.SettingsFrom(args), logs);
+}
+catch (InvalidOperationException e)
+{
+    // A setting the operator got wrong, or a port or database the machine will not give: one line, no stack.
+    Console.Error.WriteLine("Velto.Server cannot start: " + e.Message.ReplaceLineEndings(" "));
+    return 1;
+}
+using (host) stop.Wait();
+logs.CreateLogger<ServerHost>().LogInformation("Stopped on a stop signal");
+return 0;

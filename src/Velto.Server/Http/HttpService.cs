@@ -53,6 +53,7 @@ public sealed class HttpService : IDisposable
         builder.Services.AddSingleton(tickets);
         builder.Services.AddSingleton(identity);
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, ServerOwnedLifetime>();
         builder.Services.AddSingleton<PasswordCheck>();
         builder.WebHost.ConfigureKestrel(k =>
         {
