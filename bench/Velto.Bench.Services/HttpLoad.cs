@@ -82,7 +82,7 @@ public sealed class HttpLoad(int players, int rounds)
     private List<string> Seed(string dir)
     {
         using var store = SqliteStore.Open(dir, "NORMAL");
-        var book = new TokenBook(store, TimeProvider.System);
+        var book = new TokenBook(store, TimeProvider.System, keepPerSubject: 5);
         var tokens = new List<string>();
         for (var i = 0; i < players; i++)
         {

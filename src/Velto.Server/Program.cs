@@ -1,12 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Velto.Server;
 
-using var logs = LoggerFactory.Create(b => b
-    .AddSimpleConsole(o => o.SingleLine = true)
-    .SetMinimumLevel(LogLevel.Information)
-    // Every request would be a line otherwise; each service logs its own port and troubles.
-    .AddFilter("Microsoft.AspNetCore", LogLevel.Warning)
-    .AddFilter("Microsoft.Hosting", LogLevel.Warning));
+using var logs = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true).Levels());
 using var stop = new StopSignal();
 
 ServerHost host;

@@ -62,6 +62,7 @@ public sealed class ServerHost : IDisposable
                 (store, dataDir) = OpenStore(settings.Storage, logs);
                 running.Add(store);
                 DocumentEndpoints.SeedAsync(store).GetAwaiter().GetResult();
+                running.Add(new TokenSweeper(store, settings.Storage.TokenSweepInterval, logs?.CreateLogger<TokenSweeper>()));
             }
             var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>());
             rooms.Start();
@@ -74,8 +75,9 @@ public sealed class ServerHost : IDisposable
             }
             if (settings.Http is not null)
             {
-                http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System), tickets,
-                    () => Health(rooms, chat, store!), logs);
+                var storage = new StorageHealth(store!, logs?.CreateLogger<StorageHealth>());
+                http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System, settings.Identity.MaxSessionsPerAccount), tickets,
+                    storage, () => Health(rooms, chat, storage), logs);
                 running.Add(http);
                 logs?.CreateLogger<HttpService>().LogInformation("HTTP service listening on TCP port {Port} ({Scheme})",
                     http.Port, http.IsHttps ? "HTTPS" : "HTTP");
@@ -128,7 +130,7 @@ public sealed class ServerHost : IDisposable
             case "sqlite":
                 var dataDir = ServerDataFolder.Ensure(storage.DataDir);
                 log?.LogInformation("Storage: SQLite in {DataDir}", dataDir);
-                return (SqliteStore.Open(dataDir, storage.Synchronous), dataDir);
+                return (SqliteStore.Open(dataDir, storage.Synchronous, storage.WriteTimeout), dataDir);
             case "postgres" when !string.IsNullOrWhiteSpace(storage.ConnectionString):
                 log?.LogInformation("Storage: PostgreSQL");
                 return (PostgresStore.Open(storage.ConnectionString), null);
@@ -148,26 +150,15 @@ public sealed class ServerHost : IDisposable
         _running.Clear();
     }
 
-    private static async Task<IReadOnlyDictionary<string, string>> Health(RoomsServer rooms, ChatServer? chat, IServerStore store) =>
-        new Dictionary<string, string>
+    private static async Task<HealthReport> Health(RoomsServer rooms, ChatServer? chat, StorageHealth storage)
+    {
+        var problem = await storage.ProblemAsync();
+        return new HealthReport(new Dictionary<string, string>
         {
             ["rooms"] = rooms.Port > 0 ? "up" : "down",
             ["http"] = "up",
             ["chat"] = chat is null ? "off" : chat.IsRunning ? "up" : "down",
-            ["storage"] = await StorageState(store),
-        };
-
-    /// <summary>"up" when the store answers a read, else "down".</summary>
-    private static async Task<string> StorageState(IServerStore store)
-    {
-        try
-        {
-            await store.GetDocumentAsync(ClanDirectoryRecords.OpenRoomPath);
-            return "up";
-        }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
-        {
-            return "down";
-        }
+            ["storage"] = problem is null ? "up" : "down",
+        }, problem is null ? null : "storage: " + problem);
     }
 }

@@ -28,9 +28,15 @@ public static class BackendEndpoints
     public static void Map(WebApplication app)
     {
         var settings = app.Services.GetRequiredService<IdentitySettings>();
+        var clock = app.Services.GetRequiredService<TimeProvider>();
+        var logins = new RequestThrottle(settings.BackendLoginsPerAddressPerMinute, settings.BackendLoginBurstPerAddress, clock,
+            "back-end logins from your address");
+        var ticketIssues = new RequestThrottle(settings.ChatTicketsPerPlayerPerMinute, settings.ChatTicketBurstPerPlayer, clock,
+            "chat tickets for your account");
 
         app.MapPost("/backend/login", async (HttpContext http, IServerStore store, TokenBook tokens) =>
         {
+            if (logins.CheckAddress(http) is { } slow) return slow;
             var (body, refusal) = await JsonBody.ReadAsync<BackendLogin>(http.Request);
             if (refusal is not null) return refusal;
             if (await IdentityEndpoints.IdentityOf(body!.AccessToken, store, tokens) is not { } identity)
@@ -81,13 +87,14 @@ public static class BackendEndpoints
 
         // The chat connection presents this ticket, never the session token.
         app.MapPost("/backend/chat/ticket", (HttpContext http, IServerStore store, TokenBook tokens, ChatTickets tickets) =>
-            AsPlayer(http, store, tokens, null, player => Task.FromResult(player.DisplayName.Length == 0
-                ? ApiError.Of(StatusCodes.Status409Conflict, "Set a display name before chatting: the other players see it as the sender.")
-                : Results.Json(new
-                {
-                    ticket = tickets.Issue(player.Id, player.DisplayName),
-                    expiresIn = (long)tickets.Lifetime.TotalSeconds,
-                }))));
+            AsPlayer(http, store, tokens, null, player => Task.FromResult(
+                player.DisplayName.Trim().Length == 0
+                    ? ApiError.Of(StatusCodes.Status409Conflict, "Set a display name before chatting: the other players see it as the sender.")
+                    : ticketIssues.Check(player.Id) ?? Results.Json(new
+                    {
+                        ticket = tickets.Issue(player.Id, player.DisplayName),
+                        expiresIn = (long)tickets.Lifetime.TotalSeconds,
+                    }))));
     }
 
     /// <summary>The player a session token names, while it is valid.</summary>
@@ -113,6 +120,8 @@ public static class BackendEndpoints
         if (string.IsNullOrEmpty(name)) return "A display name cannot be empty.";
         if (name.Length > MaxDisplayNameInput) return $"A display name has at most {MaxDisplayNameLength} characters.";
         if (name.Any(char.IsControl)) return "A display name cannot hold control characters.";
+        // Nothing a reader could see is as empty as nothing at all.
+        if (NameRules.Clean(name, MaxDisplayNameInput).Trim().Length == 0) return "A display name cannot be empty.";
         return null;
     }
 

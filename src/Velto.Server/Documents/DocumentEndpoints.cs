@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using Velto.Server.Backend;
 using Velto.Server.Http;
 using Velto.Server.Storage;
@@ -14,10 +15,13 @@ namespace Velto.Server.Documents;
 /// </summary>
 public static class DocumentEndpoints
 {
-    public static void Map(WebApplication app, string basePath)
+    public static void Map(WebApplication app, HttpSettings settings)
     {
-        basePath = basePath.TrimEnd('/');
-        app.MapGet(basePath + "/{**path}", async (HttpContext http, IServerStore store, string? path) =>
+        var basePath = settings.DocumentsBasePath.TrimEnd('/');
+        var creations = new RequestThrottle(settings.DocumentCreationsPerAddressPerHour / 60, settings.DocumentCreationBurstPerAddress,
+            app.Services.GetRequiredService<TimeProvider>(), "new records from your address");
+        // HEAD answers as GET does, without the body.
+        app.MapMethods(basePath + "/{**path}", [HttpMethods.Get, HttpMethods.Head], async (HttpContext http, IServerStore store, string? path) =>
         {
             var key = "/" + path;
             if (!ClanDirectoryRecords.IsServed(key)) return NotServed();
@@ -32,13 +36,17 @@ public static class DocumentEndpoints
             if (!ClanDirectoryRecords.IsServed(key)) return NotServed();
             if (await BackendEndpoints.PlayerOf(BearerToken.From(http.Request), store, tokens) is null)
                 return ApiError.Unauthorized("Writing a record needs a logged-in player's session token.");
-            var (ifVersion, createOnly, problem) = Preconditions(http.Request);
+            var (ifMatch, createOnly, problem) = Preconditions(http.Request);
             if (problem is not null) return ApiError.BadRequest(problem);
             var body = await BodyOf(http.Request);
             if (body is null) return ApiError.Of(StatusCodes.Status413PayloadTooLarge, $"A record has at most {ClanDirectoryRecords.MaxBodyBytes} bytes.");
             var (record, bad) = ClanDirectoryRecords.Read(body);
             if (bad is not null) return ApiError.BadRequest(bad);
-            var write = await store.PutDocumentAsync(key, record!, ifVersion, createOnly);
+            // Only a write that may make a record counts against the address's new ones.
+            if (ifMatch is null && await store.GetDocumentAsync(key) is null && creations.CheckAddress(http) is { } slow) return slow;
+            var write = ifMatch is null
+                ? await store.PutDocumentAsync(key, record!, null, createOnly)
+                : await PutIfMatching(store, key, record!, ifMatch);
             if (write.Result == DocumentWriteResult.Stale)
                 return ApiError.Of(StatusCodes.Status412PreconditionFailed, "The record has changed since it was read; read it again.");
             if (write.Result == DocumentWriteResult.Exists)
@@ -60,17 +68,30 @@ public static class DocumentEndpoints
     private static IResult NotServed() =>
         ApiError.BadRequest($"This store keeps only {ClanDirectoryRecords.OpenRoomPath} and /roomdata/N.json.");
 
-    private static (long? IfVersion, bool CreateOnly, string? Problem) Preconditions(HttpRequest request)
+    private static (IfMatch? IfMatch, bool CreateOnly, string? Problem) Preconditions(HttpRequest request)
     {
         var ifMatch = request.Headers.IfMatch.ToString();
         var ifNoneMatch = request.Headers.IfNoneMatch.ToString();
         if (ifNoneMatch.Length > 0 && ifNoneMatch != "*") return (null, false, "If-None-Match takes only * here (create if absent).");
         if (ifMatch.Length == 0) return (null, ifNoneMatch == "*", null);
         if (ifNoneMatch.Length > 0) return (null, false, "Give If-Match or If-None-Match, not both.");
-        var quoted = ifMatch.Length > 2 && ifMatch[0] == '"' && ifMatch[^1] == '"';
-        return quoted && long.TryParse(ifMatch[1..^1], NumberStyles.None, CultureInfo.InvariantCulture, out var v)
-            ? (v, false, null)
-            : (null, false, "If-Match takes the ETag a GET answered, such as \"3\".");
+        var (condition, problem) = IfMatch.Parse(ifMatch);
+        return (condition, false, problem);
+    }
+
+    /// <summary>
+    /// Writes over the current record when it matches, and only over the version read, so a writer that
+    /// got in between is never overwritten: the match is then checked again on its version.
+    /// </summary>
+    private static async Task<DocumentWrite> PutIfMatching(IServerStore store, string key, string record, IfMatch ifMatch)
+    {
+        for (var tries = 1; ; tries++)
+        {
+            if (await store.GetDocumentAsync(key) is not { } current || !ifMatch.Matches(current.Version))
+                return new DocumentWrite(DocumentWriteResult.Stale, 0, false);
+            var write = await store.PutDocumentAsync(key, record, current.Version, false);
+            if (write.Result != DocumentWriteResult.Stale || tries == 3) return write;
+        }
     }
 
     /// <summary>The whole body, or null when it is longer than any record.</summary>

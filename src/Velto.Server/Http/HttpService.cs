@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
@@ -34,7 +35,7 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Starts listening; throws with the reason when the address, port or certificate cannot be used.</summary>
     public static HttpService Start(HttpSettings settings, IdentitySettings identity, IServerStore store, TokenBook tokens, ChatTickets tickets,
-        Func<Task<IReadOnlyDictionary<string, string>>> health, ILoggerFactory? logs)
+        StorageHealth storage, Func<Task<HealthReport>> health, ILoggerFactory? logs)
     {
         var address = AddressOf(settings.Address);
         var https = settings.CertificatePath is not null;
@@ -55,6 +56,7 @@ public sealed class HttpService : IDisposable
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, ServerOwnedLifetime>();
         builder.Services.AddSingleton<PasswordCheck>();
+        var connections = new AddressConnectionCap(settings.MaxConnectionsPerAddress);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -62,25 +64,31 @@ public sealed class HttpService : IDisposable
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 4 * 1024;
             k.Limits.MaxConcurrentConnections = settings.MaxConnections;
-            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            k.Limits.KeepAliveTimeout = settings.KeepAliveTimeout;
+            k.Limits.RequestHeadersTimeout = settings.RequestHeadersTimeout;
+            // A body or an answer trickled slower than this is cut off once a few seconds have passed.
+            k.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
+            k.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
             k.Listen(address, settings.Port, o =>
             {
+                // Counted before TLS, so an address's unfinished handshakes count too.
+                o.Use(connections.Wrap);
                 if (https) o.UseHttps(settings.CertificatePath!, settings.CertificatePassword);
             });
         });
 
         var app = builder.Build();
         var gate = new AddressGate(settings.MaxConcurrentRequestsPerAddress);
+        app.Use(new FaultBarrier(storage, logs?.CreateLogger<FaultBarrier>()).InvokeAsync);
         app.Use(gate.InvokeAsync);
         app.MapGet("/health", async () =>
         {
-            var services = await health();
-            var up = services.Values.All(state => state is "up" or "off");
-            return Results.Json(services, statusCode: up ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
+            var report = await health();
+            return Results.Json(report.Body(), statusCode: report.IsUp ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
         });
         IdentityEndpoints.Map(app);
         BackendEndpoints.Map(app);
-        DocumentEndpoints.Map(app, settings.DocumentsBasePath);
+        DocumentEndpoints.Map(app, settings);
         app.MapFallback(() => ApiError.NotFound("No such request on this server."));
         try
         {

@@ -19,9 +19,22 @@ public sealed record HttpSettings
     /// <summary>Where the JSON document store answers.</summary>
     public string DocumentsBasePath { get; init; } = "/db";
 
+    /// <summary>Records one address may create in the document store an hour, and in a burst.</summary>
+    public double DocumentCreationsPerAddressPerHour { get; init; } = 20;
+    public int DocumentCreationBurstPerAddress { get; init; } = 20;
+
     public long MaxRequestBytes { get; init; } = 16 * 1024;
     public int MaxConnections { get; init; } = 10_000;
 
     /// <summary>Requests one address may have in progress at once.</summary>
     public int MaxConcurrentRequestsPerAddress { get; init; } = 64;
+
+    /// <summary>Connections one address may hold open; raise it (and the one above) for many players behind one address.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 64;
+
+    /// <summary>How long a connection may sit idle between requests before it is closed.</summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(5);
 }

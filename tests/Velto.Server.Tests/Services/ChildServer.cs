@@ -77,7 +77,11 @@ public sealed partial class ChildServer : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            Environment = { ["VELTO_Http__MaxConcurrentRequestsPerAddress"] = "1000" },
+            Environment =
+            {
+                ["VELTO_Http__MaxConcurrentRequestsPerAddress"] = "1000",
+                ["VELTO_Http__MaxConnectionsPerAddress"] = "1000",
+            },
         };
     }
 

@@ -9,7 +9,7 @@ namespace Velto.Server.Tests.Services;
 
 /// <summary>
 /// A real server with every service on free loopback ports and its own data folder, and the devices
-/// (the game's clients) of one test. Login throttles are loose unless a test gives its own settings.
+/// (the game's clients) of one test. Per-address throttles are loose unless a test gives its own settings.
 /// </summary>
 public sealed class ServicesFixture : IDisposable
 {
@@ -17,14 +17,25 @@ public sealed class ServicesFixture : IDisposable
     private readonly List<Device> _devices = new();
     private readonly List<ChatClient> _chats = new();
 
-    public ServicesFixture(Func<ServerSettings, ServerSettings>? adjust = null)
+    /// <summary>Identity limits for a test whose players all come from one address; the per-player ones stay as shipped.</summary>
+    public static readonly IdentitySettings AllFromOneAddress = new()
+    {
+        AttemptBurstPerAddress = 1000,
+        AttemptsPerAddressPerMinute = 1000,
+        RegistrationBurstPerAddress = 1000,
+        RegistrationsPerAddressPerHour = 60_000,
+        BackendLoginBurstPerAddress = 1000,
+        BackendLoginsPerAddressPerMinute = 1000,
+    };
+
+    public ServicesFixture(Func<ServerSettings, ServerSettings>? adjust = null, Microsoft.Extensions.Logging.ILoggerFactory? logs = null)
     {
         DataDir = Directory.CreateTempSubdirectory("velto-services-").FullName;
         var settings = ServerSettings.OnFreePorts(DataDir) with
         {
-            Identity = new IdentitySettings { AttemptBurstPerAddress = 1000, AttemptsPerAddressPerMinute = 1000 },
+            Identity = AllFromOneAddress,
         };
-        Host = ServerHost.Start(adjust?.Invoke(settings) ?? settings);
+        Host = ServerHost.Start(adjust?.Invoke(settings) ?? settings, logs);
         BaseAddress = new Uri($"http://127.0.0.1:{Host.HttpPort}/");
         Raw = new HttpClient { BaseAddress = BaseAddress, Timeout = Pump.Deadline };
     }
@@ -100,7 +111,8 @@ public sealed class ServicesFixture : IDisposable
         catch (IOException) { }
     }
 
-    private (T? Value, ServiceError? Error) Answer<T>(Action<Action<T>, Action<ServiceError>> call)
+    /// <summary>Makes the call and pumps until it answers, with its value or its failure.</summary>
+    public (T? Value, ServiceError? Error) Answer<T>(Action<Action<T>, Action<ServiceError>> call)
     {
         var done = false;
         T? value = default;
