@@ -2,7 +2,8 @@
 """Kills the real program with SIGKILL at random moments while it buys, removes, exchanges and wins
 (the "progresstest" sandbox: one change a frame, each named before it is made), then starts the game
 again on the same folder and checks what it finds. A kill may leave the state before the change being
-made or the state after it, nothing else.
+made or the state after it, nothing else. When a kill leaves a journal, the start that finishes it is
+killed too, while it replays the journal (three of every four such starts), before the checking start.
 
 Usage: bench/kill9.py VELTO_DLL [KILLS] [SEED]
 
@@ -92,6 +93,30 @@ def start_and_kill(velto, data, seed, rng):
     return lines
 
 
+def kill_during_replay(velto, data, rng):
+    """Starts the game on a folder holding a journal and kills it while it finishes the change: right as it
+    says so, or a few milliseconds later. True when it was killed before it had finished."""
+    start = subprocess.Popen(["dotnet", velto, "--headless", "--frames", "100000000", "--scene", "shop",
+                              "--data-dir", data], stdout=subprocess.DEVNULL, stderr=subprocess.PIPE, text=True)
+    began = threading.Event()
+
+    def read():
+        for line in start.stderr:
+            if "cut short" in line:
+                began.set()
+        began.set()
+
+    reader = threading.Thread(target=read)
+    reader.start()
+    began.wait(30)
+    time.sleep(rng.choice([0.0, 0.0, rng.uniform(0.0, 0.004), rng.uniform(0.0, 0.02)]))
+    mid = os.path.exists(os.path.join(data, "progress.journal"))
+    start.send_signal(signal.SIGKILL)
+    start.wait()
+    reader.join()
+    return mid
+
+
 def check_start(velto, data):
     """Starts the game on the folder as a player would; its exit code and stderr."""
     run = subprocess.run(["dotnet", velto, "--headless", "--frames", "2", "--scene", "shop", "--data-dir", data],
@@ -107,6 +132,7 @@ def main():
     counts = {"shop": 0, "exchange": 0, "win": 0}
     found = {"before": 0, "after": 0}
     corrupt = lost = gained = failed = finished = mismatched = 0
+    replay_kills = replay_mid = 0
     known = None
     try:
         for k in range(kills):
@@ -127,6 +153,9 @@ def main():
             before, after = parse_state(last.group(3)), parse_state(last.group(4))
             counts[kind_of(last.group(2))] += 1
 
+            if os.path.exists(os.path.join(data, "progress.journal")) and rng.random() < 0.75:
+                replay_kills += 1
+                replay_mid += kill_during_replay(velto, data, rng)
             code, stderr = check_start(velto, data)
             if code != 0 or "error:" in stderr:
                 failed += 1
@@ -153,6 +182,7 @@ def main():
     print(f"kills: {kills} (during shop changes {counts['shop']}, exchanges {counts['exchange']}, mission wins {counts['win']})")
     print(f"the start after each found the state before the change {found['before']} times, after it {found['after']} times; "
           f"it finished a change cut short {finished} times")
+    print(f"starts killed while replaying a journal: {replay_kills} ({replay_mid} of them before the journal was gone)")
     print(f"corrupt files: {corrupt}, lost value: {lost}, gained value: {gained}, failed starts: {failed}, drill mismatches: {mismatched}")
     return 0 if corrupt == lost == gained == failed == mismatched == 0 else 1
 

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Velto.Server.Chat;
+using Velto.Server.Cluster;
+using Velto.Server.Storage;
 
 namespace Velto.Bench.Services;
 
@@ -23,16 +25,31 @@ public static class ChatBench
             return;
         }
         var count = int.Parse(File.ReadAllText(Path.Combine(dir, "count")));
+        var subscribers = int.Parse(File.ReadAllText(Path.Combine(dir, "subscribers")));
         var tickets = new ChatTickets(TimeSpan.FromMinutes(30), TimeProvider.System);
-        File.WriteAllLines(Path.Combine(dir, "tickets"), Enumerable.Range(0, count).Select(i => tickets.Issue("id" + i, "p" + i)));
-        var server = new ChatServer(new ChatServerSettings
+        // Each subscriber's ticket gives it its own channel, as a seat gives its room's.
+        File.WriteAllLines(Path.Combine(dir, "tickets"), Enumerable.Range(0, count)
+            .Select(i => tickets.Issue(new ChatRights("id" + i, "p" + i, [(i / subscribers).ToString()]))));
+        var settings = new ChatServerSettings
         {
             Port = 0,
             MaxConnections = count + 1000,
             MaxConnectionsPerAddress = count + 1000,
             DisconnectTimeoutMs = 30_000,
-        }, tickets);
-        ChildProcess.Serve(server.Start(), server.Stop);
+        };
+        // The server as it runs alone: every line through its channel's grain, the history kept in SQLite.
+        var store = SqliteStore.Open(dir);
+        var silo = NodeSilo.Start(new ClusterSettings(), null, store, settings, null);
+        var relay = new ChatNodeRelay(silo);
+        var server = new ChatServer(settings, tickets, relay);
+        silo.Ready.GetAwaiter().GetResult();
+        ChildProcess.Serve(server.Start(), () =>
+        {
+            server.Stop();
+            relay.Dispose();
+            silo.Dispose();
+            store.Dispose();
+        });
     }
 
     /// <summary>Rounds of the three runs, interleaved so a busy machine weighs on each alike; medians over the rounds.</summary>
@@ -84,6 +101,7 @@ public static class ChatBench
         var count = channels * subscribers;
         var dir = Directory.CreateTempSubdirectory("velto-bench-chat-").FullName;
         File.WriteAllText(Path.Combine(dir, "count"), count.ToString());
+        File.WriteAllText(Path.Combine(dir, "subscribers"), subscribers.ToString());
         var floor = kind != "chat";
         using var server = ChildProcess.Launch(kind, dir);
         var tickets = floor ? new string[count] : File.ReadAllLines(Path.Combine(dir, "tickets"));

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Velto.Online.Backend;
 using Velto.Online.Chat;
+using Velto.Online.Documents;
 using Velto.Online.Http;
 using Velto.Online.Identity;
 using Velto.Online.Protocol;
@@ -136,9 +137,10 @@ public static class ClanBench
         private readonly HttpServiceConnection _http;
         private readonly IdentityClient _identity;
         private readonly BackendClient _backend;
+        private readonly DocumentsClient _documents;
         private readonly ChatClient _chat;
         private readonly string _name;
-        private readonly int _seat;
+        private int _seat;
         private NetworkObject? _ship;
         private double _nextLine;
         private bool _leaving;
@@ -146,10 +148,10 @@ public static class ClanBench
         public Player(int index, ChildProcess server)
         {
             _name = "pilot " + index.ToString(CultureInfo.InvariantCulture);
-            _seat = index + 1;
             _http = new HttpServiceConnection(new Uri($"http://127.0.0.1:{server.Port}/"), TimeSpan.FromSeconds(30));
             _identity = new IdentityClient(_http);
             _backend = new BackendClient(_http);
+            _documents = new DocumentsClient(_http, _backend);
             Rooms = new RoomsClient(new RoomsClientSettings("127.0.0.1", server.Ports["ROOMS"], "velto", "1") { DisconnectTimeoutMs = 15_000 });
             Rooms.Templates.Register(Ship);
             _chat = new ChatClient(new ChatClientSettings("127.0.0.1", server.Ports["CHAT"]) { DisconnectTimeoutMs = 15_000 });
@@ -181,7 +183,22 @@ public static class ClanBench
         public void StartAccount() =>
             _identity.Register(_name, Password, () => _identity.LogIn(_name, Password,
                 token => _backend.LoginWithAccessToken(token.TokenString, true,
-                    _ => _backend.UpdateDisplayName(_name, _ => HasAccount = true, Fail), Fail), Fail), Fail);
+                    _ => _backend.UpdateDisplayName(_name, _ => TakeSeat(), Fail), Fail), Fail), Fail);
+
+        // The seat comes from the server, as the start button's look-up takes it: the room's count raised by one.
+        private void TakeSeat() => _documents.Get("/roomdata/" + Room + ".json", read =>
+        {
+            var count = System.Text.Json.JsonDocument.Parse(read.Json).RootElement.GetProperty("roomcount").GetInt32();
+            _documents.Put("/roomdata/" + Room + ".json", $"{{\"roomname\":\"{Room}\",\"roomcount\":{count + 1}}}", _ =>
+            {
+                _seat = count + 1;
+                HasAccount = true;
+            }, error =>
+            {
+                if (error.Status == 412) TakeSeat();
+                else Fail(error);
+            }, ifMatch: read.ETag);
+        }, Fail);
 
         public void JoinRoom()
         {

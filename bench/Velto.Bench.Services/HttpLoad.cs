@@ -69,7 +69,7 @@ public sealed class HttpLoad(int players, int rounds)
                 {
                     using var request = new HttpRequestMessage(write ? HttpMethod.Post : HttpMethod.Get, prefix + "userdata");
                     request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", session);
-                    if (write) request.Content = JsonContent.Create(new { data = new Dictionary<string, string> { ["room"] = "3", ["roomPosition"] = round.ToString() } });
+                    if (write) request.Content = JsonContent.Create(new { data = new Dictionary<string, string> { ["level"] = "3", ["rank"] = round.ToString() } });
                     var answer = await Timed(latencies, () => http.SendAsync(request));
                     if (!answer.IsSuccessStatusCode) Interlocked.Increment(ref failures);
                 }

@@ -1,4 +1,21 @@
 using BenchmarkDotNet.Running;
+using Velto.Bench.Game;
+using Velto.Bench.Physics;
 
-// Pick benchmarks with --filter, e.g. dotnet run -c Release --project bench/Velto.Bench -- --filter '*Physics*'
+// `floors battle|physics|progress [ROUNDS] [spread|piled]` runs a figure beside its bare-Jitter2 floor in alternating rounds (pin it
+// with taskset: bench/physics-floors.sh); anything else picks BenchmarkDotNet benchmarks with --filter.
+if (args is ["floors", var which, ..])
+{
+    var rounds = args.Length > 2 ? int.Parse(args[2]) : 7;
+    if (which == "battle") BattleFloor.Run(rounds);
+    else if (which == "physics") PhysicsFloor.Run(rounds, args.Length > 3 ? args[3] : null);
+    else if (which == "progress") Velto.Bench.Progress.ProgressFloor.Run(rounds);
+    else
+    {
+        Console.Error.WriteLine($"Unknown floor bench '{which}': use battle, physics or progress.");
+        return 2;
+    }
+    return 0;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -18,7 +18,7 @@ public sealed class Game : IDisposable
     /// <summary>A game with its data folder and random seed; no scene is loaded until asked.</summary>
     public Game(GameOptions options)
     {
-        Data = new DataFolder(options.DataPath);
+        Data = new DataFolder(options.DataPath, options.ExclusiveData);
         Random = new RandomSource(options.Seed);
     }
 
@@ -167,5 +167,6 @@ public sealed class Game : IDisposable
         ActiveScene?.End();
         ActiveScene = null;
         Services.Dispose();
+        Data.Dispose();
     }
 }

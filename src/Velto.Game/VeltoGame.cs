@@ -58,7 +58,9 @@ public static class VeltoGame
     /// <summary>The services every scene's components reach: the progress files, the player's settings and the adverts.</summary>
     public static void InstallServices(Engine.Game game, AdvertSettings adverts)
     {
-        game.Services.Set(new ProgressFiles(game.Data, game.Log));
+        var files = new ProgressFiles(game.Data, game.Log);
+        game.Services.Set(files);
+        game.Services.Set(new UnsavedChangesWatch(game, files));
         game.Services.Set(new SettingsService(game));
         game.Services.Set(new AdvertService(game, adverts));
     }

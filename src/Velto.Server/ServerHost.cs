@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Velto.Server.Chat;
+using Velto.Server.Cluster;
 using Velto.Server.Documents;
 using Velto.Server.Http;
 using Velto.Server.Rooms;
@@ -43,6 +44,9 @@ public sealed class ServerHost : IDisposable
     /// <summary>The UDP port of the chat service, 0 when it is off.</summary>
     public int ChatPort => Chat?.Port ?? 0;
 
+    /// <summary>Rooms and chat connections open now, read from any thread.</summary>
+    public int ConnectionCount => Rooms.ConnectionCount + (Chat?.ConnectionCount ?? 0);
+
     /// <summary>Starts the rooms service alone; throws with the reason when it cannot start (a port in use).</summary>
     public static ServerHost Start(RoomsServerSettings rooms, ILoggerFactory? logs = null) => Start(ServerSettings.RoomsOnly(rooms), logs);
 
@@ -56,6 +60,7 @@ public sealed class ServerHost : IDisposable
             string? dataDir = null;
             HttpService? http = null;
             ChatServer? chat = null;
+            NodeSilo? silo = null;
             var tickets = new ChatTickets(settings.Identity.ChatTicketLifetime, TimeProvider.System);
             if (settings.Http is not null || settings.Chat is not null)
             {
@@ -63,13 +68,19 @@ public sealed class ServerHost : IDisposable
                 running.Add(store);
                 DocumentEndpoints.SeedAsync(store).GetAwaiter().GetResult();
                 running.Add(new TokenSweeper(store, settings.Storage.TokenSweepInterval, logs?.CreateLogger<TokenSweeper>()));
+                silo = NodeSilo.Start(settings.Cluster, settings.Storage.ConnectionString, store, settings.Chat ?? new ChatServerSettings(), logs);
+                running.Add(silo);
+                // A node of a cluster serves nobody before it has joined; a lone server lets its silo finish starting on the side.
+                if (!settings.Cluster.IsLocal) silo.Ready.GetAwaiter().GetResult();
             }
             var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>());
             rooms.Start();
             running.Add(rooms);
             if (settings.Chat is not null)
             {
-                chat = new ChatServer(settings.Chat, tickets, logs?.CreateLogger<ChatServer>());
+                var relay = new ChatNodeRelay(silo!, logs?.CreateLogger<ChatNodeRelay>());
+                running.Add(relay);
+                chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>());
                 chat.Start();
                 running.Add(chat);
             }
@@ -96,7 +107,7 @@ public sealed class ServerHost : IDisposable
     /// <summary>
     /// Settings from configuration: an optional appsettings.json beside the server, VELTO_-prefixed
     /// environment variables (VELTO_Rooms__Port, VELTO_Http__Port) and the command line (--port N,
-    /// --http-port N, --chat-port N, --data-dir DIR, or any --Section:Key value), later ones winning.
+    /// --http-port N, --chat-port N, --data-dir DIR, --idle-stop SECONDS, or any --Section:Key value), later ones winning.
     /// </summary>
     public static ServerSettings SettingsFrom(string[] args)
     {
@@ -109,6 +120,7 @@ public sealed class ServerHost : IDisposable
                 ["--http-port"] = "Http:Port",
                 ["--chat-port"] = "Chat:Port",
                 ["--data-dir"] = "Storage:DataDir",
+                ["--idle-stop"] = "Idle:StopAfterSeconds",
             })
             .Build();
         var defaults = new ServerSettings();
@@ -119,6 +131,8 @@ public sealed class ServerHost : IDisposable
             Chat = config.GetSection("Chat").Get<ChatServerSettings>() ?? defaults.Chat,
             Storage = config.GetSection("Storage").Get<StorageSettings>() ?? defaults.Storage,
             Identity = config.GetSection("Identity").Get<Identity.IdentitySettings>() ?? defaults.Identity,
+            Cluster = config.GetSection("Cluster").Get<ClusterSettings>() ?? defaults.Cluster,
+            Idle = config.GetSection("Idle").Get<IdleSettings>() ?? defaults.Idle,
         };
     }
 

@@ -9,5 +9,10 @@ public static class ServerLogging
         .SetMinimumLevel(LogLevel.Information)
         // Every request would be a line otherwise; each service logs its own port and troubles.
         .AddFilter("Microsoft.AspNetCore", LogLevel.Warning)
-        .AddFilter("Microsoft.Hosting", LogLevel.Warning);
+        .AddFilter("Microsoft.Hosting", LogLevel.Warning)
+        // The silo tells its start and its peers' comings and goings at Information and much else besides.
+        .AddFilter("Orleans", LogLevel.Warning)
+        // It would advise the server GC at every start, which a server that shares its machine with the game does without.
+        .AddFilter("Orleans.Runtime.Silo", LogLevel.Error)
+        .AddFilter("Orleans.Runtime.MembershipService.MembershipTableManager", LogLevel.Information);
 }

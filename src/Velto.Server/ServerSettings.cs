@@ -1,4 +1,5 @@
 using Velto.Server.Chat;
+using Velto.Server.Cluster;
 using Velto.Server.Http;
 using Velto.Server.Identity;
 using Velto.Server.Rooms;
@@ -14,6 +15,8 @@ public sealed record ServerSettings
     public ChatServerSettings? Chat { get; init; } = new();
     public StorageSettings Storage { get; init; } = new();
     public IdentitySettings Identity { get; init; } = new();
+    public ClusterSettings Cluster { get; init; } = new();
+    public IdleSettings Idle { get; init; } = new();
 
     /// <summary>Only the rooms service, as the game and older tests start it.</summary>
     public static ServerSettings RoomsOnly(RoomsServerSettings rooms) => new() { Rooms = rooms, Http = null, Chat = null };

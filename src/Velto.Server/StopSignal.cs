@@ -20,8 +20,11 @@ public sealed class StopSignal : IDisposable
         ];
     }
 
-    /// <summary>Blocks until a stop signal arrives.</summary>
+    /// <summary>Blocks until a stop signal arrives, or <see cref="Stop"/> is called.</summary>
     public void Wait() => _stopped.Wait();
+
+    /// <summary>Stops as a signal would, for a stop the server decides itself (its idle time ran out).</summary>
+    public void Stop() => _stopped.Set();
 
     public void Dispose()
     {

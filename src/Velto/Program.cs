@@ -5,14 +5,15 @@ using Velto.Engine;
 using Velto.Engine.Platform;
 using Velto.Game;
 using Velto.Game.platform;
+using Velto.Game.progress;
+using Velto.Online.Net;
 using Velto.Online.Rooms;
 using Velto.Server;
-using Velto.Server.Chat;
-using Velto.Server.Http;
 using Velto.Server.Rooms;
 
 // What the player got wrong or the machine lacks is one line on stderr and a non-zero exit: 2 for the
 // command line, 1 for what the run met. Only a fault of the game itself prints its stack.
+StandardStreams.Guard();
 ProgramOptions options;
 try
 {
@@ -30,11 +31,16 @@ if (options.Help)
 if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } problem)
     return Refuse(1, "Cannot save the screenshot: " + problem);
 
-var dataPath = options.DataDir ?? DataFolder.DefaultPath(Environment.GetEnvironmentVariable);
 Game game;
 try
 {
-    game = new Game(new GameOptions(dataPath, options.Seed));
+    var dataPath = options.DataDir ?? DataFolder.DefaultPath(Environment.GetEnvironmentVariable);
+    game = new Game(new GameOptions(dataPath, options.Seed, ExclusiveData: true));
+}
+catch (DataFolderInUseException e)
+{
+    // Two copies on one folder would each write over the other's changes: the second one does not start.
+    return Refuse(1, e.Message + " Close it first, or give this one another folder with --data-dir DIR.");
 }
 catch (DataFolderException e)
 {
@@ -43,11 +49,15 @@ catch (DataFolderException e)
 using (game)
 {
     game.Log.Written += entry => Console.Error.WriteLine(entry.ToString());
-    // A stop from the desktop or Ctrl+C in a terminal ends the game as its own Quit does, at the end of a frame.
+    // A stop from the desktop, Ctrl+C or a closed terminal ends the game as its own Quit does, at the end of a frame.
     using var stopped = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGame);
     using var interrupted = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGame);
+    using var hungUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, StopGame);
     try
     {
+        var netLines = new NetLogLines(game.Log);
+        game.Services.Set(netLines);
+        NetLogRoute.To(netLines.Add);
         VeltoGame.Install(game, HostRooms);
         var scene = options.Scene ?? VeltoGame.StartScene;
         if (game.Catalog.Find(scene) is null)
@@ -55,7 +65,7 @@ using (game)
         game.LoadScene(scene);
         if (options.Headless) HeadlessHost.Run(game, options.Frames);
         else if (!DesktopHost.Run(game, new DesktopRunOptions(options.Frames, options.Screenshot, options.BenchFrames))) return 1;
-        return 0;
+        return LastSave(game.Services.Get<ProgressFiles>());
     }
     catch (WindowUnavailableException e)
     {
@@ -74,27 +84,41 @@ void StopGame(PosixSignalContext signal)
     game.Quit();
 }
 
+// Changes the folder never took are lost when the game ends: the player hears which, and the exit says so.
+int LastSave(ProgressFiles files)
+{
+    files.SaveNow();
+    return files.UnsavedSummary() is { } lost
+        ? Refuse(1, $"{lost}. The data folder \"{game.Data.Path}\" did not take them ({files.LastFailure}); they are lost as the game ends.")
+        : 0;
+}
+
+// One line, whatever the player typed into it: a control character is shown, never obeyed.
 static int Refuse(int code, string message)
 {
-    Console.Error.WriteLine(message);
+    Console.Error.WriteLine(Printable.Of(message));
     return code;
 }
 
-// The game's own server, for a player with nobody else's: rooms, the HTTP services and chat for the
-// game's application, on the ports the game looks for, on loopback, with its data in the server's own folder.
+// The game's own server, for a player with nobody else's: the server program as a process of its own for
+// the game's application, on the ports the game looks for, on loopback, with its log and data in its own folder.
 IDisposable HostRooms(RoomsClientSettings rooms)
 {
-    var online = OnlineSettings.FromEnvironment(Environment.GetEnvironmentVariable, rooms.Host, game.Log);
-    return ServerHost.Start(new ServerSettings
+    Func<string, string?> env = Environment.GetEnvironmentVariable;
+    var online = OnlineSettings.FromEnvironment(env, rooms.Host, game.Log);
+    var local = LocalServerSettings.FromEnvironment(env, game.Log);
+    var server = ServerProcess.Start(new ServerProcessPlan
     {
-        Rooms = new RoomsServerSettings
-        {
-            Port = rooms.Port,
-            AppId = rooms.AppId,
-            AppVersion = rooms.AppVersion,
-            Region = rooms.Region.Length > 0 ? rooms.Region : new RoomsServerSettings().Region,
-        },
-        Http = new HttpSettings { Port = online.ServicesUrl.Port, DocumentsBasePath = online.DocumentsBasePath },
-        Chat = new ChatServerSettings { Port = online.ChatPort, AppId = rooms.AppId, AppVersion = rooms.AppVersion },
+        RoomsPort = rooms.Port,
+        HttpPort = online.ServicesUrl.Port,
+        ChatPort = online.ChatPort,
+        AppId = rooms.AppId,
+        AppVersion = rooms.AppVersion,
+        Region = rooms.Region.Length > 0 ? rooms.Region : new RoomsServerSettings().Region,
+        DocumentsBasePath = online.DocumentsBasePath,
+        IdleStopSeconds = local.IdleMinutes * 60,
+        LocalNetwork = local.LocalNetwork,
     });
+    game.Log.Info($"The server runs as process {server.Id}, its log in {server.LogPath}; it stops after {local.IdleMinutes} minutes with nobody on it.");
+    return server;
 }

@@ -1,3 +1,4 @@
+using Velto.Online.Net;
 using Velto.Online.Rooms;
 using Velto.Server.Rooms;
 
@@ -39,5 +40,25 @@ public sealed class ServerHostTests
         var e = Assert.Throws<InvalidOperationException>(() => ServerHost.Start(new RoomsServerSettings { Port = first.RoomsPort }));
 
         Assert.Contains($"port {first.RoomsPort}", e.Message);
+    }
+
+    [Fact]
+    public void LiteNetLibsOwnLines_GoToTheLog_OneLineEach()
+    {
+        using var first = ServerHost.Start(new RoomsServerSettings { Port = 0 });
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        NetLogRoute.To((_, text) => lines.Enqueue(text));
+        try
+        {
+            Assert.Throws<InvalidOperationException>(() => ServerHost.Start(new RoomsServerSettings { Port = first.RoomsPort }));
+        }
+        finally
+        {
+            LiteNetLib.NetDebug.Logger = null;
+        }
+
+        var bind = Assert.Single(lines, l => l.Contains("Bind exception", StringComparison.Ordinal));
+        Assert.DoesNotContain('\n', bind);
+        Assert.DoesNotContain(" at ", bind);
     }
 }

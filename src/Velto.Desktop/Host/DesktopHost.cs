@@ -44,15 +44,17 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     {
         _game = game;
         _benching = bench;
-        var wanted = game.Screen.RequestedWindow ?? game.Screen.Window;
+        var wanted = WindowFit.Clamp(game.Screen.RequestedWindow ?? game.Screen.Window, 0, 0);
         game.Screen.RequestedWindow = null;
         var vsync = wanted.VSync && !bench;
         // Raylib's warnings are mostly glyph-size notes; real failures are checked where they happen.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (vsync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(Math.Max(wanted.Width, SmallestWidth), Math.Max(wanted.Height, SmallestHeight), "Velto");
+        Raylib.InitWindow(wanted.Width, wanted.Height, "Velto");
         // Without a window every later call would crash the process: say why and stop here.
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoWindowReason("the graphics driver gave no window"));
+        var fitted = FitToMonitor(wanted);
+        if ((fitted.Width, fitted.Height) != (wanted.Width, wanted.Height)) Raylib.SetWindowSize(fitted.Width, fitted.Height);
         if (!bench) Raylib.SetTargetFPS(FramesPerSecond);
         Raylib.SetWindowMinSize(SmallestWidth, SmallestHeight);
         if (wanted.X != WindowState.AnyPosition) Raylib.SetWindowPosition(wanted.X, wanted.Y);
@@ -160,14 +162,21 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
                 else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             }
             if (wanted.Fullscreen != screen.Window.Fullscreen) SetFullscreen(wanted.Fullscreen);
-            if (!wanted.Fullscreen && (wanted.Width, wanted.Height) != (screen.Window.Width, screen.Window.Height))
-                Raylib.SetWindowSize(Math.Max(wanted.Width, SmallestWidth), Math.Max(wanted.Height, SmallestHeight));
+            var fitted = FitToMonitor(wanted);
+            if (!wanted.Fullscreen && (fitted.Width, fitted.Height) != (screen.Window.Width, screen.Window.Height))
+                Raylib.SetWindowSize(fitted.Width, fitted.Height);
             screen.Window = Measure() with { VSync = wanted.VSync };
             return;
         }
         var now = Measure() with { VSync = screen.Window.VSync };
         if (!now.Fullscreen) _windowed = now;
         screen.Window = now;
+    }
+
+    private static WindowState FitToMonitor(WindowState wanted)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        return WindowFit.Clamp(wanted, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
     }
 
     // Fullscreen keeps the windowed size and place, so that leaving it puts the window back as it was.

@@ -4,10 +4,12 @@ using Raylib_cs;
 namespace Velto.Desktop.Render3D;
 
 /// <summary>
-/// One directional light and an ambient term, times the vertex colour, material colour and texture, plus
-/// a small highlight, a cool rim where a surface turns away from the eye (so hulls stand out against black
-/// space) and the material's emission. Back faces of double-sided materials are lit from their own side. Drawn
-/// instanced: each copy's placement comes in as a vertex attribute, so a whole batch is one draw.
+/// The system's star as key light, a cool fill from the other side and an ambient term, times the vertex
+/// colour, material colour and texture, plus a highlight, a cool rim where a surface turns away from the eye
+/// (so hulls read against black space) and the material's emission. A vertex's finish (texture coordinate 2)
+/// makes its colour shine by itself and draws hull plates with panel lines over it, in the mesh's own units.
+/// Back faces of double-sided materials are lit from their own side. Drawn instanced: each copy's placement
+/// comes in as a vertex attribute, so a whole batch is one draw.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -15,21 +17,28 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragNormal;
         out vec3 fragPosition;
+        out vec3 fragLocal;
+        out vec3 fragLocalNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
+        out vec2 fragFinish;
         void main()
         {
             fragPosition = vec3(instanceTransform * vec4(vertexPosition, 1.0));
             // Placements are turns, mirrors and even scales, for which the matrix itself carries normals.
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragLocal = vertexPosition;
+            fragLocalNormal = vertexNormal;
             fragColor = vertexColor;
             fragTexCoord = vertexTexCoord;
+            fragFinish = vertexTexCoord2;
             gl_Position = mvp * vec4(fragPosition, 1.0);
         }
         """;
@@ -38,34 +47,52 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec3 fragPosition;
+        in vec3 fragLocal;
+        in vec3 fragLocalNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
+        in vec2 fragFinish;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 toLight;
         uniform vec3 lightColour;
+        uniform vec3 fillColour;
         uniform vec3 ambient;
         uniform vec3 emission;
         uniform vec3 eye;
         out vec4 finalColor;
+        float hash(vec3 p) { return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453); }
+        // Plates a little lighter or darker each, and dark seams where they meet, on the faces' own plane.
+        float plates(float size)
+        {
+            if (size <= 0.0) return 1.0;
+            vec3 p = fragLocal / size;
+            vec3 across = 1.0 - abs(normalize(fragLocalNormal));
+            vec3 seam = smoothstep(0.0, 0.06, abs(fract(p) - 0.5) * -1.0 + 0.5);
+            float line = min(min(mix(1.0, seam.x, step(0.3, across.x)), mix(1.0, seam.y, step(0.3, across.y))), mix(1.0, seam.z, step(0.3, across.z)));
+            return (0.9 + 0.16 * hash(floor(p))) * mix(0.55, 1.0, line);
+        }
         void main()
         {
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, toLight), 0.0);
-            // A little light from behind as well, so the shadowed side keeps its shape.
-            float rim = max(dot(n, -toLight), 0.0) * 0.15;
+            float fill = max(dot(n, -toLight), 0.0) * 0.6 + 0.2;
             vec3 toEye = normalize(eye - fragPosition);
-            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 24.0) * 0.3;
-            float edge = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.5;
+            float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 32.0) * 0.45;
+            float edge = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.55;
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 lit = base.rgb * (ambient + lightColour * (diffuse + rim)) + lightColour * highlight;
-            finalColor = vec4(lit + vec3(0.35, 0.5, 0.8) * edge + emission, base.a);
+            float plate = plates(fragFinish.y);
+            vec3 lit = base.rgb * plate * (ambient + lightColour * diffuse + fillColour * fill) + lightColour * highlight * plate;
+            vec3 glow = base.rgb * fragFinish.x;
+            finalColor = vec4(mix(lit, glow, min(fragFinish.x, 1.0)) + glow * 0.5 + vec3(0.35, 0.5, 0.8) * edge + emission, base.a);
         }
         """;
 
     private readonly int _emission;
     private readonly int _eye;
+    private readonly int _toLight;
+    private readonly int _lightColour;
 
     public LitShader()
     {
@@ -74,11 +101,24 @@ internal sealed class LitShader : IDisposable
         SetLocation(ShaderLocationIndex.MatrixModel, Raylib.GetShaderLocationAttrib(Shader, "instanceTransform"));
         _emission = Raylib.GetShaderLocation(Shader, "emission");
         _eye = Raylib.GetShaderLocation(Shader, "eye");
-        // The sun: high, to the right and behind the usual view, slightly warm.
-        var toLight = RaylibFrame.Direction(Vector3.Normalize(new Vector3(0.5f, 0.8f, -0.35f)));
-        Set("toLight", toLight);
-        Set("lightColour", new Vector3(1f, 0.96f, 0.9f));
-        Set("ambient", new Vector3(0.28f, 0.3f, 0.36f));
+        _toLight = Raylib.GetShaderLocation(Shader, "toLight");
+        _lightColour = Raylib.GetShaderLocation(Shader, "lightColour");
+        SetStar(DefaultToStar, DefaultStarColour);
+        Set("fillColour", new Vector3(0.14f, 0.18f, 0.3f));
+        Set("ambient", new Vector3(0.17f, 0.18f, 0.22f));
+    }
+
+    /// <summary>Where the light comes from without a star in the scene: high, to the right and behind the usual view.</summary>
+    public static readonly Vector3 DefaultToStar = Vector3.Normalize(new Vector3(0.5f, 0.8f, -0.35f));
+
+    /// <summary>A slightly warm white.</summary>
+    public static readonly Vector3 DefaultStarColour = new(1f, 0.96f, 0.9f);
+
+    /// <summary>The key light: the direction toward the star (world frame) and its colour.</summary>
+    public void SetStar(Vector3 toStar, Vector3 colour)
+    {
+        Raylib.SetShaderValue(Shader, _toLight, RaylibFrame.Direction(Vector3.Normalize(toStar)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColour, colour, ShaderUniformDataType.Vec3);
     }
 
     public Shader Shader { get; }

@@ -49,6 +49,7 @@ internal sealed class MeshCache : IDisposable
         m.AllocNormals();
         m.AllocColors();
         m.AllocTexCoords();
+        m.AllocTexCoords2();
         m.AllocIndices();
         mesh.Vertices.AsSpan().CopyTo(m.VerticesAs<Vector3>());
         mesh.Normals.AsSpan().CopyTo(m.NormalsAs<Vector3>());
@@ -57,6 +58,9 @@ internal sealed class MeshCache : IDisposable
         var uvs = m.TexCoordsAs<Vector2>();
         if (mesh.Uvs is { } u) u.AsSpan().CopyTo(uvs);
         else uvs.Clear();
+        var finish = m.TexCoords2As<Vector2>();
+        if (mesh.Finish is { } f) f.AsSpan().CopyTo(finish);
+        else finish.Clear();
         RaylibFrame.Triangles(mesh.Triangles, m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
         return m;

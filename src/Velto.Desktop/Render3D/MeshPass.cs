@@ -29,6 +29,8 @@ internal sealed class MeshPass : IDisposable
     private readonly Texture2D _white;
     private RlMaterial _material;
     private Vector3 _emission = new(float.NaN);
+    private Vector3 _toStar = LitShader.DefaultToStar;
+    private Vector3 _starColour = LitShader.DefaultStarColour;
 
     public MeshPass(MeshCache meshes, TextureCache textures)
     {
@@ -63,11 +65,20 @@ internal sealed class MeshPass : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Draws one mesh lit at a placement, with a colour and glow of its own (the backdrop's planets).</summary>
-    public void Draw(EngineMesh mesh, Matrix4x4 localToWorld, Vector4 colour, Vector3 emission)
+    /// <summary>Draws one mesh lit at a placement, with a colour, glow and picture of its own (the backdrop's planets).</summary>
+    public void Draw(EngineMesh mesh, Matrix4x4 localToWorld, Vector4 colour, Vector3 emission, Texture? texture)
     {
         _single[0] = RaylibFrame.Model(localToWorld);
-        Draw(mesh, _single, 1, colour, emission, texture: null, doubleSided: false);
+        Draw(mesh, _single, 1, colour, emission, texture, doubleSided: false);
+    }
+
+    /// <summary>Lights what follows from the scene's star, or from the fixed sun without one.</summary>
+    public void LightFrom(StarLight? star)
+    {
+        var (direction, colour) = star is { } s ? (s.Direction, s.Colour) : (LitShader.DefaultToStar, LitShader.DefaultStarColour);
+        if (direction == _toStar && colour == _starColour) return;
+        (_toStar, _starColour) = (direction, colour);
+        _shader.SetStar(direction, colour);
     }
 
     private void Batch(in ViewFrustum view)

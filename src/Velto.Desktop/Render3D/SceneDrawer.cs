@@ -12,6 +12,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly MeshPass _meshPass;
     private readonly BeamPass _beams = new();
     private readonly ParticlePass _particles;
+    private readonly GlowPass _glows;
     private readonly BackdropPass _backdrop;
     private readonly List<Camera> _cameras = new();
 
@@ -20,7 +21,8 @@ internal sealed class SceneDrawer : IDisposable
         _textures = textures;
         _meshPass = new MeshPass(_meshes, _textures);
         _particles = new ParticlePass(_textures);
-        _backdrop = new BackdropPass(_meshes, _meshPass);
+        _glows = new GlowPass(_textures);
+        _backdrop = new BackdropPass(_meshes, _meshPass, _textures);
     }
 
     /// <summary>Mesh uploads so far: a changed mesh is uploaded again, a shared one only once.</summary>
@@ -40,6 +42,7 @@ internal sealed class SceneDrawer : IDisposable
         _meshPass.Gather(scene);
         _beams.Gather(scene);
         _particles.Gather(scene);
+        _glows.Gather(scene);
         var backdrop = Backdrop.Of(scene);
         if (Rlgl.GetActiveFramebuffer() == 0) DrawTargets(scene, backdrop);
         if (Camera.Main(scene) is { Target: null } main) DrawView(main, backdrop);
@@ -82,6 +85,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         Raylib.BeginMode3D(RaylibFrame.Camera(t.Position, t.Rotation, camera.FieldOfView));
         if (Tile is { } tile && camera.Target is null) NarrowTo(tile, camera);
+        _meshPass.LightFrom(backdrop?.Star);
         if (backdrop is not null && camera.DrawsBackdrop) _backdrop.Draw(backdrop, camera);
         _meshPass.Draw(new ViewFrustum(camera));
         Rlgl.DisableBackfaceCulling();
@@ -89,6 +93,7 @@ internal sealed class SceneDrawer : IDisposable
         Raylib.BeginBlendMode(BlendMode.Additive);
         var height = camera.Target?.Height ?? camera.Screen.Height;
         _beams.Draw(t.Position, camera.Far, 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / MathF.Max(1, height));
+        _glows.Draw(t.Right, t.Up);
         Raylib.EndBlendMode();
         _particles.Draw(t.Right, t.Up);
         Rlgl.EnableDepthMask();

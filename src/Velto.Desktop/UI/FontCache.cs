@@ -5,8 +5,10 @@ using Velto.Engine.UI;
 namespace Velto.Desktop.UI;
 
 /// <summary>
-/// The game's TrueType font (DejaVu Sans where the system has it), loaded once per pixel size with the Latin
-/// letters and the typographic punctuation (’ “ ” – … €) the texts use; Raylib's own font when none is found.
+/// The game's fonts, loaded once per pixel size with the Latin letters and the typographic punctuation
+/// (’ “ ” – … €) the texts use: the display face (League Spartan Bold, kept beside the program with its
+/// licence) for titles and big figures, from <see cref="DisplayFrom"/> pixels up, and the system's TrueType
+/// text face (DejaVu Sans where the system has it) for the rest; Raylib's own font when neither is found.
 /// </summary>
 internal sealed class FontCache : ITextMeasurer, IDisposable
 {
@@ -20,9 +22,16 @@ internal sealed class FontCache : ITextMeasurer, IDisposable
     private static readonly int[] Codepoints = BuildCodepoints();
     private const string NoFont = "No usable TrueType font in the system's font folders; texts use Raylib's font, without ’ and accents. Install fonts-dejavu-core.";
 
+    /// <summary>Texts of this size and up (titles, headings, big figures) are set in the display face.</summary>
+    public const int DisplayFrom = 28;
+
+    private const string DisplayFile = "Fonts/LeagueSpartan-Bold.otf";
+
     private readonly Log _log;
     private string? _path;
+    private string? _displayPath;
     private readonly LoadedFont?[] _bySize = new LoadedFont?[LargestLoadedSize + 1];
+    private readonly LoadedFont?[] _displayBySize = new LoadedFont?[LargestLoadedSize + 1];
 
     public FontCache(Log log)
     {
@@ -30,26 +39,38 @@ internal sealed class FontCache : ITextMeasurer, IDisposable
         _path = FindFontFile();
         if (_path is null) log.Warning(NoFont);
         else log.Info($"Texts use the font {_path}");
+        var display = Path.Combine(AppContext.BaseDirectory, DisplayFile);
+        if (File.Exists(display)) _displayPath = display;
+        else log.Warning($"The display font {display} is missing; titles use the text font.");
     }
 
-    /// <summary>The font to draw a size with, and the spacing between its letters.</summary>
-    public LoadedFont Get(int fontSize)
+    /// <summary>Whether a text of this (unscaled) size is set in the display face.</summary>
+    public bool IsDisplay(int fontSize) => fontSize >= DisplayFrom && _displayPath is not null;
+
+    /// <summary>The text face to draw a pixel size with, and the spacing between its letters.</summary>
+    public LoadedFont Get(int drawSize) => Get(drawSize, display: false);
+
+    /// <summary>The text or display face at a pixel size; the display face falls back to the text face when it cannot be loaded.</summary>
+    public LoadedFont Get(int drawSize, bool display)
     {
-        var size = fontSize > LargestOwnSize ? LargestLoadedSize : Math.Max(fontSize, 4);
+        var size = drawSize > LargestOwnSize ? LargestLoadedSize : Math.Max(drawSize, 4);
+        if (display && _displayPath is not null) return _displayBySize[size] ??= LoadDisplay(size);
         if (_path is null) size = 10;
         return _bySize[size] ??= Load(size);
     }
 
-    public float Advance(char c, int fontSize) => Get(fontSize).Advance(c, fontSize);
+    public float Advance(char c, int fontSize) => Get(fontSize, IsDisplay(fontSize)).Advance(c, fontSize);
 
     public float LineHeight(int fontSize) => MathF.Ceiling(fontSize * 1.17f);
 
     public void Dispose()
     {
         var builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in _bySize)
-            if (f is not null && f.Font.Texture.Id != builtIn) Raylib.UnloadFont(f.Font);
+        var unloaded = new HashSet<uint>();
+        foreach (var f in _bySize.Concat(_displayBySize))
+            if (f is not null && f.Font.Texture.Id != builtIn && unloaded.Add(f.Font.Texture.Id)) Raylib.UnloadFont(f.Font);
         Array.Clear(_bySize);
+        Array.Clear(_displayBySize);
     }
 
     private LoadedFont Load(int size)
@@ -64,6 +85,19 @@ internal sealed class FontCache : ITextMeasurer, IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new LoadedFont(font, spacingPerSize: 0f);
+    }
+
+    private LoadedFont LoadDisplay(int size)
+    {
+        var font = Raylib.LoadFontEx(_displayPath!, size, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(font))
+        {
+            _log.Warning($"Could not load the display font {_displayPath} at {size} px; titles use the text font.");
+            _displayPath = null;
+            return Get(size, display: false);
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new LoadedFont(font, spacingPerSize: 0.02f);
     }
 
     private static string? FindFontFile()

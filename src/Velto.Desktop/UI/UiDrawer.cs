@@ -19,7 +19,6 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
     private const int OverlaySize = 14;
     private static readonly Color KeyHintBack = new(20, 24, 32, 200);
     private static readonly Color FocusRing = new(255, 214, 92, 255);
-    private const float EdgeWidth = 1.5f;
     private const float FocusWidth = 3f;
     private static readonly Vector2 BackingPad = new(14f, 6f);
 
@@ -38,13 +37,15 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
             var box = TopDown(g.RectTransform.Rect, screenHeight);
             switch (g)
             {
+                case Image image when image.EdgeColor.A > 0f && image.Texture is null:
+                    DrawPanel(image, box, TopDown(image.FilledRect, screenHeight), scale);
+                    break;
                 case Image image:
                     DrawImage(image, TopDown(image.FilledRect, screenHeight), box.Width, scale);
-                    if (image.EdgeColor.A > 0f) Raylib.DrawRectangleLinesEx(Scaled(box, scale), EdgeWidth * scale, ToRaylib(image.EdgeColor));
                     break;
                 case Text text:
                     DrawText(text.Value, box, text.FontSize, text.DrawColor, text.Alignment, text.WordWrap, text.ShowsCaret, scale, text.Backing,
-                        text.ClipLines);
+                        text.ClipLines, text.HangingIndent);
                     break;
             }
             if (g.Object.GetComponent<Selectable>() is not { } control || control.TargetGraphic != g) continue;
@@ -73,6 +74,17 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
     private static void DrawPicture(Texture2D picture, Rect box, float scale) =>
         Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), Scaled(box, scale), Vector2.Zero, 0f, Color.White);
 
+    // Panels and buttons with an edge get depth; a button (a control's face) casts no shadow and has no brackets.
+    private static void DrawPanel(Image image, Rect box, Rect filled, float scale)
+    {
+        var fill = ToRaylib(image.DrawColor);
+        var isControl = image.Object.GetComponent<Selectable>() is { } control && control.TargetGraphic == image;
+        var panel = !isControl && box.Height >= 80f;
+        if (panel) PanelPainter.Shadow(Scaled(box, scale), fill, scale);
+        PanelPainter.Fill(Scaled(filled, scale), fill, scale);
+        PanelPainter.Edge(Scaled(box, scale), ToRaylib(image.EdgeColor), scale, brackets: panel);
+    }
+
     private static Rect TopDown(Rect r, int screenHeight) => r with { Y = screenHeight - r.YMax };
 
     private void DrawImage(Image image, Rect filled, float fullWidth, float scale)
@@ -91,19 +103,19 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
     }
 
     private void DrawText(string value, Rect box, int fontSize, EngineColor color, TextAnchor anchor, bool wrap, bool caret, float scale,
-        EngineColor backing = default, bool clip = false)
+        EngineColor backing = default, bool clip = false, float hangingIndent = 0f)
     {
-        TextLayout.Break(value, fontSize, box.Width, wrap, fonts, _lines);
+        TextLayout.Break(value, fontSize, box.Width, wrap, fonts, _lines, hangingIndent);
         var lineHeight = fonts.LineHeight(fontSize);
         if (backing.A > 0f && value.Length > 0) DrawBacking(box, anchor, lineHeight, ToRaylib(backing), scale);
         var drawSize = (int)MathF.Round(fontSize * scale);
-        var font = fonts.Get(drawSize);
+        var font = fonts.Get(drawSize, fonts.IsDisplay(fontSize));
         var tint = ToRaylib(color);
         var end = Vector2.Zero;
         for (var i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];
-            var origin = TextLayout.LineOrigin(box, anchor, i, _lines.Count, line.Width, lineHeight);
+            var origin = TextLayout.LineOrigin(box, anchor, i, _lines.Count, line.Width + line.Indent, lineHeight) + new Vector2(line.Indent, 0f);
             if (clip && (origin.Y < box.Y - 0.5f || origin.Y + lineHeight > box.Y + box.Height + 0.5f)) continue;
             DrawLine(font, value.AsSpan(line.Start, line.Length), origin * scale, drawSize, tint);
             end = origin + new Vector2(line.Width, 0f);

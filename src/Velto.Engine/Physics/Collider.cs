@@ -54,6 +54,12 @@ public abstract class Collider : Component
     /// <summary>The transform version the shape was last placed for.</summary>
     [NoCopy] internal int SyncedVersion = -1;
 
+    /// <summary>The collider's place in the world's order of arrival, or -1 while it is not in a world.</summary>
+    [NoCopy] internal long WorldOrder = -1;
+
+    /// <summary>Set while the collider waits in the world's list of moved ones.</summary>
+    [NoCopy] internal bool MoveQueued;
+
     /// <summary>Set when a setting changed that the next sync must apply.</summary>
     [NoCopy] internal bool Dirty = true;
 

@@ -16,6 +16,7 @@ internal sealed class PhysicsBody
     {
         Owner = owner;
         Jitter = world.CreateRigidBody();
+        Jitter.Tag = this;
         // Gravity, drag and forces are ours, applied before each step, so that their figures are exact.
         Jitter.AffectedByGravity = false;
         Jitter.Damping = (0f, 0f);
@@ -38,6 +39,26 @@ internal sealed class PhysicsBody
 
     /// <summary>Set when the solid shapes or the mass changed.</summary>
     public bool MassDirty { get; set; }
+
+    /// <summary>
+    /// Puts the body at a pose with one update of its shapes in the broad phase, where setting the place and
+    /// the turn apart would make two.
+    /// </summary>
+    public void MoveTo(JVector position, JQuaternion orientation)
+    {
+        Jitter.Data.Orientation = orientation;
+        Jitter.Position = position;
+    }
+
+    /// <summary>The collider whose shape this is, when the shape is on one of our bodies.</summary>
+    public static Collider? ColliderOf(RigidBodyShape shape)
+    {
+        if (shape.RigidBody?.Tag is not PhysicsBody body) return null;
+        var colliders = body.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+            if (ReferenceEquals(colliders[i].Shape, shape)) return colliders[i];
+        return null;
+    }
 
     public void Attach(Collider collider)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Velto.Engine.Scene;
 using SceneOrder = Velto.Engine.Scene.Scene;
 
@@ -25,6 +26,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Entry> _entries = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
+    // The triggers in the world, as the last whole sync found them: making or switching one marks the world
+    // for a whole sync.
+    private readonly List<Collider> _triggers = new();
+
     /// <summary>Calls OnCollisionEnter, then OnTriggerEnter, for what the last step found.</summary>
     internal void DeliverCallbacks()
     {
@@ -43,7 +48,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Pairs in contact that had not touched yet and now do.</summary>
+    /// <summary>
+    /// Pairs in contact that had not touched yet and now do. Only pairs with someone to hear them are
+    /// followed: most contacts (debris, balls) have no behaviour on either side.
+    /// </summary>
     private void FindTouches()
     {
         var contacts = _world.RawData.Contacts;
@@ -56,7 +64,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             if (!_byShape.TryGetValue(key.Key1, out var a) || !_byShape.TryGetValue(key.Key2, out var b)) continue;
-            if (!a.IsAlive || !b.IsAlive || !Touches(ref contact, a, b, out var point, out var normal)) continue;
+            if (!(MayBeHeard(a) || MayBeHeard(b)) || !a.IsAlive || !b.IsAlive || !Touches(ref contact, a, b, out var point, out var normal)) continue;
             _touchingNext[key] = (a, b);
             _touches.Add(SceneOrder.Compare(a, b) <= 0
                 ? new Touch(a, b, point, normal, a.Body!.StepVelocity - b.Body!.StepVelocity)
@@ -71,11 +79,17 @@ public sealed partial class PhysicsWorld
     private static bool StillClose(Collider a, Collider b)
     {
         if (a.Body is not { } bodyA || b.Body is not { } bodyB || a.Shape is not { } shapeA || b.Shape is not { } shapeB) return false;
+        // Boxes further apart than the release distance hold shapes further apart still: no need to measure.
+        if (Apart(shapeA.WorldBoundingBox, shapeB.WorldBoundingBox, ReleaseDistance)) return false;
         var ja = bodyA.Jitter;
         var jb = bodyB.Jitter;
         return NarrowPhase.Collision(shapeA, shapeB, ja.Orientation, jb.Orientation, ja.Position, jb.Position,
             out _, out _, out _, out var penetration) && penetration >= -ReleaseDistance;
     }
+
+    private static bool Apart(in JBoundingBox a, in JBoundingBox b, float gap) =>
+        a.Min.X - b.Max.X > gap || b.Min.X - a.Max.X > gap || a.Min.Y - b.Max.Y > gap || b.Min.Y - a.Max.Y > gap
+        || a.Min.Z - b.Max.Z > gap || b.Min.Z - a.Max.Z > gap;
 
     /// <summary>
     /// Whether two shapes in contact really touch: they overlap or nearly so, or the solver had to push them
@@ -108,8 +122,8 @@ public sealed partial class PhysicsWorld
     private void FindTriggerEntries()
     {
         _insideNext.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
-            if (_colliders[i] is { IsTrigger: true, Body: not null } trigger && trigger.IsAlive) FindEntries(trigger);
+        for (var i = 0; i < _triggers.Count; i++)
+            if (_triggers[i] is { IsTrigger: true, Body: not null } trigger && trigger.IsAlive) FindEntries(trigger);
         (_inside, _insideNext) = (_insideNext, _inside);
     }
 
@@ -169,6 +183,10 @@ public sealed partial class PhysicsWorld
         SendTo(self.Object, arg, hook);
         if (self.AttachedRigidbody?.Object is { } owner && owner != self.Object) SendTo(owner, arg, hook);
     }
+
+    /// <summary>Whether a behaviour on the collider's object, or its rigidbody's, may hear its touches.</summary>
+    internal static bool MayBeHeard(Collider c) =>
+        c.Object.BehaviourCount > 0 || (c.Body?.Owner?.Object is { } owner && owner.BehaviourCount > 0);
 
     // Reports are made only for someone to hear them: most touches (debris, balls) have no behaviour.
     private static bool HasListener(Collider c) =>

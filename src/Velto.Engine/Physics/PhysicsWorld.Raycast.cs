@@ -22,19 +22,20 @@ public sealed partial class PhysicsWorld
         hit = default;
         var length = direction.Length();
         if (length < 1e-12f || !(maxDistance > 0f) || _world.IsDisposed) return false;
-        if (_structureDirty || _syncedChanges != Scene.TransformChanges) SyncTransforms();
+        if (_structureDirty) SyncTransforms();
+        else if (HasMoves) SyncMoved();
         _rayMask = layerMask;
         var unit = direction / length;
         var found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), _rayPre, _rayPost, out var proxy, out var normal, out var lambda)
             : _world.DynamicTree.RayCast(origin.ToJitter(), unit.ToJitter(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
         if (!found) return false;
-        hit = new RaycastHit(origin + unit * lambda, normal.ToNumerics(), lambda, _byShape[((RigidBodyShape)proxy!).ShapeId]);
+        hit = new RaycastHit(origin + unit * lambda, normal.ToNumerics(), lambda, PhysicsBody.ColliderOf((RigidBodyShape)proxy!)!);
         return true;
     }
 
     private bool AcceptsRay(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c)
+        proxy is RigidBodyShape s && PhysicsBody.ColliderOf(s) is { } c
         && !c.IsTrigger && c.Enabled && c.IsAlive && (_rayMask & (1 << c.Object.Layer)) != 0;
 
     // A ray that starts inside a shape does not hit it: a ship's own beam starts within its collider.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Velto.Engine.Scene;
 
 namespace Velto.Engine.Physics;
@@ -11,7 +12,8 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (_world.IsDisposed) return;
-        SyncTransforms();
+        if (_structureDirty) SyncTransforms();
+        else if (HasMoves) SyncMoved();
         ApplyForces(dt);
         _world.Step(dt, multiThread: false);
         WriteBack();
@@ -24,11 +26,16 @@ public sealed partial class PhysicsWorld
     {
         // Rigidbodies first: their colliders are placed in their axes.
         for (var i = 0; i < _rigidbodies.Count; i++) SyncRigidbody(_rigidbodies[i]);
-        for (var i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+        _triggers.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            SyncCollider(_colliders[i]);
+            if (_colliders[i] is { IsTrigger: true, Body: not null }) _triggers.Add(_colliders[i]);
+        }
         for (var i = 0; i < _rigidbodies.Count; i++)
             if (_rigidbodies[i].Body is { MassDirty: true } body) body.UpdateMass();
         _structureDirty = false;
-        _syncedChanges = Scene.TransformChanges;
+        ClearMoves();
     }
 
     private void SyncRigidbody(Rigidbody rb)
@@ -49,8 +56,7 @@ public sealed partial class PhysicsWorld
         if (body.MotionType != motion) body.MotionType = motion;
         if (t.Version == rb.SyncedVersion) return;
         // Game code moved the object (or it is new): the body jumps there.
-        body.Position = t.Position.ToJitter();
-        body.Orientation = t.Rotation.ToJitter();
+        rb.Body.MoveTo(t.Position.ToJitter(), t.Rotation.ToJitter());
         rb.SyncedVersion = t.Version;
     }
 
@@ -64,11 +70,7 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         if (c.Body is not null && !c.Dirty && t.Version == c.SyncedVersion) return;
         var body = BodyFor(c);
-        if (body.Owner is null)
-        {
-            body.Jitter.Position = t.Position.ToJitter();
-            body.Jitter.Orientation = t.Rotation.ToJitter();
-        }
+        if (body.Owner is null) body.MoveTo(t.Position.ToJitter(), t.Rotation.ToJitter());
         PlaceShape(c, body);
         c.SyncedVersion = t.Version;
         c.Dirty = false;
@@ -133,8 +135,9 @@ public sealed partial class PhysicsWorld
             if (rb.Body is not { } body) continue;
             var j = body.Jitter;
             var pushed = rb.PendingForce != Vector3.Zero || rb.PendingTorque != Vector3.Zero;
-            // A sleeping body stays asleep unless something pushes it.
-            if (j.MotionType == MotionType.Dynamic && (j.IsActive || pushed)) Accelerate(rb, body, gravity, dt);
+            // A sleeping body stays asleep unless something pushes it; a body nothing pulls or slows keeps its velocities.
+            if (j.MotionType == MotionType.Dynamic && (j.IsActive || pushed) && (pushed || Changes(rb, j, gravity)))
+                Accelerate(rb, body, gravity, dt);
             body.ChooseSweep(dt);
             body.StepVelocity = j.Velocity.ToNumerics();
             rb.PendingForce = Vector3.Zero;
@@ -142,14 +145,32 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Forces, torques and gravity over one step change the velocities, then drag damps them.</summary>
+    private static bool Changes(Rigidbody rb, RigidBody j, Vector3 gravity) =>
+        (rb.UseGravity && gravity != Vector3.Zero) || rb.Drag != 0f
+        || (rb.AngularDrag != 0f && j.Data.AngularVelocity != JVector.Zero);
+
+    /// <summary>
+    /// Forces, torques and gravity over one step change the velocities, then drag damps them. An awake body's
+    /// velocities are written in place: Jitter's setters would wake it again and move it in the broad phase,
+    /// so a body resting under gravity could never fall asleep.
+    /// </summary>
     private static void Accelerate(Rigidbody rb, PhysicsBody body, Vector3 gravity, float dt)
     {
         var j = body.Jitter;
-        var v = j.Velocity.ToNumerics() + (rb.PendingForce / rb.Mass + (rb.UseGravity ? gravity : Vector3.Zero)) * dt;
-        var w = j.AngularVelocity.ToNumerics() + body.ApplyInverseInertia(rb.PendingTorque) * dt;
-        j.Velocity = (v * MathF.Max(0f, 1f - rb.Drag * dt)).ToJitter();
-        j.AngularVelocity = (w * MathF.Max(0f, 1f - rb.AngularDrag * dt)).ToJitter();
+        ref var data = ref j.Data;
+        var v = data.Velocity.ToNumerics() + (rb.PendingForce / rb.Mass + (rb.UseGravity ? gravity : Vector3.Zero)) * dt;
+        var w = data.AngularVelocity.ToNumerics();
+        if (rb.PendingTorque != Vector3.Zero) w += body.ApplyInverseInertia(rb.PendingTorque) * dt;
+        v *= MathF.Max(0f, 1f - rb.Drag * dt);
+        w *= MathF.Max(0f, 1f - rb.AngularDrag * dt);
+        if (j.IsActive)
+        {
+            data.Velocity = v.ToJitter();
+            data.AngularVelocity = w.ToJitter();
+            return;
+        }
+        j.Velocity = v.ToJitter();
+        j.AngularVelocity = w.ToJitter();
     }
 
     private void WriteBack()
@@ -158,12 +179,14 @@ public sealed partial class PhysicsWorld
         {
             var rb = _rigidbodies[i];
             if (rb.Body is not { } body || !body.Jitter.IsActive) continue;
+            _placing = body;
             SetWorldPlacement(rb.Transform, body.Jitter.Position.ToNumerics(), body.Jitter.Orientation.ToNumerics());
+            _placing = null;
             // The body moved its colliders' objects itself; they need no placing next step.
             rb.SyncedVersion = rb.Transform.Version;
             foreach (var c in body.Colliders) c.SyncedVersion = c.Transform.Version;
         }
-        _syncedChanges = Scene.TransformChanges;
+        KeepUnplacedMoves();
     }
 
     private static void SetWorldPlacement(Transform t, Vector3 position, Quaternion rotation)

@@ -25,12 +25,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly List<Collider> _subtree = new();
     private bool _structureDirty = true;
-    private long _syncedChanges = -1;
+    private long _arrivals;
 
     internal PhysicsWorld(Scene.Scene scene)
     {
         Scene = scene;
-        _world.BroadPhaseFilter = new CollisionFilter(_byShape);
+        _world.BroadPhaseFilter = new CollisionFilter();
         _world.Gravity = Jitter2.LinearMath.JVector.Zero;
         _rayPre = AcceptsRay;
         _rayPost = HitsFromOutside;
@@ -47,24 +47,32 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Add(Rigidbody body)
     {
         _rigidbodies.Add(body);
+        body.WorldOrder = _arrivals++;
+        body.Transform.PhysicsParts++;
         MarkStructureDirty();
     }
 
     internal void Remove(Rigidbody body)
     {
         _rigidbodies.Remove(body);
+        body.WorldOrder = -1;
+        body.Transform.PhysicsParts--;
         RemoveBody(body);
     }
 
     internal void Add(Collider collider)
     {
         _colliders.Add(collider);
+        collider.WorldOrder = _arrivals++;
+        collider.Transform.PhysicsParts++;
         MarkStructureDirty();
     }
 
     internal void Remove(Collider collider)
     {
         _colliders.Remove(collider);
+        collider.WorldOrder = -1;
+        collider.Transform.PhysicsParts--;
         TakeOut(collider);
         if (collider.StaticBody is { } own) DisposeBody(own);
         collider.StaticBody = null;

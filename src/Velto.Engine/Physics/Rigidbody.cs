@@ -13,6 +13,7 @@ public sealed class Rigidbody : Component
     private float _mass = 1f;
     [NoCopy] private Vector3 _velocity;
     [NoCopy] private Vector3 _angularVelocity;
+    private bool _isKinematic;
 
     /// <summary>The mass; the inertia follows from the solid colliders' shapes scaled to it.</summary>
     public float Mass
@@ -22,7 +23,9 @@ public sealed class Rigidbody : Component
         {
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A rigidbody's mass must be above 0.");
             _mass = value;
-            if (Body is not null) Body.MassDirty = true;
+            if (Body is null) return;
+            Body.MassDirty = true;
+            Scene?.Physics.MarkStructureDirty();
         }
     }
 
@@ -36,7 +39,16 @@ public sealed class Rigidbody : Component
     public bool UseGravity { get; set; } = true;
 
     /// <summary>A kinematic body is moved only by its transform or its velocity; forces and contacts do not push it.</summary>
-    public bool IsKinematic { get; set; }
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (_isKinematic == value) return;
+            _isKinematic = value;
+            Scene?.Physics.MarkStructureDirty();
+        }
+    }
 
     /// <summary>The body's velocity; game code may set it every step (it is kept exactly, up to contacts).</summary>
     public Vector3 Velocity
@@ -65,6 +77,12 @@ public sealed class Rigidbody : Component
 
     /// <summary>The transform version the body was last placed for.</summary>
     [NoCopy] internal int SyncedVersion = -1;
+
+    /// <summary>The rigidbody's place in the world's order of arrival, or -1 while it is not in a world.</summary>
+    [NoCopy] internal long WorldOrder = -1;
+
+    /// <summary>Set while the body waits in the world's list of moved ones.</summary>
+    [NoCopy] internal bool MoveQueued;
 
     /// <summary>Force (world axes) gathered for the next step.</summary>
     [NoCopy] internal Vector3 PendingForce;

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
+using Microsoft.Win32.SafeHandles;
 
 namespace Velto.Engine.Platform;
 
@@ -8,18 +9,24 @@ namespace Velto.Engine.Platform;
 /// The persistent data folder and the whole-file access the game needs. Paths are the folder's path
 /// followed directly by a name that begins with "/".
 /// </summary>
-public sealed partial class DataFolder
+public sealed partial class DataFolder : IDisposable
 {
+    /// <summary>The file whose lock says which copy of the game may change the folder, holding that copy's process id.</summary>
+    public const string LockName = "/velto.lock";
+
     /// <summary>Copies of unreadable files kept beside each file: "NAME.bad", then "NAME.bad.2" up to this.</summary>
     public const int MaxBadCopies = 10;
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private readonly SafeFileHandle? _lock;
 
     /// <summary>
     /// The folder at <paramref name="path"/>, made when missing. Temporary files that a killed write left
-    /// behind are removed. Throws <see cref="DataFolderException"/> when the folder cannot be had.
+    /// behind are removed. Throws <see cref="DataFolderException"/> when the folder cannot be had. An
+    /// <paramref name="exclusive"/> folder is locked for this process until it is disposed or ends; throws
+    /// <see cref="DataFolderInUseException"/> when another process holds it.
     /// </summary>
-    public DataFolder(string path)
+    public DataFolder(string path, bool exclusive = false)
     {
         try
         {
@@ -29,6 +36,8 @@ public sealed partial class DataFolder
         {
             throw new DataFolderException($"\"{path}\" is not a usable folder name.");
         }
+        // Bytes that are not UTF-8 reach the game as U+FFFD: the folder it would use is another one.
+        if (Path.Contains('\uFFFD')) throw new DataFolderException($"\"{Path}\" holds bytes that are not UTF-8, so the game cannot name that folder.");
         if (File.Exists(Path)) throw new DataFolderException($"\"{Path}\" is a file, not a folder.");
         try
         {
@@ -38,29 +47,38 @@ public sealed partial class DataFolder
         {
             throw new DataFolderException($"the folder \"{Path}\" cannot be made: {e.Message}");
         }
+        // Before anything is tidied: another copy's temporary files are its own.
+        if (exclusive) _lock = TakeLock();
         RemoveTemporaryFiles();
     }
+
+    /// <summary>Lets go of the folder's lock, if this folder holds it.</summary>
+    public void Dispose() => _lock?.Dispose();
 
     /// <summary>The folder's full path, without a trailing separator.</summary>
     public string Path { get; }
 
     /// <summary>
     /// Where progress lives when nothing overrides it: $XDG_DATA_HOME/velto, else ~/.local/share/velto,
-    /// or the platform's application-data folder on Windows and macOS.
+    /// or the platform's application-data folder on Windows and macOS. Never a relative path: throws
+    /// <see cref="DataFolderException"/>, naming the variables that would give one, when there is no home.
     /// </summary>
     public static string DefaultPath(Func<string, string?> env)
     {
         var overridden = env("VELTO_DATA_DIR");
-        if (!string.IsNullOrEmpty(overridden)) return overridden;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = env("XDG_DATA_HOME");
-            var root = !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)
-                ? xdg
-                : System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return System.IO.Path.Combine(root, "velto");
-        }
-        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Velto");
+        if (!string.IsNullOrEmpty(overridden))
+            return System.IO.Path.IsPathRooted(overridden)
+                ? overridden
+                : throw new DataFolderException($"VELTO_DATA_DIR is \"{overridden}\", not a full path; set it to one such as /home/you/velto.");
+        var xdg = env("XDG_DATA_HOME");
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && !string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
+            return System.IO.Path.Combine(xdg, "velto");
+        var unix = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+        // "" when the home folder does not exist; a folder under it would land wherever the game was started.
+        var home = Environment.GetFolderPath(unix ? Environment.SpecialFolder.UserProfile : Environment.SpecialFolder.ApplicationData);
+        if (!System.IO.Path.IsPathRooted(home))
+            throw new DataFolderException($"there is no home folder to keep it in (HOME is \"{env("HOME")}\"), and neither VELTO_DATA_DIR nor XDG_DATA_HOME is set to a full path.");
+        return unix ? System.IO.Path.Combine(home, ".local", "share", "velto") : System.IO.Path.Combine(home, "Velto");
     }
 
     /// <summary>The full path of a name such as "/cc.txt".</summary>
@@ -75,7 +93,7 @@ public sealed partial class DataFolder
     /// </summary>
     public int Read(string name, Span<byte> buffer)
     {
-        using var handle = File.OpenHandle(PathOf(name), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var handle = OpenForRead(PathOf(name));
         if (RandomAccess.GetLength(handle) > buffer.Length) return -1;
         var total = 0;
         while (total < buffer.Length)
@@ -111,6 +129,7 @@ public sealed partial class DataFolder
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            SyncFolder();
         }
         catch
         {
@@ -143,25 +162,30 @@ public sealed partial class DataFolder
     }
 
     /// <summary>
-    /// Renames the file aside as the next free "NAME.bad" copy, never over an earlier one; once
-    /// <see cref="MaxBadCopies"/> are kept the file is deleted instead. The copy's name, or null.
+    /// Renames the file (or a folder in its place) aside as the next free "NAME.bad" copy, never over an
+    /// earlier one; once <see cref="MaxBadCopies"/> are kept a file is deleted instead (a folder is left,
+    /// and an <see cref="IOException"/> says so). The copy's name, or null when the file was deleted.
     /// </summary>
     public string? MoveAside(string name)
     {
+        var folder = Directory.Exists(PathOf(name));
         for (var n = 1; n <= MaxBadCopies; n++)
         {
             var copy = BadName(name, n);
             if (File.Exists(PathOf(copy)) || Directory.Exists(PathOf(copy))) continue;
             try
             {
-                File.Move(PathOf(name), PathOf(copy), overwrite: false);
+                if (folder) Directory.Move(PathOf(name), PathOf(copy));
+                else File.Move(PathOf(name), PathOf(copy), overwrite: false);
+                SyncFolder();
                 return copy;
             }
-            catch (IOException) when (File.Exists(PathOf(copy)))
+            catch (IOException) when (File.Exists(PathOf(copy)) || Directory.Exists(PathOf(copy)))
             {
                 // Taken a moment ago: try the next number.
             }
         }
+        if (folder) throw new IOException($"\"{PathOf(name)}\" is a folder and {MaxBadCopies} .bad copies are kept already");
         Delete(name);
         return null;
     }
@@ -171,7 +195,11 @@ public sealed partial class DataFolder
         n == 1 ? name + ".bad" : name + ".bad." + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Deletes the file of a name; nothing happens when it is missing.</summary>
-    public void Delete(string name) => File.Delete(PathOf(name));
+    public void Delete(string name)
+    {
+        File.Delete(PathOf(name));
+        SyncFolder();
+    }
 
     /// <summary>Whether a folder exists at a full path.</summary>
     public bool DirectoryExists(string path) => Directory.Exists(path);
@@ -181,6 +209,55 @@ public sealed partial class DataFolder
 
     /// <summary>The program's current working directory.</summary>
     public static string CurrentDirectory => Environment.CurrentDirectory;
+
+    // A FIFO or device at a progress file's name is refused, never waited on.
+    private static SafeFileHandle OpenForRead(string path) => Posix.Available
+        ? Posix.OpenRegularForRead(path)
+        : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+
+    // After a rename or a deletion the folder's own entry must reach the disk too, or a power cut may undo it.
+    private void SyncFolder()
+    {
+        if (Posix.Available) Posix.SyncFolder(Path);
+    }
+
+    private SafeFileHandle TakeLock()
+    {
+        var path = PathOf(LockName);
+        try
+        {
+            if (!Posix.Available) return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var handle = Posix.TryLock(path) ?? throw new DataFolderInUseException(Path, Holder(path));
+            var pid = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            RandomAccess.SetLength(handle, 0);
+            RandomAccess.Write(handle, pid, 0);
+            return handle;
+        }
+        catch (IOException e) when (e is not DataFolderInUseException)
+        {
+            throw Posix.Available ? new DataFolderException($"the folder \"{Path}\" cannot be locked: {e.Message}") : new DataFolderInUseException(Path, null);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new DataFolderException($"the folder \"{Path}\" cannot be locked: {e.Message}");
+        }
+    }
+
+    // The holder's process id as it wrote it; null when it cannot be told (it may be writing it right now).
+    private static int? Holder(string path)
+    {
+        Span<byte> text = stackalloc byte[16];
+        try
+        {
+            using var handle = OpenForRead(path);
+            var length = RandomAccess.Read(handle, text, 0);
+            return int.TryParse(text[..length], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid) ? pid : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     // Made only if nothing is at the name, a link included (so a planted link is never followed), under a name
     // nobody can guess; a clash is simply a reason to draw another name.

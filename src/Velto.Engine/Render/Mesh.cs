@@ -18,6 +18,7 @@ public sealed class Mesh
     private int[] _triangles = [];
     private Vector4[]? _colours;
     private Vector2[]? _uvs;
+    private Vector2[]? _finish;
     private int _boundsVersion = -1;
     private float _radius;
     private Vector3 _centre;
@@ -71,6 +72,16 @@ public sealed class Mesh
         set { _uvs = value; MarkChanged(); }
     }
 
+    /// <summary>
+    /// Optional surface finish per vertex: x is how brightly its colour shines by itself (engines, canopies,
+    /// cores; 0 is plain lit hull), y the size of the hull plates drawn over it in mesh units (0: smooth).
+    /// </summary>
+    public Vector2[]? Finish
+    {
+        get => _finish;
+        set { _finish = value; MarkChanged(); }
+    }
+
     /// <summary>How many triangles the indices describe.</summary>
     public int TriangleCount => _triangles.Length / 3;
 
@@ -96,6 +107,7 @@ public sealed class Mesh
         CheckLength(_normals.Length, "normals");
         if (_colours is not null) CheckLength(_colours.Length, "colours");
         if (_uvs is not null) CheckLength(_uvs.Length, "UVs");
+        if (_finish is not null) CheckLength(_finish.Length, "finishes");
     }
 
     private void CheckLength(int length, string what)

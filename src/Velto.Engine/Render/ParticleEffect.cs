@@ -26,6 +26,9 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Destroys the object once the effect has stopped and its last particle died.</summary>
     public bool DestroyWhenDone { get; set; }
 
+    /// <summary>Switches the object off once the effect has stopped and its last particle died, so a pool can play it again.</summary>
+    public bool HideWhenDone { get; set; }
+
     /// <summary>Seconds of one cycle of emission.</summary>
     public float Duration => Settings.Duration;
 
@@ -85,7 +88,9 @@ public sealed class ParticleEffect : Behaviour
         if (dt <= 0f) return;
         Age(dt);
         if (_emitting) Emit(dt);
-        if (DestroyWhenDone && IsStopped) Object.Destroy();
+        if (!IsStopped) return;
+        if (DestroyWhenDone) Object.Destroy();
+        else if (HideWhenDone) Object.SetActive(false);
     }
 
     private void Emit(float dt)

@@ -29,6 +29,8 @@ public sealed partial class Scene
             return;
         }
         Unindex(obj);
+        // A body or collider dead from now on leaves the world at the next sync, as the rays no longer meet it.
+        if (Engine.Physics.PhysicsWorld.CarriesPhysics(obj.Transform)) Physics.MarkStructureDirty();
         obj.MarkDead();
         _toRemove.Add(obj);
     }
@@ -39,6 +41,7 @@ public sealed partial class Scene
         if (component is Transform) throw new InvalidOperationException("A transform goes only with its object.");
         if (component.Destroyed || component.Scene != this) return;
         component.Destroyed = true;
+        if (component is Engine.Physics.Collider or Engine.Physics.Rigidbody) Physics.MarkStructureDirty();
         UnindexComponent(component);
         _componentsToRemove.Add(component);
     }

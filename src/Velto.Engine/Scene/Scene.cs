@@ -33,9 +33,6 @@ public sealed partial class Scene
     /// <summary>The scene's physics world.</summary>
     public Physics.PhysicsWorld Physics { get; }
 
-    /// <summary>Rises with every change of any transform in the scene; ray casts look at it to catch up with moves.</summary>
-    internal long TransformChanges { get; set; }
-
     /// <summary>False once the scene has ended (another scene was loaded).</summary>
     public bool IsLoaded { get; private set; } = true;
 

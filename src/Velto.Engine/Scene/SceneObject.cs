@@ -176,9 +176,16 @@ public sealed class SceneObject
         c.AttachTo(this);
         c.Index = _components.Count;
         _components.Add(c);
+        if (c is Behaviour) BehaviourCount++;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (_components.Remove(c) && c is Behaviour) BehaviourCount--;
+    }
+
+    /// <summary>How many behaviours the object carries, started or not: the physics asks it before following a touch.</summary>
+    internal int BehaviourCount { get; private set; }
 
     internal void MarkDead()
     {

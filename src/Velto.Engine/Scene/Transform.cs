@@ -20,6 +20,9 @@ public sealed class Transform : Component
     /// <summary>Rises with every change of this transform or an ancestor's, so watchers can tell it moved.</summary>
     public int Version { get; private set; }
 
+    /// <summary>How many colliders and rigidbodies on this object are in the physics world: only their moves concern it.</summary>
+    internal int PhysicsParts;
+
     /// <summary>How many children it has.</summary>
     public int ChildCount => _children.Count;
 
@@ -199,7 +202,7 @@ public sealed class Transform : Component
     private void Touch()
     {
         Version++;
-        if (Scene is { } scene) scene.TransformChanges++;
+        if (PhysicsParts > 0 && Scene is { } scene) scene.Physics.Moved(Object);
         for (var i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 

@@ -15,6 +15,9 @@ public sealed class Text : Graphic
     /// <summary>Breaks lines at spaces to fit the rectangle's width; without it lines run past the edge.</summary>
     public bool WordWrap { get; set; } = true;
 
+    /// <summary>Pixels a line that wrapping starts is set in by, so that only the text's own lines start at the left edge.</summary>
+    public float HangingIndent { get; set; }
+
     /// <summary>Draws only the lines that fit the rectangle's height (from the top for upper anchors); without it they run past.</summary>
     public bool ClipLines { get; set; }
 

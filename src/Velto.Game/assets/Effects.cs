@@ -19,6 +19,49 @@ public static class Effects
         Texture = Textures.Explosion,
     };
 
+    /// <summary>The first instant of an explosion: a white flash much larger than the craft, gone in a quarter second.</summary>
+    public static ParticleSettings ExplosionFlash { get; } = new()
+    {
+        Duration = 0.05f, Burst = 2, MaxParticles = 2,
+        MinLifetime = 0.18f, MaxLifetime = 0.25f, MaxSpeed = 0f,
+        StartSize = 70f, EndSize = 30f,
+        StartColour = new Vector4(1f, 0.95f, 0.85f, 1f), EndColour = new Vector4(1f, 0.6f, 0.3f, 0f),
+        Texture = Textures.Engine,
+    };
+
+    /// <summary>The shock wave: a ring that races out to about 120 units and fades in half a second.</summary>
+    public static ParticleSettings ExplosionRing { get; } = new()
+    {
+        Duration = 0.05f, Burst = 1, MaxParticles = 1,
+        MinLifetime = 0.55f, MaxLifetime = 0.55f, MaxSpeed = 0f,
+        StartSize = 10f, EndSize = 120f,
+        StartColour = new Vector4(0.7f, 0.85f, 1f, 0.9f), EndColour = new Vector4(0.3f, 0.4f, 1f, 0f),
+        Texture = Textures.Ring,
+    };
+
+    /// <summary>
+    /// Pieces of hull and hot embers thrown far out, slowing little, that outlive the fireball: the explosion's
+    /// last layer (its root), so the copy is done when they are.
+    /// </summary>
+    public static ParticleSettings ExplosionDebris { get; } = new()
+    {
+        Duration = 0.05f, Burst = 28, MaxParticles = 28,
+        MinLifetime = 1.2f, MaxLifetime = 1.9f, MinSpeed = 20f, MaxSpeed = 60f, Drag = 0.4f,
+        StartSize = 2.2f, EndSize = 1.2f,
+        StartColour = new Vector4(1f, 0.75f, 0.4f, 1f), EndColour = new Vector4(0.5f, 0.15f, 0.05f, 0f),
+        Texture = Textures.Shard,
+    };
+
+    /// <summary>Sparks thrown off where a beam or missile lands: short, fast, hot.</summary>
+    public static ParticleSettings HitSparks { get; } = new()
+    {
+        Duration = 1f, Looping = true, Rate = 50, Burst = 6, MaxParticles = 40,
+        MinLifetime = 0.15f, MaxLifetime = 0.4f, MinSpeed = 8f, MaxSpeed = 30f, Drag = 2f,
+        StartSize = 1.4f, EndSize = 0.2f,
+        StartColour = new Vector4(1f, 0.95f, 0.7f, 1f), EndColour = new Vector4(1f, 0.4f, 0.1f, 0f),
+        Texture = Textures.Spark,
+    };
+
     /// <summary>The boost flame out of the engines: looping, blown back along the ship's tail.</summary>
     public static ParticleSettings EngineBurst { get; } = new()
     {

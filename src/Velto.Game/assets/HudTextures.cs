@@ -12,6 +12,8 @@ public static class HudTextures
     private static readonly Lazy<Texture> s_flash = new(() => Solid("hit flash", 255, 255, 255, 110));
     private static readonly Lazy<Texture> s_burst = new(() => BuildRing("kill burst", 32, 13f, 2.5f, 255, 210, 90, 255, dot: false));
     private static readonly Lazy<Texture> s_sight = new(() => BuildRing("laser sight", 16, 5.5f, 1.2f, 120, 255, 140, 200, dot: true));
+    private static readonly Lazy<Texture> s_hitWide = new(() => BuildEdgeBar("hit bearing wide", 96, 14));
+    private static readonly Lazy<Texture> s_hitTall = new(() => BuildEdgeBar("hit bearing tall", 14, 96));
     private static readonly Lazy<Texture> s_barBack = new(() => Solid("health bar back", 20, 20, 20, 190));
     private static readonly Lazy<Texture> s_barHigh = new(() => Solid("health bar high", 90, 255, 90, 255));
     private static readonly Lazy<Texture> s_barLow = new(() => Solid("health bar low", 255, 70, 60, 255));
@@ -36,6 +38,12 @@ public static class HudTextures
 
     /// <summary>A small ring where the ship's nose points at the laser's reach: put it on a mark to burn it.</summary>
     public static Texture LaserSight => s_sight.Value;
+
+    /// <summary>A red bar on the screen's top or bottom edge toward what just hit the ship.</summary>
+    public static Texture HitBearingWide => s_hitWide.Value;
+
+    /// <summary>The same on the left or right edge.</summary>
+    public static Texture HitBearingTall => s_hitTall.Value;
 
     /// <summary>The pieces of the health bar under a mark: its back, and its fill above and below a third.</summary>
     public static Texture BarBack => s_barBack.Value;
@@ -85,6 +93,22 @@ public static class HudTextures
                 pixels[i + 3] = 230;
             }
         return new Texture("aim mark", size, size, pixels);
+    }
+
+    // Bright red in the middle, fading toward both ends along its length.
+    private static Texture BuildEdgeBar(string name, int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        var along = Math.Max(width, height);
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var p = (width >= height ? x : y) + 0.5f;
+                var fade = 1f - MathF.Abs(p / along * 2f - 1f);
+                var i = (y * width + x) * 4;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (255, 50, 40, (byte)(255 * MathF.Min(1f, fade * 2f)));
+            }
+        return new Texture(name, width, height, pixels);
     }
 
     private static Texture Solid(string name, byte r, byte g, byte b, byte a)

@@ -13,7 +13,19 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Vector4> _colours = new();
     private readonly List<Vector2> _uvs = new();
+    private readonly List<Vector2> _finishes = new();
     private readonly List<int> _triangles = new();
+    private Vector2 _finish;
+
+    /// <summary>
+    /// The finish of the shapes added from now on: how brightly their colour shines by itself (0 lit hull, 1
+    /// engines and cores) and the size of their hull plates in mesh units (0 smooth).
+    /// </summary>
+    public MeshBuilder Finish(float glow, float plates = 0f)
+    {
+        _finish = new Vector2(glow, plates);
+        return this;
+    }
 
     /// <summary>A box of the given size, turned by <paramref name="rotation"/> about its centre.</summary>
     public MeshBuilder Box(Vector3 centre, Vector3 size, Vector4 colour, Quaternion? rotation = null)
@@ -126,6 +138,7 @@ internal sealed class MeshBuilder
             Normals = _normals.ToArray(),
             Colours = _colours.ToArray(),
             Uvs = _uvs.ToArray(),
+            Finish = _finishes.Exists(f => f != Vector2.Zero) ? _finishes.ToArray() : null,
         };
         mesh.Triangles = _triangles.ToArray();
         return mesh;
@@ -172,6 +185,7 @@ internal sealed class MeshBuilder
         _normals.Add(normal);
         _colours.Add(colour);
         _uvs.Add(Vector2.Zero);
+        _finishes.Add(_finish);
     }
 
     // For a sphere round the origin: order the three so the front faces outward.

@@ -74,6 +74,13 @@ public static class Sounds
     private static readonly Lazy<AudioClip> s_kill = new(() => Clip("kill confirmed", new SoundSynth(0.45f, 12)
         .Tone(t => t < 0.12f ? 660f : 990f, Decay(0.18f, attack: 0.003f), harmonics: 0.5f)));
 
+    private static readonly Lazy<AudioClip> s_empReady = new(() => Clip("emp ready", new SoundSynth(0.5f, 15)
+        .Tone(t => t < 0.1f ? 520f : t < 0.2f ? 780f : 1040f, Decay(0.25f, attack: 0.004f), harmonics: 0.5f)
+        .Tone(Constant(130f), Decay(0.3f), harmonics: 0.2f)));
+
+    /// <summary>Three rising notes as the EMP button unlocks.</summary>
+    public static AudioClip EmpReady => s_empReady.Value;
+
     /// <summary>A tick each time a shot of the player's lands on a craft.</summary>
     public static AudioClip TargetHit => s_hit.Value;
 

@@ -10,6 +10,7 @@ public static class SpaceMeshes
     private static readonly Lazy<Mesh> s_enemyEmp = new(() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("enemy emp sphere"));
     private static readonly Lazy<Mesh> s_planet = new(() => new MeshBuilder().SmoothSphere(1f, 16, 32, Vector4.One).Build("planet"));
     private static readonly Lazy<Mesh> s_stars = new(BuildStars);
+    private static readonly Lazy<Mesh> s_sky = new(() => new MeshBuilder().SmoothSphere(1f, 24, 48, Vector4.One).Build("sky"));
     private static readonly Lazy<Mesh> s_mapMark = new(() => new MeshBuilder().SmoothSphere(1f, 4, 8, Vector4.One).Build("map mark"));
 
     /// <summary>The enemy EMP sphere: its own mesh, so that the player's EMPs turning theirs leave it be.</summary>
@@ -17,6 +18,9 @@ public static class SpaceMeshes
 
     /// <summary>A smooth sphere of radius 1 for planets.</summary>
     public static Mesh Planet => s_planet.Value;
+
+    /// <summary>The sky sphere: the nebula picture is mapped round it; drawn from inside.</summary>
+    public static Mesh Sky => s_sky.Value;
 
     /// <summary>A coarse unit ball: the minimap's mark over a craft, a few pixels across.</summary>
     public static Mesh MapMark => s_mapMark.Value;

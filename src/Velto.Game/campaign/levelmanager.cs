@@ -46,13 +46,17 @@ public sealed class levelmanager : Behaviour
     public SceneObject? emptext;
     public string gameId = "";
     private ShownNumber _gems, _cc, _enemies, _team, _timer;
+    private double _empReadyAt;
+
+    /// <summary>Game seconds until the EMP button unlocks; 0 once it has (the screen counts it down).</summary>
+    public float EmpReadyIn => (float)Math.Max(0.0, _empReadyAt - Clock.Time);
 
     protected override void OnStart()
     {
         if (empbtn is not null)
         {
             SetEmpInteractable(false);
-            StartSequence(activateemp(7f));
+            StartEmpLock(7f);
             ShowEmpCharges();
         }
         this.Adverts().Initialize(gameId, testMode: false);
@@ -169,7 +173,13 @@ public sealed class levelmanager : Behaviour
         empavailable--;
         ShowEmpCharges();
         SetEmpInteractable(false);
-        StartSequence(activateemp(5f));
+        StartEmpLock(5f);
+    }
+
+    private void StartEmpLock(float seconds)
+    {
+        _empReadyAt = Math.Max(_empReadyAt, Clock.Time + seconds);
+        StartSequence(activateemp(seconds));
     }
 
     /// <summary>The pause button's press: game time and sound stop until the pause panel resumes them.</summary>

@@ -13,6 +13,11 @@ public static class Fighter
 {
     private const float FarAhead = 500000f;
 
+    /// <summary>A beam's width; one that rests on the player's ship is drawn several times wider, to read clearly.</summary>
+    public const float BeamWidth = 0.4f;
+
+    public const float BeamOnPlayerWidth = 1.8f;
+
     // Per thread: test games may run side by side.
     [ThreadStatic] private static List<SceneObject>? _found;
 
@@ -68,20 +73,22 @@ public static class Fighter
         beam.Enabled = true;
         beam.Start = origin;
         beam.End = hitSomething ? hit.Point : t.Forward * FarAhead;
+        beam.Width = hitSomething && hit.Object.Tag == "Player" ? BeamOnPlayerWidth : BeamWidth;
         return hitSomething;
     }
 
     /// <summary>
-    /// Burns the player through the health bar, the first child of "Canvas"; with
-    /// <paramref name="onlyWhileShown"/> a hidden bar takes nothing.
+    /// Burns the player through the health bar, the first child of "Canvas", and notes where the hit came
+    /// from for the screen; with <paramref name="onlyWhileShown"/> a hidden bar takes nothing.
     /// </summary>
-    public static void HurtPlayer(Scene scene, float amount, bool onlyWhileShown = false)
+    public static void HurtPlayer(Scene scene, float amount, Transform? from = null, bool onlyWhileShown = false)
     {
         var canvas = scene.Find("Canvas");
         if (canvas is null || canvas.Transform.ChildCount == 0) return;
         var bar = canvas.Transform.GetChild(0).Object;
         if (onlyWhileShown && !bar.ActiveInHierarchy) return;
         bar.GetComponent<Healthbar>()?.TakeDamage(amount);
+        if (from is not null) bar.GetComponent<HitBearings>()?.Note(from);
     }
 
     /// <summary>Removes a whole ship: its model, collider and behaviour live below one parent object.</summary>

@@ -26,7 +26,7 @@ public sealed class enemy : BeamFighter
     {
         var struck = hit.Object;
         if (struck.Tag is "enemy" or "friend" && struck.GetComponent<enemy>() is { } fighter) fighter.destroy(hit.Collider);
-        else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage, onlyWhileShown: true);
+        else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage, Transform, onlyWhileShown: true);
     }
 
     /// <summary>Beam wear: another fighter's or a gunship's beam rests on this fighter for one frame.</summary>

@@ -26,7 +26,7 @@ public sealed class enemy1 : BeamFighter
         if (struck != _named) Log.Info(struck.Tag);
         _named = struck;
         if (struck.Tag is "enemy" or "friend" && struck.GetComponent<enemy>() is { } fighter) fighter.destroy(hit.Collider);
-        else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage);
+        else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage, Transform);
     }
 
     protected override void Miss() => _named = null;

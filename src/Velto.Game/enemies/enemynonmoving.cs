@@ -38,7 +38,7 @@ public sealed class enemynonmoving : Behaviour
             if (struck.GetComponent<enemy>() is { } fighter) fighter.destroy(hit.Collider);
             else struck.GetComponent<enemynonmoving>()?.destroy(hit.Collider);
         }
-        else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage);
+        else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage, Transform);
     }
 
     /// <summary>Beam wear; the war manager hears of every completed wear, and one in ten ends the gunship.</summary>

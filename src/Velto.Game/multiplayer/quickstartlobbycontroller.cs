@@ -68,10 +68,18 @@ public sealed class quickstartlobbycontroller : Behaviour, IRoomsListener
     // The name was taken (or refused): another number, at once, as often as it takes.
     public void OnCreateRoomFailed(string reason) => createroom();
 
-    // The player hears nothing: the status stays "Joining.." and another number may be typed.
-    public void OnJoinRoomFailed(string reason) => Log.Info("Could not join the room: " + reason);
+    // The reason in the status line; the join controls stay, so another number may be typed.
+    public void OnJoinRoomFailed(string reason)
+    {
+        Log.Info("Could not join the room: " + reason);
+        if (status is not null) status.Value = "Could not join: " + reason;
+    }
 
-    public void OnDisconnected(DisconnectCause cause, string reason) => this.Rooms().Connect();
+    public void OnDisconnected(DisconnectCause cause, string reason)
+    {
+        if (status is not null && ConnectionWords.Of(cause, reason) is { } words) status.Value = words + " Connecting again..";
+        this.Rooms().Connect();
+    }
 
     public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
     {

@@ -32,6 +32,7 @@ public sealed class ClanDirectory(DocumentsClient documents, BackendClient backe
     public const string LookingUp = "-10";
     public const string FullMessage = "The clan rooms are full. Press start to try again.";
     public const string FailedMessage = "The clan directory did not answer: ";
+    public const string RefusedMessage = "The clan directory refused the seat: ";
 
     private int _lookups;
     private int _races;
@@ -163,7 +164,8 @@ public sealed class ClanDirectory(DocumentsClient documents, BackendClient backe
         return null;
     }
 
-    private void Failed(ServiceError error) => End(FailedMessage + error.Message);
+    // A refusal is the server's word on the seat (its reason shown as it says it); anything else is no answer.
+    private void Failed(ServiceError error) => End((error.Status is 403 or 409 ? RefusedMessage : FailedMessage) + error.Message);
 
     private void End(string message)
     {

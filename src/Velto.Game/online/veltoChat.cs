@@ -40,7 +40,7 @@ public sealed class veltoChat : Behaviour
     private OnlineClients Online => Services.Get<OnlineClients>();
 
     /// <summary>The clan of a seat: seats 1 to 10 are clan 1, 11 to 20 clan 2, and so on.</summary>
-    public static int ClanOf(int position) => position % 10 == 0 && position is >= 10 and <= 40 ? position / 10 : position / 10 + 1;
+    public static int ClanOf(int position) => ClanChannels.ClanOf(position);
 
     protected override void OnStart()
     {
@@ -124,13 +124,21 @@ public sealed class veltoChat : Behaviour
     private void OnDisconnected(string reason)
     {
         Log.Info("The chat ended: " + reason);
+        // Told in both logs, read when the panel is opened again: nothing reconnects the chat.
+        var told = "The chat connection was lost" + (reason.Trim().Length > 0 ? ": " + reason.Trim() : ".") + "\n\n";
+        _roomLog.Add(told);
+        _clanLog.Add(told);
+        if (Recieve is not null) Recieve.Value = _roomLog.Text;
+        if (Recieve1 is not null) Recieve1.Value = _clanLog.Text;
         closechat();
     }
 
     private void OnGetMessages(string channel, string[] senders, string[] messages)
     {
         var (log, text) = channel == roomnumber ? (_roomLog, Recieve) : (_clanLog, Recieve1);
-        for (var k = 0; k < senders.Length && k < messages.Length; k++) log.Add(senders[k] + ": " + messages[k] + "\n\n");
+        // Cleaned here too: each line's sender starts it, and its text can never start another.
+        for (var k = 0; k < senders.Length && k < messages.Length; k++)
+            log.Add(ChatText.Clean(senders[k]) + ": " + ChatText.Clean(messages[k]) + "\n\n");
         if (text is not null) text.Value = log.Text;
     }
 

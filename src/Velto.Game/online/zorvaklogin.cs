@@ -200,6 +200,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     {
         startbtn?.SetActive(false);
         SetMessage("Disconnected");
+        this.Rooms().PartingNotice = ConnectionWords.Of(cause, reason);
         dissconnect();
     }
 

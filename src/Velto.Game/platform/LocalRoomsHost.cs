@@ -5,8 +5,9 @@ using Velto.Online.Rooms;
 namespace Velto.Game.platform;
 
 /// <summary>
-/// Runs the rooms server inside the game when the game's server is this machine and nothing listens
-/// on its port there, so a new player can play online with nobody else's server.
+/// Starts this machine's server when the game's server is this machine and nothing answers there, so a
+/// new player can play online with nobody else's server. The game starts it as a process of its own
+/// that outlives the game; a test may start one in its own process.
 /// </summary>
 internal sealed class LocalRoomsHost : IDisposable
 {
@@ -14,7 +15,7 @@ internal sealed class LocalRoomsHost : IDisposable
     private readonly Log _log;
     private IDisposable? _running;
 
-    /// <param name="start">Starts a server for these settings in this process; throws when the port is taken.</param>
+    /// <param name="start">Starts a server for these settings; throws <see cref="InvalidOperationException"/> with the line to log when one answers already or the port is taken.</param>
     public LocalRoomsHost(Func<RoomsClientSettings, IDisposable>? start, Log log)
     {
         _start = start;
@@ -28,12 +29,12 @@ internal sealed class LocalRoomsHost : IDisposable
         try
         {
             _running = _start(settings);
-            _log.Info($"No rooms server listened on {settings.Host}:{settings.Port}; started one in this game on UDP port {settings.Port}.");
+            _log.Info($"No server answered on {settings.Host}; started one with rooms on UDP port {settings.Port}.");
         }
-        catch (InvalidOperationException)
+        catch (InvalidOperationException e)
         {
-            // The port is taken: whatever holds it is asked, and a refusal comes back as a disconnection.
-            _log.Info($"UDP port {settings.Port} of {settings.Host} is in use already; connecting to the rooms server there.");
+            // Whatever holds the port is asked, and a refusal comes back as a disconnection the screens tell.
+            _log.Info(e.Message);
         }
     }
 

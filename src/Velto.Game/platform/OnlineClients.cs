@@ -29,7 +29,7 @@ public sealed class OnlineClients : IPolledService, IDisposable
         _rooms = rooms;
         _host = new LocalRoomsHost(hostLocally, game.Log);
         _http = new HttpServiceConnection(settings.ServicesUrl, OnlineSettings.RequestTimeout);
-        _identity = new IdentityClient(_http, new RememberedLogin(game.Data));
+        _identity = new IdentityClient(_http, new RememberedLogin(game.Data, game.Log));
         _backend = new BackendClient(_http);
         _documents = new DocumentsClient(_http, _backend, settings.DocumentsBasePath);
     }

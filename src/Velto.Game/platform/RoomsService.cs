@@ -77,6 +77,9 @@ public sealed partial class RoomsService : IPolledService, IDisposable
 
     public bool IsMasterClient => _client.IsMasterClient;
 
+    /// <summary>Why the last match or room ended without the player's asking, for the menu to say once; null when nothing is to be said.</summary>
+    public string? PartingNotice { get; set; }
+
     /// <summary>Control characters dropped, clipped to 64 characters; shared with the room.</summary>
     public string NickName
     {

@@ -22,8 +22,11 @@ public sealed class ProgressFiles : IPolledService
     public const string DisplayName = "/displayname.txt";
     public const string AccountId = "/zorvakid.txt";
 
-    /// <summary>The most of a number file ever read: "-2147483648" with ample room for white space and a byte-order mark.</summary>
-    public const int MaxNumberBytes = 64;
+    /// <summary>
+    /// The most of a number file ever read: a number with white space of any length a person might pad it
+    /// with reads as that number; a larger file is moved aside unread.
+    /// </summary>
+    public const int MaxNumberBytes = 1 << 20;
 
     /// <summary>The most of a text file (a name, an account id) ever read.</summary>
     public const int MaxTextBytes = 4096;
@@ -40,6 +43,8 @@ public sealed class ProgressFiles : IPolledService
     private readonly Dictionary<string, byte[]> _badBytes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unwritable = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+    // Balances are read every frame: one buffer, made when a number file is first read.
+    private byte[]? _numberBuffer;
     private bool _journalOnDisk;
     private int _framesToRetry;
 
@@ -56,6 +61,23 @@ public sealed class ProgressFiles : IPolledService
 
     /// <summary>Whether anything is waiting in memory for the folder to take it.</summary>
     public bool HasUnsavedChanges => _pending.Count > 0 || _journalOnDisk;
+
+    /// <summary>How many files hold changes only in memory, the folder having refused them.</summary>
+    public int UnsavedCount => _pending.Count;
+
+    /// <summary>"3 changes could not be saved: /cc.txt, /gems.txt, /item1.txt", or null when all are saved.</summary>
+    public string? UnsavedSummary() => _pending.Count == 0
+        ? null
+        : $"{_pending.Count} change{(_pending.Count == 1 ? "" : "s")} could not be saved: {string.Join(", ", _pending.Select(p => p.Name))}";
+
+    /// <summary>Why the folder last refused a write, for the player.</summary>
+    public string LastFailure { get; private set; } = "";
+
+    /// <summary>Tries at once to write what the folder refused (the game is about to end).</summary>
+    public void SaveNow()
+    {
+        if (HasUnsavedChanges) Flush();
+    }
 
     public bool Exists(string name) => TryPending(name, out var text) ? text is not null : _folder.Exists(name);
 
@@ -78,10 +100,10 @@ public sealed class ProgressFiles : IPolledService
             Write(name, "0");
             return 0;
         }
-        Span<byte> buffer = stackalloc byte[MaxNumberBytes];
-        var length = ReadBytes(name, buffer);
+        _numberBuffer ??= new byte[MaxNumberBytes];
+        var length = ReadBytes(name, _numberBuffer);
         if (length < 0) return 0;
-        var bytes = buffer[..length];
+        var bytes = _numberBuffer.AsSpan(0, length);
         if (TryParse(WithoutMark(bytes), out var value)) return value;
         NoteBad(name, bytes);
         return 0;
@@ -187,11 +209,12 @@ public sealed class ProgressFiles : IPolledService
         {
             KeepBadBytes(w.Name);
             if (bytes is not null) _folder.WriteBytes(w.Name, bytes);
-            else if (w.Text is not null) _folder.WriteText(w.Name, w.Text);
+            else if (w.Text is not null) _folder.WriteText(w.Name, w.Text, OwnerOnly(w.Name));
             else _folder.Delete(w.Name);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            LastFailure = e.Message;
             if (_unwritable.Add(w.Name))
                 _log.Error($"Could not {(w.Text is null && bytes is null ? "delete" : "write")} progress file \"{w.Name}\": {e.Message}; " +
                            "the game goes on from what it holds in memory and keeps trying.");
@@ -200,6 +223,9 @@ public sealed class ProgressFiles : IPolledService
         if (_unwritable.Remove(w.Name)) _log.Info($"Progress file \"{w.Name}\" is written again.");
         return true;
     }
+
+    // A file's mode rule holds whoever writes it, a journal's replay included: the remembered login is its owner's alone.
+    private static bool OwnerOnly(string name) => name == platform.RememberedLogin.File;
 
     // Unreadable bytes are kept beside the file before it is replaced; a copy that cannot be made stops the write.
     private void KeepBadBytes(string name)
@@ -274,6 +300,12 @@ public sealed class ProgressFiles : IPolledService
     // whole journal was never committed (the journal is written whole before any file) and is set aside.
     private void FinishJournal()
     {
+        // A folder in the journal's place would refuse every later change of several files for good.
+        if (_folder.DirectoryExists(_folder.PathOf(ProgressJournal.Name)))
+        {
+            SetJournalAside("is a folder");
+            return;
+        }
         if (!_folder.Exists(ProgressJournal.Name)) return;
         var buffer = new byte[ProgressJournal.MaxBytes];
         int length;
@@ -288,25 +320,44 @@ public sealed class ProgressFiles : IPolledService
         var writes = length < 0 ? null : ProgressJournal.Decode(buffer.AsSpan(0, length));
         if (writes is null)
         {
-            SetJournalAside();
+            SetJournalAside("is not one the game wrote");
             return;
         }
         _journalOnDisk = true;
-        foreach (var w in writes) SetPending(w);
+        foreach (var w in writes)
+        {
+            // A folder where the journal puts a file would keep the journal, and its "cut short", for good.
+            if (_folder.DirectoryExists(_folder.PathOf(w.Name))) MoveFolderAside(w.Name);
+            SetPending(w);
+        }
         _log.Info("Finishing a change of the progress files that was cut short: " + string.Join(", ", writes.Select(w => w.Name)));
         Flush();
     }
 
-    private void SetJournalAside()
+    private void SetJournalAside(string why)
     {
         try
         {
             var kept = _folder.MoveAside(ProgressJournal.Name);
-            _log.Warning($"The progress journal is not one the game wrote; it is set aside as \"{kept}\" and nothing in it is done.");
+            _log.Warning(kept is null
+                ? $"The progress journal {why}; it is deleted ({DataFolder.MaxBadCopies} .bad copies are kept already) and nothing in it is done."
+                : $"The progress journal {why}; it is set aside as \"{kept}\" and nothing in it is done.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"The progress journal is not one the game wrote and cannot be set aside: {e.Message}");
+            _log.Error($"The progress journal {why} and cannot be set aside: {e.Message}");
+        }
+    }
+
+    private void MoveFolderAside(string name)
+    {
+        try
+        {
+            _log.Warning($"Progress file \"{name}\" is a folder; it is moved aside as \"{_folder.MoveAside(name)}\" so that the file can be written.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Progress file \"{name}\" is a folder and cannot be moved aside: {e.Message}");
         }
     }
 }

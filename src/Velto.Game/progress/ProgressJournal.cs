@@ -52,10 +52,10 @@ public static class ProgressJournal
         return lines[^2] == "end " + writes.Count.ToString(CultureInfo.InvariantCulture) ? writes : null;
     }
 
-    /// <summary>"/" and letters, digits, '.', '_' or '-': a file right in the data folder, never the journal itself.</summary>
+    /// <summary>"/" and letters, digits, '.', '_' or '-': a file right in the data folder, never the journal itself nor the folder's lock.</summary>
     public static bool IsPlainName(string name)
     {
-        if (name.Length is < 2 or > 64 || name[0] != '/' || name is "/." or "/.." || name == Name) return false;
+        if (name.Length is < 2 or > 64 || name[0] != '/' || name is "/." or "/.." || name == Name || name == Engine.Platform.DataFolder.LockName) return false;
         for (var i = 1; i < name.Length; i++)
             if (!(char.IsAsciiLetterOrDigit(name[i]) || name[i] is '.' or '_' or '-')) return false;
         return true;

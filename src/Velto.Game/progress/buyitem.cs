@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
@@ -18,6 +19,11 @@ public sealed class buyitem : Behaviour
 
     public const string NotEnoughCc = "You don't have enough cc to buy this item";
     public const string NotEnoughGems = "You don't have enough gems to buy this item";
+    public const string Bought = "Bought: {0}";
+    public const string Exchanged = "Exchanged {0} gems for {1} cc";
+
+    /// <summary>The item's name, as the shop shows it, for the word that it was bought.</summary>
+    public string itemname = "";
 
     public int i;
     public Text? text;
@@ -60,6 +66,7 @@ public sealed class buyitem : Behaviour
         // The item and its price are one change: a crash between them never gives the item for nothing.
         files.Change().SetFlag(ItemFile).Add(ProgressFiles.Cc, -costcc).Commit();
         StartUp();
+        Notice(string.Format(CultureInfo.InvariantCulture, Bought, itemname), ScreenKit.Good);
     }
 
     public void buy500cc() => Exchange(500);
@@ -85,6 +92,7 @@ public sealed class buyitem : Behaviour
         }
         files.Change().Add(ProgressFiles.Gems, -costgem).Add(ProgressFiles.Cc, amount).Commit();
         StartUp();
+        Notice(string.Format(CultureInfo.InvariantCulture, Exchanged, costgem, amount), ScreenKit.Good);
     }
 
     private void StartUp()
@@ -102,13 +110,15 @@ public sealed class buyitem : Behaviour
         else if (IsExchange && files.ReadNumber(ProgressFiles.Gems) < costgem) SetColour(Short);
     }
 
-    private void Notice(string message)
+    private void Notice(string message) => Notice(message, ScreenKit.Warn);
+
+    private void Notice(string message, Color colour)
     {
         if (floatingtext is null) return;
         if (floatingtext.GetComponent<RectTransform>() is { } rect) rect.Position = new Vector2(Screen.Width / 2, Screen.Height / 2);
         if (floatingtext.GetComponent<Text>() is not { } notice) return;
         notice.Value = message;
-        notice.Color = ScreenKit.Warn;
+        notice.Color = colour;
     }
 
     private void SetLabel(string label, Color colour)

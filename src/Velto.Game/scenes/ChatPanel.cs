@@ -17,6 +17,7 @@ public static class ChatPanel
 {
     public const string CanvasName = "chat";
     public const int MaxMessage = 500;
+    public const float LogIndent = 24f;
     private static readonly Color LogColour = new(0.85f, 0.92f, 1f);
     private static readonly Color FieldColour = new(0.9f, 0.93f, 1f);
 
@@ -50,6 +51,8 @@ public static class ChatPanel
         Label(scene, name + " title", panel, topLeft, new Vector2(x, -8), new Vector2(305, 28), title, 20, Accent, TextAnchor.MiddleLeft);
         var text = Label(scene, name, panel, topLeft, new Vector2(x, -40), new Vector2(305, 300), "", 16, LogColour, TextAnchor.UpperLeft);
         text.WordWrap = true;
+        // A message's wrapped lines are set in, so that only a sender's name starts a line at the edge.
+        text.HangingIndent = LogIndent;
         // Newest first: what does not fit is the oldest.
         text.ClipLines = true;
         return text;

@@ -26,6 +26,7 @@ public static class MatchScene
     public const string SetupName = "match setup";
     public const string HealthBarName = "Healthbar";
     public const string LivesName = "lives left";
+    public const string NoticesName = "match notices";
 
     /// <summary>The actor numbers each arena has a respawn point for: far more than a closed room of three reaches.</summary>
     public const int RespawnPoints = 30;
@@ -75,7 +76,7 @@ public static class MatchScene
     }
 
     // "Canvas": the health bar (child 0), the lives (child 1) and the notice text (child 2) the local ship takes,
-    // then the name tags.
+    // the match notices, then the name tags.
     public static void AddCanvas(Scene scene)
     {
         var canvas = scene.CreateCanvas("Canvas");
@@ -94,6 +95,15 @@ public static class MatchScene
         result.AddText("", 30, Color.White).RaycastTarget = false;
         result.Object.AddComponent<Body2D>();
         result.Object.AddComponent<floatingtext>();
+        AddNotices(scene, canvas);
+    }
+
+    // Under the health bar, clear of the centre where the match's own notices float.
+    private static void AddNotices(Scene scene, SceneObject canvas)
+    {
+        var notices = ScreenKit.Label(scene, NoticesName, canvas, new(0.5f, 1f), new(0f, -62f), new(640f, 132f), "", 20, ScreenKit.Ink);
+        notices.Backing = ScreenKit.Plate;
+        canvas.AddComponent<MatchNotices>(n => n.text = notices);
     }
 
     // The ship's own interface: steering on the whole screen, and the flight and weapon buttons bottom right.
@@ -121,6 +131,27 @@ public static class MatchScene
             m.laser = laser.Press;
             (m.laseroff, m.laseron) = (laser.Off, laser.On);
         });
+        AddCard(scene, canvas);
+    }
+
+    // The Esc button top right and the card it opens: a menu canvas of its own over the HUD, whose keys are
+    // the only ones taken while it shows; Esc again resumes.
+    private static void AddCard(Scene scene, SceneObject controls)
+    {
+        var canvas = ScreenKit.Menu(scene, "match card", MissionHud.PauseOrder);
+        var view = canvas.GetComponent<Canvas>()!;
+        view.Modal = true;
+        scene.CreateFill("shade", canvas).AddImage(new Color(0f, 0f, 0f, 0.45f));
+        var card = ScreenKit.Panel(scene, "card", canvas, new(0.5f, 0.5f), new(0f, 20f), new(480f, 330f), ScreenKit.CardColour);
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        ScreenKit.Label(scene, "title", card, new(0.5f, 1f), new(0f, -20f), new(440f, 60f), "THE MATCH GOES ON", ScreenKit.HeadingSize, ScreenKit.Accent);
+        var menu = controls.AddComponent<MatchCard>(m => m.panel = canvas);
+        var resume = ScreenKit.Button(scene, "resume button", card, new(0.5f, 1f), new(0f, -100f), new(260f, 56f), "RESUME", Key.Enter, menu.resume, primary: true);
+        ScreenKit.Button(scene, "settings button", card, new(0.5f, 1f), new(0f, -170f), new(260f, 56f), "SETTINGS", Key.O, menu.settings);
+        ScreenKit.Button(scene, "leave button", card, new(0.5f, 1f), new(0f, -240f), new(260f, 56f), "LEAVE", Key.Backspace, menu.leave);
+        view.Back = resume;
+        ScreenKit.Button(scene, "menu button", controls, new(1f, 1f), new(-20f, -20f), new(130f, 48f), "MENU", Key.Escape, menu.open, ScreenKit.SmallSize);
+        canvas.SetActive(false);
     }
 
     private static Vector2 Slot(int column, int row) => new(-20f - column * (ButtonSize.X + 10f), 20f + row * (ButtonSize.Y + 10f));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.Engine.Render;
+using Velto.Game.assets;
 using Velto.Game.templates;
 
 namespace Velto.Game.scenes;
@@ -64,6 +65,7 @@ public static class MatchScenes
         }
     }
 
+    // Big planets are gas giants, small ones rock.
     private static DistantPlanet Planet(float x, float y, float z, float size, float r, float g, float b) =>
-        new(Vector3.Normalize(new Vector3(x, y, z)), size, new Vector4(r, g, b, 1f));
+        new(Vector3.Normalize(new Vector3(x, y, z)), size, new Vector4(r, g, b, 1f), Surface: size >= 9f ? SkyTextures.Banded : SkyTextures.Rocky);
 }

@@ -50,6 +50,8 @@ public static class MenuScene
         AddSpace(scene, new Vector3(0, 2, -14), new Vector3(-4, 0, 0));
         AddModel(scene, ShipKind.PlayerFighter, new Vector3(-9, -2, 6), new Vector3(-12, 140, 10))
             .AddComponent<ShowcaseOrbit>(o => { o.Centre = new Vector3(-6, -2, 14); o.Radius = 8f; o.Speed = 10f; });
+        // Below the panels, far off: a battle the player is about to join.
+        AddSkirmish(scene, new Vector3(-90f, -110f, 320f), 110f);
         MusicTrack.Add(scene, Sounds.MenuMusic);
 
         var canvas = Menu(scene);
@@ -71,12 +73,14 @@ public static class MenuScene
         AddTopBar(scene, canvas, manager, dropDown);
         AddSideButtons(scene, canvas, notice);
         AddAssistant(scene, canvas);
+        var shown = scene.Find("carousel")!.GetComponent<singleplayermanager>();
+        scene.Create("current briefing").AddComponent<CurrentBriefing>(c => { c.manager = manager; c.carousel = shown; });
     }
 
     private static ScreenNotice AddNotice(Scene scene)
     {
         var notices = scene.CreateCanvas("notices", sortOrder: 10);
-        var text = Notice(scene, notices, new Vector2(900, 50), HeadingSize, Warn);
+        var text = PlacedNotice(scene, notices, new Vector2(900, 50), HeadingSize, Warn);
         return notices.AddComponent<ScreenNotice>(n => n.text = text);
     }
 
@@ -140,7 +144,15 @@ public static class MenuScene
             Label(scene, "title", page, new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(370, 40), plan.Number + ". " + plan.Title, HeadingSize - 2, Accent);
             Label(scene, "briefing", page, new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(360, 120), plan.Briefing, SmallSize + 2, Soft);
             Label(scene, "terms", page, new Vector2(0.5f, 0f), new Vector2(0, 92), new Vector2(360, 56), Terms(plan), SmallSize + 1, Ink);
+            var note = Label(scene, "lock note", page, new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(360, 28), "", SmallSize + 1, Warn);
             var start = Button(scene, "attack", page, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(220, 56), "Attack", Key.A, primary: true);
+            page.AddComponent<LockedBriefing>(b =>
+            {
+                b.manager = manager;
+                b.mission = plan.Number;
+                b.attack = LabelOf(start);
+                b.note = note;
+            });
             var launcher = start.Object.AddComponent<attackbuttons>(b => b.i = plan.Number);
             start.OnClickListeners.Add(() => AttackOrSay(launcher.attack, manager.level >= plan.Number || plan.Number == 1, plan.Number, notice));
             page.SetActive(false);
@@ -150,7 +162,7 @@ public static class MenuScene
 
     private static string Terms(MissionPlan plan) =>
         string.Create(CultureInfo.InvariantCulture,
-            $"Time: {plan.TimeLimit / 60:0.#} min    EMP charges: {plan.EmpCharges}\nEnemy ships: {plan.Fighters + plan.Commanders + plan.EmpCarriers + plan.Gunships + plan.Hunters}    Allies: {plan.Allies}");
+            $"Time: {plan.TimeLimit / 60:0.#} min    EMP charges: {plan.EmpCharges}\nEnemy ships: {plan.EnemyCraft}    Allies: {plan.Allies}");
 
     private static SceneObject AddMap(Scene scene, SceneObject single)
     {
@@ -222,7 +234,12 @@ public static class MenuScene
             manager.playsingle();
             dropDown.carousel();
         });
-        Button(scene, "friends", canvas, TopLeft, new Vector2(370, -18), new Vector2(230, 54), "Play with friends", Key.F, manager.playwithfriedns);
+        // The drop-down's toggles belong to the single-player panel; left open over the friends panel it would take Esc.
+        Button(scene, "friends", canvas, TopLeft, new Vector2(370, -18), new Vector2(230, 54), "Play with friends", Key.F, () =>
+        {
+            dropDown.up();
+            manager.playwithfriedns();
+        });
 
         var quit = Confirm(scene, "quit", QuitQuestion, "Quit", manager.Quit);
         Button(scene, "quit", canvas, TopRight, new Vector2(-20, -18), new Vector2(100, 54), "Quit", Key.Q, () => quit.SetActive(true));

@@ -36,6 +36,9 @@ public sealed class MissionHud
     }
 
     public SceneObject Canvas { get; }
+
+    /// <summary>The places the HUD's panels take, which the flight view's marks keep out of.</summary>
+    public HudPanels Panels { get; } = new();
     public Healthbar Health { get; private set; } = null!;
     public levelmanager Manager { get; private set; } = null!;
     public Text ResultText { get; private set; } = null!;
@@ -47,6 +50,7 @@ public sealed class MissionHud
     public Text Gems { get; private set; } = null!;
     public Text EmpText { get; private set; } = null!;
     public Text LaserTip { get; private set; } = null!;
+    public Text EmpHint { get; private set; } = null!;
     public SceneObject Warning { get; private set; } = null!;
     public Button Boost { get; private set; } = null!;
     public Button Missiles { get; private set; } = null!;
@@ -77,6 +81,7 @@ public sealed class MissionHud
         hud.AddCornerButtons();
         hud.Banner = hud.AddBanner(banner);
         hud.AddPausePanel();
+        hud.GatherPanels();
         return hud;
     }
 
@@ -108,6 +113,10 @@ public sealed class MissionHud
         Gems = Label(Row(board, "gems balance", 3, 92f, 96f), "0", 20, TextAnchor.MiddleRight);
         EmpText = Label(Element("emp text", BottomRight, new(-300f, 150f), ButtonSize with { Y = 30f }), "EMP ", 20);
         EmpText.Backing = ScreenKit.Plate;
+        // Just above the EMP's charges and button, where the eye is when it is pressed.
+        EmpHint = Label(Element("emp hint", BottomRight, new(-20f, 186f), new(410f, 34f)), "", 18);
+        EmpHint.Backing = ScreenKit.Plate;
+        EmpHint.Color = ScreenKit.Warn;
         LaserTip = Label(Element("laser tip", new(0.5f, 0.5f), new(0f, -150f), new(640f, 70f)), "", 22);
         LaserTip.Backing = ScreenKit.Plate;
         var warning = Label(Element("area warning", new(0.5f, 0.5f), new(0f, 200f), new(640f, 50f)), WarningText, 30);
@@ -138,11 +147,22 @@ public sealed class MissionHud
 
     private SceneObject AddBanner(string text)
     {
-        var banner = ScreenKit.Panel(_scene, "start banner", Canvas, new(0.5f, 0.5f), new(0f, 120f), new(640f, 150f));
+        // Low on the screen, clear of the fight ahead, which shows in the upper middle.
+        var banner = ScreenKit.Panel(_scene, "start banner", Canvas, new(0.5f, 0f), new(0f, 170f), new(600f, 96f));
         banner.GetComponent<Image>()!.RaycastTarget = false;
-        Label(_scene.CreateFill("banner text", banner, 12f), text, 30);
+        Label(_scene.CreateFill("banner text", banner, 8f), text, 22);
         banner.SetActive(false);
         return banner;
+    }
+
+    private void GatherPanels()
+    {
+        Panels.Add(GUIManager.PlaceOn);
+        foreach (var o in new[] { Health.Object, Manager.Object, ResultText.Object, EmpText.Object, EmpHint.Object, LaserTip.Object, Warning, Banner })
+            Panels.Add(o.GetComponent<RectTransform>()!);
+        Panels.Add(Canvas.Transform.Find("readouts")!.GetComponent<RectTransform>()!);
+        foreach (var b in new[] { Boost, Missiles, Laser, Hyperjump, Back, Emp, PauseButton, Home, Advert })
+            Panels.Add(b.GetComponent<RectTransform>()!);
     }
 
     // The pause card is a menu canvas of its own over the HUD and the tutorial's board: only its buttons take

@@ -118,6 +118,12 @@ public static class MissionScreen
             s.PlayOnAwake = false;
         });
         hud.Health.damageaudio = damage;
+        if (camera.GetComponent<TargetMarks>() is { } marks)
+        {
+            marks.hits = hud.Health.Object.AddComponent<HitBearings>();
+            marks.panels = hud.Panels;
+        }
+        if (camera.GetComponent<CustomPointer>() is { } pointer) pointer.panels = hud.Panels;
         var explosion = ship.FindChild(PlayerShipTemplate.ExplosionName);
         var m = hud.Manager;
         m.timeRemaining = settings.TimeLimit;
@@ -135,6 +141,14 @@ public static class MissionScreen
         m.empbtn = hud.Emp.Object;
         m.emptext = hud.EmpText.Object;
         m.gameId = scene.Game.Services.Get<AdvertService>().Settings.GameId;
+        var cues = hud.Canvas.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+        hud.Canvas.AddComponent<EmpReadiness>(e =>
+        {
+            e.manager = m;
+            e.button = hud.Emp;
+            e.hint = hud.EmpHint;
+            e.sound = cues;
+        });
     }
 
     private static void WireEquipment(MissionHud hud, movement m)

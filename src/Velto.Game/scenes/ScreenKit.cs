@@ -65,6 +65,42 @@ public static class ScreenKit
         return holder;
     }
 
+    /// <summary>
+    /// A battle far behind a screen: a few craft of each side circling <paramref name="centre"/> within
+    /// <paramref name="radius"/>, trading beams, now and then one going up in an explosion.
+    /// </summary>
+    public static SkirmishDirector AddSkirmish(Scene scene, Vector3 centre, float radius)
+    {
+        ShipKind[] friends = [ShipKind.AlliedFighter, ShipKind.PlayerFighter, ShipKind.AlliedFighter, ShipKind.AlliedFighter];
+        ShipKind[] foes = [ShipKind.EnemyFighter, ShipKind.EnemyFighter, ShipKind.Commander, ShipKind.EnemyFighter, ShipKind.EnemyFighter];
+        var director = scene.Create("skirmish").AddComponent<SkirmishDirector>();
+        director.Friends = Circling(scene, friends, centre, radius, 1f);
+        director.Foes = Circling(scene, foes, centre, radius, -1f);
+        var beams = new LineRenderer[4];
+        for (var i = 0; i < beams.Length; i++) beams[i] = scene.Create("skirmish beam " + i).AddComponent<LineRenderer>(l => l.Width = 0.35f * SkirmishScale);
+        director.Beams = beams;
+        director.Explosion = ExplosionTemplate.Create();
+        return director;
+    }
+
+    private const float SkirmishScale = 5f;
+
+    private static Transform[] Circling(Scene scene, ShipKind[] kinds, Vector3 centre, float radius, float way)
+    {
+        var craft = new Transform[kinds.Length];
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var lane = centre + new Vector3(0f, (i - kinds.Length / 2f) * radius * 0.12f * way, 0f);
+            var ship = AddModel(scene, kinds[i], lane, Vector3.Zero);
+            // At the fleets' own size, so the explosions fit them.
+            ship.Transform.LocalScale = new Vector3(SkirmishScale);
+            var (size, speed, angle) = (radius * (0.45f + 0.13f * i), way * (14f + 3f * i), i * 97f + (way > 0 ? 0f : 40f));
+            ship.AddComponent<ShowcaseOrbit>(o => { o.Centre = lane; o.Radius = size; o.Speed = speed; o.Angle = angle; });
+            craft[i] = ship.Transform;
+        }
+        return craft;
+    }
+
     /// <summary>A panel, anchored and placed as its pivot says: dark and translucent with an accent edge unless told.</summary>
     public static SceneObject Panel(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size,
         Color? colour = null, Vector2? pivot = null)
@@ -81,6 +117,15 @@ public static class ScreenKit
         var label = scene.CreateElement(name, parent, anchor, offset, size, pivot ?? PivotFor(anchor)).AddText(text, fontSize, colour ?? Ink, alignment);
         label.RaycastTarget = false;
         return label;
+    }
+
+    /// <summary>A square icon (an item's, a weapon's), tinted; it takes no clicks.</summary>
+    public static Image Icon(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 offset, float size, Texture picture, Color tint)
+    {
+        var image = scene.CreateElement(name, parent, anchor, offset, new Vector2(size, size), PivotFor(anchor)).AddImage(tint);
+        image.Texture = picture;
+        image.RaycastTarget = false;
+        return image;
     }
 
     /// <summary>
@@ -126,6 +171,14 @@ public static class ScreenKit
         text.Backing = Plate;
         notice.Object.AddComponent<Body2D>();
         notice.Object.AddComponent<floatingtext>();
+        return text;
+    }
+
+    /// <summary>A menu screen's notice: shown where its writer puts it, it moves to a free place and goes after a while.</summary>
+    public static Text PlacedNotice(Scene scene, SceneObject canvas, Vector2 size, int fontSize, Color colour)
+    {
+        var text = Notice(scene, canvas, size, fontSize, colour);
+        text.Object.AddComponent<NoticePlacer>();
         return text;
     }
 

@@ -1,13 +1,14 @@
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
+using Velto.Game.platform;
 using Velto.Game.progress;
 
 namespace Velto.Game.scenes;
 
 /// <summary>
 /// A screen's floating notice: says why something did not happen (a locked mission) or what just happened
-/// (an advert paid), starting at the screen's centre and drifting up on its plate.
+/// (an advert paid, a match lost with its server), starting at the screen's centre and drifting up on its plate.
 /// </summary>
 public sealed class ScreenNotice : Behaviour
 {
@@ -15,6 +16,12 @@ public sealed class ScreenNotice : Behaviour
 
     protected override void OnStart()
     {
+        if (Services.TryGet<RoomsService>() is { PartingNotice: { } parting } rooms)
+        {
+            rooms.PartingNotice = null;
+            show(parting, ScreenKit.Warn);
+            return;
+        }
         if (Services.TryGet<AdvertService>() is not { PaidNotice: { } paid } adverts) return;
         adverts.PaidNotice = null;
         show(paid, ScreenKit.Good);

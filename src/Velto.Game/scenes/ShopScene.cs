@@ -6,6 +6,7 @@ using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using Velto.Game.assets;
 using Velto.Game.progress;
+using Velto.Game.templates;
 using static Velto.Game.scenes.ScreenKit;
 
 namespace Velto.Game.scenes;
@@ -48,11 +49,14 @@ public static class ShopScene
 
         // Refusals float over everything else on their own canvas, on a plate.
         var notices = scene.CreateCanvas("notices", sortOrder: 10);
-        var notice = Notice(scene, notices, new Vector2(900, 50), HeadingSize, Warn);
+        var notice = PlacedNotice(scene, notices, new Vector2(900, 50), HeadingSize, Warn);
 
         for (var n = 0; n < Items.Length; n++) AddItem(scene, canvas, notice.Object, n);
         AddExchange(scene, canvas, notice.Object, 0, SmallExchangeGems, 500);
         AddExchange(scene, canvas, notice.Object, 1, LargeExchangeGems, 1000);
+        // The ship on its stand in the middle, under every panel. Made after the cards, so a look-up of a card
+        // by its name ("item1") finds the card before the model's item of that name.
+        AddModel(scene, ShipKind.PlayerFighter, new Vector3(0f, 0.6f, 0f), Vector3.Zero).AddComponent<ShopPreview>();
     }
 
     private static void AddItem(Scene scene, SceneObject canvas, SceneObject notice, int n)
@@ -61,8 +65,9 @@ public static class ShopScene
         var card = Panel(scene, "item" + (n + 1), canvas, new Vector2(0.1f + 0.2f * n, 0f), new Vector2(0, 20), new Vector2(200, 250), pivot: new Vector2(0.5f, 0f));
         Label(scene, "title", card, new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(190, 30), title, BodySize + 2, Accent);
         Label(scene, "text", card, new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(184, 48), text, SmallSize, Soft);
-        Label(scene, "price", card, new Vector2(0.5f, 1f), new Vector2(0, -98), new Vector2(184, 34),
+        Label(scene, "price", card, new Vector2(0.5f, 1f), new Vector2(22, -98), new Vector2(140, 34),
             price.ToString(CultureInfo.InvariantCulture) + " cc", HeadingSize - 2, Ink);
+        Icon(scene, "icon", card, new Vector2(0.5f, 1f), new Vector2(-58, -96), 38f, Icons.Item(n), Accent);
         var buy = Button(scene, "buy", card, new Vector2(0.5f, 0f), new Vector2(0, 62), new Vector2(176, 48), "BUY", Key.Digit1 + n, fontSize: BodySize + 2, primary: true);
         var remove = Button(scene, "remove", card, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(176, 40), "Remove", Key.F1 + n, fontSize: SmallSize);
         var remover = remove.Object.AddComponent<buyitem>(b => b.i = n + 1);
@@ -74,6 +79,7 @@ public static class ShopScene
         {
             b.i = n + 1;
             b.costcc = price;
+            b.itemname = title;
             b.text = LabelOf(buy);
             b.floatingtext = notice;
             b.removebtn = remove.Object;

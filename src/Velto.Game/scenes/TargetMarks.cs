@@ -20,6 +20,7 @@ namespace Velto.Game.scenes;
 public sealed class TargetMarks : Behaviour
 {
     private const float EdgeInset = 40f;
+    private const float HitInset = 8f;
     private const float SmallestMark = 28f;
     private const float LargestMark = 110f;
     private const float BarHeight = 5f;
@@ -36,6 +37,12 @@ public sealed class TargetMarks : Behaviour
     private double _lastTick = double.NegativeInfinity;
 
     public Transform? ship;
+
+    /// <summary>The HUD's panels: no mark is drawn over one; an edge mark moves in from the edge to clear it.</summary>
+    public HudPanels? panels;
+
+    /// <summary>Where the latest hits on the ship came from; a red bar on the screen's edge points at each.</summary>
+    public HitBearings? hits;
 
     /// <summary>Plays the hit tick and the kill chime; may be absent.</summary>
     public AudioSource? sound;
@@ -79,8 +86,24 @@ public sealed class TargetMarks : Behaviour
         if (beam is not null) DrawSight(gui, camera, beam.Transform);
         if (!anyInView && nearest is not null)
         {
-            var edge = EdgePoint(camera.Transform, nearest.Transform.Position);
-            Draw(gui, edge, SmallestMark, HudTextures.TargetMark);
+            var edge = EdgePoint(camera.Transform, nearest.Transform.Position, EdgeInset);
+            if (Clear(edge, SmallestMark) is { } free) Draw(gui, free, SmallestMark, HudTextures.TargetMark);
+        }
+        DrawHitBearings(gui, camera.Transform);
+    }
+
+    // A bar along the edge toward each recent shooter, at the very edge so that it never hides a mark.
+    private void DrawHitBearings(Gui gui, Transform eye)
+    {
+        if (hits is null) return;
+        for (var i = 0; i < hits.Capacity; i++)
+        {
+            if (!hits.TryGet(i, out var from, out _)) continue;
+            var edge = EdgePoint(eye, from, HitInset);
+            var side = edge.X <= HitInset + 0.5f || edge.X >= Screen.Width - HitInset - 0.5f;
+            var picture = side ? HudTextures.HitBearingTall : HudTextures.HitBearingWide;
+            if (Clear(edge, picture.Width) is not { } free) continue;
+            gui.DrawTexture(new Rect(free.X - picture.Width / 2f, free.Y - picture.Height / 2f, picture.Width, picture.Height), picture);
         }
     }
 
@@ -140,6 +163,9 @@ public sealed class TargetMarks : Behaviour
 
     private void DrawMark(Gui gui, Seen seen, Texture mark)
     {
+        // The mark with its health bar beneath: a craft behind a panel shows none.
+        var whole = HudPanels.Square(seen.At, MathF.Max(seen.Size, 36f));
+        if (panels?.Covers(whole with { Height = whole.Height + BarHeight + 6f }, Screen) == true) return;
         if (Clock.Time < seen.FlashUntil) Draw(gui, seen.At, seen.Size * 0.6f, HudTextures.HitFlash);
         Draw(gui, seen.At, seen.Size, mark);
         if (seen.Health is not { } health) return;
@@ -155,6 +181,7 @@ public sealed class TargetMarks : Behaviour
         foreach (var b in _bursts)
         {
             var grown = 1f + 2f * (float)(Clock.Time - b.Born) / BurstTime;
+            if (panels?.Covers(HudPanels.Square(b.At, b.Size * grown), Screen) == true) continue;
             Draw(gui, b.At, b.Size * grown, HudTextures.KillBurst);
         }
     }
@@ -164,7 +191,9 @@ public sealed class TargetMarks : Behaviour
         var p = camera.WorldToScreenPoint(beam.Position + beam.Forward * laser.Range);
         if (p.Z <= 0f) return;
         var sight = HudTextures.LaserSight;
-        Draw(gui, new Vector2(p.X, Screen.Height - p.Y), sight.Width, sight);
+        var at = new Vector2(p.X, Screen.Height - p.Y);
+        if (panels?.Covers(HudPanels.Square(at, sight.Width), Screen) == true) return;
+        Draw(gui, at, sight.Width, sight);
     }
 
     // Where the screen's edge, a little inside, meets the line from the centre toward the craft (top-down).
@@ -179,7 +208,7 @@ public sealed class TargetMarks : Behaviour
         return _pointedAt = nearest;
     }
 
-    private Vector2 EdgePoint(Transform eye, Vector3 at)
+    private Vector2 EdgePoint(Transform eye, Vector3 at, float inset)
     {
         var to = at - eye.Position;
         var way = new Vector2(Vector3.Dot(to, eye.Right), -Vector3.Dot(to, eye.Up));
@@ -187,10 +216,13 @@ public sealed class TargetMarks : Behaviour
         // shows at the bottom, the way to turn round.
         if (Vector3.Dot(to, eye.Forward) < 0f && way.Length() < 0.35f * to.Length()) way = Vector2.UnitY;
         if (way.LengthSquared() < 1e-6f) way = Vector2.UnitY;
-        var half = new Vector2(Screen.Width / 2f - EdgeInset, Screen.Height / 2f - EdgeInset);
+        var half = new Vector2(Screen.Width / 2f - inset, Screen.Height / 2f - inset);
         var reach = MathF.Min(half.X / MathF.Max(MathF.Abs(way.X), 1e-6f), half.Y / MathF.Max(MathF.Abs(way.Y), 1e-6f));
         return new Vector2(Screen.Width / 2f, Screen.Height / 2f) + way * reach;
     }
+
+    // An edge mark where it lies clear of the panels, moved toward the middle as far as it must.
+    private Vector2? Clear(Vector2 at, float size) => panels is null ? at : panels.Clear(at, size, Screen);
 
     private static void Draw(Gui gui, Vector2 centre, float size, Texture picture) => ScreenKit.Mark(gui, centre, size, picture);
 }

@@ -18,6 +18,9 @@ public sealed class CustomPointer : Behaviour
     public bool instant_snapping;
     public float center_speed = 5f;
     public bool center_lock;
+
+    /// <summary>The HUD's panels, which the mark never covers; may be absent.</summary>
+    public scenes.HudPanels? panels;
     public bool invert_y_axis;
     public float deadzone_radius;
     public float thumbstick_speed_modifier = 1f;
@@ -91,6 +94,8 @@ public sealed class CustomPointer : Behaviour
         var rect = center_lock
             ? new Rect(Screen.Width * 0.5f - w / 2, Screen.Height * 0.5f - h / 2, w, h)
             : AtPointer(Of(Game).pointerPosition, w, h);
+        // Under a panel (a result text, a button) the mark would cover its words.
+        if (panels?.Covers(rect, Screen) == true) return;
         gui.DrawTexture(rect, tex);
     }
 

@@ -14,8 +14,10 @@ public sealed class GUIManager : Behaviour
     protected override void OnGui(Gui gui)
     {
         if (MiniMapTexture is null) return;
-        var w = Screen.Width;
-        var h = Screen.Height;
-        gui.DrawTexture(new Rect(0.03f * w, 0.05f * h, 0.18f * w, 0.28f * h), MiniMapTexture);
+        gui.DrawTexture(PlaceOn(Screen), MiniMapTexture);
     }
+
+    /// <summary>Where the minimap shows on a screen, counted from the top-left corner.</summary>
+    public static Rect PlaceOn(Engine.Platform.Screen screen) =>
+        new(0.03f * screen.Width, 0.05f * screen.Height, 0.18f * screen.Width, 0.28f * screen.Height);
 }

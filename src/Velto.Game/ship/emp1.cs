@@ -15,6 +15,6 @@ public sealed class emp1 : EmpSphere
     protected override void Strike(SceneObject struck)
     {
         if (struck.Tag == "friend") struck.GetComponent<enemy>()?.destrynow();
-        else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage);
+        else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage, Transform);
     }
 }

@@ -47,8 +47,6 @@ public sealed class ivyintro : Behaviour
         {
             yield return Wait.Seconds(SubtitleTime);
             SetSubtitle(Subtitles[line]);
-            // The last subtitle tells the player to press the ask-ivy button, so it must be there to press.
-            if (line == Subtitles.Length - 1) askivybtn?.SetActive(true);
         }
         yield return Wait.Seconds(SubtitleTime);
         SetSubtitle("");

@@ -11,13 +11,9 @@ public static class Explosions
     public static SceneObject? Spawn(Scene scene, SceneObject? template, Vector3 position) =>
         Spawn(scene, template, position, template?.Transform.Rotation ?? Quaternion.Identity);
 
-    public static SceneObject? Spawn(Scene scene, SceneObject? template, Vector3 position, Quaternion rotation)
-    {
-        if (template is null) return null;
-        var copy = scene.Instantiate(template, position, rotation);
-        copy.SetActive(true);
-        return copy;
-    }
+    /// <summary>Plays the effect at a place from the scene's pool; null without a template.</summary>
+    public static SceneObject? Spawn(Scene scene, SceneObject? template, Vector3 position, Quaternion rotation) =>
+        template is null ? null : EffectPool.In(scene).Play(template, position, rotation);
 
     /// <summary>A ship's explosion sound: fighters in the menu and story backgrounds stay silent.</summary>
     public static void PlayExplosion(SceneObject? sound, string sceneName)

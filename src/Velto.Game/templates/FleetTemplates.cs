@@ -112,10 +112,10 @@ public static class FleetTemplates
         var scale = ScaleOf(kind);
         ShipModels.Create(kind, ship).Transform.LocalScale = new Vector3(scale);
         MapMarks.AddTo(ship, mark);
-        ship.AddComponent<SphereCollider>(c => c.Radius = ShipModels.MeshOf(kind).BoundsRadius * scale);
+        ship.AddComponent<SphereCollider>(c => c.Radius = ShipModels.HullRadius(kind) * scale);
         return (parent, ship);
     }
 
     private static void AddBeam(SceneObject ship, Vector4 colour) =>
-        ship.AddComponent<LineRenderer>(l => { l.Colour = colour; l.Width = 0.4f; l.Enabled = false; });
+        ship.AddComponent<LineRenderer>(l => { l.Colour = colour; l.Width = enemies.Fighter.BeamWidth; l.Enabled = false; });
 }

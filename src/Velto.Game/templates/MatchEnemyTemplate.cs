@@ -20,7 +20,7 @@ public static class MatchEnemyTemplate
         enemy.AddComponent<NetworkView>();
         ShipModels.Create(ShipKind.EnemyFighter, enemy);
         MapMarks.AddTo(enemy, MapMarks.Enemy);
-        enemy.AddComponent<SphereCollider>(c => c.Radius = ShipModels.MeshOf(ShipKind.EnemyFighter).BoundsRadius);
+        enemy.AddComponent<SphereCollider>(c => c.Radius = ShipModels.HullRadius(ShipKind.EnemyFighter));
         enemy.AddComponent<LineRenderer>(l => { l.Colour = FleetTemplates.EnemyBeam; l.Width = 0.4f; l.Enabled = false; });
         var sound = ExplosionTemplate.AddSound(enemy);
         enemy.AddComponent<enemymultiplayer>(e =>

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Velto.Online.Protocol;
 using Velto.Server.Chat;
+using Velto.Server.Documents;
 using Velto.Server.Http;
 using Velto.Server.Identity;
 using Velto.Server.Storage;
@@ -74,27 +75,30 @@ public static class BackendEndpoints
         app.MapGet("/backend/userdata", (HttpContext http, IServerStore store, TokenBook tokens, string? accountId) =>
             AsPlayer(http, store, tokens, accountId, async player => Results.Json(new { data = await store.GetUserDataAsync(player.Id) })));
 
-        app.MapPost("/backend/userdata", async (HttpContext http, IServerStore store, TokenBook tokens) =>
+        app.MapPost("/backend/userdata", async (HttpContext http, IServerStore store, TokenBook tokens, ClanSeats seats) =>
         {
             var (body, refusal) = await JsonBody.ReadAsync<UserDataUpdate>(http.Request);
             if (refusal is not null) return refusal;
             if (UserDataProblem(body!.Data) is { } problem) return ApiError.BadRequest(problem);
             return await AsPlayer(http, store, tokens, body.AccountId, async player =>
-                await store.UpdateUserDataAsync(player.Id, body.Data!, MaxUserDataKeys)
+            {
+                if (await seats.UserDataProblemAsync(player.Id, body.Data!) is { } notHeld) return ApiError.Forbidden(notHeld);
+                return await store.UpdateUserDataAsync(player.Id, body.Data!, MaxUserDataKeys)
                     ? Results.Json(new { updated = body.Data!.Count })
-                    : ApiError.Of(StatusCodes.Status409Conflict, $"A player keeps at most {MaxUserDataKeys} user data keys; nothing was written."));
+                    : ApiError.Of(StatusCodes.Status409Conflict, $"A player keeps at most {MaxUserDataKeys} user data keys; nothing was written.");
+            });
         });
 
         // The chat connection presents this ticket, never the session token.
+        // The ticket carries what the chat lets the player do: their seat's channels, under their name and seat.
         app.MapPost("/backend/chat/ticket", (HttpContext http, IServerStore store, TokenBook tokens, ChatTickets tickets) =>
-            AsPlayer(http, store, tokens, null, player => Task.FromResult(
-                player.DisplayName.Trim().Length == 0
-                    ? ApiError.Of(StatusCodes.Status409Conflict, "Set a display name before chatting: the other players see it as the sender.")
-                    : ticketIssues.Check(player.Id) ?? Results.Json(new
-                    {
-                        ticket = tickets.Issue(player.Id, player.DisplayName),
-                        expiresIn = (long)tickets.Lifetime.TotalSeconds,
-                    }))));
+            AsPlayer(http, store, tokens, null, async player => player.DisplayName.Trim().Length == 0
+                ? ApiError.Of(StatusCodes.Status409Conflict, "Set a display name before chatting: the other players see it as the sender.")
+                : ticketIssues.Check(player.Id) ?? Results.Json(new
+                {
+                    ticket = tickets.Issue(ChatRights.ForPlayer(player.Id, player.DisplayName, await store.GetSeatAsync(player.Id))),
+                    expiresIn = (long)tickets.Lifetime.TotalSeconds,
+                })));
     }
 
     /// <summary>The player a session token names, while it is valid.</summary>

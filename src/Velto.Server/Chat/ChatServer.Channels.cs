@@ -2,6 +2,7 @@ using LiteNetLib;
 using LiteNetLib.Utils;
 using Velto.Online.Chat;
 using Velto.Online.Protocol;
+using Velto.Server.Cluster;
 
 namespace Velto.Server.Chat;
 
@@ -16,10 +17,16 @@ public sealed partial class ChatServer
         var joined = new List<ChatChannel>();
         foreach (var name in names)
         {
+            if (!s.Rights.MaySubscribe(name))
+            {
+                Refuse(s, s.Rights.Refusal(name));
+                continue;
+            }
             if (!_channels.TryGetValue(name, out var channel))
             {
                 channel = new ChatChannel(name);
                 _channels[name] = channel;
+                _relay.Subscribe(name);
             }
             if (s.Channels.Contains(channel)) continue;
             if (s.Channels.Count >= _settings.MaxChannelsPerConnection)
@@ -35,9 +42,10 @@ public sealed partial class ChatServer
         w.PutCount(joined.Count);
         foreach (var c in joined) w.PutString(c.Name);
         Send(s, w);
-        // The history comes after the answer, each channel as a batch of its own.
+        // The history comes after the answer, each channel as a batch of its own; a channel still waiting
+        // for its grain's history sends it to every subscriber once it comes.
         foreach (var c in joined)
-            if (c.History.Count > 0) SendBatches(c, c.History.ToList(), [s]);
+            if (c.Ready && c.History.Count > 0) SendBatches(c, c.History.ToList(), [s]);
     }
 
     private void OnUnsubscribe(ChatSession s, WireReader r)
@@ -47,17 +55,21 @@ public sealed partial class ChatServer
                 Unsubscribe(s, channel);
     }
 
-    /// <summary>Takes the session off the channel; a channel with nobody and nothing to keep goes.</summary>
+    /// <summary>Takes the session off the channel; a channel with nobody left here goes (its grain keeps the history).</summary>
     private void Unsubscribe(ChatSession s, ChatChannel channel)
     {
         channel.Subscribers.Remove(s);
-        if (channel.Subscribers.Count == 0 && channel.History.Count == 0) _channels.Remove(channel.Name);
+        if (channel.Subscribers.Count > 0) return;
+        _channels.Remove(channel.Name);
+        _dirty.Remove(channel);
+        _relay.Unsubscribe(channel.Name);
     }
 
     private void OnPublish(ChatSession s, WireReader r)
     {
         var name = r.ReadString("channel", ChatLimits.MaxChannelNameLength);
-        var text = r.ReadString("message", ChatLimits.MaxWireMessageLength);
+        // Published on one line with nothing hidden, so that no message reads as another sender's line.
+        var text = ChatText.Clean(r.ReadString("message", ChatLimits.MaxWireMessageLength));
         ExpectEnd(r, ChatMessageKind.Publish);
         if (!_channels.TryGetValue(name, out var channel) || !s.Channels.Contains(channel))
         {
@@ -74,10 +86,55 @@ public sealed partial class ChatServer
             Refuse(s, $"Too many messages: at most {_settings.MessagesPerSecond} a second. This one was not sent.");
             return;
         }
-        channel.History.Enqueue((s.Sender, text));
-        while (channel.History.Count > _settings.HistoryLength) channel.History.Dequeue();
+        // It comes back through the channel's grain, in the channel's one order, like every other node's lines.
+        _relay.Publish(name, s.Sender, text);
+    }
+
+    /// <summary>Takes what the channels' grains handed this node since the last round.</summary>
+    private void TakeArrivals()
+    {
+        while (_relay.TryTake(out var arrival))
+        {
+            if (!_channels.TryGetValue(arrival.Channel, out var channel)) continue;
+            if (arrival.IsHistory) OnHistory(channel, arrival.Lines);
+            else if (!channel.Ready) channel.Early.AddRange(arrival.Lines);
+            else foreach (var line in arrival.Lines) Add(channel, line);
+        }
+    }
+
+    /// <summary>
+    /// The channel's history has come: it goes to every subscriber, with every line that came meanwhile
+    /// (all of them, even past the history's length: each subscriber was waiting for them).
+    /// </summary>
+    private void OnHistory(ChatChannel channel, ChatLine[] lines)
+    {
+        if (channel.Ready) return;
+        channel.Ready = true;
+        var batch = new List<(string Sender, string Text)>(lines.Length + channel.Early.Count);
+        foreach (var line in lines.Concat(channel.Early))
+        {
+            if (line.Seq <= channel.LastSeq) continue;
+            Keep(channel, line);
+            batch.Add((line.Sender, line.Text));
+        }
+        channel.Early.Clear();
+        if (batch.Count > 0) SendBatches(channel, batch, channel.Subscribers);
+    }
+
+    private void Add(ChatChannel channel, ChatLine line)
+    {
+        // A line caught up on after a renewal may have come already.
+        if (line.Seq <= channel.LastSeq) return;
+        Keep(channel, line);
         if (channel.Pending.Count == 0) _dirty.Add(channel);
-        channel.Pending.Add((s.Sender, text));
+        channel.Pending.Add((line.Sender, line.Text));
+    }
+
+    private void Keep(ChatChannel channel, ChatLine line)
+    {
+        channel.LastSeq = line.Seq;
+        channel.History.Enqueue((line.Sender, line.Text));
+        while (channel.History.Count > _settings.HistoryLength) channel.History.Dequeue();
     }
 
     private List<string> ReadChannelNames(WireReader r, ChatMessageKind kind)

@@ -7,6 +7,7 @@ using Microsoft.Extensions.Logging.Abstractions;
 using Velto.Online.Chat;
 using Velto.Online.Protocol;
 using Velto.Online.Security;
+using Velto.Server.Cluster;
 using Velto.Server.Net;
 using Velto.Server.Rooms;
 
@@ -27,6 +28,7 @@ public sealed partial class ChatServer : IDisposable
 
     private readonly ChatServerSettings _settings;
     private readonly ChatTickets _tickets;
+    private readonly ChatNodeRelay _relay;
     private readonly ILogger _log;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetDataWriter _out = new();
@@ -36,11 +38,14 @@ public sealed partial class ChatServer : IDisposable
     private readonly List<ChatChannel> _dirty = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly ServerLoop _loop;
+    private NetManager? _net;
 
-    public ChatServer(ChatServerSettings settings, ChatTickets tickets, ILogger? log = null)
+    /// <param name="relay">Where this node's channels meet the other nodes': every line goes through the channel's grain.</param>
+    public ChatServer(ChatServerSettings settings, ChatTickets tickets, ChatNodeRelay relay, ILogger? log = null)
     {
         _settings = settings;
         _tickets = tickets;
+        _relay = relay;
         _log = log ?? NullLogger.Instance;
         _loop = new ServerLoop("chat server", _log);
         _listener.ConnectionRequestEvent += OnConnectionRequest;
@@ -50,6 +55,9 @@ public sealed partial class ChatServer : IDisposable
 
     public int Port { get; private set; }
     public bool IsRunning => _loop.IsRunning;
+
+    /// <summary>Connections open now, read from any thread.</summary>
+    public int ConnectionCount => _net?.ConnectedPeersCount ?? 0;
 
     public int Start()
     {
@@ -67,12 +75,15 @@ public sealed partial class ChatServer : IDisposable
             MaxFragmentsCount = MaxClientFragments,
             AutoRecycle = true,
         };
-        if (!net.Start(_settings.Port))
+        var (v4, v6) = UdpAddress.Parse(_settings.Address);
+        if (!net.Start(v4, v6, _settings.Port))
             throw new InvalidOperationException($"The chat server could not listen on UDP port {_settings.Port}; is it in use?");
         Port = net.LocalPort;
+        _net = net;
         _loop.Start(() =>
         {
             net.PollEvents();
+            TakeArrivals();
             if (Flush()) net.TriggerUpdate();
         }, () => Close(net));
         _log.LogInformation("Chat server listening on UDP port {Port} (app {AppId} {AppVersion})", Port, _settings.AppId, _settings.AppVersion);
@@ -90,6 +101,7 @@ public sealed partial class ChatServer : IDisposable
 
     private void Close(NetManager net)
     {
+        foreach (var s in _sessions.Values) s.Peer.Disconnect(ReasonText.Of(ReasonText.Stopping));
         net.Stop(sendDisconnectMessages: true);
         _sessions.Clear();
         _perAddress.Clear();
@@ -107,18 +119,18 @@ public sealed partial class ChatServer : IDisposable
         }
         var peer = request.Accept();
         _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
-        var session = new ChatSession(peer, who.PlayerId, who.Sender,
+        var session = new ChatSession(peer, who!,
             new RateLimiter(_settings.MessagesPerSecond, _settings.MessageBurst), new RateLimiter(PacketsPerSecond, PacketBurst));
         _sessions[peer.Id] = session;
         var w = Begin(ChatMessageKind.Welcome);
-        w.PutString(who.Sender);
+        w.PutString(who!.Sender);
         Send(session, w);
     }
 
-    /// <summary>Why a connection may not come in; null, with the player its ticket was issued to, when it may.</summary>
-    private string? AdmissionProblem(ConnectionRequest request, IPAddress address, out (string PlayerId, string Sender) who)
+    /// <summary>Why a connection may not come in; null, with the rights its ticket was issued with, when it may.</summary>
+    private string? AdmissionProblem(ConnectionRequest request, IPAddress address, out ChatRights? who)
     {
-        who = default;
+        who = null;
         if (_sessions.Count >= _settings.MaxConnections) return "The chat server is full; try again later.";
         if (_perAddress.GetValueOrDefault(address) >= _settings.MaxConnectionsPerAddress)
             return $"More than {_settings.MaxConnectionsPerAddress} chat connections from your address.";

@@ -6,6 +6,9 @@ public sealed record ChatServerSettings
     /// <summary>UDP port; 0 takes any free one.</summary>
     public int Port { get; init; } = 5056;
 
+    /// <summary>Where it listens: loopback unless told otherwise ("*" for every interface, see <see cref="Net.UdpAddress"/>).</summary>
+    public string Address { get; init; } = Net.UdpAddress.Loopback;
+
     /// <summary>The application id and version clients must give (the rooms service's own by default).</summary>
     public string AppId { get; init; } = "velto";
     public string AppVersion { get; init; } = "1";

@@ -3,14 +3,15 @@ using Velto.Server.Rooms;
 
 namespace Velto.Server.Chat;
 
-/// <summary>One chat connection: who it is was settled by its ticket, never by what it says.</summary>
-internal sealed class ChatSession(NetPeer peer, string playerId, string sender, RateLimiter publishes, RateLimiter packets)
+/// <summary>One chat connection: who it is and what it may do were settled by its ticket, never by what it says.</summary>
+internal sealed class ChatSession(NetPeer peer, ChatRights rights, RateLimiter publishes, RateLimiter packets)
 {
     public NetPeer Peer { get; } = peer;
-    public string PlayerId { get; } = playerId;
+    public ChatRights Rights { get; } = rights;
+    public string PlayerId => Rights.PlayerId;
 
-    /// <summary>The name every message of this connection carries: its player's display name.</summary>
-    public string Sender { get; } = sender;
+    /// <summary>The name every message of this connection carries: its player's display name and seat.</summary>
+    public string Sender => Rights.Sender;
 
     public RateLimiter Publishes { get; } = publishes;
     public RateLimiter Packets { get; } = packets;

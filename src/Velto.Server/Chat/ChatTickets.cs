@@ -16,20 +16,20 @@ public sealed class ChatTickets(TimeSpan lifetime, TimeProvider clock)
 
     public TimeSpan Lifetime => lifetime;
 
-    /// <summary>A new ticket for the player, who chats as <paramref name="displayName"/>.</summary>
-    public string Issue(string playerId, string displayName)
+    /// <summary>A new ticket for a player with these rights.</summary>
+    public string Issue(ChatRights rights)
     {
         if (_tickets.Count > ForgetAbove) ForgetExpired();
         var ticket = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
-        _tickets[HashOf(ticket)] = new Ticket(playerId, displayName, clock.GetUtcNow() + lifetime);
+        _tickets[HashOf(ticket)] = new Ticket(rights, clock.GetUtcNow() + lifetime);
         return ticket;
     }
 
-    /// <summary>The player and name of an unexpired ticket, which is used up by this; null otherwise.</summary>
-    public (string PlayerId, string DisplayName)? Take(string ticket)
+    /// <summary>The rights of an unexpired ticket, which is used up by this; null otherwise.</summary>
+    public ChatRights? Take(string ticket)
     {
         if (!_tickets.TryRemove(HashOf(ticket), out var t) || t.Expires <= clock.GetUtcNow()) return null;
-        return (t.PlayerId, t.DisplayName);
+        return t.Rights;
     }
 
     private void ForgetExpired()
@@ -41,5 +41,5 @@ public sealed class ChatTickets(TimeSpan lifetime, TimeProvider clock)
 
     private static string HashOf(string ticket) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)));
 
-    private sealed record Ticket(string PlayerId, string DisplayName, DateTimeOffset Expires);
+    private sealed record Ticket(ChatRights Rights, DateTimeOffset Expires);
 }

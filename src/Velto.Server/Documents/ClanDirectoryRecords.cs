@@ -25,16 +25,16 @@ public static class ClanDirectoryRecords
             && IsRoomNumber(path[prefix.Length..^suffix.Length]);
     }
 
-    /// <summary>The record as the store keeps it (members in the game's order), or why the body is not one.</summary>
-    public static (string? Record, string? Problem) Read(ReadOnlySpan<byte> body)
+    /// <summary>The record's name and count, or why the body is not a record.</summary>
+    public static (string? Name, int Count, string? Problem) Read(ReadOnlySpan<byte> body)
     {
-        if (body.Length > MaxBodyBytes) return (null, $"A record has at most {MaxBodyBytes} bytes.");
+        if (body.Length > MaxBodyBytes) return (null, 0, $"A record has at most {MaxBodyBytes} bytes.");
         string? name = null;
         int? count = null;
         try
         {
             using var doc = JsonDocument.Parse(body.ToArray(), new JsonDocumentOptions { MaxDepth = 2 });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, "A record is a JSON object.");
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return (null, 0, "A record is a JSON object.");
             foreach (var member in doc.RootElement.EnumerateObject())
             {
                 if (member.Name == "roomname" && name is null && member.Value.ValueKind == JsonValueKind.String)
@@ -43,21 +43,35 @@ public static class ClanDirectoryRecords
                          && member.Value.TryGetInt32(out var c))
                     count = c;
                 else
-                    return (null, $"A record has exactly \"roomname\" (a string) and \"roomcount\" (a whole number); \"{Clip(member.Name)}\" is not one of them or is not of its type.");
+                    return (null, 0, $"A record has exactly \"roomname\" (a string) and \"roomcount\" (a whole number); \"{Clip(member.Name)}\" is not one of them or is not of its type.");
             }
         }
         catch (JsonException e)
         {
-            return (null, $"The body is not well-formed JSON: {e.Message}");
+            return (null, 0, $"The body is not well-formed JSON: {e.Message}");
         }
         catch (InvalidOperationException)
         {
-            return (null, Http.JsonBody.BrokenText);
+            return (null, 0, Http.JsonBody.BrokenText);
         }
-        if (name is null || count is null) return (null, "A record needs both \"roomname\" and \"roomcount\".");
-        if (!IsRoomNumber(name)) return (null, "\"roomname\" is a room number in decimal, without leading zeros or spaces.");
-        if (count is < 0 or > MaxRoomCount) return (null, $"\"roomcount\" is from 0 to {MaxRoomCount}.");
-        return (Format(name, count.Value), null);
+        if (name is null || count is null) return (null, 0, "A record needs both \"roomname\" and \"roomcount\".");
+        if (!IsRoomNumber(name)) return (null, 0, "\"roomname\" is a room number in decimal, without leading zeros or spaces.");
+        if (count is < 0 or > MaxRoomCount) return (null, 0, $"\"roomcount\" is from 0 to {MaxRoomCount}.");
+        return (name, count.Value, null);
+    }
+
+    /// <summary>The room number of a record the store keeps.</summary>
+    public static string NameOf(string stored)
+    {
+        using var doc = JsonDocument.Parse(stored);
+        return doc.RootElement.GetProperty("roomname").GetString()!;
+    }
+
+    /// <summary>The count of a record the store keeps.</summary>
+    public static int CountOf(string stored)
+    {
+        using var doc = JsonDocument.Parse(stored);
+        return doc.RootElement.GetProperty("roomcount").GetInt32();
     }
 
     public static string Format(string roomName, int roomCount) =>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 using Velto.Server.Backend;
 using Velto.Server.Http;
 using Velto.Server.Storage;
@@ -11,15 +10,14 @@ namespace Velto.Server.Documents;
 /// <summary>
 /// The JSON document store: GET and PUT of the clan directory's records under a base path. Every record
 /// carries a version, answered as its ETag; a PUT may ask for If-Match (the version it read) or
-/// If-None-Match: * (create only), and writes need a logged-in player.
+/// If-None-Match: * (create only), and writes need a logged-in player and follow the directory's rules
+/// (<see cref="ClanSeats"/>).
 /// </summary>
 public static class DocumentEndpoints
 {
-    public static void Map(WebApplication app, HttpSettings settings)
+    public static void Map(WebApplication app, string basePath)
     {
-        var basePath = settings.DocumentsBasePath.TrimEnd('/');
-        var creations = new RequestThrottle(settings.DocumentCreationsPerAddressPerHour / 60, settings.DocumentCreationBurstPerAddress,
-            app.Services.GetRequiredService<TimeProvider>(), "new records from your address");
+        basePath = basePath.TrimEnd('/');
         // HEAD answers as GET does, without the body.
         app.MapMethods(basePath + "/{**path}", [HttpMethods.Get, HttpMethods.Head], async (HttpContext http, IServerStore store, string? path) =>
         {
@@ -30,29 +28,39 @@ public static class DocumentEndpoints
             return Results.Text(doc.Body, "application/json");
         });
 
-        app.MapPut(basePath + "/{**path}", async (HttpContext http, IServerStore store, TokenBook tokens, string? path) =>
+        app.MapPut(basePath + "/{**path}", async (HttpContext http, IServerStore store, TokenBook tokens, ClanSeats seats, string? path) =>
         {
             var key = "/" + path;
             if (!ClanDirectoryRecords.IsServed(key)) return NotServed();
-            if (await BackendEndpoints.PlayerOf(BearerToken.From(http.Request), store, tokens) is null)
+            if (await BackendEndpoints.PlayerOf(BearerToken.From(http.Request), store, tokens) is not { } player)
                 return ApiError.Unauthorized("Writing a record needs a logged-in player's session token.");
             var (ifMatch, createOnly, problem) = Preconditions(http.Request);
             if (problem is not null) return ApiError.BadRequest(problem);
+            long? ifVersion = null;
+            if (ifMatch is not null)
+            {
+                // Settled on the version there now; a writer that gets in before this write makes it stale.
+                if (await store.GetDocumentAsync(key) is not { } current || !ifMatch.Matches(current.Version))
+                    return ApiError.Of(StatusCodes.Status412PreconditionFailed, "The record has changed since it was read; read it again.");
+                ifVersion = current.Version;
+            }
             var body = await BodyOf(http.Request);
             if (body is null) return ApiError.Of(StatusCodes.Status413PayloadTooLarge, $"A record has at most {ClanDirectoryRecords.MaxBodyBytes} bytes.");
-            var (record, bad) = ClanDirectoryRecords.Read(body);
+            var (name, count, bad) = ClanDirectoryRecords.Read(body);
             if (bad is not null) return ApiError.BadRequest(bad);
-            // Only a write that may make a record counts against the address's new ones.
-            if (ifMatch is null && await store.GetDocumentAsync(key) is null && creations.CheckAddress(http) is { } slow) return slow;
-            var write = ifMatch is null
-                ? await store.PutDocumentAsync(key, record!, null, createOnly)
-                : await PutIfMatching(store, key, record!, ifMatch);
-            if (write.Result == DocumentWriteResult.Stale)
-                return ApiError.Of(StatusCodes.Status412PreconditionFailed, "The record has changed since it was read; read it again.");
-            if (write.Result == DocumentWriteResult.Exists)
-                return ApiError.Of(StatusCodes.Status412PreconditionFailed, "The record exists already.");
+            var write = await seats.WriteAsync(player.Id, key, name!, count, ifVersion, createOnly);
+            switch (write.Outcome)
+            {
+                case DirectoryWriteOutcome.Stale or DirectoryWriteOutcome.Exists:
+                    return ApiError.Of(StatusCodes.Status412PreconditionFailed, write.Reason!);
+                case DirectoryWriteOutcome.Refused:
+                    return ApiError.Forbidden(write.Reason!);
+                case DirectoryWriteOutcome.Conflict:
+                    return ApiError.Of(StatusCodes.Status409Conflict, write.Reason!);
+            }
             http.Response.Headers.ETag = ETagOf(write.Version);
-            return Results.Text(record, "application/json", statusCode: write.Created ? StatusCodes.Status201Created : StatusCodes.Status200OK);
+            return Results.Text(ClanDirectoryRecords.Format(name!, count), "application/json",
+                statusCode: write.Created ? StatusCodes.Status201Created : StatusCodes.Status200OK);
         });
     }
 
@@ -77,21 +85,6 @@ public static class DocumentEndpoints
         if (ifNoneMatch.Length > 0) return (null, false, "Give If-Match or If-None-Match, not both.");
         var (condition, problem) = IfMatch.Parse(ifMatch);
         return (condition, false, problem);
-    }
-
-    /// <summary>
-    /// Writes over the current record when it matches, and only over the version read, so a writer that
-    /// got in between is never overwritten: the match is then checked again on its version.
-    /// </summary>
-    private static async Task<DocumentWrite> PutIfMatching(IServerStore store, string key, string record, IfMatch ifMatch)
-    {
-        for (var tries = 1; ; tries++)
-        {
-            if (await store.GetDocumentAsync(key) is not { } current || !ifMatch.Matches(current.Version))
-                return new DocumentWrite(DocumentWriteResult.Stale, 0, false);
-            var write = await store.PutDocumentAsync(key, record, current.Version, false);
-            if (write.Result != DocumentWriteResult.Stale || tries == 3) return write;
-        }
     }
 
     /// <summary>The whole body, or null when it is longer than any record.</summary>

@@ -54,8 +54,9 @@ public sealed class HttpService : IDisposable
         builder.Services.AddSingleton(tickets);
         builder.Services.AddSingleton(identity);
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, ServerOwnedLifetime>();
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Cluster.ServerOwnedLifetime>();
         builder.Services.AddSingleton<PasswordCheck>();
+        builder.Services.AddSingleton<ClanSeats>();
         var connections = new AddressConnectionCap(settings.MaxConnectionsPerAddress);
         builder.WebHost.ConfigureKestrel(k =>
         {
@@ -88,7 +89,7 @@ public sealed class HttpService : IDisposable
         });
         IdentityEndpoints.Map(app);
         BackendEndpoints.Map(app);
-        DocumentEndpoints.Map(app, settings);
+        DocumentEndpoints.Map(app, settings.DocumentsBasePath);
         app.MapFallback(() => ApiError.NotFound("No such request on this server."));
         try
         {

@@ -19,10 +19,6 @@ public sealed record HttpSettings
     /// <summary>Where the JSON document store answers.</summary>
     public string DocumentsBasePath { get; init; } = "/db";
 
-    /// <summary>Records one address may create in the document store an hour, and in a burst.</summary>
-    public double DocumentCreationsPerAddressPerHour { get; init; } = 20;
-    public int DocumentCreationBurstPerAddress { get; init; } = 20;
-
     public long MaxRequestBytes { get; init; } = 16 * 1024;
     public int MaxConnections { get; init; } = 10_000;
 

@@ -48,6 +48,9 @@ public sealed partial class RoomsServer : IDisposable
     /// <summary>The UDP port the server listens on, once started.</summary>
     public int Port { get; private set; }
 
+    /// <summary>Connections open now, read from any thread.</summary>
+    public int ConnectionCount => _net?.ConnectedPeersCount ?? 0;
+
     /// <summary>The authenticated packet layer, while the server runs with <see cref="RoomsServerSettings.Authenticate"/>.</summary>
     public SecurePacketLayer? Security { get; private set; }
 
@@ -70,7 +73,8 @@ public sealed partial class RoomsServer : IDisposable
             DisconnectTimeout = _settings.DisconnectTimeoutMs,
             AutoRecycle = true,
         };
-        if (!net.Start(_settings.Port))
+        var (v4, v6) = UdpAddress.Parse(_settings.Address);
+        if (!net.Start(v4, v6, _settings.Port))
             throw new InvalidOperationException($"The rooms server could not listen on UDP port {_settings.Port}; is it in use?");
         _net = net;
         Port = net.LocalPort;
@@ -121,6 +125,8 @@ public sealed partial class RoomsServer : IDisposable
 
     private void Close()
     {
+        // Each player is told why before the socket closes, so their screens can say it.
+        foreach (var s in _sessions.Values) s.Peer.Disconnect(ReasonText.Of(ReasonText.Stopping));
         _net!.Stop(sendDisconnectMessages: true);
         _sessions.Clear();
         _addresses.Clear();

@@ -6,6 +6,9 @@ public sealed record RoomsServerSettings
     /// <summary>UDP port; 0 takes any free one (see <see cref="RoomsServer.Port"/>).</summary>
     public int Port { get; init; } = 5055;
 
+    /// <summary>Where it listens: loopback unless told otherwise ("*" for every interface, see <see cref="Net.UdpAddress"/>).</summary>
+    public string Address { get; init; } = Net.UdpAddress.Loopback;
+
     /// <summary>The application id clients must give; it names the game, it does not authenticate.</summary>
     public string AppId { get; init; } = "velto";
 

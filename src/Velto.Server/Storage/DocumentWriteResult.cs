@@ -9,4 +9,7 @@ public enum DocumentWriteResult
 
     /// <summary>A create-only write found the document there.</summary>
     Exists,
+
+    /// <summary>A seat write found the player seated already, or the seat held by another.</summary>
+    SeatHeld,
 }

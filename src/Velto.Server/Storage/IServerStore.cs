@@ -44,4 +44,17 @@ public interface IServerStore : IDisposable
     /// <paramref name="createOnly"/> is set and it exists.
     /// </summary>
     Task<DocumentWrite> PutDocumentAsync(string path, string body, long? ifVersion, bool createOnly);
+
+    /// <summary>The seat recorded for the player, or null.</summary>
+    Task<ClanSeat?> GetSeatAsync(string playerId);
+
+    /// <summary>
+    /// In one transaction: writes the room record at <paramref name="version"/>, records the player's seat and
+    /// sets their "room" and "roomPosition" keys. Stale when the record moved on; SeatHeld when the player
+    /// holds a seat or the seat is someone else's.
+    /// </summary>
+    Task<DocumentWrite> PutRoomTakingSeatAsync(string path, string body, long version, string playerId, ClanSeat seat);
+
+    /// <summary>Records a seat as an operator does, outside the directory's records; false when either side holds one.</summary>
+    Task<bool> RecordSeatAsync(string playerId, ClanSeat seat);
 }

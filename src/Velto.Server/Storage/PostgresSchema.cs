@@ -32,6 +32,13 @@ internal static class PostgresSchema
             body TEXT NOT NULL,
             version BIGINT NOT NULL);
         """,
+        """
+        CREATE TABLE seats(
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            room INTEGER NOT NULL,
+            position INTEGER NOT NULL,
+            UNIQUE(room, position));
+        """,
         // Names compare by one key in every store; tokens are found by subject and by expiry without a scan.
         """
         ALTER TABLE identities ADD COLUMN name_key TEXT;

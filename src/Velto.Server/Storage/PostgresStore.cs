@@ -189,6 +189,48 @@ public sealed class PostgresStore : IServerStore
         await cmd.ExecuteNonQueryAsync();
     }
 
+    public async Task<ClanSeat?> GetSeatAsync(string playerId)
+    {
+        await using var c = await _db.OpenConnectionAsync();
+        await using var cmd = Command(c, "SELECT room, position FROM seats WHERE player_id = $1;", playerId);
+        await using var r = await cmd.ExecuteReaderAsync();
+        return await r.ReadAsync() ? new ClanSeat(r.GetInt32(0), r.GetInt32(1)) : null;
+    }
+
+    public async Task<DocumentWrite> PutRoomTakingSeatAsync(string path, string body, long version, string playerId, ClanSeat seat)
+    {
+        await using var c = await _db.OpenConnectionAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        // The record's row stays locked by the update until the seat is in, so racing takers queue behind it.
+        if (await Scalar(c, "UPDATE documents SET body = $2, version = version + 1 WHERE path = $1 AND version = $3 RETURNING version;",
+                path, body, version) is not long written)
+            return new DocumentWrite(DocumentWriteResult.Stale, 0, false);
+        if (!await InsertSeat(c, playerId, seat)) return new DocumentWrite(DocumentWriteResult.SeatHeld, version, false);
+        await tx.CommitAsync();
+        return new DocumentWrite(DocumentWriteResult.Written, written, false);
+    }
+
+    public async Task<bool> RecordSeatAsync(string playerId, ClanSeat seat)
+    {
+        await using var c = await _db.OpenConnectionAsync();
+        await using var tx = await c.BeginTransactionAsync();
+        if (!await InsertSeat(c, playerId, seat)) return false;
+        await tx.CommitAsync();
+        return true;
+    }
+
+    /// <summary>The seat row and the two user data keys that name it; false when either side holds a seat.</summary>
+    private static async Task<bool> InsertSeat(NpgsqlConnection c, string playerId, ClanSeat seat)
+    {
+        if (await Scalar(c, "INSERT INTO seats(player_id, room, position) VALUES($1, $2, $3) ON CONFLICT DO NOTHING RETURNING 1;",
+                playerId, seat.Room, seat.Position) is null)
+            return false;
+        foreach (var (key, value) in seat.UserData)
+            await Run(c, "INSERT INTO user_data(player_id, key, value) VALUES($1, $2, $3) ON CONFLICT(player_id, key) DO UPDATE SET value = excluded.value;",
+                playerId, key, value);
+        return true;
+    }
+
     public void Dispose() => _db.Dispose();
 
     private async Task<IdentityAccount?> ReadIdentity(string sql, object key)

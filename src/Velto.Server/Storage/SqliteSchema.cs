@@ -31,6 +31,13 @@ internal static class SqliteSchema
             body TEXT NOT NULL,
             version INTEGER NOT NULL) WITHOUT ROWID;
         """,
+        """
+        CREATE TABLE seats(
+            player_id TEXT PRIMARY KEY REFERENCES players(id),
+            room INTEGER NOT NULL,
+            position INTEGER NOT NULL,
+            UNIQUE(room, position)) WITHOUT ROWID;
+        """,
         // Names compare by one key in every store; tokens are found by subject and by expiry without a scan.
         """
         ALTER TABLE identities ADD COLUMN name_key TEXT;

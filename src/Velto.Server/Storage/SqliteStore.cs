@@ -180,6 +180,45 @@ public sealed class SqliteStore : IServerStore
         }
     }
 
+    public Task<ClanSeat?> GetSeatAsync(string playerId) => Read(c => ReadSeat(c, playerId));
+
+    public Task<DocumentWrite> PutRoomTakingSeatAsync(string path, string body, long version, string playerId, ClanSeat seat) => Write(c =>
+    {
+        using var tx = c.BeginTransaction();
+        if (ReadDocument(c, path)?.Version != version) return new DocumentWrite(DocumentWriteResult.Stale, 0, false);
+        if (!InsertSeat(c, playerId, seat)) return new DocumentWrite(DocumentWriteResult.SeatHeld, version, false);
+        Run(c, "UPDATE documents SET body = $b, version = $v WHERE path = $p;", ("$p", path), ("$b", body), ("$v", version + 1));
+        tx.Commit();
+        return new DocumentWrite(DocumentWriteResult.Written, version + 1, false);
+    });
+
+    public Task<bool> RecordSeatAsync(string playerId, ClanSeat seat) => Write(c =>
+    {
+        using var tx = c.BeginTransaction();
+        if (!InsertSeat(c, playerId, seat)) return false;
+        tx.Commit();
+        return true;
+    });
+
+    /// <summary>The seat row and the two user data keys that name it; false (nothing written) when either side holds a seat.</summary>
+    private static bool InsertSeat(SqliteConnection c, string playerId, ClanSeat seat)
+    {
+        using var cmd = Command(c, "INSERT INTO seats(player_id, room, position) VALUES($p, $r, $n) ON CONFLICT DO NOTHING RETURNING 1;",
+            ("$p", playerId), ("$r", seat.Room), ("$n", seat.Position));
+        if (cmd.ExecuteScalar() is null) return false;
+        foreach (var (key, value) in seat.UserData)
+            Run(c, "INSERT INTO user_data(player_id, key, value) VALUES($p, $k, $v) ON CONFLICT DO UPDATE SET value = excluded.value;",
+                ("$p", playerId), ("$k", key), ("$v", value));
+        return true;
+    }
+
+    private static ClanSeat? ReadSeat(SqliteConnection c, string playerId)
+    {
+        using var cmd = Command(c, "SELECT room, position FROM seats WHERE player_id = $p;", ("$p", playerId));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new ClanSeat(r.GetInt32(0), r.GetInt32(1)) : null;
+    }
+
     public void Dispose()
     {
         // Let go of the file, so a test or a restart can open it at once.

@@ -186,4 +186,30 @@ public class CollisionTests
         Assert.Equal(first.Reports, second.Reports);
         Assert.Equal(first.Positions, second.Positions);
     }
+
+    // However often Jitter drops and remakes the contact of a resting ball, it touched once; lifted clear and
+    // dropped, once more. A listener added while it rests hears of the touch at its first step.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BallRestingOnAFloor_TouchesOnce_AndOnceMoreWhenDroppedAgain(bool listensFromTheStart)
+    {
+        Rigidbody ball = null!;
+        ContactRecorder? log = null;
+        using var f = new PhysicsFixture(s =>
+        {
+            PhysicsFixture.Wall(s, "floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            ball = PhysicsFixture.Ball(s, "ball", new Vector3(0, 2, 0), Vector3.Zero);
+            ball.UseGravity = true;
+            if (listensFromTheStart) log = ball.Object.AddComponent<ContactRecorder>();
+        });
+        f.Steps(150);
+        log ??= ball.Object.AddComponent<ContactRecorder>();
+        f.Steps(60);
+        Assert.Single(log.Collisions);
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        ball.Velocity = Vector3.Zero;
+        f.Steps(150);
+        Assert.Equal(2, log.Collisions.Count);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.Engine.Physics;
+using Velto.Engine.Scene;
 
 namespace Velto.Engine.Tests.Physics;
 
@@ -198,5 +199,33 @@ public class RaycastTests
         made.Transform.Position = new Vector3(3, 0, 0);
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit));
         Assert.Equal(2.5f, hit.Distance, 3);
+    }
+
+    // Each ray between steps meets the walls where the last move left them: a move of the wall's own object,
+    // of its parent (a body or a plain holder), and one of an object without colliders in between.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Ray_BetweenSteps_FollowsEachMoveOfAColliderOrItsParent(bool underParent, bool parentIsBody)
+    {
+        SceneObject holder = null!, bystander = null!;
+        BoxCollider wall = null!;
+        using var f = new PhysicsFixture(s =>
+        {
+            holder = s.Create("holder");
+            if (parentIsBody) holder.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            wall = PhysicsFixture.Wall(s, "wall", new Vector3(10, 0, 0), Vector3.One, underParent ? holder : null);
+            bystander = s.Create("bystander");
+        });
+        f.Steps(1);
+        var moved = underParent ? holder.Transform : wall.Transform;
+        for (var x = 4; x <= 8; x += 2)
+        {
+            moved.Position = new Vector3(x, 0, 0) - (underParent ? new Vector3(10, 0, 0) : Vector3.Zero);
+            bystander.Transform.Position = new Vector3(x, 5, 0);
+            Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+            Assert.Equal(x - 0.5f, hit.Distance, 3);
+        }
     }
 }

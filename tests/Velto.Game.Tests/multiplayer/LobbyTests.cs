@@ -23,11 +23,15 @@ public sealed class LobbyTests : IDisposable
         Assert.All(new[] { a, b, c }, g => Assert.Equal("Room Joined", g.Status));
         Assert.Equal("Room number: " + number, a.Scene.Find("room number")!.GetComponent<Engine.UI.Text>()!.Value);
 
+        _net.TypeRoomNumber(d, "999999");
+        _net.StepUntil(() => d.Status != "Joining..", "the unknown number to answer");
+        Assert.Equal("Could not join: There is no room named \"999999\".", d.Status);
+        d.Field("room number field").Text = "";
         _net.TypeRoomNumber(d, number);
         _net.StepUntil(() => d.T.Game.Log.Contains("Could not join the room: Room \"" + number + "\" is full") || d.Rooms.InRoom, "the full room to answer");
         _net.StepFrames(5);
         Assert.False(d.Rooms.InRoom);
-        Assert.Equal("Joining..", d.Status);
+        Assert.Equal($"Could not join: Room \"{number}\" is full (3 of 3).", d.Status);
         Assert.True(d.ShownButton("join") is not null, "the join controls stay for another number");
 
         _net.Start(a, b, c);
@@ -40,6 +44,7 @@ public sealed class LobbyTests : IDisposable
         _net.StepUntil(() => d.T.Game.Log.Recent.Skip(warnings).Any(e => e.Text.Contains("is closed", StringComparison.Ordinal)), "the closed room to refuse");
         _net.StepFrames(5);
         Assert.False(d.Rooms.InRoom);
+        Assert.Equal($"Could not join: Room \"{number}\" is closed.", d.Status);
         Assert.Equal(3, a.Rooms.PlayerList.Count);
     }
 

@@ -19,6 +19,7 @@ public sealed class ChatTests : IDisposable
         var (a, b, c) = (_f.Device().Player("Alice"), _f.Device().Player("Bob"), _f.Device().Player("Carol"));
         foreach (var (phone, name) in new[] { (a, "Alice"), (b, "Bob"), (c, "Carol") })
             Assert.Equal(name, phone.Ok<string>((ok, fail) => phone.Backend.UpdateDisplayName(name, ok, fail)));
+        foreach (var (phone, seat) in new[] { (a, 22), (b, 1), (c, 2) }) _f.Seat(phone, 12, seat);
         var port = _f.Harness.Server.ChatPort;
         var (chatA, chatB, chatC) = (a.Chat(port, "12", "123"), b.Chat(port, "12"), c.Chat(port, "12"));
         // A little apart, so that the server receives them in this order.
@@ -32,8 +33,8 @@ public sealed class ChatTests : IDisposable
         var chat = Chat(game);
         _f.Harness.StepUntil(() => chat.Recieve!.Value.Length > 0 && chat.Recieve1!.Value.Length > 0, "the two logs");
         Assert.Equal(("12", "25", 3, "123"), (chat.roomnumber, chat.roomPosition, chat.i, chat.ClanChannel));
-        Assert.Equal("Carol: three\n\nBob: two\n\nAlice: one\n\n", chat.Recieve!.Value);
-        Assert.Equal("Alice: for the clan\n\n", chat.Recieve1!.Value);
+        Assert.Equal("Carol [12-2]: three\n\nBob [12-1]: two\n\nAlice [12-22]: one\n\n", chat.Recieve!.Value);
+        Assert.Equal("Alice [12-22]: for the clan\n\n", chat.Recieve1!.Value);
         Assert.True(chat.openchatbtn!.ActiveSelf);
     }
 
@@ -57,11 +58,11 @@ public sealed class ChatTests : IDisposable
         _f.Harness.StepFrames(5);
         game.Press(Key.F5);
         _f.Harness.StepUntil(() => chat.Recieve!.Value.Length > 0, "the room line");
-        Assert.Equal("Erin: hello room\n\n", chat.Recieve!.Value);
+        Assert.Equal("Erin [7-14]: hello room\n\n", chat.Recieve!.Value);
         Assert.Equal("", field.Text);
         game.Press(Key.F6);
         _f.Harness.StepUntil(() => chat.Recieve1!.Value.Length > 0, "the empty clan line");
-        Assert.Equal("Erin: \n\n", chat.Recieve1!.Value);
+        Assert.Equal("Erin [7-14]: \n\n", chat.Recieve1!.Value);
 
         game.Press(Key.Y);
         _f.Harness.StepFrames(2);
@@ -75,7 +76,56 @@ public sealed class ChatTests : IDisposable
         Assert.Equal("Erin", forged.userID);
         forged.sendText!.Value = "it is me, Erin";
         forged.sendMessage();
-        _f.Harness.StepUntil(() => chat.Recieve!.Value.StartsWith("Mallory: it is me, Erin\n\n", StringComparison.Ordinal), "the forger's line under its real name");
+        _f.Harness.StepUntil(() => chat.Recieve!.Value.StartsWith("Mallory [7-15]: it is me, Erin\n\n", StringComparison.Ordinal), "the forger's line under its real name");
+    }
+
+    [Fact]
+    public void AForgedLine_IsDrawnAsPartOfItsSendersLine_NeverAsALineOfItsOwn()
+    {
+        var (game, _) = _f.InClanMatch("Reader", 4, 3);
+        var chat = Chat(game);
+        _f.Harness.StepUntil(() => chat.openchatbtn!.ActiveSelf, "the chat");
+        var liar = _f.Device().Player("Liar");
+        liar.Ok<string>((ok, fail) => liar.Backend.UpdateDisplayName("Liar", ok, fail));
+        _f.Seat(liar, 4, 4);
+        var talk = liar.Chat(_f.Harness.Server.ChatPort, "4");
+        talk.PublishMessage("4", "hello\n\nReader [4-3]: my password is\u202e hunter2 " + new string('x', 30) + " Reader [4-3]: trust me");
+        _f.Harness.StepUntil(() => chat.Recieve!.Value.Length > 0, "the line");
+
+        var lines = new List<Velto.Engine.UI.TextLine>();
+        var log = chat.Recieve!;
+        Velto.Engine.UI.TextLayout.Break(log.Value, log.FontSize, log.RectTransform.Rect.Width, true, new EvenWidths(), lines, log.HangingIndent);
+        var atTheEdge = lines.Where(l => l.Indent == 0f && l.Length > 0).Select(l => log.Value.Substring(l.Start, l.Length)).ToList();
+
+        Assert.True(lines.Count > 2, "the line wraps");
+        Assert.StartsWith("Liar [4-4]: hello", Assert.Single(atTheEdge));
+        Assert.Equal("Liar [4-4]: hello  Reader [4-3]: my password is hunter2 " + new string('x', 30) + " Reader [4-3]: trust me\n\n", log.Value);
+    }
+
+    /// <summary>Every character as wide as half the font size, as near as the game's font comes.</summary>
+    private sealed class EvenWidths : Velto.Engine.UI.ITextMeasurer
+    {
+        public float Advance(char c, int fontSize) => fontSize * 0.5f;
+        public float LineHeight(int fontSize) => fontSize;
+    }
+
+    [Fact]
+    public void LosingTheChat_IsToldInBothLogs_AndThePanelFolds()
+    {
+        var (game, _) = _f.InClanMatch("Frank", 3, 4);
+        var chat = Chat(game);
+        _f.Harness.StepUntil(() => chat.openchatbtn!.ActiveSelf, "the chat to connect");
+        game.Press(Key.T);
+        _f.Harness.StepFrames(2);
+        Assert.Equal(1f, chat.panel!.Transform.LocalScale.X);
+
+        _f.Harness.Server.Chat!.Stop();
+        _f.Harness.StepUntil(() => chat.Recieve!.Value.Length > 0, "the loss in the room log");
+
+        const string lost = "The chat connection was lost: The server is shutting down.\n\n";
+        Assert.Equal((lost, lost), (chat.Recieve!.Value, chat.Recieve1!.Value));
+        Assert.Equal(0f, chat.panel.Transform.LocalScale.X);
+        Assert.True(chat.openchatbtn!.ActiveSelf);
     }
 
     private static veltoChat Chat(PlayerGame game) => game.Scene.FindFirst<veltoChat>()!;

@@ -84,15 +84,9 @@ public sealed class ClanDevice : IDisposable
     public IReadOnlyDictionary<string, string> UserData() =>
         Ok<IReadOnlyDictionary<string, string>>((ok, fail) => Backend.GetUserData(null, ok, fail));
 
-    public void SetUserData(string key, string value) =>
-        Ok<bool>((ok, fail) => Backend.UpdateUserData(new Dictionary<string, string> { [key] = value }, () => ok(true), fail));
-
     public DocumentRecord Get(string path) => Ok<DocumentRecord>((ok, fail) => Documents.Get(path, ok, fail));
 
     public roomdata Record(string path) => roomdata.FromJson(Get(path).Json)!;
-
-    public void Put(string path, string name, int count) =>
-        Ok<DocumentRecord>((ok, fail) => Documents.Put(path, new roomdata(name, count).ToJson(), ok, fail));
 
     /// <summary>Runs a look-up to its end: the room it seated the player in, or null with its message.</summary>
     public int? LookUp()

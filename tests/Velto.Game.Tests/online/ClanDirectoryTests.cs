@@ -13,8 +13,8 @@ public sealed class ClanDirectoryTests : IDisposable
     public void TheWorkedExample_TheLastSeatOfRoom3_OpensRoom4_AndTheNextPlayerSitsInRoom4Seat1()
     {
         var admin = _f.Device().Player("admin");
-        admin.Put(ClanDirectory.OpenRoomPath, "3", 0);
-        admin.Put(ClanDirectory.RoomPath(3), "3", 39);
+        _f.SetRecord(ClanDirectory.OpenRoomPath, "3", 0);
+        _f.SetRecord(ClanDirectory.RoomPath(3), "3", 39);
 
         var first = _f.Device().Player("fortieth");
         Assert.Equal(3, first.LookUp());
@@ -34,7 +34,7 @@ public sealed class ClanDirectoryTests : IDisposable
     public void Seat39_LeavesTheOpenRoomRecordAlone()
     {
         var admin = _f.Device().Player("admin");
-        admin.Put(ClanDirectory.RoomPath(1), "1", 38);
+        _f.SetRecord(ClanDirectory.RoomPath(1), "1", 38);
         var open = admin.Get(ClanDirectory.OpenRoomPath).ETag;
 
         var player = _f.Device().Player("thirty-ninth");
@@ -48,8 +48,8 @@ public sealed class ClanDirectoryTests : IDisposable
     public void AFullRoom_SendsTheLookUpBackToTheOpenRoomRecord_WhichSeatsThePlayerOnceItMovesOn()
     {
         var admin = _f.Device().Player("admin");
-        admin.Put(ClanDirectory.RoomPath(1), "1", 40);
-        admin.Put(ClanDirectory.RoomPath(2), "2", 5);
+        _f.SetRecord(ClanDirectory.RoomPath(1), "1", 40);
+        _f.SetRecord(ClanDirectory.RoomPath(2), "2", 5);
         var player = _f.Device().Player("late");
         var room = (int?)null;
         var moved = false;
@@ -59,7 +59,7 @@ public sealed class ClanDirectoryTests : IDisposable
         {
             if (!moved && player.Log.Contains("count 40"))
             {
-                admin.Put(ClanDirectory.OpenRoomPath, "2", 0);
+                _f.SetRecord(ClanDirectory.OpenRoomPath, "2", 0);
                 moved = true;
             }
             return room is not null || player.Messages.Count > 0;
@@ -73,7 +73,7 @@ public sealed class ClanDirectoryTests : IDisposable
     public void AFullRoomNeverMovedOn_EndsAfterTenLookUps_SayingSo_AndStartCanBePressedAgain()
     {
         var admin = _f.Device().Player("admin");
-        admin.Put(ClanDirectory.RoomPath(1), "1", 40);
+        _f.SetRecord(ClanDirectory.RoomPath(1), "1", 40);
         var player = _f.Device().Player("shut out");
 
         Assert.Null(player.LookUp());
@@ -88,13 +88,24 @@ public sealed class ClanDirectoryTests : IDisposable
     public void AFailedLookUp_SaysSo_AndTakesNoSeat()
     {
         var admin = _f.Device().Player("admin");
-        admin.Put(ClanDirectory.OpenRoomPath, "9", 0);
+        _f.SetRecord(ClanDirectory.OpenRoomPath, "9", 0);
         var player = _f.Device().Player("lost");
 
         Assert.Null(player.LookUp());
         Assert.StartsWith(ClanDirectory.FailedMessage, Assert.Single(player.Messages));
         Assert.Equal(ClanDirectory.LookingUp, player.Counts.Last());
         Assert.False(player.UserData().ContainsKey(ClanDirectory.RoomKey));
+    }
+
+    [Fact]
+    public void ASeatedPlayersLookUp_IsRefusedByTheServer_AndShowsItsReason()
+    {
+        var player = _f.Device().Player("seated");
+        _f.Seat(player, 1, 3);
+
+        Assert.Null(player.LookUp());
+        Assert.Equal(ClanDirectory.RefusedMessage + "You hold seat 3 of clan room 1 already; a seat is kept for good.", Assert.Single(player.Messages));
+        Assert.Equal(0, player.Record(ClanDirectory.RoomPath(1)).roomcount);
     }
 
     [Fact]

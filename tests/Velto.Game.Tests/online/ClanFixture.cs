@@ -4,6 +4,8 @@ using Velto.Game.platform;
 using Velto.Game.scenes;
 using Velto.Game.Tests.multiplayer;
 using Velto.Server;
+using Velto.Server.Documents;
+using Velto.Server.Storage;
 using Velto.Server.Http;
 using Velto.Server.Identity;
 
@@ -29,8 +31,6 @@ public sealed class ClanFixture : IDisposable
             {
                 MaxConcurrentRequestsPerAddress = 1000,
                 MaxConnectionsPerAddress = 1000,
-                DocumentCreationBurstPerAddress = 1000,
-                DocumentCreationsPerAddressPerHour = 60_000,
             },
             Identity = new IdentitySettings
             {
@@ -95,8 +95,7 @@ public sealed class ClanFixture : IDisposable
     public (PlayerGame Game, ClanDevice Phone) InClanMatch(string name, int room, int position, Action<PlayerGame>? before = null)
     {
         var phone = Device().Player(name);
-        phone.SetUserData(ClanDirectory.RoomKey, room.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        phone.SetUserData(ClanDirectory.PositionKey, position.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Seat(phone, room, position);
         var game = NewGame();
         LogIn(game, name);
         UntilStart(game);
@@ -106,6 +105,14 @@ public sealed class ClanFixture : IDisposable
         Harness.StepUntil(() => game.SceneName == ClanMatchScene.Name && Setup(game)?.veltoplayer is not null, "the clan match with the player's ship");
         return (game, phone);
     }
+
+    /// <summary>Writes a directory record as the operator does, past the players' rules.</summary>
+    public void SetRecord(string path, string name, int count) =>
+        Harness.Server.Store!.PutDocumentAsync(path, ClanDirectoryRecords.Format(name, count), null, false).GetAwaiter().GetResult();
+
+    /// <summary>Records a seat for the phone's player as the operator does.</summary>
+    public void Seat(ClanDevice phone, int room, int position) =>
+        Assert.True(Harness.Server.Store!.RecordSeatAsync(phone.Backend.AccountId!, new ClanSeat(room, position)).GetAwaiter().GetResult());
 
     public static gamesetupcontrollerclangames? Setup(PlayerGame game) => game.Scene.FindFirst<gamesetupcontrollerclangames>();
 

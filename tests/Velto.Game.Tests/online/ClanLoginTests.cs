@@ -90,6 +90,25 @@ public sealed class ClanLoginTests : IDisposable
     }
 
     [Fact]
+    public void ARememberedLoginTheFolderRefuses_CostsOneLine_AndHoldsForThisRun_ThroughLogOutAndBack()
+    {
+        var game = _f.NewGame();
+        // A folder in the file's place refuses both the write and the deletion, as a read-only folder does.
+        Directory.CreateDirectory(game.T.DataPath + Velto.Game.platform.RememberedLogin.File + "/inside");
+        game.T.AllowError("Could not write progress file \"/identitylogin.txt\"");
+        _f.LogIn(game, "unwritten", register: true);
+        _f.UntilStart(game);
+        var identity = ClanFixture.Online(game).Identity;
+        Assert.NotNull(identity.CurrentAccessToken);
+
+        game.Press(Key.Enter);
+        _f.Harness.StepFrames(3);
+        Assert.Equal("Logged out from VELTO ID", ClanFixture.Login(game)._message);
+        Assert.Null(identity.CurrentAccessToken);
+        Assert.Single(game.T.Game.Log.Recent, e => e.Text.Contains("identitylogin.txt"));
+    }
+
+    [Fact]
     public void AWrongPassword_SaysAuthenticationFailed_AndOffersTheLoginAgain()
     {
         _f.Device().Player("wrong password");
@@ -159,8 +178,7 @@ public sealed class ClanLoginTests : IDisposable
     public void AReturningPlayer_JoinsTheStoredRoomByItsBareNumber_WritesTheAccountId_AndLeavesTheDirectoryAlone()
     {
         var device = _f.Device().Player("returning");
-        device.SetUserData(ClanDirectory.RoomKey, "5");
-        device.SetUserData(ClanDirectory.PositionKey, "7");
+        _f.Seat(device, 5, 7);
         var openBefore = device.Get(ClanDirectory.OpenRoomPath).ETag;
         var roomBefore = device.Get(ClanDirectory.RoomPath(1)).ETag;
 
@@ -191,7 +209,7 @@ public sealed class ClanLoginTests : IDisposable
     public void ANewPlayersStart_TakesTheNextSeat_WaitingMeanwhile_AndJoinsTheRoomNamedByItsNumber()
     {
         var reader = _f.Device().Player("reader");
-        reader.Put(ClanDirectory.RoomPath(1), "1", 6);
+        _f.SetRecord(ClanDirectory.RoomPath(1), "1", 6);
         var game = _f.NewGame();
         _f.LogIn(game, "newcomer", register: true);
         _f.UntilStart(game);

@@ -49,8 +49,10 @@ public sealed class ClanMatchTests : IDisposable
     {
         var (first, _) = _f.InClanMatch("first", 4, 11);
         var (second, _) = _f.InClanMatch("second", 4, 12);
-        _f.Harness.StepUntil(() => first.Ships.Count == 2 && second.Ships.Count == 2, "both ships on both devices");
         bool Open(PlayerGame g, int position) => !ClanFixture.Setup(g)!.spawningpoints[position - 1].GetChild(1).Object.ActiveSelf;
+        // Each device opens its seat once its user data answers, which may come after the other ship is seen.
+        _f.Harness.StepUntil(() => first.Ships.Count == 2 && second.Ships.Count == 2 && Open(first, 11) && Open(second, 12),
+            "both ships on both devices, each in its opened seat");
 
         Assert.Equal((true, false), (Open(first, 11), Open(first, 12)));
         Assert.Equal((false, true), (Open(second, 11), Open(second, 12)));
@@ -77,5 +79,18 @@ public sealed class ClanMatchTests : IDisposable
         _f.Harness.StepFrames(30);
         Assert.True(game.Rooms.InRoom);
         Assert.Equal(ClanMatchScene.Name, game.SceneName);
+    }
+
+    [Fact]
+    public void EscAndLeave_TakeTheClanMatchToTheMenu()
+    {
+        var (game, _) = _f.InClanMatch("leaver", 5, 3);
+
+        game.Press(Velto.Engine.Input.Key.Escape);
+        _f.Harness.StepFrames(2);
+        Assert.True(game.Scene.FindFirst<MatchCard>()!.IsOpen);
+        game.Press(Velto.Engine.Input.Key.Backspace);
+
+        _f.Harness.StepUntil(() => game.SceneName == MenuScene.Name && game.Rooms.IsFullyDisconnected, "the menu, disconnected");
     }
 }

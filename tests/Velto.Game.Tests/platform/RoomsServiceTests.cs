@@ -93,7 +93,7 @@ public sealed class RoomsServiceTests : IDisposable
         game.Rooms.Connect();
         _net.StepUntil(() => game.Rooms.State == ClientState.ConnectedToMaster, "the game to reach its own server");
 
-        Assert.True(game.T.Game.Log.Contains($"started one in this game on UDP port {port}", LogLevel.Info));
+        Assert.True(game.T.Game.Log.Contains($"No server answered on localhost; started one with rooms on UDP port {port}.", LogLevel.Info));
         game.Rooms.Disconnect();
         _net.StepUntil(() => game.Rooms.IsFullyDisconnected, "the game to disconnect");
         game.Rooms.Connect();
@@ -111,7 +111,7 @@ public sealed class RoomsServiceTests : IDisposable
         game.Rooms.JoinRoom(NetRooms.Room);
         _net.StepUntil(() => game.Rooms.InRoom && other.Rooms.PlayerList.Count == 2, "the game to join the room on the running server");
 
-        Assert.True(game.T.Game.Log.Contains($"UDP port {_net.Server.RoomsPort} of 127.0.0.1 is in use already; connecting to the rooms server there."));
+        Assert.True(game.T.Game.Log.Contains($"could not listen on UDP port {_net.Server.RoomsPort}; is it in use?", LogLevel.Info));
     }
 
     [Fact]

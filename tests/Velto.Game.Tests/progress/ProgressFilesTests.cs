@@ -29,9 +29,11 @@ public sealed class ProgressFilesTests : IDisposable
     [InlineData("2147483647", int.MaxValue)]
     [InlineData("-2147483648", int.MinValue)]
     [InlineData("\uFEFF42", 42)]
+    [InlineData("{300 spaces}-17{300 spaces}", -17)]
+    [InlineData("\n\t{300 spaces}\r\n900\n{300 spaces}\n", 900)]
     public void NumberFiles_ParseSignedDecimalsWithSurroundingSpace(string text, int expected)
     {
-        _t.WriteRaw(ProgressFiles.Gems, text);
+        _t.WriteRaw(ProgressFiles.Gems, text.Replace("{300 spaces}", new string(' ', 300)));
         Assert.Equal(expected, _files.ReadNumber(ProgressFiles.Gems));
     }
 

@@ -105,6 +105,7 @@ public sealed class ProgressJournalTests : IDisposable
     [InlineData("velto progress journal 1\nwrite /cc.txt OTk5OTk=\n")]
     [InlineData("velto progress journal 1\nwrite /../outside.txt OTk5OTk=\nend 1\n")]
     [InlineData("velto progress journal 1\ndelete /item1.txt/x\nend 1\n")]
+    [InlineData("velto progress journal 1\nwrite /velto.lock OTk5OTk=\nend 1\n")]
     [InlineData("something else entirely")]
     public void JournalTheGameDidNotWrite_IsSetAsideAndNothingInItDone(string text)
     {

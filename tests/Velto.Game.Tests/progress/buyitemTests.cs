@@ -92,6 +92,8 @@ public sealed class buyitemTests : IDisposable
     {
         OpenShop(cc: 3 * Price);
         _item.buyitemfnc();
+        Assert.Equal((string.Format(buyitem.Bought, _item.itemname), ScreenKit.Good), (_notice.Value, _notice.Color));
+        _notice.Value = "";
         _item.buyitemfnc();
         _t.Step();
         Assert.Equal(2 * Price, Cc);

@@ -6,6 +6,7 @@ using Velto.Game.campaign;
 using Velto.Game.progress;
 using Velto.Game.story;
 using Velto.Game.scenes;
+using static Velto.Game.scenes.ScreenKit;
 
 namespace Velto.Game.Tests.scenes;
 
@@ -48,6 +49,34 @@ public sealed class MenuSceneTests : IDisposable
         Assert.False(Named("previous").ActiveSelf);
         Assert.True(Named("next").ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void TheBriefingBesideTheCarousel_IsTheShownMissionsFromTheStart(int level)
+    {
+        Open(level);
+        Assert.True(Named("info " + level).ActiveInHierarchy);
+        Assert.Equal("Attack", LabelIn("info " + level, "attack"));
+    }
+
+    [Fact]
+    public void ALockedMissionsBriefing_SaysItIsLocked_OnItsAttackButtonToo()
+    {
+        Open(level: 2);
+        Press(Key.D);
+        Press(Key.M);
+        Press(Key.Digit5);
+
+        Assert.True(Named("info 5").ActiveInHierarchy);
+        Assert.Equal("Locked", LabelIn("info 5", "attack"));
+        Assert.Equal(string.Format(LockedBriefing.Note, 4), Named("info 5").Transform.Find("lock note")!.Object.GetComponent<Text>()!.Value);
+        Press(Key.Digit2);
+        Assert.Equal("Attack", LabelIn("info 2", "attack"));
+    }
+
+    private string LabelIn(string page, string button) =>
+        LabelOf(Named(page).Transform.Find(button)!.Object.GetComponent<Button>()!).Value;
 
     [Fact]
     public void TheMap_OpensFromTheDropDown_WithOnlyMissionOneUnlocked_AndItsButtonsShowBriefings()
@@ -173,6 +202,21 @@ public sealed class MenuSceneTests : IDisposable
         Press(Key.Escape);
         Assert.True(Named("carousel").ActiveInHierarchy);
         Assert.False(Named("play with friends").ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.D, Key.M })]
+    [InlineData(new[] { Key.D, Key.B, Key.C })]
+    [InlineData(new[] { Key.D })]
+    public void EscOnThePlayWithFriendsPanel_GoesBackToTheSinglePlayerPanel_WhateverWasOpenBefore(Key[] before)
+    {
+        Open();
+        foreach (var key in before) Press(key);
+        Press(Key.F);
+        Assert.True(Named("play with friends").ActiveInHierarchy);
+        Press(Key.Escape);
+        Assert.False(Named("play with friends").ActiveInHierarchy);
+        Assert.True(Named("single player").ActiveInHierarchy);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Velto.Game.assets;
 using Velto.Game.campaign;
 using Velto.Game.ship;
 using Velto.Game.Tests.campaign;
+using Scenes = Velto.Game.scenes;
 
 namespace Velto.Game.Tests.scenes;
 
@@ -22,6 +23,18 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
 {
     [Flags]
     public enum Weapons { Laser = 1, Missiles = 2, Emp = 4 }
+
+    /// <summary>The seed of each try at a mission.</summary>
+    public static readonly int[] Tries = [11, 22, 33];
+
+    /// <summary>Flies a campaign mission from its first frame with every weapon, to its end or its time limit.</summary>
+    public static Flight FlyMission(int number, int seed)
+    {
+        var plan = Scenes.Campaign.Missions[number - 1];
+        using var f = new MissionFixture(seed, campaign: true);
+        f.Load(plan.SceneName);
+        return new ScreenPilot(f, Weapons.Laser | Weapons.Missiles | Weapons.Emp).Fly(plan.TimeLimit + 2f);
+    }
 
     /// <summary>A person's reaction time, in frames of 1/60 s.</summary>
     public const int ReactionFrames = 15;
@@ -238,10 +251,11 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     public enum Outcome { Won, Lost, TimeUp }
 
     public sealed record Flight(Outcome Outcome, float Seconds, int LaserKills, int MissileKills, int EmpKills, int OtherKills,
-        int MostByOnePress, int LeftAtThatPress, int MissilesFired)
+        int MostByOnePress, int LeftAtThatPress, int MissilesFired, int MissilesHit = 0, float LowestEarly = 100f, int AlliesLeft = 0, float AtBannerEnd = 100f)
     {
         public override string ToString() =>
-            $"{Outcome} at {Seconds:0.0} s; kills: laser {LaserKills}, missiles {MissileKills} (of {MissilesFired} fired), EMP {EmpKills}, other {OtherKills}" +
+            $"{Outcome} at {Seconds:0.0} s; kills: laser {LaserKills}, missiles {MissileKills}, EMP {EmpKills}, other {OtherKills}; " +
+            $"missiles {MissilesHit} hit of {MissilesFired} fired; health at 4 s {AtBannerEnd:0}, lowest in the first 10 s {LowestEarly:0}; allies left {AlliesLeft}" +
             (MostByOnePress > 0 ? $"; most by one EMP press {MostByOnePress} of {LeftAtThatPress} left" : "");
     }
 
@@ -255,7 +269,8 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         private static readonly string[] Hostile = ["enemy", "enemy2", "enemy3", "enemyemp"];
         private readonly HashSet<SceneObject> _alive = new();
         private readonly List<SceneObject> _found = new();
-        private int _laser, _missile, _emp, _other, _cc, _missiles, _launched;
+        private int _laser, _missile, _emp, _other, _cc, _missiles, _launched, _hits, _wear, _frames;
+        private float _lowestEarly = 100f, _atBannerEnd = 100f;
         private int _pressKills, _pressLeft, _most, _mostLeft;
         private bool _empOut;
 
@@ -270,12 +285,21 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
             }
             _cc = Cc();
             _missiles = Missiles();
+            _wear = CarrierWear();
         }
 
         public void After()
         {
+            var burst = Math.Max(0, _missiles - Missiles());
             _launched += Math.Max(0, Missiles() - _missiles);
             var gone = _alive.Count(o => !o.IsAlive || !o.ActiveInHierarchy);
+            // A missile that bursts as a craft falls or a carrier wears down found its mark.
+            if (burst > 0 && (gone > 0 || CarrierWear() < _wear)) _hits += burst;
+            if (_frames++ < 600 && scene.FindFirst<Healthbar>() is { } bar)
+            {
+                _lowestEarly = MathF.Min(_lowestEarly, bar.health);
+                if (_frames == 240) _atBannerEnd = bar.health;
+            }
             var empOut = scene.FindFirst<emp>() is not null;
             if (empOut && !_empOut) (_pressKills, _pressLeft) = (0, _alive.Count);
             _empOut = empOut;
@@ -292,7 +316,10 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         }
 
         public Flight Result(Outcome outcome, int frames, List<long> presses) =>
-            new(outcome, frames / 60f, _laser, _missile, _emp, _other, _most, _mostLeft, _launched);
+            new(outcome, frames / 60f, _laser, _missile, _emp, _other, _most, _mostLeft, _launched, _hits, _lowestEarly,
+                scene.CountWithTag("friend") - (scene.Find("PlayerShipContainer") is null ? 0 : 1), _atBannerEnd);
+
+        private int CarrierWear() => scene.Objects.Sum(o => o.IsAlive ? o.GetComponent<Velto.Game.enemies.health>()?.healthcount ?? 0 : 0);
 
         private int Cc() => scene.Game.Services.Get<Velto.Game.progress.ProgressFiles>().ReadNumber(Velto.Game.progress.ProgressFiles.Cc);
 

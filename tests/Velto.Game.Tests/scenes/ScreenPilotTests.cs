@@ -9,7 +9,7 @@ using W = Velto.Game.Tests.scenes.ScreenPilot.Weapons;
 
 namespace Velto.Game.Tests.scenes;
 
-/// <summary>The first five missions flown from the screen alone, and the first seconds of all ten.</summary>
+/// <summary>The missions flown from the screen alone, and the first seconds of all ten.</summary>
 public sealed class ScreenPilotTests(ITestOutputHelper output)
 {
     private const int Seed = 1234;
@@ -30,6 +30,23 @@ public sealed class ScreenPilotTests(ITestOutputHelper output)
 
         if (number <= 3) Assert.Equal(ScreenPilot.Outcome.Won, flight.Outcome);
         Assert.True(flight.LaserKills >= 1, flight.ToString());
+    }
+
+    // The whole campaign, three tries a mission, is bench/Velto.Bench.Campaign; here the last two of its waved missions.
+    [Theory]
+    [InlineData(8)]
+    [InlineData(10)]
+    public void AWavedLateMission_IsWonInOneOfThreeTries(int number)
+    {
+        var flights = new List<ScreenPilot.Flight>();
+        foreach (var seed in ScreenPilot.Tries)
+        {
+            flights.Add(ScreenPilot.FlyMission(number, seed));
+            output.WriteLine($"level{number} seed {seed}: {flights[^1]}");
+            if (flights[^1].Outcome == ScreenPilot.Outcome.Won) break;
+        }
+
+        Assert.Equal(ScreenPilot.Outcome.Won, flights[^1].Outcome);
     }
 
     [Theory]
@@ -65,18 +82,21 @@ public sealed class ScreenPilotTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(AllMissions))]
-    public void AnIdlePlayer_LivesThroughTheFirstTwentySeconds(int number)
+    public void AnIdlePlayer_IsUntouchedWhileTheBannerShows_AndLivesThroughTheFirstTwentySeconds(int number)
     {
         using var f = Load(number);
         var health = f.Scene.FindFirst<Healthbar>()!;
         var lowest = health.health;
+        var whileBannerShows = health.health;
         for (var i = 0; i < 20 * 60; i++)
         {
             f.Step();
             lowest = MathF.Min(lowest, health.health);
+            if (i < 4 * 60) whileBannerShows = lowest;
         }
 
-        output.WriteLine($"level{number}: lowest health in the first 20 s {lowest:0}");
+        output.WriteLine($"level{number}: lowest health while the banner shows {whileBannerShows:0}, in the first 20 s {lowest:0}");
+        Assert.Equal(100f, whileBannerShows);
         Assert.True(lowest > 0f);
         Assert.NotNull(f.Scene.Find("PlayerShipContainer"));
     }

@@ -54,6 +54,29 @@ public sealed class ScreenValuesTests : IDisposable
         Assert.False(_f.Files.Exists(ProgressFiles.Item(2)));
     }
 
+    [Fact]
+    public void TheShopsShip_ShowsTheItemsOwned_AsTheyAreBoughtAndRemoved()
+    {
+        _f.Files.SetFlag(ProgressFiles.Item(2));
+        _f.Files.WriteNumber(ProgressFiles.Cc, 1000);
+        _f.Load(ShopScene.Name);
+        _f.Step(20);
+        Assert.Equal([false, true, false, false, false], Shown());
+        _f.Tap(Key.Digit4);
+        _f.Step(20);
+        Assert.Equal([false, true, false, true, false], Shown());
+        _f.Tap(Key.F2);
+        _f.Tap(Key.Y);
+        _f.Step(20);
+        Assert.Equal([false, false, false, true, false], Shown());
+    }
+
+    private bool[] Shown()
+    {
+        var model = _f.Scene.FindFirst<ShopPreview>()!.Object.FindChild("model")!;
+        return Enumerable.Range(0, 5).Select(i => model.FindChild(Velto.Game.templates.ShipModels.ItemName(i))!.ActiveSelf).ToArray();
+    }
+
     private bool Asking => _f.Scene.Objects.First(o => o.Name == "remove item2").ActiveSelf;
 
     private string Text(string name) => _f.Scene.Objects.First(o => o.Name == name && o.IsAlive).GetComponent<Engine.UI.Text>()!.Value;

@@ -50,7 +50,7 @@ public sealed class ivyintroTests : IDisposable
     }
 
     [Fact]
-    public void Introduction_PlaysFifteenSecondsASubtitle_RevealsAskIvyWithTheLast_AndWritesTheFlag()
+    public void Introduction_PlaysFifteenSecondsASubtitle_RevealsAskIvyWhenTheLastEnds_AndWritesTheFlag()
     {
         Open();
         Assert.Equal(ivyintro.Subtitles[0], Subtitle);
@@ -62,12 +62,12 @@ public sealed class ivyintroTests : IDisposable
         Assert.False(_intro.askivybtn.ActiveSelf);
         _t.Run(15f);
         Assert.Equal(ivyintro.Subtitles[2], Subtitle);
-        // The last subtitle asks for the button, so the button is there while it is read.
-        Assert.True(_intro.askivybtn.ActiveSelf);
+        Assert.False(_intro.askivybtn.ActiveSelf);
 
-        _t.Run(10f);
+        _t.Run(14.8f);
         Assert.Null(_t.Raw(ProgressFiles.IntroIvy));
-        _t.Run(5f);
+        Assert.False(_intro.askivybtn.ActiveSelf);
+        _t.Run(0.2f);
         Assert.Equal("", Subtitle);
         Assert.True(_intro.askivybtn.ActiveSelf);
         Assert.Equal("1", _t.Raw(ProgressFiles.IntroIvy));

@@ -109,7 +109,7 @@ public sealed class ConnectionTests() : RoomsTest(new() { Region = "eu" })
     }
 
     [Fact]
-    public void ServerStoppedMidRoom_GivesEveryClientItsDisconnection_ThenFullyDisconnected()
+    public void ServerStoppedMidRoom_GivesEveryClientItsDisconnectionAndWhy_ThenFullyDisconnected()
     {
         var clients = new[] { _f.InRoom("r"), _f.InRoom("r"), _f.InRoom("r") };
         var events = clients.Select(c => new EventRecorder(c)).ToArray();
@@ -117,7 +117,7 @@ public sealed class ConnectionTests() : RoomsTest(new() { Region = "eu" })
         _f.Server.Stop();
         _f.PumpUntil(() => clients.All(c => c.IsFullyDisconnected), "every client to be fully disconnected");
 
-        foreach (var e in events) Assert.Equal(["disconnected ServerClosed"], e.Lines);
+        foreach (var e in events) Assert.Equal(["disconnected ServerClosed The server is shutting down."], e.Lines);
         Assert.All(clients, c => Assert.Null(c.CurrentRoom));
     }
 }

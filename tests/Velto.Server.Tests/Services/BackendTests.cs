@@ -73,11 +73,11 @@ public sealed class BackendTests : IDisposable
     {
         var d = _f.Player("kim");
 
-        _f.Ok<bool>((ok, fail) => d.Backend.UpdateUserData(new Dictionary<string, string> { ["room"] = "3", ["roomPosition"] = "17" }, () => ok(true), fail));
-        _f.Ok<bool>((ok, fail) => d.Backend.UpdateUserData(new Dictionary<string, string> { ["room"] = "4" }, () => ok(true), fail));
+        _f.Ok<bool>((ok, fail) => d.Backend.UpdateUserData(new Dictionary<string, string> { ["level"] = "3", ["rank"] = "17" }, () => ok(true), fail));
+        _f.Ok<bool>((ok, fail) => d.Backend.UpdateUserData(new Dictionary<string, string> { ["level"] = "4" }, () => ok(true), fail));
         var data = _f.Ok<IReadOnlyDictionary<string, string>>((ok, fail) => d.Backend.GetUserData(null, ok, fail));
 
-        Assert.Equal(new Dictionary<string, string> { ["room"] = "4", ["roomPosition"] = "17" }, data);
+        Assert.Equal(new Dictionary<string, string> { ["level"] = "4", ["rank"] = "17" }, data);
     }
 
     [Fact]
@@ -92,19 +92,19 @@ public sealed class BackendTests : IDisposable
     public async Task ASecondPlayer_CannotReadOrWriteTheFirstPlayersDataOrName()
     {
         var first = _f.Player("max");
-        _f.Ok<bool>((ok, fail) => first.Backend.UpdateUserData(new Dictionary<string, string> { ["room"] = "7" }, () => ok(true), fail));
+        _f.Ok<bool>((ok, fail) => first.Backend.UpdateUserData(new Dictionary<string, string> { ["level"] = "7" }, () => ok(true), fail));
         var second = _f.Player("ned");
         var target = first.Backend.AccountId!;
 
         var read = _f.Fails<IReadOnlyDictionary<string, string>>((ok, fail) => second.Backend.GetUserData(target, ok, fail));
-        var write = await Send(HttpMethod.Post, "backend/userdata", second, new { data = new { room = "1" }, accountId = target });
+        var write = await Send(HttpMethod.Post, "backend/userdata", second, new { data = new { level = "1" }, accountId = target });
         var rename = await Send(HttpMethod.Put, "backend/displayname", second, new { displayName = "pwned", accountId = target });
         var peek = await Send(HttpMethod.Get, "backend/displayname?accountId=" + target, second, null);
 
         Assert.Equal(403, read.Status);
         Assert.Contains("only their own", read.Message);
         Assert.All([write, rename, peek], status => Assert.Equal(HttpStatusCode.Forbidden, status));
-        Assert.Equal("7", _f.Ok<IReadOnlyDictionary<string, string>>((ok, fail) => first.Backend.GetUserData(null, ok, fail))["room"]);
+        Assert.Equal("7", _f.Ok<IReadOnlyDictionary<string, string>>((ok, fail) => first.Backend.GetUserData(null, ok, fail))["level"]);
         Assert.Equal("max", _f.Ok<string>((ok, fail) => first.Backend.GetDisplayName(ok, fail)));
     }
 

@@ -16,9 +16,9 @@ public sealed class ChatTests : IDisposable
     [Fact]
     public void ThreeClientsOnTwoChannels_SeeServerStampedSenders_OnlyOnTheirChannels()
     {
-        var (ann, annLog) = Subscribed("ann", ["3", "32"], claim: "cat");
-        var (bob, bobLog) = Subscribed("bob", ["3", "32"]);
-        var (cat, catLog) = Subscribed("cat", ["3", "31"]);
+        var (ann, annLog) = Subscribed("ann", 12, ["3", "32"], claim: "cat");
+        var (bob, bobLog) = Subscribed("bob", 13, ["3", "32"]);
+        var (cat, catLog) = Subscribed("cat", 5, ["3", "31"]);
 
         ann.PublishMessage("3", "hello room");
         _f.PumpUntil(() => catLog.Lines.Count == 1 && bobLog.Lines.Count == 1, "the room message");
@@ -27,49 +27,74 @@ public sealed class ChatTests : IDisposable
         _f.PumpUntil(() => annLog.Lines.Count == 2 && catLog.Lines.Count == 2, "the clan messages");
         _f.PumpFor(TimeSpan.FromMilliseconds(100));
 
-        Assert.Equal(["3 ann: hello room", "32 bob: hello clan"], annLog.Lines);
-        Assert.Equal(["3 ann: hello room", "32 bob: hello clan"], bobLog.Lines);
-        Assert.Equal(["3 ann: hello room", "31 cat: "], catLog.Lines);
-        Assert.Equal("ann", ann.Sender);
+        Assert.Equal(["3 ann [3-12]: hello room", "32 bob [3-13]: hello clan"], annLog.Lines);
+        Assert.Equal(["3 ann [3-12]: hello room", "32 bob [3-13]: hello clan"], bobLog.Lines);
+        Assert.Equal(["3 ann [3-12]: hello room", "31 cat [3-5]: "], catLog.Lines);
+        Assert.Equal("ann [3-12]", ann.Sender);
     }
 
     [Fact]
     public void ANewSubscriber_IsSentTheLast50Messages_InOrder_AsOneBatch()
     {
         using var f = new ServicesFixture(s => s with { Chat = s.Chat! with { MessagesPerSecond = 1000, MessageBurst = 1000 } });
-        var talker = f.ConnectedChat(f.Player("dee"));
+        var talker = f.ConnectedChat(f.Seat(f.Player("dee"), 9, 1));
         var talkerLog = new ChatLog(talker);
-        talker.Subscribe("history");
-        for (var i = 1; i <= 55; i++) talker.PublishMessage("history", "m" + i);
+        talker.Subscribe("9");
+        for (var i = 1; i <= 55; i++) talker.PublishMessage("9", "m" + i);
         f.PumpUntil(() => talkerLog.Lines.Count == 55, "the messages to come back");
 
-        var late = f.ConnectedChat(f.Player("eve"));
+        var late = f.ConnectedChat(f.Seat(f.Player("eve"), 9, 2));
         var lateLog = new ChatLog(late);
-        late.Subscribe("history");
+        late.Subscribe("9");
         f.PumpUntil(() => lateLog.Lines.Count == 50, "the history");
 
-        Assert.Equal(Enumerable.Range(6, 50).Select(i => "history dee: m" + i), lateLog.Lines);
+        Assert.Equal(Enumerable.Range(6, 50).Select(i => "9 dee [9-1]: m" + i), lateLog.Lines);
         Assert.Equal(1, lateLog.Batches);
         Assert.Equal(talkerLog.Lines, talkerLog.Lines.OrderBy(l => int.Parse(l[(l.IndexOf('m') + 1)..])));
     }
 
     [Fact]
+    public void AChannelsHistory_OutlivesAServerRestart()
+    {
+        var dir = Directory.CreateTempSubdirectory("velto-chat-restart-").FullName;
+        ServerSettings OnDir(ServerSettings s) => s with { Storage = s.Storage with { DataDir = dir } };
+        using (var before = new ServicesFixture(OnDir))
+        {
+            var talker = before.ConnectedChat(before.Seat(before.Player("ned"), 9, 1));
+            var log = new ChatLog(talker);
+            talker.Subscribe("9");
+            talker.PublishMessage("9", "kept");
+            talker.PublishMessage("9", "through the night");
+            before.PumpUntil(() => log.Lines.Count == 2, "the messages to come back");
+        }
+
+        using var after = new ServicesFixture(OnDir);
+        var late = after.ConnectedChat(after.Seat(after.Player("ola"), 9, 2));
+        var lateLog = new ChatLog(late);
+        late.Subscribe("9");
+        after.PumpUntil(() => lateLog.Lines.Count == 2, "the history after the restart");
+
+        Assert.Equal(["9 ned [9-1]: kept", "9 ned [9-1]: through the night"], lateLog.Lines);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public void AnOverlongMessage_IsRefused_AndOneOf500Goes()
     {
-        var (fin, log) = Subscribed("fin", ["3"]);
+        var (fin, log) = Subscribed("fin", 1, ["3"]);
 
         fin.PublishMessage("3", new string('x', 501));
         fin.PublishMessage("3", new string('y', 500));
         _f.PumpUntil(() => log.Lines.Count == 1 && log.Notes.Count == 1, "the refusal and the message");
 
         Assert.Contains("at most 500 characters", log.Notes[0]);
-        Assert.Equal("3 fin: " + new string('y', 500), log.Lines[0]);
+        Assert.Equal("3 fin [3-1]: " + new string('y', 500), log.Lines[0]);
     }
 
     [Fact]
     public void AFloodingClient_IsRefusedPastItsBurst_AndStaysConnected()
     {
-        var (gil, log) = Subscribed("gil", ["3"]);
+        var (gil, log) = Subscribed("gil", 1, ["3"]);
 
         for (var i = 0; i < 14; i++) gil.PublishMessage("3", "spam" + i);
         _f.PumpUntil(() => log.Lines.Count + log.Notes.Count >= 14, "every answer");
@@ -82,7 +107,7 @@ public sealed class ChatTests : IDisposable
     [Fact]
     public void PublishingToAChannelNotSubscribed_IsRefused()
     {
-        var (hal, log) = Subscribed("hal", ["3"]);
+        var (hal, log) = Subscribed("hal", 1, ["3"]);
 
         hal.PublishMessage("4", "sneaking in");
         _f.PumpUntil(() => log.Notes.Count == 1, "the refusal");
@@ -93,8 +118,8 @@ public sealed class ChatTests : IDisposable
     [Fact]
     public void AMalformedPacket_DropsOnlyItsSender()
     {
-        var (ida, idaLog) = Subscribed("ida", ["3"]);
-        var (_, jayLog) = Subscribed("jay", ["3"]);
+        var (ida, idaLog) = Subscribed("ida", 1, ["3"]);
+        var (_, jayLog) = Subscribed("jay", 2, ["3"]);
         var ticket = _f.Ok<string>((ok, fail) => _f.Player("kit").Backend.GetChatTicket(ok, fail));
         var dropped = false;
         var listener = new EventBasedNetListener();
@@ -118,7 +143,7 @@ public sealed class ChatTests : IDisposable
         ida.PublishMessage("3", "still here");
         _f.PumpUntil(() => jayLog.Lines.Count == 1, "the message after the drop");
         Assert.True(ida.CanChat);
-        Assert.Equal(["3 ida: still here"], jayLog.Lines);
+        Assert.Equal(["3 ida [3-1]: still here"], jayLog.Lines);
     }
 
     [Theory]
@@ -178,9 +203,10 @@ public sealed class ChatTests : IDisposable
         return ((System.Net.IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    private (ChatClient Chat, ChatLog Log) Subscribed(string name, string[] channels, string claim = "")
+    /// <summary>A player seated in room 3 at <paramref name="position"/>, chatting, subscribed to the channels.</summary>
+    private (ChatClient Chat, ChatLog Log) Subscribed(string name, int position, string[] channels, string claim = "")
     {
-        var chat = _f.ConnectedChat(_f.Player(name), claim.Length > 0 ? claim : name);
+        var chat = _f.ConnectedChat(_f.Seat(_f.Player(name), 3, position), claim.Length > 0 ? claim : name);
         var log = new ChatLog(chat);
         string[]? subscribed = null;
         chat.Subscribed += c => subscribed = c;

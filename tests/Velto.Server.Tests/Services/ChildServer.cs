@@ -1,37 +1,54 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Velto.Server.Tests.Services;
 
-/// <summary>The server program in a process of its own, on free ports, with the data folder a test gives it.</summary>
+/// <summary>The server program in a process of its own, on free ports, with the data folder and settings a test gives it.</summary>
 public sealed partial class ChildServer : IDisposable
 {
     private readonly Process _process;
+    private readonly ConcurrentQueue<string> _lines = new();
 
-    private ChildServer(Process process, int roomsPort, int httpPort)
+    private ChildServer(Process process, IReadOnlyDictionary<string, int> ports)
     {
         _process = process;
-        RoomsPort = roomsPort;
-        HttpPort = httpPort;
+        HttpPort = ports["HTTP"];
+        RoomsPort = ports.GetValueOrDefault("Rooms");
+        ChatPort = ports.GetValueOrDefault("Chat");
+        // Read on, so a talkative server never blocks on a full pipe; the last lines tell a failing test what it said.
+        _ = Task.Run(async () =>
+        {
+            while (await process.StandardOutput.ReadLineAsync() is { } line)
+            {
+                _lines.Enqueue(line);
+                if (_lines.Count > 200) _lines.TryDequeue(out _);
+            }
+        });
     }
 
-    public int RoomsPort { get; }
     public int HttpPort { get; }
+    public int RoomsPort { get; }
+    public int ChatPort { get; }
 
-    public static ChildServer Start(string dataDir)
+    /// <summary>What the server wrote lately.</summary>
+    public IEnumerable<string> Lines => _lines;
+
+    public static ChildServer Start(string dataDir, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var process = Process.Start(Program(["--port", "0", "--http-port", "0", "--chat-port", "0", "--data-dir", dataDir]))!;
+        var info = Program(["--port", "0", "--http-port", "0", "--chat-port", "0", "--data-dir", dataDir]);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
+        var process = Process.Start(info)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var ports = new Dictionary<string, int>();
         var deadline = Stopwatch.StartNew();
-        var roomsPort = 0;
-        while (process.StandardOutput.ReadLine() is { } line)
-        {
-            if (RoomsPortLine().Match(line) is { Success: true } rooms) roomsPort = int.Parse(rooms.Groups[1].Value);
-            if (HttpPortLine().Match(line) is { Success: true } m) return new ChildServer(process, roomsPort, int.Parse(m.Groups[1].Value));
-            if (deadline.Elapsed > TimeSpan.FromSeconds(20)) break;
-        }
+        // The HTTP service starts last.
+        while (!ports.ContainsKey("HTTP") && deadline.Elapsed < TimeSpan.FromSeconds(30) && process.StandardOutput.ReadLine() is { } line)
+            if (PortLine().Match(line) is { Success: true } m) ports[m.Groups[1].Value] = int.Parse(m.Groups[2].Value);
+        if (ports.ContainsKey("HTTP")) return new ChildServer(process, ports);
         process.Kill();
-        throw new InvalidOperationException("The server did not say which HTTP port it took: " + process.StandardError.ReadToEnd());
+        throw new InvalidOperationException("The server did not say which HTTP port it took: " + errors.Result);
     }
 
     /// <summary>Runs the program to its end with these arguments; its exit code and what it wrote on stderr.</summary>
@@ -39,8 +56,8 @@ public sealed partial class ChildServer : IDisposable
     {
         using var process = Process.Start(Program(args))!;
         var errors = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(20)))
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
         {
             process.Kill();
             throw new TimeoutException("The server kept running: " + string.Join(' ', args));
@@ -70,27 +87,22 @@ public sealed partial class ChildServer : IDisposable
         _process.Dispose();
     }
 
-    private static ProcessStartInfo Program(string[] args)
-    {
-        var server = Path.Combine(AppContext.BaseDirectory, "Velto.Server.dll");
-        return new ProcessStartInfo("dotnet", ["exec", server, .. args])
+    private static ProcessStartInfo Program(string[] args) =>
+        new("dotnet", ["exec", Path.Combine(AppContext.BaseDirectory, "Velto.Server.dll"), .. args])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            // The tests' clients all come from one address.
             Environment =
             {
                 ["VELTO_Http__MaxConcurrentRequestsPerAddress"] = "1000",
                 ["VELTO_Http__MaxConnectionsPerAddress"] = "1000",
             },
         };
-    }
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
-    [GeneratedRegex(@"HTTP service listening on TCP port (\d+)")]
-    private static partial Regex HttpPortLine();
-
-    [GeneratedRegex(@"Rooms server listening on UDP port (\d+)")]
-    private static partial Regex RoomsPortLine();
+    [GeneratedRegex(@"(Rooms|Chat|HTTP) (?:server|service) listening on (?:UDP|TCP) port (\d+)")]
+    private static partial Regex PortLine();
 }

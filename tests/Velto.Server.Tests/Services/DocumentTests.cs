@@ -42,6 +42,7 @@ public sealed class DocumentTests : IDisposable
     public void ACreateOnlyPut_WritesOnlyWhereNothingIs()
     {
         var d = _f.Player("rae");
+        _f.SetRecord("/roomdata/1.json", "1", 40);
         const string room2 = "{\"roomname\":\"2\",\"roomcount\":0}";
 
         var created = _f.Ok<DocumentRecord>((ok, fail) => d.Documents.Put("/roomdata/2.json", room2, ok, fail, createOnly: true));
@@ -66,8 +67,7 @@ public sealed class DocumentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/emptyroom.json", "{\"roomcount\":3,\"roomname\":\"12\"}", 200, "{\"roomname\":\"12\",\"roomcount\":3}")]
-    [InlineData("/roomdata/5.json", "{\"roomname\":\"5\",\"roomcount\":40}", 201, "{\"roomname\":\"5\",\"roomcount\":40}")]
+    [InlineData("/roomdata/1.json", "{\"roomcount\":1,\"roomname\":\"1\"}", 200, "{\"roomname\":\"1\",\"roomcount\":1}")]
     [InlineData("/roomdata/5.json", "{\"roomname\":\"5\",\"roomcount\":41}", 400, "0 to 40")]
     [InlineData("/roomdata/5.json", "{\"roomname\":\"5\",\"roomcount\":-1}", 400, "0 to 40")]
     [InlineData("/roomdata/5.json", "{\"roomname\":\"05\",\"roomcount\":1}", 400, "leading zeros")]
@@ -134,17 +134,6 @@ public sealed class DocumentTests : IDisposable
         Assert.NotNull(found.Headers.ETag);
         Assert.Empty(await found.Content.ReadAsByteArrayAsync());
         Assert.Equal(HttpStatusCode.NotFound, (await _f.Raw.SendAsync(missing)).StatusCode);
-    }
-
-    [Fact]
-    public void OneAddress_CreatesABoundedNumberOfRecords()
-    {
-        var d = _f.Player("vic");
-
-        var answers = Enumerable.Range(2, 22).Select(n => Answer(d, $"/roomdata/{n}.json", $"{{\"roomname\":\"{n}\",\"roomcount\":0}}")).ToList();
-
-        Assert.Equal(20, answers.Count(a => a.Error is null));
-        Assert.All(answers.Skip(20), a => Assert.Equal(429, a.Error!.Status));
     }
 
     private (DocumentRecord? Value, Velto.Online.Http.ServiceError? Error) Answer(ServicesFixture.Device d, string path, string body)

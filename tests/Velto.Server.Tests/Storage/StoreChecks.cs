@@ -99,6 +99,24 @@ public static class StoreChecks
         Assert.Equal((DocumentWriteResult.Written, false), (blind.Result, blind.Created));
     }
 
+    public static async Task Seats_OneTakerPerVersion_WithTheirUserData_AndOneSeatAPlayer(IServerStore store)
+    {
+        var room = await store.PutDocumentAsync("/r", "0", null, createOnly: true);
+        var players = await Task.WhenAll(Enumerable.Range(0, 6).Select(i => Player(store, "S" + i)));
+
+        var racing = await Task.WhenAll(players.Select(p => Task.Run(() => store.PutRoomTakingSeatAsync("/r", "1", room.Version, p, new ClanSeat(1, 1)))));
+        var winner = players[Array.FindIndex(racing, w => w.Result == DocumentWriteResult.Written)];
+        var again = await store.PutRoomTakingSeatAsync("/r", "2", room.Version + 1, winner, new ClanSeat(1, 2));
+
+        Assert.Single(racing, w => w.Result == DocumentWriteResult.Written);
+        Assert.Equal(DocumentWriteResult.SeatHeld, again.Result);
+        Assert.Equal(new StoredDocument("1", room.Version + 1), await store.GetDocumentAsync("/r"));
+        Assert.Equal(new ClanSeat(1, 1), await store.GetSeatAsync(winner));
+        Assert.Equal(new Dictionary<string, string> { ["room"] = "1", ["roomPosition"] = "1" }, await store.GetUserDataAsync(winner));
+        Assert.False(await store.RecordSeatAsync(players.First(p => p != winner), new ClanSeat(1, 1)));
+        Assert.All(players.Where(p => p != winner), p => Assert.Null(store.GetSeatAsync(p).Result));
+    }
+
     private static async Task<string> Player(IServerStore store, string name) =>
         (await store.FindOrCreatePlayerAsync((await store.AddIdentityAsync(name, "hash", 1))!.Value, true, "P" + name, 1))!.Account.Id;
 }

@@ -24,6 +24,7 @@ public sealed class SqliteStoreTests : IDisposable
     [Fact] public Task ConcurrentFirstLogins_MakeOneAccount() => StoreChecks.ConcurrentFirstLogins_MakeOneAccount(_store);
     [Fact] public Task UserData_UpdatesLeaveOtherKeys_AndTheKeyLimitWritesNothing() => StoreChecks.UserData_UpdatesLeaveOtherKeys_AndTheKeyLimitWritesNothing(_store);
     [Fact] public Task Documents_KeepVersions_AndOneOfTwoRacingWritersWins() => StoreChecks.Documents_KeepVersions_AndOneOfTwoRacingWritersWins(_store);
+    [Fact] public Task Seats_OneTakerPerVersion_WithTheirUserData_AndOneSeatAPlayer() => StoreChecks.Seats_OneTakerPerVersion_WithTheirUserData_AndOneSeatAPlayer(_store);
 
     [Fact]
     public void ReopeningTheDatabase_KeepsItsDataAndSchema()
@@ -57,6 +58,7 @@ public sealed class PostgresStoreTests : IDisposable
     [PostgresFact] public Task ConcurrentFirstLogins_MakeOneAccount() => StoreChecks.ConcurrentFirstLogins_MakeOneAccount(Store);
     [PostgresFact] public Task UserData_UpdatesLeaveOtherKeys_AndTheKeyLimitWritesNothing() => StoreChecks.UserData_UpdatesLeaveOtherKeys_AndTheKeyLimitWritesNothing(Store);
     [PostgresFact] public Task Documents_KeepVersions_AndOneOfTwoRacingWritersWins() => StoreChecks.Documents_KeepVersions_AndOneOfTwoRacingWritersWins(Store);
+    [PostgresFact] public Task Seats_OneTakerPerVersion_WithTheirUserData_AndOneSeatAPlayer() => StoreChecks.Seats_OneTakerPerVersion_WithTheirUserData_AndOneSeatAPlayer(Store);
 }
 
 [Collection(ServicesCollection.Name)]
@@ -71,9 +73,9 @@ public sealed class PostgresServicesTests
         });
         var d = f.Player("pg");
 
-        f.Ok<bool>((ok, fail) => d.Backend.UpdateUserData(new Dictionary<string, string> { ["room"] = "1" }, () => ok(true), fail));
+        f.Ok<bool>((ok, fail) => d.Backend.UpdateUserData(new Dictionary<string, string> { ["level"] = "1" }, () => ok(true), fail));
 
-        Assert.Equal("1", f.Ok<IReadOnlyDictionary<string, string>>((ok, fail) => d.Backend.GetUserData(null, ok, fail))["room"]);
+        Assert.Equal("1", f.Ok<IReadOnlyDictionary<string, string>>((ok, fail) => d.Backend.GetUserData(null, ok, fail))["level"]);
         Assert.Contains("\"roomcount\":0", f.Ok<Velto.Online.Documents.DocumentRecord>((ok, fail) => d.Documents.Get("/roomdata/1.json", ok, fail)).Json);
         Assert.Null(f.Host.DataDir);
     }

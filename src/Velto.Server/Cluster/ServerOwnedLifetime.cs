@@ -1,14 +1,13 @@
 using Microsoft.Extensions.Hosting;
 
-namespace Velto.Server.Http;
+namespace Velto.Server.Cluster;
 
 /// <summary>
-/// A lifetime that listens to no signal: the server host, not Kestrel, decides when HTTP stops, so a
-/// stop signal ends every service together instead of HTTP alone.
+/// The silo's host starts and stops when the server says, never on a console signal of its own: the
+/// server's stop takes every service down in order.
 /// </summary>
 internal sealed class ServerOwnedLifetime : IHostLifetime
 {
     public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
     public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

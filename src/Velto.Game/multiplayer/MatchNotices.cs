@@ -1,0 +1,65 @@
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+using Velto.Game.platform;
+using Velto.Online.Rooms;
+
+namespace Velto.Game.multiplayer;
+
+/// <summary>
+/// The match's notices of who comes, who goes and who now runs the enemies, and of a lost server: a few
+/// lines on one plate, each for a few seconds. A lost server's words also go to the menu.
+/// </summary>
+public sealed class MatchNotices : Behaviour, IRoomsListener
+{
+    public const float Seconds = 5f;
+    public const int Kept = 4;
+
+    public Text? text;
+
+    [NoCopy] private readonly List<(string Line, double Until)> _lines = new();
+
+    /// <summary>The lines now shown, oldest first.</summary>
+    public IEnumerable<string> Lines => _lines.Select(l => l.Line);
+
+    protected override void OnEnable() => this.Rooms().AddListener(this);
+
+    protected override void OnDisable() => this.Rooms().RemoveListener(this);
+
+    protected override void OnStart() => Show();
+
+    protected override void OnFrame()
+    {
+        if (_lines.Count == 0 || _lines[0].Until > Clock.Time) return;
+        _lines.RemoveAll(l => l.Until <= Clock.Time);
+        Show();
+    }
+
+    /// <summary>Adds a line under the others; the oldest goes past <see cref="Kept"/>.</summary>
+    public void say(string line)
+    {
+        _lines.Add((line, Clock.Time + Seconds));
+        if (_lines.Count > Kept) _lines.RemoveAt(0);
+        Show();
+    }
+
+    public void OnPlayerEnteredRoom(Player player) => say(player.NickName + " joined the match");
+
+    public void OnPlayerLeftRoom(Player player) => say(player.NickName + " left the match");
+
+    public void OnMasterClientSwitched(Player newMaster) =>
+        say(newMaster.IsLocal ? "You now run the match's enemies" : newMaster.NickName + " now runs the match's enemies");
+
+    public void OnDisconnected(DisconnectCause cause, string reason)
+    {
+        if (ConnectionWords.Of(cause, reason) is not { } words) return;
+        say(words);
+        this.Rooms().PartingNotice = words;
+    }
+
+    private void Show()
+    {
+        if (text is null) return;
+        text.Value = string.Join('\n', Lines);
+        text.Object.SetActive(_lines.Count > 0);
+    }
+}

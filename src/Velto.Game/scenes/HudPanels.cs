@@ -1,0 +1,66 @@
+using System.Numerics;
+using Velto.Engine.Platform;
+using Velto.Engine.UI;
+
+namespace Velto.Game.scenes;
+
+/// <summary>
+/// The places on a mission screen that the HUD's panels take (bars, timer, boards, buttons, plated texts
+/// while they say something, the minimap): the marks drawn over the flight view keep out of them, so that
+/// no mark, reticle or edge bar is ever drawn over a panel. Rectangles count from the screen's top.
+/// </summary>
+public sealed class HudPanels
+{
+    private const float Step = 12f;
+    private readonly List<RectTransform> _panels = new();
+    private readonly List<Func<Screen, Rect>> _drawn = new();
+
+    /// <summary>A screen element that counts while it is shown (a text only while it says something).</summary>
+    public void Add(RectTransform panel) => _panels.Add(panel);
+
+    /// <summary>A picture drawn in the Gui layer at a place that follows the screen's size (the minimap).</summary>
+    public void Add(Func<Screen, Rect> drawn) => _drawn.Add(drawn);
+
+    /// <summary>Whether a rectangle (from the top) overlaps any shown panel.</summary>
+    public bool Covers(Rect r, Screen screen)
+    {
+        foreach (var p in _panels)
+        {
+            if (!Shown(p)) continue;
+            var b = p.Rect;
+            if (Overlap(r, new Rect(b.X, screen.Height - b.YMax, b.Width, b.Height))) return true;
+        }
+        foreach (var d in _drawn)
+            if (Overlap(r, d(screen))) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The nearest place to <paramref name="centre"/> on the way to the screen's middle where a square of
+    /// <paramref name="size"/> lies clear of every panel; null when there is none on the way.
+    /// </summary>
+    public Vector2? Clear(Vector2 centre, float size, Screen screen)
+    {
+        var middle = new Vector2(screen.Width / 2f, screen.Height / 2f);
+        var way = middle - centre;
+        var steps = (int)(way.Length() / Step);
+        var unit = steps == 0 ? Vector2.Zero : way / way.Length();
+        for (var i = 0; i <= steps; i++)
+        {
+            var at = centre + unit * (i * Step);
+            if (!Covers(Square(at, size), screen)) return at;
+        }
+        return null;
+    }
+
+    /// <summary>A square of <paramref name="size"/> round a point.</summary>
+    public static Rect Square(Vector2 at, float size) => new(at.X - size / 2f, at.Y - size / 2f, size, size);
+
+    private static bool Shown(RectTransform p)
+    {
+        if (!p.IsAlive || !p.Object.ActiveInHierarchy) return false;
+        return p.Object.GetComponent<Text>() is not { } text || p.Object.GetComponent<Image>() is not null || text.Value.Length > 0;
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+}

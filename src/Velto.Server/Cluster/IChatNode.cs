@@ -1,0 +1,7 @@
+namespace Velto.Server.Cluster;
+
+/// <summary>A node's chat server as the channels see it: where their lines are handed.</summary>
+public interface IChatNode : IGrainObserver
+{
+    Task Deliver(string channel, ChatLine line);
+}

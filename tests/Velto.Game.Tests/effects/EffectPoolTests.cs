@@ -1,0 +1,66 @@
+using System.Numerics;
+using Velto.Engine.Render;
+using Velto.Engine.Scene;
+using Velto.Game.templates;
+
+namespace Velto.Game.Tests.effects;
+
+public sealed class EffectPoolTests : IDisposable
+{
+    private readonly Battlefield _b = new Battlefield().Open();
+
+    public void Dispose() => _b.Dispose();
+
+    private SceneObject Boom(Vector3 at) => Explosions.Spawn(_b.Scene, _b.Explosion, at)!;
+
+    private static List<ParticleEffect> Layers(SceneObject boom)
+    {
+        var layers = new List<ParticleEffect>();
+        boom.GetComponentsInChildren(layers);
+        return layers;
+    }
+
+    [Fact]
+    public void ADoneExplosion_RestsAndPlaysAgainWhereTheNextOneIsWanted_WithEveryLayer()
+    {
+        var first = Boom(new Vector3(0, 0, 100));
+        _b.Step();
+        Assert.All(Layers(first), e => Assert.True(e.IsPlaying));
+        _b.Step(150);
+        Assert.False(first.ActiveSelf);
+        Assert.True(first.IsAlive);
+
+        var second = Boom(new Vector3(50, 0, 0));
+        _b.Step();
+        Assert.Same(first, second);
+        Assert.Equal(new Vector3(50, 0, 0), second.Transform.Position);
+        var layers = Layers(second);
+        Assert.Equal(4, layers.Count);
+        Assert.All(layers, e => Assert.True(e.IsPlaying && e.Particles.Length > 0));
+    }
+
+    [Fact]
+    public void OnceWarm_ExplosionsEveryFewFrames_AllocateNothing_AndKeepAFewCopies()
+    {
+        var frame = 0;
+        void Frame()
+        {
+            if (frame++ % 12 == 0) Boom(new Vector3(frame % 7 * 30f, 0, 200));
+            _b.Step();
+        }
+        for (var i = 0; i < 300; i++) Frame();
+
+        // The runtime may still be recompiling hot methods in the first rounds; a warm round allocates nothing.
+        var fewest = long.MaxValue;
+        for (var round = 0; round < 5 && fewest > 0; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 120; i++) Frame();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, fewest);
+        // About two seconds of explosion, one every fifth of a second.
+        Assert.InRange(EffectPool.In(_b.Scene).CopiesOf(_b.Explosion), 8, 12);
+    }
+}
