@@ -25,9 +25,11 @@ public sealed class SqliteStore : IServerStore
     {
         if (synchronous is not ("FULL" or "NORMAL" or "EXTRA"))
             throw new InvalidOperationException($"Storage:Synchronous is \"{synchronous}\"; use FULL, NORMAL or EXTRA.");
+        var file = Path.Combine(dataDir, FileName);
+        KeepOwnerOnly(file);
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDir, FileName),
+            DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = (int)Math.Max(1, (writeTimeout ?? TimeSpan.FromSeconds(10)).TotalSeconds),
@@ -36,6 +38,20 @@ public sealed class SqliteStore : IServerStore
         store.Migrate();
         store.ForgetExpiredTokensAsync(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()).GetAwaiter().GetResult();
         return store;
+    }
+
+    /// <summary>
+    /// Makes the database owner-only before SQLite opens it, whatever the folder allows: SQLite gives its
+    /// -wal and -shm files the database's own permissions. Files of an older start are narrowed too.
+    /// </summary>
+    private static void KeepOwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(file))
+            new FileStream(file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = ownerOnly }).Dispose();
+        foreach (var path in new[] { file, file + "-wal", file + "-shm" })
+            if (File.Exists(path)) File.SetUnixFileMode(path, ownerOnly);
     }
 
     private void Migrate()

@@ -40,6 +40,8 @@ public sealed class ClanFixture : IDisposable
                 RegistrationsPerAddressPerHour = 60_000,
                 BackendLoginBurstPerAddress = 1000,
                 BackendLoginsPerAddressPerMinute = 1000,
+                // A hundred players registering at one moment; a real server's players rarely do.
+                MaxQueuedPasswordChecks = 1000,
             },
         };
         Harness = new MatchHarness(adjust?.Invoke(settings) ?? settings);

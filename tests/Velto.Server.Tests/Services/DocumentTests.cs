@@ -114,7 +114,7 @@ public sealed class DocumentTests : IDisposable
         var current = _f.Ok<DocumentRecord>((ok, fail) => d.Documents.Get("/roomdata/1.json", ok, fail)).ETag;
         using var put = new HttpRequestMessage(HttpMethod.Put, "db" + path)
         {
-            Content = new StringContent("{\"roomname\":\"1\",\"roomcount\":2}", System.Text.Encoding.UTF8, "application/json"),
+            Content = new StringContent("{\"roomname\":\"1\",\"roomcount\":1}", System.Text.Encoding.UTF8, "application/json"),
             Headers = { Authorization = new("Bearer", d.Backend.SessionToken) },
         };
         put.Headers.TryAddWithoutValidation("If-Match", ifMatch.Replace("CURRENT", current));

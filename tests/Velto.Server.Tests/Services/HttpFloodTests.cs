@@ -17,10 +17,11 @@ public sealed class HttpFloodTests
     {
         using var f = new ServicesFixture();
         using var stop = new CancellationTokenSource();
+        var flood = new Flood();
         // Twelve addresses of one machine, a thousand connections each, every one reopened when closed.
         var holders = Enumerable.Range(0, 12_000)
-            .Select(i => Hold(FromAddress.Loopback(2 + i % 12), f.Host.HttpPort, stop.Token)).ToList();
-        await Task.Delay(TimeSpan.FromSeconds(1));
+            .Select(i => Hold(FromAddress.Loopback(2 + i % 12), f.Host.HttpPort, flood, stop.Token)).ToList();
+        Pump.Until(() => flood.Opened >= 12_000, "every connection to have been opened once", () => { }, TimeSpan.FromSeconds(60));
         using var player = FromAddress.Http(FromAddress.Loopback(200), f.BaseAddress);
 
         var answers = new List<HttpStatusCode>();
@@ -55,14 +56,14 @@ public sealed class HttpFloodTests
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), $"closed after {clock.Elapsed.TotalSeconds:F1} s");
     }
 
-    private static async Task Hold(IPAddress from, int port, CancellationToken stop)
+    private static async Task Hold(IPAddress from, int port, Flood flood, CancellationToken stop)
     {
         var buffer = new byte[1024];
         while (!stop.IsCancellationRequested)
         {
             try
             {
-                using var socket = await FromAddress.Connect(from, port, stop);
+                using var socket = await flood.Connect(from, port, stop);
                 await socket.SendAsync(HalfARequest, stop);
                 while (await socket.ReceiveAsync(buffer, stop) > 0) { }
                 await Task.Delay(1000, stop);
@@ -70,6 +71,30 @@ public sealed class HttpFloodTests
             catch (Exception e) when (e is SocketException or OperationCanceledException)
             {
                 // Closed or refused: open another, as a flood does.
+            }
+        }
+    }
+
+    /// <summary>The holders' connects, a few hundred at a time as one machine's kernel lets them out, and how many have got through.</summary>
+    private sealed class Flood
+    {
+        private readonly SemaphoreSlim _connecting = new(256);
+        private int _opened;
+
+        public int Opened => Volatile.Read(ref _opened);
+
+        public async Task<Socket> Connect(IPAddress from, int port, CancellationToken stop)
+        {
+            await _connecting.WaitAsync(stop);
+            try
+            {
+                var socket = await FromAddress.Connect(from, port, stop);
+                Interlocked.Increment(ref _opened);
+                return socket;
+            }
+            finally
+            {
+                _connecting.Release();
             }
         }
     }
