@@ -29,10 +29,12 @@ public sealed class BenchClient
         Room = room;
         Echo = echo;
         _record = record;
-        _net = new NetManager(_listener, authenticate ? SecurePacketLayer.ForClient() : null)
+        var security = authenticate ? SecurePacketLayer.ForClient() : null;
+        _net = new NetManager(_listener, security)
         {
             ChannelsCount = Channels.Count, AutoRecycle = true, DisconnectTimeout = 10_000,
         };
+        security?.Attach(_net);
         _listener.NetworkReceiveEvent += OnReceive;
     }
 

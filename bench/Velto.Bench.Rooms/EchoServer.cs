@@ -18,7 +18,9 @@ public sealed class EchoServer
 
     public EchoServer(bool seal)
     {
-        _net = new NetManager(_listener, seal ? SecurePacketLayer.ForServer() : null) { ChannelsCount = Channels.Count, AutoRecycle = true };
+        var security = seal ? SecurePacketLayer.ForServer() : null;
+        _net = new NetManager(_listener, security) { ChannelsCount = Channels.Count, AutoRecycle = true };
+        security?.Attach(_net);
         _listener.ConnectionRequestEvent += r => r.Accept();
         _listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {

@@ -39,11 +39,13 @@ public sealed class ChatFloor(bool sealedLayer)
             _w.Put(reader.GetString());
             foreach (var p in peers) p.Send(_w, DeliveryMethod.ReliableOrdered);
         };
-        _net = new NetManager(_listener, sealedLayer ? SecurePacketLayer.ForServer(new SecureLayerSettings { MaxLinks = 20_000 }) : null)
+        var security = sealedLayer ? SecurePacketLayer.ForServer(new SecureLayerSettings { MaxLinks = 20_000 }) : null;
+        _net = new NetManager(_listener, security)
         {
             AutoRecycle = true,
             DisconnectTimeout = 30_000,
         };
+        security?.Attach(_net);
         _net.Start(0);
         _thread = new Thread(() =>
         {

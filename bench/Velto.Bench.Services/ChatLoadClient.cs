@@ -28,7 +28,9 @@ public sealed class ChatLoadClient
         Channel = channel;
         _floor = floor;
         _record = record;
-        _net = new NetManager(_listener, sealedLayer ? SecurePacketLayer.ForClient() : null);
+        var security = sealedLayer ? SecurePacketLayer.ForClient() : null;
+        _net = new NetManager(_listener, security);
+        security?.Attach(_net);
         _net.AutoRecycle = true;
         // One socket per subscriber, not two: thousands of them share the machine's file table.
         _net.IPv6Enabled = false;

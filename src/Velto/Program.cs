@@ -4,6 +4,7 @@ using Velto.Desktop.Host;
 using Velto.Engine;
 using Velto.Engine.Platform;
 using Velto.Game;
+using Velto.Game.assets;
 using Velto.Game.platform;
 using Velto.Game.progress;
 using Velto.Online.Net;
@@ -48,7 +49,7 @@ catch (DataFolderException e)
 }
 using (game)
 {
-    game.Log.Written += entry => Console.Error.WriteLine(entry.ToString());
+    game.Log.Written += entry => Console.Error.WriteLine(Printable.LogLine(entry.ToString()));
     // A stop from the desktop, Ctrl+C or a closed terminal ends the game as its own Quit does, at the end of a frame.
     using var stopped = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGame);
     using var interrupted = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGame);
@@ -57,6 +58,7 @@ using (game)
     {
         var netLines = new NetLogLines(game.Log);
         game.Services.Set(netLines);
+        game.Services.Set(new AssetWarmUp());
         NetLogRoute.To(netLines.Add);
         VeltoGame.Install(game, HostRooms);
         var scene = options.Scene ?? VeltoGame.StartScene;

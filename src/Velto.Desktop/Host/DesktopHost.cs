@@ -285,6 +285,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
         if (done.Error is { } error) _game.Log.Error($"Could not save the screenshot: {error}");
         else _game.Log.Info($"Saved the screenshot ({done.Width}×{done.Height}), drawn over {done.Frames} frames ({done.AllFrames.TotalSeconds:0.0} s) of at most {done.LongestFrame.TotalMilliseconds:0} ms");
         done.Saved?.Invoke(done.Error is null);
+        // The bands and read-backs were a few hundred megabytes: they go back rather than stay for the run.
+        MemoryGiveBack.Now();
     }
 
     private void Capture(string path, int multiplier)

@@ -8,7 +8,8 @@ namespace Velto.Desktop.Host;
 /// <summary>
 /// A screenshot larger than the window, drawn from one frame's state in window-sized tiles over a few
 /// frames (a time budget each, so the window keeps answering), read back a band of tiles at a time and
-/// compressed into a PNG on a worker thread while play goes on. Memory stays near one picture's RGB bands.
+/// compressed into a PNG on a worker thread while play goes on. Memory stays near one picture's RGB bands,
+/// and goes back to the system once the file is written.
 /// </summary>
 internal sealed class TiledCapture
 {

@@ -12,6 +12,7 @@ public static class HudTextures
     private static readonly Lazy<Texture> s_flash = new(() => Solid("hit flash", 255, 255, 255, 110));
     private static readonly Lazy<Texture> s_burst = new(() => BuildRing("kill burst", 32, 13f, 2.5f, 255, 210, 90, 255, dot: false));
     private static readonly Lazy<Texture> s_sight = new(() => BuildRing("laser sight", 16, 5.5f, 1.2f, 120, 255, 140, 200, dot: true));
+    private static readonly Lazy<Texture> s_lead = new(BuildLeadMark);
     private static readonly Lazy<Texture> s_hitWide = new(() => BuildEdgeBar("hit bearing wide", 96, 14));
     private static readonly Lazy<Texture> s_hitTall = new(() => BuildEdgeBar("hit bearing tall", 14, 96));
     private static readonly Lazy<Texture> s_barBack = new(() => Solid("health bar back", 20, 20, 20, 190));
@@ -38,6 +39,9 @@ public static class HudTextures
 
     /// <summary>A small ring where the ship's nose points at the laser's reach: put it on a mark to burn it.</summary>
     public static Texture LaserSight => s_sight.Value;
+
+    /// <summary>Where to click so that a missile meets a moving craft: a small orange diamond with a dot.</summary>
+    public static Texture LeadMark => s_lead.Value;
 
     /// <summary>A red bar on the screen's top or bottom edge toward what just hit the ship.</summary>
     public static Texture HitBearingWide => s_hitWide.Value;
@@ -93,6 +97,21 @@ public static class HudTextures
                 pixels[i + 3] = 230;
             }
         return new Texture("aim mark", size, size, pixels);
+    }
+
+    private static Texture BuildLeadMark()
+    {
+        const int size = 18;
+        var pixels = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Abs(x + 0.5f - size / 2f) + MathF.Abs(y + 0.5f - size / 2f);
+                if (MathF.Abs(d - 7.5f) >= 1.2f && d >= 1.6f) continue;
+                var i = (y * size + x) * 4;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = (255, 160, 40, 255);
+            }
+        return new Texture("lead mark", size, size, pixels);
     }
 
     // Bright red in the middle, fading toward both ends along its length.

@@ -166,9 +166,13 @@ public sealed class ProgressFiles : IPolledService
         if (!TryPending(name, out _) && _folder.Exists(name)) ReadNumber(name);
     }
 
+    /// <summary>How many changes the game made to its progress: a display following a file sees the game's own, held in memory or not.</summary>
+    public long Writes { get; private set; }
+
     /// <summary>Takes the writes into memory, then writes them out: through the journal when more than one file changes.</summary>
     internal void Apply(IReadOnlyList<ProgressWrite> writes)
     {
+        Writes++;
         foreach (var w in writes) SetPending(w);
         Flush();
     }

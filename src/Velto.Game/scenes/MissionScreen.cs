@@ -124,6 +124,12 @@ public static class MissionScreen
             marks.panels = hud.Panels;
         }
         if (camera.GetComponent<CustomPointer>() is { } pointer) pointer.panels = hud.Panels;
+        camera.AddComponent<MissileSight>(s =>
+        {
+            s.ship = ship.Transform;
+            s.flight = ship.GetComponent<PlayerFlightControl>();
+            s.panels = hud.Panels;
+        });
         var explosion = ship.FindChild(PlayerShipTemplate.ExplosionName);
         var m = hud.Manager;
         m.timeRemaining = settings.TimeLimit;

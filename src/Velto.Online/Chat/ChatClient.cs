@@ -59,7 +59,8 @@ public sealed class ChatClient(ChatClientSettings settings) : IDisposable
             DebugReturn?.Invoke($"Chat connect ignored: the client is {State}.");
             return false;
         }
-        var net = new NetManager(_listener, SecurePacketLayer.ForClient(new SecureLayerSettings { MaxFragments = MaxServerFragments }))
+        var security = SecurePacketLayer.ForClient(new SecureLayerSettings { MaxFragments = MaxServerFragments });
+        var net = new NetManager(_listener, security)
         {
             DisconnectTimeout = Settings.DisconnectTimeoutMs,
             ReconnectDelay = ConnectRetryMs,
@@ -68,6 +69,7 @@ public sealed class ChatClient(ChatClientSettings settings) : IDisposable
             MaxFragmentsCount = MaxServerFragments,
             AutoRecycle = true,
         };
+        security.Attach(net);
         _listener.ClearNetworkReceiveEvent();
         _listener.ClearPeerDisconnectedEvent();
         _listener.NetworkReceiveEvent += (_, reader, _, _) => _inbox.Enqueue(reader.GetRemainingBytes());

@@ -95,6 +95,7 @@ public sealed partial class RoomsClient : IDisposable
             MaxFragmentsCount = MaxFragments,
             AutoRecycle = true,
         };
+        security?.Attach(net);
         if (!net.Start())
         {
             Warn("Could not open a UDP socket for the rooms connection.");

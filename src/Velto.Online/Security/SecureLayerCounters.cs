@@ -7,7 +7,8 @@ namespace Velto.Online.Security;
 /// <param name="Forged">Packets whose tag did not prove them: forged, corrupted or under other keys.</param>
 /// <param name="Replayed">Genuine packets seen before, or too old to tell.</param>
 /// <param name="Stray">Datagrams of no link or of no kind this layer speaks, and hellos to a confirmed link.</param>
-/// <param name="Refused">Hellos ignored because the layer held all the links it may.</param>
+/// <param name="Refused">Hellos ignored because the layer held all the links it may, or their address all its handshakes.</param>
 /// <param name="FragmentsHeld">Fragments held back because reassembly was at its bound.</param>
+/// <param name="Cookies">Hellos answered with a cookie (from an address not yet proved).</param>
 public readonly record struct SecureLayerCounters(long Handshakes, long Confirmed, long Opened, long Forged,
-    long Replayed, long Stray, long Refused, long FragmentsHeld);
+    long Replayed, long Stray, long Refused, long FragmentsHeld, long Cookies);

@@ -25,6 +25,13 @@ public sealed record SecureLayerSettings
     /// <summary>Handshakes not yet confirmed held at once; a hello past it is ignored.</summary>
     public int MaxPendingHandshakes { get; init; } = 1024;
 
+    /// <summary>Handshakes not yet confirmed one proved address may hold; a hello past it is ignored.</summary>
+    public int MaxPendingHandshakesPerAddress { get; init; } = 64;
+
+    /// <summary>Handshakes (key agreements) one proved address may begin a second, on average and in a burst.</summary>
+    public double HandshakesPerAddressPerSecond { get; init; } = 200;
+    public double HandshakeBurstPerAddress { get; init; } = 400;
+
     /// <summary>Fragments of one message at most; the manager's MaxFragmentsCount, at most 64.</summary>
     public int MaxFragments { get; init; } = 16;
 

@@ -20,13 +20,27 @@ namespace Velto.Online.Security;
 /// resends of the request that made it pass). The server is not authenticated to the client: keys
 /// cannot be read off a watched network, but someone who can answer in the server's place can make a
 /// connection of their own with the client.
+///
+/// Before a hello costs the server anything, its address proves it can receive there (a stateless cookie
+/// exchange, as DTLS and QUIC do): a first hello is answered only with a cookie, smaller than the hello, made
+/// from a secret of this layer, the address, the client's public key and the time; the client sends its hello
+/// again with the cookie, and only then are keys agreed and LiteNetLib given the request. A hello whose
+/// address did not prove itself so never reaches a link, so it cannot replace one, hold a handshake or
+/// draw an answer larger than itself. Handshakes are also bounded per proved address, in number and rate.
+/// Give the layer its manager (<see cref="Attach"/>) so that it can send those datagrams of its own.
 /// </remarks>
 public sealed class SecurePacketLayer : PacketLayerBase
 {
     private const byte Hello = 0xA1;
     private const byte KeyedAnswer = 0xA2;
     private const byte Sealed = 0xA3;
+    private const byte Cookie = 0xA4;
+    private const byte CookieHello = 0xA5;
     private const int HelloHeader = 1 + Handshake.PublicKeyBytes;
+    private const int CookieBytes = 4 + 16;
+    private const int CookieHelloHeader = HelloHeader + CookieBytes;
+    // A cookie is good for the window it was made in and the next one.
+    private const double CookieWindowSeconds = 10;
     private const int AnswerHeader = HelloHeader + SecureLink.CounterBytes;
     private const int SealedHeader = 1 + SecureLink.CounterBytes;
     // LiteNetLib's packet kinds this layer looks at.
@@ -35,10 +49,13 @@ public sealed class SecurePacketLayer : PacketLayerBase
     private readonly bool _isServer;
     private readonly SecureLayerSettings _settings;
     private readonly ConcurrentDictionary<(IPAddress, int), SecureLink> _links = new();
+    private readonly ConcurrentDictionary<IPAddress, AddressHandshakes> _addresses = new();
+    private readonly byte[] _cookieKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+    [ThreadStatic] private static byte[]? _direct;
     private int _pending;
     private long _reassemblyBytes;
     private double _nextSweep;
-    private long _handshakes, _confirmed, _opened, _forged, _replayed, _stray, _refused, _fragmentsHeld;
+    private long _handshakes, _confirmed, _opened, _forged, _replayed, _stray, _refused, _fragmentsHeld, _cookies;
 
     private SecurePacketLayer(bool isServer, SecureLayerSettings? settings)
         : base(AnswerHeader + SecureLink.TagBytes)
@@ -57,7 +74,25 @@ public sealed class SecurePacketLayer : PacketLayerBase
 
     /// <summary>What the layer has let through and dropped so far.</summary>
     public SecureLayerCounters Counters => new(Read(ref _handshakes), Read(ref _confirmed), Read(ref _opened),
-        Read(ref _forged), Read(ref _replayed), Read(ref _stray), Read(ref _refused), Read(ref _fragmentsHeld));
+        Read(ref _forged), Read(ref _replayed), Read(ref _stray), Read(ref _refused), Read(ref _fragmentsHeld), Read(ref _cookies));
+
+    /// <summary>How the layer sends a datagram of its own (a cookie, a hello that returns it), bypassing LiteNetLib's packets.</summary>
+    public Action<IPEndPoint, byte[]>? SendDirect { get; set; }
+
+    /// <summary>Lets the layer send its own datagrams through <paramref name="net"/>'s socket.</summary>
+    public void Attach(LiteNetLib.NetManager net) => SendDirect = (to, datagram) =>
+    {
+        _direct = datagram;
+        try
+        {
+            // An empty unconnected message, whose buffer has room for the datagram that goes in its place.
+            net.SendUnconnectedMessage(new byte[Math.Max(0, datagram.Length - ExtraPacketSizeForLayer)], to);
+        }
+        finally
+        {
+            _direct = null;
+        }
+    };
 
     /// <summary>Links (handshakes and connections) the layer holds keys for.</summary>
     public int LinkCount => _links.Count;
@@ -72,7 +107,9 @@ public sealed class SecurePacketLayer : PacketLayerBase
         var key = (endPoint.Address, endPoint.Port);
         length = length == 0 ? 0 : data[0] switch
         {
-            Hello when _isServer => TakeHello(key, data, length, now),
+            Hello when _isServer => AnswerWithCookie(endPoint, data, length),
+            CookieHello when _isServer => TakeCookieHello(endPoint, key, data, length, now),
+            Cookie when !_isServer => TakeCookie(endPoint, key, data, length),
             KeyedAnswer when !_isServer => TakeAnswer(key, data, length, now),
             Sealed => TakeSealed(key, data, length, now),
             _ => Stray(),
@@ -87,15 +124,21 @@ public sealed class SecurePacketLayer : PacketLayerBase
             length = 0;
             return;
         }
+        if (_direct is { } direct)
+        {
+            direct.CopyTo(data, 0);
+            (offset, length) = (0, direct.Length);
+            return;
+        }
         var key = (endPoint.Address, endPoint.Port);
         var text = data.AsSpan(offset, length);
         if (!_isServer && (text[0] & 0x1F) == ConnectRequest)
         {
             var link = ClientLink(key, text);
-            text.CopyTo(data.AsSpan(HelloHeader));
-            data[0] = Hello;
-            link.Own.PublicKey.CopyTo(data, 1);
-            (offset, length) = (0, HelloHeader + length);
+            var hello = HelloOf(link);
+            text.CopyTo(data.AsSpan(hello.Length));
+            hello.CopyTo(data, 0);
+            (offset, length) = (0, hello.Length + length);
             return;
         }
         if (!_links.TryGetValue(key, out var keyed) || !keyed.HasKeys)
@@ -111,21 +154,57 @@ public sealed class SecurePacketLayer : PacketLayerBase
         (offset, length) = keyed.Seal(data, header, length) ? (0, header + length + SecureLink.TagBytes) : (0, 0);
     }
 
-    private int TakeHello((IPAddress, int) key, byte[] data, int length, double now)
+    /// <summary>A first hello gets only a cookie, smaller than itself, and leaves nothing behind.</summary>
+    private int AnswerWithCookie(IPEndPoint from, byte[] data, int length) =>
+        length <= HelloHeader || (data[HelloHeader] & 0x1F) != ConnectRequest ? Stray() : SendCookie(from, data.AsSpan(1, Handshake.PublicKeyBytes));
+
+    private int SendCookie(IPEndPoint from, ReadOnlySpan<byte> clientKey)
     {
-        if (length <= HelloHeader || (data[HelloHeader] & 0x1F) != ConnectRequest) return Stray();
+        var cookie = new byte[1 + CookieBytes];
+        cookie[0] = Cookie;
+        WriteCookie(from, clientKey, Window(Now), cookie.AsSpan(1));
+        Interlocked.Increment(ref _cookies);
+        SendDirect?.Invoke(from, cookie);
+        return 0;
+    }
+
+    /// <summary>The client keeps the cookie for its hello's resends and sends the hello again with it at once.</summary>
+    private int TakeCookie(IPEndPoint from, (IPAddress, int) key, byte[] data, int length)
+    {
+        if (length != 1 + CookieBytes || !_links.TryGetValue(key, out var link) || link.HasKeys) return Stray();
+        link.Cookie = data[1..length];
+        SendDirect?.Invoke(from, [.. HelloOf(link), .. link.Request]);
+        return 0;
+    }
+
+    private int TakeCookieHello(IPEndPoint from, (IPAddress, int) key, byte[] data, int length, double now)
+    {
+        if (length <= CookieHelloHeader || (data[CookieHelloHeader] & 0x1F) != ConnectRequest) return Stray();
         var clientKey = data.AsSpan(1, Handshake.PublicKeyBytes);
-        var request = data.AsSpan(HelloHeader, length - HelloHeader);
+        var window = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(HelloHeader));
+        var current = Window(now);
+        Span<byte> expected = stackalloc byte[CookieBytes];
+        WriteCookie(from, clientKey, window, expected);
+        if (!System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(expected, data.AsSpan(HelloHeader, CookieBytes)))
+            return Stray();
+        // A cookie of an old window proves the address all the same, but only a fresh one buys a handshake.
+        if (window != current && window + 1 != current) return SendCookie(from, clientKey);
+        var request = data.AsSpan(CookieHelloHeader, length - CookieHelloHeader);
         if (_links.TryGetValue(key, out var link))
         {
             // LiteNetLib's resend of the very request that made the link harms nothing, and its answer may
             // be what the client still waits for.
             if (clientKey.SequenceEqual(link.PeerPublicKey) && request.SequenceEqual(link.Request))
-                return Unwrap(data, HelloHeader, length);
+                return Unwrap(data, CookieHelloHeader, length);
             // A live connection keeps its address; one gone quiet gives way to a new client there.
             if (link.Confirmed && now - link.LastHeard < _settings.QuietBeforeReplace) return Stray();
             // A newer attempt from the same address, before the last one was confirmed, takes its place.
             Remove(key, link);
+        }
+        if (!AddressMayHandshake(from.Address, now))
+        {
+            Interlocked.Increment(ref _refused);
+            return 0;
         }
         if (_links.Count >= _settings.MaxLinks) ForgetQuiet(now);
         if (_links.Count >= _settings.MaxLinks || _pending >= _settings.MaxPendingHandshakes)
@@ -142,9 +221,52 @@ public sealed class SecurePacketLayer : PacketLayerBase
         link = new SecureLink(own, now) { Request = request.ToArray() };
         link.SetKeys(clientKey.ToArray(), toClient, toServer);
         _links[key] = link;
-        Interlocked.Increment(ref _pending);
+        Pending(key.Item1, +1);
         Interlocked.Increment(ref _handshakes);
-        return Unwrap(data, HelloHeader, length);
+        return Unwrap(data, CookieHelloHeader, length);
+    }
+
+    /// <summary>A hello as this client sends it: with the cookie once the server gave one.</summary>
+    private static byte[] HelloOf(SecureLink link) => link.Cookie is { } cookie
+        ? [CookieHello, .. link.Own.PublicKey, .. cookie]
+        : [Hello, .. link.Own.PublicKey];
+
+    private static uint Window(double now) => (uint)(now / CookieWindowSeconds);
+
+    private void WriteCookie(IPEndPoint from, ReadOnlySpan<byte> clientKey, uint window, Span<byte> cookie)
+    {
+        Span<byte> input = stackalloc byte[4 + 16 + 2 + Handshake.PublicKeyBytes];
+        BinaryPrimitives.WriteUInt32LittleEndian(input, window);
+        from.Address.MapToIPv6().TryWriteBytes(input[4..], out _);
+        BinaryPrimitives.WriteUInt16LittleEndian(input[20..], (ushort)from.Port);
+        clientKey.CopyTo(input[22..]);
+        Span<byte> mac = stackalloc byte[32];
+        System.Security.Cryptography.HMACSHA256.HashData(_cookieKey, input, mac);
+        BinaryPrimitives.WriteUInt32LittleEndian(cookie, window);
+        mac[..16].CopyTo(cookie[4..]);
+    }
+
+    /// <summary>Whether a proved address may begin one more handshake: it holds few unconfirmed, and begins them at a bounded rate.</summary>
+    private bool AddressMayHandshake(IPAddress address, double now)
+    {
+        var record = _addresses.GetOrAdd(address, _ => new AddressHandshakes(_settings.HandshakeBurstPerAddress, now));
+        lock (record)
+        {
+            record.Tokens = Math.Min(_settings.HandshakeBurstPerAddress, record.Tokens + (now - record.Last) * _settings.HandshakesPerAddressPerSecond);
+            record.Last = now;
+            if (record.Pending >= _settings.MaxPendingHandshakesPerAddress || record.Tokens < 1) return false;
+            record.Tokens--;
+            return true;
+        }
+    }
+
+    private void Pending((IPAddress Address, int) key, int change) => Pending(key.Address, change);
+
+    private void Pending(IPAddress address, int change)
+    {
+        Interlocked.Add(ref _pending, change);
+        if (!_addresses.TryGetValue(address, out var record)) return;
+        lock (record) record.Pending += change;
     }
 
     private int TakeAnswer((IPAddress, int) key, byte[] data, int length, double now)
@@ -173,7 +295,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
         if (opened > 0 && _isServer && !link.Confirmed)
         {
             link.Confirmed = true;
-            Interlocked.Decrement(ref _pending);
+            Pending(key, -1);
             Interlocked.Increment(ref _confirmed);
         }
         return opened;
@@ -256,6 +378,9 @@ public sealed class SecurePacketLayer : PacketLayerBase
                 : now - link.Created > _settings.HandshakeTimeout;
             if (expired) Remove(key, link);
         }
+        foreach (var (address, record) in _addresses)
+            lock (record)
+                if (record.Pending == 0 && now - record.Last > CookieWindowSeconds) _addresses.TryRemove(address, out _);
     }
 
     // When full, links quiet for longer than a live connection ever is make room: their connections are over.
@@ -268,7 +393,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
     private void Remove((IPAddress, int) key, SecureLink link)
     {
         if (!_links.TryRemove(new KeyValuePair<(IPAddress, int), SecureLink>(key, link))) return;
-        if (_isServer && !link.Confirmed) Interlocked.Decrement(ref _pending);
+        if (_isServer && !link.Confirmed) Pending(key, -1);
         lock (link.Fragments) Interlocked.Add(ref _reassemblyBytes, -link.Fragments.Bytes);
         link.Dispose();
     }

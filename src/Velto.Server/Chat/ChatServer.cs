@@ -78,6 +78,7 @@ public sealed partial class ChatServer : IDisposable
             MaxFragmentsCount = MaxClientFragments,
             AutoRecycle = true,
         };
+        layer.Attach(net);
         var (v4, v6) = UdpAddress.Parse(_settings.Address);
         if (!net.Start(v4, v6, _settings.Port))
             throw new InvalidOperationException($"The chat server could not listen on UDP port {_settings.Port}; is it in use?");

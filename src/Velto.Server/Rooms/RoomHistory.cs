@@ -1,10 +1,15 @@
 namespace Velto.Server.Rooms;
 
 /// <summary>
-/// What a late joiner is given, in the order it happened. Adding, dropping the oldest call, finding a kept
+/// What a late joiner is given, in the order it happened. Adding, dropping a call to make room, finding a kept
 /// call by its view and bytes and taking out any one entry take constant time (past hashing the call);
-/// forgetting a view takes time in its own entries only.
+/// forgetting a view or a player's calls takes time in their own entries only.
 /// </summary>
+/// <remarks>
+/// Room is made from the method and view that keep the most calls, its oldest first: a stream of calls that
+/// differ each time (targets, hits) gives way, while what was said once or a few times (each ship's items,
+/// a switch's state) stays for as long as the room lives.
+/// </remarks>
 internal sealed class RoomHistory
 {
     /// <summary>What an entry holds on to besides its call bytes (the entry, its array), counted against the byte cap.</summary>
@@ -13,6 +18,11 @@ internal sealed class RoomHistory
     private HistoryEntry? _lastCall;
     // The latest kept call of each view and bytes, so a repeat finds its earlier self without a walk.
     private readonly Dictionary<HistoryEntry, HistoryEntry> _latest = new(SameCall.Instance);
+    private readonly Dictionary<(int ViewId, string Method), CallGroup> _groups = new();
+    // The groups by how many calls each keeps, so the largest is found without a walk.
+    private readonly Dictionary<int, (CallGroup First, CallGroup Last)> _groupsOfSize = new();
+    private readonly Dictionary<int, HashSet<HistoryEntry>> _bySender = new();
+    private int _largest;
 
     public HistoryEntry? First { get; private set; }
     public HistoryEntry? Last { get; private set; }
@@ -44,7 +54,20 @@ internal sealed class RoomHistory
         _latest[e] = e;
         Calls++;
         CallBytes += e.Call.Length + EntryOverheadBytes;
+        JoinGroup(e);
+        if (!_bySender.TryGetValue(e.Sender, out var sent)) _bySender[e.Sender] = sent = new();
+        sent.Add(e);
     }
+
+    /// <summary>Takes out every call the actor made: once it has left, a joiner would ignore each of them.</summary>
+    public void ForgetCallsOf(int actor)
+    {
+        if (!_bySender.TryGetValue(actor, out var sent)) return;
+        foreach (var e in sent.ToArray()) Remove(e);
+    }
+
+    /// <summary>Takes out the oldest call of the method and view that keep the most; the oldest of all when none keeps two.</summary>
+    public void DropCall() => Remove(_largest > 1 ? _groupsOfSize[_largest].First.First! : FirstCall!);
 
     /// <summary>Takes out every entry of the view: its creation or registration and its calls.</summary>
     public void Forget(int viewId)
@@ -52,8 +75,6 @@ internal sealed class RoomHistory
         if (!_views.Remove(viewId, out var chain)) return;
         for (var e = chain.First; e is not null; e = e.NextOfView) Unlink(e);
     }
-
-    public void DropOldestCall() => Remove(FirstCall!);
 
     /// <summary>Takes out the latest call of the view with exactly these bytes; false when it keeps none.</summary>
     public bool FoldOut(int viewId, byte[] call)
@@ -91,6 +112,75 @@ internal sealed class RoomHistory
         if (_latest.TryGetValue(e, out var latest) && latest == e) _latest.Remove(e);
         Calls--;
         CallBytes -= e.Call.Length + EntryOverheadBytes;
+        LeaveGroup(e);
+        if (_bySender.TryGetValue(e.Sender, out var sent) && sent.Remove(e) && sent.Count == 0) _bySender.Remove(e.Sender);
+    }
+
+    private void JoinGroup(HistoryEntry e)
+    {
+        var key = (e.ViewId, MethodOf(e.Call!));
+        if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = new CallGroup(key.ViewId, key.Item2);
+        e.Group = g;
+        e.PreviousOfGroup = g.Last;
+        if (g.Last is null) g.First = e;
+        else g.Last.NextOfGroup = e;
+        g.Last = e;
+        Resize(g, +1);
+    }
+
+    private void LeaveGroup(HistoryEntry e)
+    {
+        var g = e.Group!;
+        if (e.PreviousOfGroup is null) g.First = e.NextOfGroup;
+        else e.PreviousOfGroup.NextOfGroup = e.NextOfGroup;
+        if (e.NextOfGroup is null) g.Last = e.PreviousOfGroup;
+        else e.NextOfGroup.PreviousOfGroup = e.PreviousOfGroup;
+        Resize(g, -1);
+        if (g.Count == 0) _groups.Remove((g.ViewId, g.Method));
+    }
+
+    // Sizes move by one, so the largest is found by stepping at most one size down.
+    private void Resize(CallGroup g, int change)
+    {
+        if (g.Count > 0) OutOfSize(g);
+        g.Count += change;
+        if (g.Count > 0) IntoSize(g);
+        if (g.Count > _largest) _largest = g.Count;
+        while (_largest > 0 && !_groupsOfSize.ContainsKey(_largest)) _largest--;
+    }
+
+    private void IntoSize(CallGroup g)
+    {
+        g.NextOfSize = null;
+        if (_groupsOfSize.TryGetValue(g.Count, out var size))
+        {
+            (g.PreviousOfSize, size.Last.NextOfSize) = (size.Last, g);
+            _groupsOfSize[g.Count] = (size.First, g);
+        }
+        else
+        {
+            g.PreviousOfSize = null;
+            _groupsOfSize[g.Count] = (g, g);
+        }
+    }
+
+    private void OutOfSize(CallGroup g)
+    {
+        var size = _groupsOfSize[g.Count];
+        if (g.PreviousOfSize is null && g.NextOfSize is null) _groupsOfSize.Remove(g.Count);
+        else if (size.First == g) _groupsOfSize[g.Count] = (g.NextOfSize!, size.Last);
+        else if (size.Last == g) _groupsOfSize[g.Count] = (size.First, g.PreviousOfSize!);
+        if (g.PreviousOfSize is not null) g.PreviousOfSize.NextOfSize = g.NextOfSize;
+        if (g.NextOfSize is not null) g.NextOfSize.PreviousOfSize = g.PreviousOfSize;
+        g.PreviousOfSize = g.NextOfSize = null;
+    }
+
+    // A kept call is the relay (kind, view, sender) and then the call: the method's name first.
+    private static string MethodOf(byte[] kept)
+    {
+        const int methodAt = 1 + 4 + 4;
+        var length = BitConverter.ToUInt16(kept, methodAt);
+        return System.Text.Encoding.UTF8.GetString(kept, methodAt + 2, length);
     }
 
     // Calls alike when they go through the same view with the same bytes.

@@ -184,9 +184,9 @@ public sealed partial class RoomsServer
             room.FoldedCalls++;
             return;
         }
-        if (room.Buffer(viewId, SingleRelay(viewId, s.Actor, call).CopyData(), _settings.MaxBufferedCallsPerRoom, _settings.MaxBufferedCallBytesPerRoom,
-                fold: target == RpcTarget.AllBufferedToggle))
-            _log.LogDebug("Room {Room} keeps as many buffered calls as it may; dropped the oldest", room.Name);
+        if (room.Buffer(viewId, SingleRelay(viewId, s.Actor, call).CopyData(), s.Actor, _settings.MaxBufferedCallsPerRoom,
+                _settings.MaxBufferedCallBytesPerRoom, fold: target == RpcTarget.AllBufferedToggle))
+            _log.LogDebug("Room {Room} keeps as many buffered calls as it may; dropped the oldest of its longest stream", room.Name);
     }
 
     private static bool AnyReplaying(ServerRoom room)

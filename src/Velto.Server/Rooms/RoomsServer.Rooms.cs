@@ -146,6 +146,7 @@ public sealed partial class RoomsServer
             SendToRoom(room, ObjectDestroyed(viewId), except: s);
         }
         foreach (var viewId in room.ViewsOf(actor)) RemoveView(room, viewId, except: s);
+        room.ForgetCallsOf(actor);
         var masterChanged = room.Remove(s);
         _roomListDirty = true;
         if (room.IsEmpty)

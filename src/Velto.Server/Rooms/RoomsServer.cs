@@ -73,6 +73,7 @@ public sealed partial class RoomsServer : IDisposable
             DisconnectTimeout = _settings.DisconnectTimeoutMs,
             AutoRecycle = true,
         };
+        Security?.Attach(net);
         var (v4, v6) = UdpAddress.Parse(_settings.Address);
         if (!net.Start(v4, v6, _settings.Port))
             throw new InvalidOperationException($"The rooms server could not listen on UDP port {_settings.Port}; is it in use?");
@@ -267,8 +268,12 @@ public sealed partial class RoomsServer : IDisposable
         if (!s.Limiter.TryTake(now)) return $"more than {_settings.MaxMessagesPerSecond} messages a second";
         if (!s.Address.Limiter.TryTake(now))
             return $"its address sends more than {_settings.MaxMessagesPerSecondPerAddress} messages a second";
-        if (s.Room is { } room && !room.Limiter.TryTake(now))
-            return $"its room receives more than {_settings.MaxMessagesPerSecondPerRoom} messages a second";
+        if (s.Room is not { } room) return null;
+        // Past the room's budget only a connection that takes more than an even share of it goes, never the rest.
+        var players = Math.Max(1, room.PlayerCount);
+        var withinShare = s.RoomShare.TryTake(now, 1, (double)_settings.MaxMessagesPerSecondPerRoom / players, (double)_settings.RoomBurst / players);
+        if (!room.Limiter.TryTake(now) && !withinShare)
+            return $"its room receives more than {_settings.MaxMessagesPerSecondPerRoom} messages a second, and it sends more than its share";
         return null;
     }
 

@@ -137,7 +137,7 @@ internal sealed class ServerRoom
 
     /// <summary>
     /// Keeps a buffered call; past <paramref name="maxCalls"/> calls or <paramref name="maxBytes"/> bytes
-    /// the oldest calls go. True when any did.
+    /// calls go, the oldest of the method and view that keep the most first. True when any did.
     /// </summary>
     /// <remarks>
     /// A folded call (a switch) that finds the same call kept through its view takes it away instead: two
@@ -147,18 +147,21 @@ internal sealed class ServerRoom
     /// gets each such call once. Nothing folds while a joiner is being given the history, which may have given
     /// it the first already.
     /// </remarks>
-    public bool Buffer(int viewId, byte[] call, int maxCalls, long maxBytes, bool fold = false)
+    public bool Buffer(int viewId, byte[] call, int sender, int maxCalls, long maxBytes, bool fold = false)
     {
         if (!Replaying && _history.FoldOut(viewId, call) && fold) return false;
-        _history.Add(new HistoryEntry(viewId, call));
+        _history.Add(new HistoryEntry(viewId, call, sender));
         var dropped = false;
         while (_history.Calls > maxCalls || _history.CallBytes > maxBytes)
         {
-            _history.DropOldestCall();
+            _history.DropCall();
             dropped = true;
         }
         return dropped;
     }
+
+    /// <summary>Forgets the calls a leaver made: a joiner takes no call from someone no longer in the room.</summary>
+    public void ForgetCallsOf(int actor) => _history.ForgetCallsOf(actor);
 
     private bool Replaying
     {

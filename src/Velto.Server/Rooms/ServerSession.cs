@@ -19,6 +19,9 @@ internal sealed class ServerSession(long number, NetPeer peer, string userId, Ra
     /// <summary>Remote calls it may make each second, however they are batched into messages.</summary>
     public RateLimiter? CallLimiter { get; init; }
 
+    /// <summary>Its even share of its room's message budget, so that a few cannot spend the room's budget for the rest.</summary>
+    public RateLimiter RoomShare { get; } = new(0, 0);
+
     /// <summary>The nick name as the player set it, cleaned; empty until set.</summary>
     public string NickName { get; set; } = "";
 

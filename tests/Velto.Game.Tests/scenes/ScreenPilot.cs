@@ -62,7 +62,7 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     /// <summary>One mark as the screen shows it: its centre (y down) and whether it is the bright, in-reach colour.</summary>
     public readonly record struct Mark(Vector2 At, bool InReach, bool OnEdge, bool UnderBeam = false, float? Health = null);
 
-    private sealed record View(List<Mark> Marks, Vector2? Nose, float Health, int Enemies);
+    private sealed record View(List<Mark> Marks, Vector2? Nose, float Health, int Enemies, List<Vector2> Leads);
 
     /// <summary>Each press of the EMP key, by frame.</summary>
     public List<long> EmpPresses { get; } = new();
@@ -102,10 +102,12 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     private View Look(Scene scene)
     {
         var marks = new List<Mark>();
+        var leads = new List<Vector2>();
         var commands = f.Game.Gui.Commands;
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
+            if (c.Texture == HudTextures.LeadMark) leads.Add(new Vector2(c.Rect.X + c.Rect.Width / 2f, c.Rect.Y + c.Rect.Height / 2f));
             if (c.Kind != GuiCommandKind.Texture || !IsMark(c.Texture)) continue;
             var near = c.Texture != HudTextures.TargetMark;
             var at = new Vector2(c.Rect.X + c.Rect.Width / 2f, c.Rect.Y + c.Rect.Height / 2f);
@@ -115,7 +117,7 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         var health = scene.Find("Canvas")?.Transform.GetChild(0).Object.GetComponent<Healthbar>()?.healthbarDisplay?.Value ?? 0f;
         var counter = scene.Find("enemies left")?.GetComponent<Text>()?.Value ?? "";
         var enemies = int.TryParse(counter.Split('=')[^1], out var n) ? n : 0;
-        return new View(marks, Nose(scene), health, enemies);
+        return new View(marks, Nose(scene), health, enemies, leads);
     }
 
     // The health bar drawn just after a mark, as the share of its back that its fill covers.
@@ -154,7 +156,7 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         }
         if (!_held)
         {
-            Grip(mark);
+            Grip(mark, null);
             return;
         }
         var error = mark.At - nose;
@@ -183,7 +185,20 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         var proof = weapons.HasFlag(Weapons.Missiles) && LaserProof(mark, now);
         Toggle(ref _armed, proof, Key.M);
         var shoot = proof && !mark.OnEdge && now - _lastShot >= MissileEvery && Inside(mark.At);
-        if (outside || shoot) Grip(mark);
+        if (outside || shoot) Grip(mark, shoot ? LeadOf(mark, seen.Leads) : null);
+    }
+
+    // The lead mark nearest a craft's mark, where a missile must go to meet it; none farther than a mark's reach.
+    private static Vector2? LeadOf(Mark mark, List<Vector2> leads)
+    {
+        Vector2? best = null;
+        var bestDistance = 160f;
+        foreach (var l in leads)
+        {
+            var d = Vector2.Distance(l, mark.At);
+            if (d < bestDistance) (best, bestDistance) = (l, d);
+        }
+        return best;
     }
 
     // A craft the beam has rested on for a second without its bar going down: missiles for it, for a while.
@@ -213,12 +228,14 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         return best;
     }
 
-    // Lets go and grips again: on the mark when it lies in the grip area (a missile when armed), else in the middle.
-    private void Grip(Mark mark)
+    // Lets go and grips again: on the mark (or its lead mark, to shoot) when it lies in the grip area (a
+    // missile when armed), else in the middle.
+    private void Grip(Mark mark, Vector2? lead)
     {
         Release();
         _regrip = RegripFrames;
-        _mouse = Inside(mark.At) && !mark.OnEdge ? mark.At : Centre;
+        var at = lead is { } l && Inside(l) ? l : mark.At;
+        _mouse = Inside(at) && !mark.OnEdge ? at : Centre;
         f.Input.Drag(f.Next, Flip(_mouse));
     }
 

@@ -12,7 +12,9 @@ public sealed class ClientHardeningTests
     {
         // A server that greets every client with junk before its real welcome.
         var listener = new EventBasedNetListener();
-        var server = new NetManager(listener, Online.Security.SecurePacketLayer.ForServer()) { ChannelsCount = Channels.Count };
+        var layer = Online.Security.SecurePacketLayer.ForServer();
+        var server = new NetManager(listener, layer) { ChannelsCount = Channels.Count };
+        layer.Attach(server);
         listener.ConnectionRequestEvent += r => r.Accept();
         listener.PeerConnectedEvent += peer =>
         {

@@ -14,6 +14,9 @@ public sealed class LossyLayer(bool dropReliableIn, bool dropLastFragmentOut)
 {
     private readonly SecurePacketLayer _inner = SecurePacketLayer.ForClient();
 
+    /// <summary>Lets the layer send its own datagrams (the hello with the server's cookie) through the manager.</summary>
+    public void Attach(LiteNetLib.NetManager net) => _inner.Attach(net);
+
     /// <summary>Takes pings but never a reliable message, so it never acknowledges one.</summary>
     public static LossyLayer NeverAcknowledging() => new(dropReliableIn: true, dropLastFragmentOut: false);
 

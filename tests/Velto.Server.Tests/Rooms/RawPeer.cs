@@ -32,7 +32,10 @@ public sealed class RawPeer : IDisposable
         {
             if (reader.AvailableBytes > 0 && reader.PeekByte() == (byte)MessageKind.Welcome) Welcomed = true;
         };
-        _net = new NetManager(listener, plain ? null : layer ?? SecurePacketLayer.ForClient()) { ChannelsCount = Channels.Count };
+        var security = plain ? null : layer ?? SecurePacketLayer.ForClient();
+        _net = new NetManager(listener, security) { ChannelsCount = Channels.Count };
+        if (security is SecurePacketLayer secure) secure.Attach(_net);
+        else if (security is LossyLayer lossy) lossy.Attach(_net);
         _net.Start(local ?? IPAddress.Loopback, IPAddress.IPv6None, 0);
         var request = new NetDataWriter();
         if (hello is null) new ConnectRequest(WireLimits.ProtocolVersion, "velto", "1", "").Write(request);

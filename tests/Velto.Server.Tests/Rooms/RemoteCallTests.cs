@@ -111,7 +111,7 @@ public sealed class RemoteCallTests : RoomsTest
     }
 
     [Fact]
-    public void ALeaversObjectsBufferedCalls_AreNotReplayed_TheRoomObjectsAre()
+    public void ALeaversBufferedCalls_AreNotReplayed_ButTheRoomObjectsAre()
     {
         var master = _f.InRoom("r");
         var b = _f.InRoom("r");
@@ -123,10 +123,11 @@ public sealed class RemoteCallTests : RoomsTest
         master.LeaveRoom();
         _f.PumpUntil(() => b.IsMasterClient, "b to be master");
 
-        var (_, events) = _f.LateJoiner("r", 3);
+        // A joiner takes no call from a player who has left, so none is kept: not even the room object's.
+        var (_, events) = _f.LateJoiner("r", 2);
         _f.PumpFor(TimeSpan.FromMilliseconds(100));
 
-        Assert.Equal(["joined", $"created {enemy.ViewId}", $"opponentassign({masterShip.ViewId}) from 1"], events.Lines);
+        Assert.Equal(["joined", $"created {enemy.ViewId}"], events.Lines);
     }
 
     [Fact]

@@ -83,10 +83,11 @@ public sealed class RuntimeViewTests : RoomsTest
         _f.Barrier(b);
         Assert.Empty(bEvents.Warnings);
 
-        var (late, events) = _f.LateJoiner("r", 4);
+        // The leaver's call through the room's view goes too: a joiner takes no call from a player who has left.
+        var (late, events) = _f.LateJoiner("r", 3);
         _f.PumpFor(TimeSpan.FromMilliseconds(100));
 
-        Assert.Equal(["joined", $"view {roomView.ViewId}", "opened(1) from 1", $"view {next.ViewId}"], events.Lines);
+        Assert.Equal(["joined", $"view {roomView.ViewId}", $"view {next.ViewId}"], events.Lines);
         Assert.Equal(2, late.FindView(roomView.ViewId)!.Controller!.ActorNumber);
     }
 

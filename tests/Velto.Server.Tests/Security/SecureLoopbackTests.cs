@@ -16,6 +16,8 @@ public sealed class SecureLoopbackTests
         var clientEvents = new EventBasedNetListener();
         var server = new NetManager(serverEvents, serverLayer) { MaxFragmentsCount = 16 };
         var client = new NetManager(clientEvents, clientLayer);
+        serverLayer.Attach(server);
+        clientLayer.Attach(client);
         byte[]? atServer = null, atClient = null;
         serverEvents.ConnectionRequestEvent += r => r.Accept();
         serverEvents.NetworkReceiveEvent += (peer, reader, _, _) =>

@@ -95,13 +95,13 @@ public sealed class SecurePacketLayerTests
     [Fact]
     public void AHelloFromAConfirmedConnectionsAddress_IsIgnored_SoNoOneCanReplaceIt_ButTheRequestsOwnResendPasses()
     {
-        var request = _p.FromClient(LayerPair.ConnectRequest, 1, 2, 3);
         _p.Handshake();
+        var request = _p.ClientSent[^1];
         var intruder = new LayerPair();
         var altered = request.ToArray();
         altered[^1] ^= 1;
 
-        Assert.Null(_p.ToServer(intruder.FromClient(LayerPair.ConnectRequest, 7)));
+        Assert.Null(_p.ToServer(_p.Hello(intruder, null, LayerPair.ConnectRequest, 7)));
         Assert.Null(_p.ToServer(altered));
         Assert.NotNull(_p.ToServer(request));
 
@@ -117,7 +117,7 @@ public sealed class SecurePacketLayerTests
         Thread.Sleep(100);
         var successor = new LayerPair();
 
-        Assert.NotNull(p.ToServer(successor.FromClient(LayerPair.ConnectRequest, 7)));
+        Assert.NotNull(p.ToServer(p.Hello(successor, null, LayerPair.ConnectRequest, 7)));
         Assert.NotNull(successor.ToClient(p.FromServer(LayerPair.ConnectAccept)));
         Assert.Null(p.ToClient(p.FromServer(LayerPair.Unreliable)));
     }
@@ -129,18 +129,19 @@ public sealed class SecurePacketLayerTests
         p.Handshake();
         Thread.Sleep(100);
 
-        Assert.NotNull(p.ToServer(new LayerPair().FromClient(LayerPair.ConnectRequest, 1), new IPEndPoint(IPAddress.Loopback, 3000)));
+        var from = new IPEndPoint(IPAddress.Loopback, 3000);
+        Assert.NotNull(p.ToServer(p.Hello(new LayerPair(), from, LayerPair.ConnectRequest, 1), from));
         Assert.Equal(0, p.Server.Counters.Refused);
     }
 
     [Fact]
     public void ANewerHelloBeforeConfirmation_TakesThePlaceOfTheOldHandshake()
     {
-        var stale = _p.FromClient(LayerPair.ConnectRequest, 1);
+        var stale = _p.Hello(_p, null, LayerPair.ConnectRequest, 1);
         var fresh = new LayerPair();
         Assert.NotNull(_p.ToServer(stale));
 
-        Assert.NotNull(_p.ToServer(fresh.FromClient(LayerPair.ConnectRequest, 2)));
+        Assert.NotNull(_p.ToServer(_p.Hello(fresh, null, LayerPair.ConnectRequest, 2)));
         Assert.NotNull(fresh.ToClient(_p.FromServer(LayerPair.ConnectAccept)));
         Assert.Null(_p.ToClient(_p.FromServer(LayerPair.ConnectAccept)));
 
@@ -150,9 +151,9 @@ public sealed class SecurePacketLayerTests
     [Fact]
     public void AnAnswerUnderOtherKeys_DoesNotKeyTheClient()
     {
-        _p.ToServer(_p.FromClient(LayerPair.ConnectRequest, 1));
+        _p.ToServer(_p.Hello(_p, null, LayerPair.ConnectRequest, 1));
         var impostor = new LayerPair();
-        impostor.ToServer(impostor.FromClient(LayerPair.ConnectRequest, 1));
+        impostor.ToServer(impostor.Hello(impostor, null, LayerPair.ConnectRequest, 1));
 
         Assert.Null(_p.ToClient(impostor.FromServer(LayerPair.ConnectAccept)));
         Assert.NotNull(_p.ToClient(_p.FromServer(LayerPair.ConnectAccept)));
@@ -160,11 +161,70 @@ public sealed class SecurePacketLayerTests
     }
 
     [Fact]
+    public void AFirstHello_GetsOnlyACookie_SmallerThanItself_AndLeavesNothingBehind()
+    {
+        var hellos = Enumerable.Range(3000, 50)
+            .Select(port => (From: new IPEndPoint(IPAddress.Loopback, port), Hello: new LayerPair().FromClient(LayerPair.ConnectRequest, 1, 2, 3)))
+            .ToList();
+
+        foreach (var (from, hello) in hellos) Assert.Null(_p.ToServer(hello, from));
+
+        Assert.Equal(50, _p.ServerSent.Count);
+        Assert.All(_p.ServerSent, cookie => Assert.InRange(cookie.Length, 1, hellos[0].Hello.Length - 1));
+        Assert.Equal((0, 0L, 50L), (_p.Server.LinkCount, _p.Server.Counters.Handshakes, _p.Server.Counters.Cookies));
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>, int> CookieMisuses => new()
+    {
+        { "from another port", hello => hello, 2001 },
+        { "under another key", hello => [hello[0], .. new LayerPair().FromClient(LayerPair.ConnectRequest)[1..65], .. hello[65..]], 2000 },
+        { "with a flipped byte of the cookie", hello => Flip(hello, 70), 2000 },
+        { "with a window of its own", hello => Flip(hello, 65), 2000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(CookieMisuses))]
+    public void ACookie_ProvesOnlyTheAddressAndKeyItWasGivenTo(string what, Func<byte[], byte[]> misuse, int port)
+    {
+        var proved = _p.Hello(_p, null, LayerPair.ConnectRequest, 1);
+
+        var taken = _p.ToServer(misuse(proved), new IPEndPoint(IPAddress.Loopback, port));
+
+        Assert.True(taken is null && _p.Server.LinkCount == 0 && _p.Server.Counters.Handshakes == 0, what);
+        Assert.NotNull(_p.ToServer(proved));
+    }
+
+    [Fact]
+    public void AHelloThatDidNotProveItsAddress_NeverReplacesAConnection_EvenOneGoneQuiet()
+    {
+        var p = new LayerPair(new SecureLayerSettings { QuietBeforeReplace = 0.05 });
+        p.Handshake();
+        Thread.Sleep(100);
+
+        Assert.Null(p.ToServer(new LayerPair().FromClient(LayerPair.ConnectRequest, 7)));
+
+        Assert.NotNull(p.ToServer(p.FromClient(LayerPair.Unreliable, 1)));
+        Assert.NotNull(p.ToClient(p.FromServer(LayerPair.Unreliable, 1)));
+    }
+
+    [Fact]
+    public void OneAddress_HoldsOnlyItsShareOfHandshakes()
+    {
+        var p = new LayerPair(new SecureLayerSettings { MaxPendingHandshakesPerAddress = 2 });
+        var from = Enumerable.Range(3000, 3).Select(port => new IPEndPoint(IPAddress.Loopback, port)).Append(new IPEndPoint(IPAddress.Parse("127.0.0.2"), 3000));
+
+        var taken = from.Select(ep => p.ToServer(p.Hello(new LayerPair(), ep, LayerPair.ConnectRequest, 1), ep) is not null).ToList();
+
+        Assert.Equal([true, true, false, true], taken);
+        Assert.Equal(1, p.Server.Counters.Refused);
+    }
+
+    [Fact]
     public void Handshakes_PastTheirBound_AreIgnored()
     {
         var p = new LayerPair(new SecureLayerSettings { MaxPendingHandshakes = 2 });
-        for (var port = 3000; port < 3005; port++)
-            p.ToServer(new LayerPair().FromClient(LayerPair.ConnectRequest, 1), new IPEndPoint(IPAddress.Loopback, port));
+        foreach (var from in Enumerable.Range(3000, 5).Select(port => new IPEndPoint(IPAddress.Loopback, port)))
+            p.ToServer(p.Hello(new LayerPair(), from, LayerPair.ConnectRequest, 1), from);
 
         Assert.Equal(2, p.Server.LinkCount);
         Assert.Equal(3, p.Server.Counters.Refused);

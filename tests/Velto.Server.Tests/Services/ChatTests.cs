@@ -124,7 +124,9 @@ public sealed class ChatTests : IDisposable
         var dropped = false;
         var listener = new EventBasedNetListener();
         listener.PeerDisconnectedEvent += (_, _) => dropped = true;
-        var raw = new NetManager(listener, SecurePacketLayer.ForClient());
+        var layer = SecurePacketLayer.ForClient();
+        var raw = new NetManager(listener, layer);
+        layer.Attach(raw);
         raw.Start();
         var hello = new NetDataWriter();
         new ChatConnectRequest(ChatLimits.ProtocolVersion, "velto", "1", "kit", ticket).Write(hello);

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Velto.Engine.Maths;
+using Velto.Engine.Render;
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+using Velto.Game.assets;
+using Velto.Game.ship;
+
+namespace Velto.Game.scenes;
+
+/// <summary>
+/// Helps a missile find a moving craft: while missiles are armed, a lead mark on every craft in view within
+/// missile range shows where to click so that the missile, flying straight at its speed, meets the craft
+/// where it will be. Each missile's end is called on the screen: "HIT" where it bursts on a craft, "MISS"
+/// where it passes closest to one and flies on.
+/// </summary>
+public sealed class MissileSight : Behaviour
+{
+    /// <summary>A missile's speed after its launch push: 20 units a physics step.</summary>
+    public const float MissileSpeed = PlayerFlightControl.MissilePush * 0.02f;
+
+    /// <summary>How far off a craft gets a lead mark: a second and a half of flight.</summary>
+    public const float Range = 1500f;
+
+    public const string HitWord = "HIT";
+    public const string MissWord = "MISS";
+    private const float CallSeconds = 0.8f;
+    private const float NearMiss = 300f;
+    private const float Touch = 45f;
+    private static readonly string[] Hostile = ["enemy", "enemy2", "enemy3", "enemyemp"];
+    private static readonly GuiStyle HitStyle = new(18, new Color(0.5f, 1f, 0.5f), TextAnchor.MiddleCenter);
+    private static readonly GuiStyle MissStyle = new(18, new Color(0.8f, 0.82f, 0.86f), TextAnchor.MiddleCenter);
+
+    public Transform? ship;
+    public PlayerFlightControl? flight;
+    public HudPanels? panels;
+
+    private readonly List<SceneObject> _craft = new();
+    private readonly Dictionary<SceneObject, (Vector3 At, Vector3 Velocity)> _motion = new();
+    private readonly Dictionary<SceneObject, Flight> _missiles = new();
+    private readonly List<SceneObject> _gone = new();
+    private readonly List<Call> _calls = new();
+    private readonly List<SceneObject> _found = new();
+    private readonly List<bullet> _launched = new();
+
+    private record struct Flight(Vector3 At, float Nearest, Vector3 NearestAt, bool Called);
+
+    private record struct Call(Vector3 At, bool Hit, double Until);
+
+    // Motion is measured once a frame, after everything has moved.
+    protected override void OnLateFrame()
+    {
+        if (Clock.Frozen || Clock.DeltaTime <= 0f) return;
+        _craft.Clear();
+        foreach (var tag in Hostile) Scene!.FindAllWithTag(tag, _craft);
+        Measure();
+        FollowMissiles();
+    }
+
+    private void Measure()
+    {
+        _gone.Clear();
+        foreach (var c in _motion.Keys) if (!c.IsAlive || !_craft.Contains(c)) _gone.Add(c);
+        foreach (var c in _gone) _motion.Remove(c);
+        foreach (var c in _craft)
+        {
+            var at = c.Transform.Position;
+            var velocity = _motion.TryGetValue(c, out var before) ? Vector3.Lerp(before.Velocity, (at - before.At) / Clock.DeltaTime, 0.3f) : Vector3.Zero;
+            _motion[c] = (at, velocity);
+        }
+    }
+
+    // Each missile's closest pass by a craft; gone within touch of one, it hit; past it, it missed.
+    private void FollowMissiles()
+    {
+        _found.Clear();
+        _launched.Clear();
+        Scene!.FindAll(_launched);
+        foreach (var b in _launched) _found.Add(b.Object);
+        _gone.Clear();
+        foreach (var (m, f) in _missiles)
+        {
+            if (_found.Contains(m)) continue;
+            _gone.Add(m);
+            if (!f.Called && f.Nearest < Touch) _calls.Add(new Call(f.NearestAt, true, Clock.Time + CallSeconds));
+        }
+        foreach (var m in _gone) _missiles.Remove(m);
+        foreach (var m in _found)
+        {
+            var at = m.Transform.Position;
+            var (nearest, where) = Nearest(at);
+            var f = _missiles.TryGetValue(m, out var seen) ? seen : new Flight(at, float.MaxValue, at, false);
+            if (nearest < f.Nearest) f = f with { Nearest = nearest, NearestAt = where };
+            else if (!f.Called && f.Nearest < NearMiss && nearest > f.Nearest + 20f)
+            {
+                _calls.Add(new Call(f.NearestAt, false, Clock.Time + CallSeconds));
+                f = f with { Called = true };
+            }
+            _missiles[m] = f with { At = at };
+        }
+        for (var i = _calls.Count - 1; i >= 0; i--)
+            if (_calls[i].Until < Clock.Time) _calls.RemoveAt(i);
+    }
+
+    private (float Distance, Vector3 At) Nearest(Vector3 from)
+    {
+        var best = (float.MaxValue, from);
+        foreach (var c in _craft)
+        {
+            var d = Vector3.Distance(c.Transform.Position, from);
+            if (d < best.Item1) best = (d, c.Transform.Position);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Where a missile launched now from <paramref name="from"/> meets a craft at <paramref name="at"/> moving
+    /// at <paramref name="velocity"/>; the craft's own place when it cannot be caught.
+    /// </summary>
+    public static Vector3 Lead(Vector3 from, Vector3 at, Vector3 velocity, float speed = MissileSpeed)
+    {
+        var to = at - from;
+        var a = Vector3.Dot(velocity, velocity) - speed * speed;
+        var b = 2f * Vector3.Dot(to, velocity);
+        var c = Vector3.Dot(to, to);
+        var disc = b * b - 4f * a * c;
+        if (MathF.Abs(a) < 1e-6f || disc < 0f) return at;
+        var root = MathF.Sqrt(disc);
+        var t1 = (-b - root) / (2f * a);
+        var t2 = (-b + root) / (2f * a);
+        var t = t1 > 0f && (t1 < t2 || t2 <= 0f) ? t1 : t2;
+        return t > 0f ? at + velocity * t : at;
+    }
+
+    protected override void OnGui(Gui gui)
+    {
+        if (Clock.TimeScale == 0f || ship is not { IsAlive: true } from || GetComponent<Camera>() is not { } camera) return;
+        if (flight is { MissilesArmed: true })
+            foreach (var c in _craft)
+            {
+                if (!_motion.TryGetValue(c, out var m) || Vector3.Distance(m.At, from.Position) > Range) continue;
+                if (Project(camera, Lead(from.Position, m.At, m.Velocity)) is not { } p) continue;
+                var mark = HudTextures.LeadMark;
+                var square = HudPanels.Square(p, mark.Width);
+                if (panels?.Covers(square, Screen) == true) continue;
+                gui.DrawTexture(square, mark);
+            }
+        foreach (var call in _calls)
+        {
+            if (Project(camera, call.At) is not { } p) continue;
+            var box = new Rect(p.X - 40f, p.Y - 34f, 80f, 24f);
+            if (panels?.Covers(box, Screen) == true) continue;
+            gui.Label(box, call.Hit ? HitWord : MissWord, call.Hit ? HitStyle : MissStyle);
+        }
+    }
+
+    // A world point on the screen, counted from the top; null behind the camera or off the screen.
+    private Vector2? Project(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X > Screen.Width || p.Y > Screen.Height) return null;
+        return new Vector2(p.X, Screen.Height - p.Y);
+    }
+}

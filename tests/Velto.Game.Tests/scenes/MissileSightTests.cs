@@ -1,0 +1,80 @@
+using System.Numerics;
+using Velto.Engine.Input;
+using Velto.Engine.Physics;
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+using Velto.Game.assets;
+using Velto.Game.scenes;
+using Velto.Game.Tests.campaign;
+
+namespace Velto.Game.Tests.scenes;
+
+public sealed class MissileSightTests : IDisposable
+{
+    private readonly MissionFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>A craft that slides at a steady velocity.</summary>
+    private sealed class Slide : Behaviour
+    {
+        public Vector3 velocity;
+
+        protected override void OnFrame() => Transform.Position += velocity * Clock.DeltaTime;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(200f, 0f, 0f)]
+    [InlineData(-150f, 80f, -300f)]
+    public void TheLead_IsWhereAMissileFromHereMeetsTheCraft(float vx, float vy, float vz)
+    {
+        var from = new Vector3(5f, 0f, 0f);
+        var at = new Vector3(100f, 20f, 900f);
+        var velocity = new Vector3(vx, vy, vz);
+
+        var lead = MissileSight.Lead(from, at, velocity);
+
+        var t = Vector3.Distance(from, lead) / MissileSight.MissileSpeed;
+        Assert.True(Vector3.Distance(at + velocity * t, lead) < 0.5f, $"lead {lead}, the craft then at {at + velocity * t}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMissileClickedOnTheLeadMark_HitsACrossingCraft_OneOnTheCraftItselfMisses_AndTheScreenSaysWhich(bool onLead)
+    {
+        var m = _f.LoadMission("level2", fleet: s =>
+        {
+            var craft = s.Create("crossing craft", position: new Vector3(-120f, 0f, 900f), tag: "enemy");
+            craft.AddComponent<SphereCollider>(c => c.Radius = 12f);
+            craft.AddComponent<Slide>(d => d.velocity = new Vector3(160f, 0f, 0f));
+            // Another, far behind, so that the first one's fall does not win the mission and cover the view.
+            s.Create("far craft", position: new Vector3(0f, 0f, -5000f), tag: "enemy");
+        });
+        var height = _f.Game.Screen.Height;
+        _f.Input.Warp(_f.Next, new Vector2(_f.Game.Screen.Width / 2f, height / 2f));
+        _f.Tap(Key.M);
+        Assert.True(m.Flight.MissilesArmed);
+        // A careful player watches the craft a moment before the shot.
+        _f.Step(20);
+        var craftMark = _f.Game.Gui.Commands.First(c => HudTextures.IsTargetMark(c.Texture)).Rect.Center;
+        var lead = Assert.Single(_f.Game.Gui.Commands, c => c.Texture == HudTextures.LeadMark).Rect.Center;
+        Assert.True(lead.X > craftMark.X + 20f, "the lead mark lies ahead of the craft, the way it slides");
+
+        var at = onLead ? lead : craftMark;
+        var click = new Vector2(at.X, height - at.Y);
+        _f.Input.Drag(_f.Next, click);
+        _f.Step();
+        _f.Input.Click(_f.Next, click);
+        var said = new HashSet<string>();
+        for (var i = 0; i < 120; i++)
+        {
+            _f.Step();
+            foreach (var c in _f.Game.Gui.Commands) if (c.Kind == GuiCommandKind.Label) said.Add(c.Text);
+        }
+
+        Assert.Equal(onLead, _f.Scene.Find("crossing craft") is null);
+        Assert.Contains(onLead ? MissileSight.HitWord : MissileSight.MissWord, said);
+    }
+}
