@@ -73,6 +73,7 @@ public static class Fighter
         beam.Enabled = true;
         beam.Start = origin;
         beam.End = hitSomething ? hit.Point : t.Forward * FarAhead;
+        beam.Lands = hitSomething;
         beam.Width = hitSomething && hit.Object.Tag == "Player" ? BeamOnPlayerWidth : BeamWidth;
         return hitSomething;
     }

@@ -128,6 +128,7 @@ public sealed class enemymultiplayer : Behaviour
         lr.Enabled = true;
         lr.Start = origin;
         lr.End = struck ? hit.Point : forward * FarAhead;
+        lr.Lands = struck;
         return struck;
     }
 

@@ -77,7 +77,7 @@ public static class ScreenKit
         director.Friends = Circling(scene, friends, centre, radius, 1f);
         director.Foes = Circling(scene, foes, centre, radius, -1f);
         var beams = new LineRenderer[4];
-        for (var i = 0; i < beams.Length; i++) beams[i] = scene.Create("skirmish beam " + i).AddComponent<LineRenderer>(l => l.Width = 0.35f * SkirmishScale);
+        for (var i = 0; i < beams.Length; i++) beams[i] = scene.Create("skirmish beam " + i).AddComponent<LineRenderer>(l => { l.Width = 0.35f * SkirmishScale; l.Lands = true; });
         director.Beams = beams;
         director.Explosion = ExplosionTemplate.Create();
         return director;

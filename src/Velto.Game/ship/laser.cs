@@ -71,12 +71,12 @@ public sealed class laser : Behaviour
         if (lr is not null) lr.Start = origin;
         if (!Scene!.Physics.Raycast(origin, forward, out var hit))
         {
-            if (lr is not null) lr.End = forward * FarAhead;
+            if (lr is not null) (lr.End, lr.Lands) = (forward * FarAhead, false);
             _named = null;
             return;
         }
         if (!hit.Collider.IsAlive) return;
-        if (lr is not null) lr.End = hit.Point;
+        if (lr is not null) (lr.End, lr.Lands) = (hit.Point, true);
         var struck = hit.Object;
         if (struck != _named) Log.Info(struck.Name);
         _named = struck;

@@ -23,6 +23,7 @@ public class AssetTests
         yield return ("emp sphere", SpaceMeshes.BuildEmpSphere());
         yield return ("planet", SpaceMeshes.Planet);
         yield return ("stars", SpaceMeshes.Stars);
+        yield return ("sky", SpaceMeshes.Sky);
     }
 
     private static Mesh Named(string name) => AllMeshes().First(m => m.Item1 == name).Item2;
