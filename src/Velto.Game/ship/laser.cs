@@ -78,7 +78,7 @@ public sealed class laser : Behaviour
         if (!hit.Collider.IsAlive) return;
         if (lr is not null) (lr.End, lr.Lands) = (hit.Point, true);
         var struck = hit.Object;
-        if (struck != _named) Log.Info(struck.Name);
+        if (struck != _named) Log.Debug(struck.Name);
         _named = struck;
         if (struck.Tag == "enemy") Burn(struck, Vector3.Distance(origin, struck.Transform.Position));
         else if (struck.Tag == "enemy3" && struck.GetComponent<enemy1>() is { } commander) Burn(commander);
