@@ -14,5 +14,6 @@ public static class ServerLogging
         .AddFilter("Orleans", LogLevel.Warning)
         // It would advise the server GC at every start, which a server that shares its machine with the game does without.
         .AddFilter("Orleans.Runtime.Silo", LogLevel.Error)
+        .AddFilter("Polly", LogLevel.Warning)
         .AddFilter("Orleans.Runtime.MembershipService.MembershipTableManager", LogLevel.Information);
 }
