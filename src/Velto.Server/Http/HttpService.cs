@@ -38,7 +38,7 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Starts listening; throws with the reason when the address, port or certificate cannot be used.</summary>
     public static HttpService Start(HttpSettings settings, IdentitySettings identity, IServerStore store, TokenBook tokens, ChatTickets tickets,
-        StorageHealth storage, Func<Task<HealthReport>> health, ILoggerFactory? logs)
+        StorageHealth storage, Func<Task<HealthReport>> health, ILoggerFactory? logs, IDirectoryWriter? directory = null)
     {
         var address = AddressOf(settings.Address);
         var https = settings.CertificatePath is not null;
@@ -63,6 +63,9 @@ public sealed class HttpService : IDisposable
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Cluster.ServerOwnedLifetime>();
         builder.Services.AddSingleton<PasswordCheck>();
         builder.Services.AddSingleton<ClanSeats>();
+        // The directory's writes are checked where the server says: by default here, on a silo in the record's grain.
+        if (directory is not null) builder.Services.AddSingleton(directory);
+        else builder.Services.AddSingleton<IDirectoryWriter>(sp => sp.GetRequiredService<ClanSeats>());
         var connections = new AddressConnectionCap(settings.MaxConnectionsPerAddress);
         builder.WebHost.ConfigureKestrel(k =>
         {
