@@ -195,5 +195,4 @@ public sealed class ServerHost : IDisposable
     /// <summary>"up" once this node's silo has joined its cluster, "starting" before (a lone server's first moment), "down" when it could not.</summary>
     private static string ClusterState(NodeSilo silo) =>
         silo.Ready.IsCompletedSuccessfully ? "up" : silo.Ready.IsFaulted ? "down" : "starting";
-    }
 }
