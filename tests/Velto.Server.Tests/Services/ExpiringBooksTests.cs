@@ -5,6 +5,7 @@ using Velto.Server.Http;
 namespace Velto.Server.Tests.Services;
 
 /// <summary>The chat ticket book and the throttles' buckets: they forget what has lapsed, and cost the same at any size.</summary>
+[Collection(ServicesCollection.Name)]
 public sealed class ExpiringBooksTests
 {
     private static readonly ChatRights Rights = new("p", "Pat", ["3"]);
@@ -12,21 +13,26 @@ public sealed class ExpiringBooksTests
     [Fact]
     public void IssuingATicket_With20000Outstanding_TakesAboutAsLongAsWithNone()
     {
-        var book = new ChatTickets(TimeSpan.FromMinutes(1), TimeProvider.System);
+        var (empty, full) = FreshAndFull(() =>
+        {
+            var book = new ChatTickets(TimeSpan.FromMinutes(1), TimeProvider.System);
+            return _ => book.Issue(Rights);
+        });
 
-        var (empty, full) = FirstAndLastThousand(20_000, _ => book.Issue(Rights));
-
-        Assert.True(full < empty * 4 + TimeSpan.FromMilliseconds(5), $"the first thousand took {empty.TotalMilliseconds:F1} ms, the last {full.TotalMilliseconds:F1} ms");
+        // A book that looked at every ticket on each issue took a hundred times as long.
+        Assert.True(full < empty * 10 + TimeSpan.FromMilliseconds(20), $"a thousand took {empty.TotalMilliseconds:F1} ms fresh, {full.TotalMilliseconds:F1} ms full");
     }
 
     [Fact]
     public void AThrottle_With20000Keys_TakesAboutAsLongAsWithFew()
     {
-        var throttle = new Throttle(10, 5, TimeProvider.System);
+        var (few, many) = FreshAndFull(() =>
+        {
+            var throttle = new Throttle(10, 5, TimeProvider.System);
+            return i => throttle.TryTake("address " + i, out _);
+        });
 
-        var (few, many) = FirstAndLastThousand(20_000, i => throttle.TryTake("address " + i, out _));
-
-        Assert.True(many < few * 4 + TimeSpan.FromMilliseconds(5), $"the first thousand took {few.TotalMilliseconds:F1} ms, the last {many.TotalMilliseconds:F1} ms");
+        Assert.True(many < few * 10 + TimeSpan.FromMilliseconds(20), $"a thousand took {few.TotalMilliseconds:F1} ms fresh, {many.TotalMilliseconds:F1} ms full");
     }
 
     [Fact]
@@ -67,21 +73,28 @@ public sealed class ExpiringBooksTests
         Assert.Equal(1, throttle.Count);
     }
 
-    private static (TimeSpan First, TimeSpan Last) FirstAndLastThousand(int total, Action<int> work)
+    /// <summary>The best of five: a thousand calls on a fresh book, and a thousand on one holding 20,000.</summary>
+    private static (TimeSpan Fresh, TimeSpan Full) FreshAndFull(Func<Action<int>> newBook)
     {
-        var first = TimeSpan.MaxValue;
-        var last = TimeSpan.MaxValue;
-        for (var i = 0; i < total; i++)
+        TimeSpan fresh = TimeSpan.MaxValue, full = TimeSpan.MaxValue;
+        for (var round = 0; round < 5; round++)
         {
-            if (i % 1000 != 0) { work(i); continue; }
-            var clock = Stopwatch.StartNew();
-            for (var j = 0; j < 1000; j++) work(i + j);
-            if (i == 0) first = clock.Elapsed;
-            if (i == total - 1000) last = clock.Elapsed;
-            i += 999;
+            fresh = Min(fresh, Thousand(newBook(), 0));
+            var filled = newBook();
+            for (var i = 0; i < 20_000; i++) filled(i);
+            full = Min(full, Thousand(filled, 20_000));
         }
-        return (first, last);
+        return (fresh, full);
     }
+
+    private static TimeSpan Thousand(Action<int> call, int from)
+    {
+        var clock = Stopwatch.StartNew();
+        for (var i = from; i < from + 1000; i++) call(i);
+        return clock.Elapsed;
+    }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
     private sealed class HandClock : TimeProvider
     {
