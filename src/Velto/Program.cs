@@ -49,7 +49,10 @@ catch (DataFolderException e)
 }
 using (game)
 {
-    game.Log.Written += entry => Console.Error.WriteLine(Printable.LogLine(entry.ToString()));
+    game.Log.Written += entry =>
+    {
+        if (entry.Level != LogLevel.Debug || options.DebugLog) Console.Error.WriteLine(Printable.LogLine(entry.ToString()));
+    };
     // A stop from the desktop, Ctrl+C or a closed terminal ends the game as its own Quit does, at the end of a frame.
     using var stopped = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGame);
     using var interrupted = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGame);

@@ -13,6 +13,7 @@ public sealed record ProgramOptions
     public string? Screenshot { get; init; }
     public int BenchFrames { get; init; }
     public bool Help { get; init; }
+    public bool DebugLog { get; init; }
 
     public const string Usage = """
         Usage: Velto [options]
@@ -23,6 +24,7 @@ public sealed record ProgramOptions
           --frames N        run N frames, then exit (headless: frames of exactly 1/60 s)
           --screenshot FILE after the last frame of --frames, save the window as a PNG at FILE
           --bench-frames N  run N frames in the window without vsync, print the mean and 99th-percentile frame time
+          --debug-log       print the debug log's trace lines too (what was hit, which mission started)
           --help            show this text
         """;
 
@@ -42,6 +44,7 @@ public sealed record ProgramOptions
                 "--frames" => o with { Frames = Int(args[i], Value()) },
                 "--screenshot" => o with { Screenshot = Value() },
                 "--bench-frames" => o with { BenchFrames = Int(args[i], Value()) },
+                "--debug-log" => o with { DebugLog = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\"."),
             };

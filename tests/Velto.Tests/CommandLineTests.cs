@@ -132,6 +132,20 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMissionsTraceLines_ReachTheConsoleOnlyWithDebugLog(bool asked)
+    {
+        string[] args = ["--headless", "--frames", "3", "--data-dir", Data, "--scene", "level1"];
+        var (exit, stderr) = Run(asked ? [.. args, "--debug-log"] : args);
+        Assert.Equal(0, exit);
+        var lines = stderr.Split('\n', StringSplitOptions.TrimEntries);
+        // The mission controller writes its mission's number as it starts.
+        Assert.Equal(asked, lines.Contains("1"));
+        Assert.Contains("Loaded scene \"level1\"", stderr);
+    }
+
+    [Theory]
     [InlineData(15)]
     [InlineData(2)]
     [InlineData(1)]

@@ -8,12 +8,11 @@ namespace Velto.Desktop.Render3D;
 /// <summary>
 /// Draws the sky, star field, star and planets round the camera, near the far end of its view and without
 /// depth, so everything else draws over them and they never come nearer however far the ship flies. The sky
-/// is one textured sphere whose picture was painted once; nothing of it is worked out per frame.
+/// is one mesh whose colours were painted once; nothing of it is worked out per frame.
 /// </summary>
 internal sealed class BackdropPass(MeshCache meshes, MeshPass lit, TextureCache textures) : IDisposable
 {
     private RlMaterial _unlit = Raylib.LoadMaterialDefault();
-    private RlMaterial _sky = Raylib.LoadMaterialDefault();
 
     public void Draw(Backdrop backdrop, Camera camera)
     {
@@ -21,7 +20,7 @@ internal sealed class BackdropPass(MeshCache meshes, MeshPass lit, TextureCache 
         var far = camera.Far;
         Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
-        if (backdrop is { Sky: { } sky, SkyPicture: { } picture }) DrawSky(sky, picture, eye, far);
+        if (backdrop.Sky is { } sky) DrawSky(sky, eye, far);
         if (backdrop.Stars is { } stars)
         {
             var place = Matrix4x4.CreateScale(far * 0.8f) * Matrix4x4.CreateTranslation(eye);
@@ -40,12 +39,14 @@ internal sealed class BackdropPass(MeshCache meshes, MeshPass lit, TextureCache 
         Rlgl.EnableDepthTest();
     }
 
-    private unsafe void DrawSky(Engine.Render.Mesh sky, Engine.Render.Texture picture, Vector3 eye, float far)
+    private void DrawSky(Engine.Render.Mesh sky, Vector3 eye, float far)
     {
-        _sky.Maps[(int)MaterialMapIndex.Albedo].Texture = textures.Get(picture);
         var place = Matrix4x4.CreateScale(far * 0.9f) * Matrix4x4.CreateTranslation(eye);
+        // Nothing lies under the sky: written without blending, which spares reading every pixel back.
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(meshes.Get(sky), _sky, RaylibFrame.Model(place));
+        Rlgl.DisableColorBlend();
+        Raylib.DrawMesh(meshes.Get(sky), _unlit, RaylibFrame.Model(place));
+        Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -74,9 +75,5 @@ internal sealed class BackdropPass(MeshCache meshes, MeshPass lit, TextureCache 
         RaylibFrame.Quad(centre - r + u, centre - r - u, centre + r - u, centre + r + u, Colours.ToRaylib(colour));
     }
 
-    public unsafe void Dispose()
-    {
-        Raylib.MemFree(_unlit.Maps);
-        Raylib.MemFree(_sky.Maps);
-    }
+    public unsafe void Dispose() => Raylib.MemFree(_unlit.Maps);
 }

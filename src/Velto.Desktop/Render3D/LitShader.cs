@@ -8,6 +8,7 @@ namespace Velto.Desktop.Render3D;
 /// colour, material colour and texture, plus a highlight, a cool rim where a surface turns away from the eye
 /// (so hulls read against black space) and the material's emission. A vertex's finish (texture coordinate 2)
 /// makes its colour shine by itself and draws hull plates with panel lines over it, in the mesh's own units.
+/// A shell material (the EMP spheres) is drawn as an energy shell instead.
 /// Back faces of double-sided materials are lit from their own side. Drawn instanced: each copy's placement
 /// comes in as a vertex attribute, so a whole batch is one draw.
 /// </summary>
@@ -60,6 +61,8 @@ internal sealed class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 emission;
         uniform vec3 eye;
+        uniform float shell;
+        uniform float time;
         out vec4 finalColor;
         float hash(vec3 p) { return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453); }
         // Plates a little lighter or darker each, and dark seams where they meet, on the faces' own plane.
@@ -82,6 +85,15 @@ internal sealed class LitShader : IDisposable
             float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 32.0) * 0.45;
             float edge = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.55;
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (shell > 0.5)
+            {
+                // An energy shell: clear face on, bright where it turns away, bands of light running up it.
+                float rim = pow(1.0 - max(dot(n, toEye), 0.0), 2.0);
+                float bands = 0.5 + 0.5 * sin(fragLocal.y * 14.0 - time * 4.0);
+                vec3 c = base.rgb * (0.35 + 2.4 * rim) + emission * (1.0 + rim);
+                finalColor = vec4(c * (0.8 + 0.4 * bands), clamp(base.a * (0.3 + 2.2 * rim) * (0.75 + 0.5 * bands), 0.0, 1.0));
+                return;
+            }
             float plate = plates(fragFinish.y);
             vec3 lit = base.rgb * plate * (ambient + lightColour * diffuse + fillColour * fill) + lightColour * highlight * plate;
             vec3 glow = base.rgb * fragFinish.x;
@@ -93,6 +105,8 @@ internal sealed class LitShader : IDisposable
     private readonly int _eye;
     private readonly int _toLight;
     private readonly int _lightColour;
+    private readonly int _shell;
+    private readonly int _time;
 
     public LitShader()
     {
@@ -103,6 +117,8 @@ internal sealed class LitShader : IDisposable
         _eye = Raylib.GetShaderLocation(Shader, "eye");
         _toLight = Raylib.GetShaderLocation(Shader, "toLight");
         _lightColour = Raylib.GetShaderLocation(Shader, "lightColour");
+        _shell = Raylib.GetShaderLocation(Shader, "shell");
+        _time = Raylib.GetShaderLocation(Shader, "time");
         SetStar(DefaultToStar, DefaultStarColour);
         Set("fillColour", new Vector3(0.14f, 0.18f, 0.3f));
         Set("ambient", new Vector3(0.17f, 0.18f, 0.22f));
@@ -127,6 +143,12 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>Where the viewing camera is, in the world.</summary>
     public void SetEye(Vector3 world) => Raylib.SetShaderValue(Shader, _eye, RaylibFrame.Point(world), ShaderUniformDataType.Vec3);
+
+    /// <summary>Whether what follows is drawn as an energy shell.</summary>
+    public void SetShell(bool shell) => Raylib.SetShaderValue(Shader, _shell, shell ? 1f : 0f, ShaderUniformDataType.Float);
+
+    /// <summary>Seconds of drawing so far, for the shells' bands.</summary>
+    public void SetTime(float seconds) => Raylib.SetShaderValue(Shader, _time, seconds, ShaderUniformDataType.Float);
 
     public void SetEmission(Vector3 emission) => Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec3);
 

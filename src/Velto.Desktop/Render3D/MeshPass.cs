@@ -29,6 +29,7 @@ internal sealed class MeshPass : IDisposable
     private readonly Texture2D _white;
     private RlMaterial _material;
     private Vector3 _emission = new(float.NaN);
+    private bool _shell;
     private Vector3 _toStar = LitShader.DefaultToStar;
     private Vector3 _starColour = LitShader.DefaultStarColour;
 
@@ -55,6 +56,7 @@ internal sealed class MeshPass : IDisposable
     public void Draw(in ViewFrustum view)
     {
         _shader.SetEye(view.Eye);
+        _shader.SetTime((float)Raylib.GetTime());
         Batch(view);
         foreach (var batch in _inView)
             if (IsSolid(batch.Material)) Draw(batch);
@@ -145,7 +147,9 @@ internal sealed class MeshPass : IDisposable
     private void Draw(MeshBatch batch)
     {
         var m = batch.Material;
+        if (m.Shell != _shell) _shader.SetShell(_shell = m.Shell);
         Draw(batch.Mesh, batch.Placements, batch.Count, m.Colour, m.Emission, m.Texture, m.DoubleSided);
+        if (_shell) _shader.SetShell(_shell = false);
     }
 
     private void Draw(EngineMesh mesh, Matrix4x4[] placements, int count, Vector4 colour, Vector3 emission, Texture? texture, bool doubleSided)

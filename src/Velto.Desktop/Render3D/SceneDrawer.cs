@@ -92,7 +92,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
         var height = camera.Target?.Height ?? camera.Screen.Height;
-        _beams.Draw(t.Position, camera.Far, 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / MathF.Max(1, height));
+        _beams.Draw(t.Position, camera.Far, 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / MathF.Max(1, height), (float)Raylib.GetTime());
         _glows.Draw(t.Right, t.Up);
         Raylib.EndBlendMode();
         _particles.Draw(t.Right, t.Up);

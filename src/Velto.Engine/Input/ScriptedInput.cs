@@ -65,6 +65,10 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput PadTap(long frame, PadButton button) =>
         At(frame, s => s.PadButtons[(int)button] = true).At(frame + 1, s => s.PadButtons[(int)button] = false);
 
+    /// <summary>A gamepad button is held down from one frame through another.</summary>
+    public ScriptedInput PadHold(PadButton button, long from, long through) =>
+        At(from, s => s.PadButtons[(int)button] = true).At(through + 1, s => s.PadButtons[(int)button] = false);
+
     /// <summary>The gamepad triggers read a value (right less left).</summary>
     public ScriptedInput Triggers(long frame, float value) => At(frame, s => s.Triggers = value);
 

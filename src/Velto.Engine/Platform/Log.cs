@@ -12,6 +12,8 @@ public sealed class Log
     /// <summary>The most recent lines, oldest first (at most 4096).</summary>
     public IReadOnlyCollection<LogEntry> Recent => _recent;
 
+    /// <summary>Writes a trace line: kept and passed on, but the program prints it only when asked.</summary>
+    public void Debug(string text) => Write(LogLevel.Debug, text);
     /// <summary>Writes a plain line.</summary>
     public void Info(string text) => Write(LogLevel.Info, text);
     /// <summary>Writes a warning.</summary>

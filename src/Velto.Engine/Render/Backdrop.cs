@@ -11,11 +11,8 @@ public sealed class Backdrop : Behaviour
     /// <summary>The star field: a mesh of small triangles on the unit sphere, with vertex colours.</summary>
     public Mesh? Stars { get; set; }
 
-    /// <summary>The sky: a unit sphere seen from inside, with <see cref="SkyPicture"/> mapped round it (nebulae, drawn once in code).</summary>
+    /// <summary>The sky: triangles on the unit sphere seen from inside, with the nebulae in their vertex colours.</summary>
     public Mesh? Sky { get; set; }
-
-    /// <summary>The picture on the sky sphere.</summary>
-    public Texture? SkyPicture { get; set; }
 
     /// <summary>The system's star: the scene's key light, drawn as a glow where it stands; none lights from a fixed direction.</summary>
     public StarLight? Star { get; set; }

@@ -18,6 +18,9 @@ public sealed class LineRenderer : Behaviour
     /// <summary>Point 1 in world space.</summary>
     public Vector3 End { get; set; }
 
+    /// <summary>Whether point 1 lies on something the beam struck: sparks fly there while it is drawn.</summary>
+    public bool Lands { get; set; }
+
     /// <summary>Sets point 0 or 1.</summary>
     public void SetPosition(int index, Vector3 position)
     {

@@ -14,6 +14,12 @@ public sealed class Material
     /// <summary>Optional picture, mapped by the mesh's UVs.</summary>
     public Texture? Texture { get; set; }
 
+    /// <summary>
+    /// Drawn as an energy shell: nearly clear where it faces the eye, bright at its rim, with bands of light
+    /// running over it (the EMP spheres). For see-through materials.
+    /// </summary>
+    public bool Shell { get; set; }
+
     /// <summary>Draws the back faces too (lit from whichever side faces the camera).</summary>
     public bool DoubleSided { get; set; }
 

@@ -9,9 +9,9 @@ public static class Materials
     /// <summary>Lit, white: the mesh's own vertex colours show.</summary>
     public static Material Hull { get; } = new();
 
-    /// <summary>The EMP sphere: translucent cyan that glows; one-sided, so turning the sphere inside out shows.</summary>
-    public static Material EmpSphere { get; } = new(new Vector4(0.3f, 0.8f, 1f, 0.35f), new Vector3(0.1f, 0.35f, 0.5f));
+    /// <summary>The EMP sphere: a cyan energy shell that glows; one-sided, so turning the sphere inside out shows.</summary>
+    public static Material EmpSphere { get; } = new(new Vector4(0.3f, 0.8f, 1f, 0.35f), new Vector3(0.1f, 0.35f, 0.5f)) { Shell = true };
 
-    /// <summary>The enemy EMP sphere: translucent violet.</summary>
-    public static Material EnemyEmpSphere { get; } = new(new Vector4(0.8f, 0.3f, 1f, 0.35f), new Vector3(0.4f, 0.1f, 0.5f));
+    /// <summary>The enemy EMP sphere: a violet energy shell.</summary>
+    public static Material EnemyEmpSphere { get; } = new(new Vector4(0.8f, 0.3f, 1f, 0.35f), new Vector3(0.4f, 0.1f, 0.5f)) { Shell = true };
 }

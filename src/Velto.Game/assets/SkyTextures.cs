@@ -4,17 +4,14 @@ using Velto.Engine.Render;
 namespace Velto.Game.assets;
 
 /// <summary>
-/// The backdrop's pictures, painted once per process from noise: the nebula sky and the planets' surfaces,
-/// each mapped round a sphere by longitude (across) and latitude (down), as the sphere meshes' UVs are.
+/// The backdrop's colours, painted once per process from noise: the nebula's (which the sky mesh takes into
+/// its vertices) and the planets' surfaces, mapped round a sphere by longitude (across) and latitude (down),
+/// as the sphere meshes' UVs are.
 /// </summary>
 public static class SkyTextures
 {
-    private static readonly Lazy<Texture> s_nebula = new(BuildNebula);
     private static readonly Lazy<Texture> s_banded = new(() => BuildPlanet("gas giant", 11, BandsAt));
     private static readonly Lazy<Texture> s_rocky = new(() => BuildPlanet("rocky planet", 23, RockAt));
-
-    /// <summary>Faint violet and teal clouds along a band across the sky; the stars are the star mesh over it.</summary>
-    public static Texture Nebula => s_nebula.Value;
 
     /// <summary>A gas giant's bands, pale to dark, for the planet's colour to tint.</summary>
     public static Texture Banded => s_banded.Value;
@@ -30,32 +27,23 @@ public static class SkyTextures
         return new Vector3(MathF.Sin(polar) * MathF.Cos(azimuth), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(azimuth));
     }
 
-    private static Texture BuildNebula()
-    {
-        const int width = 1024, height = 512;
-        var pixels = new byte[width * height * 4];
-        Parallel.For(0, height, y =>
-        {
-            for (var x = 0; x < width; x++)
-            {
-                var d = Direction(x, y, width, height);
-                Write(pixels, (y * width + x) * 4, NebulaAt(d));
-            }
-        });
-        return new Texture("nebula", width, height, pixels);
-    }
+    private static readonly Quaternion SkyTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 80f * MathF.PI / 180f);
 
-    private static Vector3 NebulaAt(Vector3 d)
+    /// <summary>The nebula's colour seen in a direction (unit length).</summary>
+    public static Vector3 NebulaAt(Vector3 d)
     {
+        // Turned so that straight ahead at a mission's start (+z) lies between clouds: a cloud behind the ship
+        // would read as a haze round it.
+        d = Vector3.Transform(d, SkyTurn);
         // Clouds gather along a band across the sky, as a galaxy's do.
         var band = MathF.Exp(-MathF.Pow(Vector3.Dot(d, Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f))) * 2.2f, 2f));
         var warp = new Vector3(Noise.Fractal(d * 2f, 3, 5), Noise.Fractal(d * 2f + new Vector3(7f), 3, 9), 0f) * 1.5f;
         var cloud = Noise.Fractal(d * 3f + warp, 5, 17);
-        var density = MathF.Pow(Math.Clamp((cloud - 0.38f) * 2.2f, 0f, 1f), 2f) * (0.25f + 0.75f * band);
+        var density = MathF.Pow(Math.Clamp((cloud - 0.42f) * 2.6f, 0f, 1f), 1.7f) * (0.15f + 0.85f * band);
         var mix = Noise.Fractal(d * 1.5f + new Vector3(3f), 3, 29);
         var violet = new Vector3(0.32f, 0.12f, 0.45f);
         var teal = new Vector3(0.08f, 0.26f, 0.4f);
-        var colour = Vector3.Lerp(violet, teal, Math.Clamp(mix * 2f - 0.5f, 0f, 1f)) * density;
+        var colour = Vector3.Lerp(violet, teal, Math.Clamp(mix * 2f - 0.5f, 0f, 1f)) * density * 1.2f;
         return colour + new Vector3(0.006f, 0.008f, 0.016f) * (1f + 2f * band);
     }
 

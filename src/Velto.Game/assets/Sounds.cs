@@ -53,13 +53,15 @@ public static class Sounds
         .Tone(t => 720f + 30f * MathF.Sin(t * 2f * MathF.PI * 8f), Constant(0.1f))
         .SeamlessLoop(0.05f)));
 
-    // Four chords of four seconds, A minor to G: calm, for the menus.
-    private static readonly Lazy<AudioClip> s_menuMusic = new(() => Music("menu music", 13, 4f, pulse: 0f,
-        [[220f, 261.6f, 329.6f], [174.6f, 220f, 261.6f], [196f, 261.6f, 329.6f], [196f, 246.9f, 293.7f]]));
+    // Eight bars round A minor, slow and open: calm, for the menus.
+    private static readonly Lazy<AudioClip> s_menuMusic = new(() => new AudioClip("menu music", new MusicComposer(Rate, 13).Compose(
+        [new(0, 3, 7), new(-4, 0, 3), new(3, 7, 10), new(-2, 2, 5), new(5, 8, 12), new(-4, 0, 3), new(-2, 2, 5), new(-5, -1, 2)],
+        beatsPerMinute: 72f, pulse: false, brightness: 0.7f), Rate));
 
-    // D minor, B flat, G minor, A under a slow pulse: tense, for the missions.
-    private static readonly Lazy<AudioClip> s_missionMusic = new(() => Music("mission music", 14, 3f, pulse: 2f,
-        [[146.8f, 174.6f, 220f], [116.5f, 146.8f, 174.6f], [98f, 146.8f, 196f], [110f, 138.6f, 164.8f]]));
+    // Eight bars round D minor over a beating bass: tense, for the missions.
+    private static readonly Lazy<AudioClip> s_missionMusic = new(() => new AudioClip("mission music", new MusicComposer(Rate, 14).Compose(
+        [new(-7, -4, 0), new(-11, -7, -4), new(-14, -7, -2), new(-12, -8, -5), new(-7, -4, 0), new(-4, 0, 3), new(-9, -5, -2), new(-12, -8, -5)],
+        beatsPerMinute: 96f, pulse: true, brightness: 1f), Rate));
 
     /// <summary>The menus' quiet music (loop).</summary>
     public static AudioClip MenuMusic => s_menuMusic.Value;
@@ -77,6 +79,28 @@ public static class Sounds
     private static readonly Lazy<AudioClip> s_empReady = new(() => Clip("emp ready", new SoundSynth(0.5f, 15)
         .Tone(t => t < 0.1f ? 520f : t < 0.2f ? 780f : 1040f, Decay(0.25f, attack: 0.004f), harmonics: 0.5f)
         .Tone(Constant(130f), Decay(0.3f), harmonics: 0.2f)));
+
+    private static readonly Lazy<AudioClip> s_enemyFire = new(() => Clip("enemy fire", new SoundSynth(0.35f, 16)
+        .Tone(t => 1400f * MathF.Exp(-t * 9f) + 180f, Decay(0.12f, attack: 0.002f), harmonics: 0.9f)
+        .Noise(t => 0.6f - t, Decay(0.06f, attack: 0.002f))));
+
+    private static readonly Lazy<AudioClip> s_win = new(() => Clip("mission passed", new SoundSynth(2.2f, 17)
+        .Tone(t => t < 0.25f ? 392f : t < 0.5f ? 494f : t < 0.75f ? 587f : 784f, t => Decay(0.9f, attack: 0.01f)(MathF.Max(0f, t - 0.75f)) * (t < 0.75f ? 0.7f : 1f), harmonics: 0.4f)
+        .Tone(Constant(196f), t => 0.4f * Decay(1.2f, attack: 0.05f)(t))));
+
+    private static readonly Lazy<AudioClip> s_loss = new(() => Clip("mission failed", new SoundSynth(2.4f, 18)
+        .Tone(t => 330f - 120f * t, Decay(0.9f, attack: 0.02f), harmonics: 0.6f)
+        .Tone(t => 262f - 100f * t, t => 0.7f * Decay(1.1f, attack: 0.05f)(t))
+        .Noise(Constant(0.05f), t => 0.3f * Decay(0.8f)(t))));
+
+    /// <summary>The snap of an enemy beam opening fire.</summary>
+    public static AudioClip EnemyFire => s_enemyFire.Value;
+
+    /// <summary>A rising fanfare when a mission is won.</summary>
+    public static AudioClip MissionPassed => s_win.Value;
+
+    /// <summary>A falling chord when a mission is lost.</summary>
+    public static AudioClip MissionFailed => s_loss.Value;
 
     /// <summary>Three rising notes as the EMP button unlocks.</summary>
     public static AudioClip EmpReady => s_empReady.Value;
@@ -113,32 +137,4 @@ public static class Sounds
     public static AudioClip Beam => s_beam.Value;
 
     private static AudioClip Clip(string name, SoundSynth synth) => new(name, synth.Normalised(), Rate);
-
-    // Soft pads that cross-fade from chord to chord and round again, with a bass note that pulses when asked.
-    private static AudioClip Music(string name, int seed, float chordSeconds, float pulse, float[][] chords)
-    {
-        var whole = chordSeconds * chords.Length;
-        var synth = new SoundSynth(whole + 1f, seed);
-        for (var c = 0; c < chords.Length; c++)
-        {
-            var from = c * chordSeconds;
-            Func<float, float> swell = t => Swell(t, from, chordSeconds, whole);
-            foreach (var hz in chords[c]) synth.Tone(Constant(hz), t => 0.18f * swell(t), harmonics: 0.15f);
-            var bass = chords[c][0] / 2f;
-            synth.Tone(Constant(bass), t => swell(t) * (pulse > 0f ? 0.3f * (0.6f + 0.4f * MathF.Cos(t * 2f * MathF.PI * pulse)) : 0.22f));
-        }
-        synth.Noise(Constant(0.01f), Constant(0.05f));
-        return new AudioClip(name, synth.SeamlessLoop(1f).Normalised(0.5f), Rate);
-    }
-
-    // 1 while the chord plays, easing in and out over a second at each end; the last wraps into the first.
-    private static float Swell(float t, float from, float length, float whole)
-    {
-        const float ease = 1f;
-        var local = (t - from + whole) % whole;
-        if (local > length + ease && local < whole - ease) return 0f;
-        if (local >= whole - ease) return 0.5f - 0.5f * MathF.Cos(MathF.PI * (local - (whole - ease)) / ease);
-        if (local <= length) return local < ease ? 0.5f - 0.5f * MathF.Cos(MathF.PI * local / ease) : 1f;
-        return 0.5f + 0.5f * MathF.Cos(MathF.PI * (local - length) / ease);
-    }
 }

@@ -10,7 +10,7 @@ public static class SpaceMeshes
     private static readonly Lazy<Mesh> s_enemyEmp = new(() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("enemy emp sphere"));
     private static readonly Lazy<Mesh> s_planet = new(() => new MeshBuilder().SmoothSphere(1f, 16, 32, Vector4.One).Build("planet"));
     private static readonly Lazy<Mesh> s_stars = new(BuildStars);
-    private static readonly Lazy<Mesh> s_sky = new(() => new MeshBuilder().SmoothSphere(1f, 24, 48, Vector4.One).Build("sky"));
+    private static readonly Lazy<Mesh> s_sky = new(BuildSky);
     private static readonly Lazy<Mesh> s_mapMark = new(() => new MeshBuilder().SmoothSphere(1f, 4, 8, Vector4.One).Build("map mark"));
 
     /// <summary>The enemy EMP sphere: its own mesh, so that the player's EMPs turning theirs leave it be.</summary>
@@ -19,8 +19,29 @@ public static class SpaceMeshes
     /// <summary>A smooth sphere of radius 1 for planets.</summary>
     public static Mesh Planet => s_planet.Value;
 
-    /// <summary>The sky sphere: the nebula picture is mapped round it; drawn from inside.</summary>
+    /// <summary>
+    /// The sky: the nebula painted once into the vertex colours of a unit sphere seen from inside, so drawing it
+    /// samples no picture. Only its triangles where clouds show are kept: the sky costs the pixels they cover.
+    /// </summary>
     public static Mesh Sky => s_sky.Value;
+
+    // Each corner in the nebula's colour there; a triangle as dark as empty space is left out.
+    private static Mesh BuildSky()
+    {
+        var sphere = new MeshBuilder().SmoothSphere(1f, 48, 96, Vector4.One).Build("sky");
+        var colours = new Vector4[sphere.Vertices.Length];
+        for (var i = 0; i < colours.Length; i++) colours[i] = new Vector4(SkyTextures.NebulaAt(Vector3.Normalize(sphere.Vertices[i])), 1f);
+        var kept = new List<int>();
+        var t = sphere.Triangles;
+        for (var i = 0; i < t.Length; i += 3)
+            if (MathF.Max(Brightest(colours[t[i]]), MathF.Max(Brightest(colours[t[i + 1]]), Brightest(colours[t[i + 2]]))) > 0.03f)
+                kept.AddRange([t[i], t[i + 1], t[i + 2]]);
+        var mesh = new Mesh("sky") { Vertices = sphere.Vertices, Normals = sphere.Normals, Colours = colours };
+        mesh.Triangles = kept.ToArray();
+        return mesh;
+    }
+
+    private static float Brightest(Vector4 c) => MathF.Max(c.X, MathF.Max(c.Y, c.Z));
 
     /// <summary>A coarse unit ball: the minimap's mark over a craft, a few pixels across.</summary>
     public static Mesh MapMark => s_mapMark.Value;

@@ -21,10 +21,10 @@ public sealed class attackbuttons : Behaviour
 
     public void attack()
     {
-        Log.Info("attack");
+        Log.Debug("attack");
         var unlocked = levelmanager?.GetComponent<levels>()?.level ?? 0;
         if (unlocked < i && i != 1) return;
-        Log.Info("attack");
+        Log.Debug("attack");
         Game.LoadScene(singleplayermanager.MissionScene(i));
     }
 }

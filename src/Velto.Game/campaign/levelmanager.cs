@@ -70,7 +70,7 @@ public sealed class levelmanager : Behaviour
         progress.Ensure(ProgressFiles.Gems, "0");
         screenlevel = MissionNumber(Game.ActiveSceneName);
         level = progress.ReadNumber(ProgressFiles.Level);
-        Log.Info(screenlevel.ToString(CultureInfo.InvariantCulture));
+        Log.Debug(screenlevel.ToString(CultureInfo.InvariantCulture));
         foreach (var o in startui) o.SetActive(true);
         StartSequence(stopui(4f));
         if (ResultTextIn(Scene!) is not { } result) return;
@@ -185,7 +185,7 @@ public sealed class levelmanager : Behaviour
     /// <summary>The pause button's press: game time and sound stop until the pause panel resumes them.</summary>
     public void playpause()
     {
-        Log.Info("pause");
+        Log.Debug("pause");
         Clock.TimeScale = 0f;
         AudioListener.Of(Game).Volume = 0f;
     }

@@ -24,7 +24,7 @@ public sealed class levels : Behaviour
         var files = this.Progress();
         files.Ensure(ProgressFiles.Level, "1");
         level = files.ReadNumber(ProgressFiles.Level);
-        Log.Info(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         playsingle();
     }
 
@@ -51,7 +51,7 @@ public sealed class levels : Behaviour
     {
         foreach (var o in levelobjects) o.SetActive(false);
         if (j >= 0 && j < levelobjects.Count) levelobjects[j].SetActive(true);
-        Log.Info(j.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug(j.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void shop() => Game.LoadScene("shop");

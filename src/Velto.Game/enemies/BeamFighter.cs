@@ -21,6 +21,8 @@ public abstract class BeamFighter : Behaviour
     public SceneObject? explosionaudio;
 
     private readonly float _reach;
+    private bool _firing;
+    private double _snapped = double.NegativeInfinity;
     private readonly string _hunterTag;
     private readonly float _fullHealth;
     private readonly (int Lo, int Hi) _speedDraw;
@@ -68,7 +70,18 @@ public abstract class BeamFighter : Behaviour
             opponent = Fighter.Pick(this, "enemy");
             return;
         }
-        if (!Fighter.Close(this, opponent!, speed, _reach, lr)) return;
+        if (!Fighter.Close(this, opponent!, speed, _reach, lr))
+        {
+            _firing = false;
+            return;
+        }
+        // Held at its reach, a fighter flickers in and out of range: one snap a second at most.
+        if (!_firing && Clock.Time - _snapped > 1.0)
+        {
+            _snapped = Clock.Time;
+            Fighter.PlayFire(this);
+        }
+        _firing = true;
         if (Fighter.FireBeam(this, lr, out var hit)) Strike(hit);
         else Miss();
         Transform.Position += direction * SPEED * Clock.DeltaTime;

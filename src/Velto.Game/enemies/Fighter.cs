@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velto.Engine.Audio;
 using Velto.Engine.Maths;
 using Velto.Engine.Physics;
 using Velto.Engine.Platform;
@@ -73,9 +74,23 @@ public static class Fighter
         beam.Enabled = true;
         beam.Start = origin;
         beam.End = hitSomething ? hit.Point : t.Forward * FarAhead;
+        beam.Lands = hitSomething;
         beam.Width = hitSomething && hit.Object.Tag == "Player" ? BeamOnPlayerWidth : BeamWidth;
         return hitSomething;
     }
+
+    /// <summary>
+    /// The snap of a beam opening fire, from the fighter's own sound source: loud near the player's ship,
+    /// fading out by 1,200 units.
+    /// </summary>
+    public static void PlayFire(Behaviour fighter)
+    {
+        if (fighter.Tag == "friend" || fighter.GetComponent<AudioSource>() is not { } source || fighter.Scene!.Find("PlayerShipContainer") is not { } player) return;
+        var distance = Vector3.Distance(fighter.Transform.Position, player.Transform.Position);
+        if (distance < HeardWithin) source.PlayOneShot(assets.Sounds.EnemyFire, 1f - distance / HeardWithin);
+    }
+
+    private const float HeardWithin = 1200f;
 
     /// <summary>
     /// Burns the player through the health bar, the first child of "Canvas", and notes where the hit came

@@ -23,7 +23,7 @@ public sealed class enemy1 : BeamFighter
     protected override void Strike(in RaycastHit hit)
     {
         var struck = hit.Object;
-        if (struck != _named) Log.Info(struck.Tag);
+        if (struck != _named) Log.Debug(struck.Tag);
         _named = struck;
         if (struck.Tag is "enemy" or "friend" && struck.GetComponent<enemy>() is { } fighter) fighter.destroy(hit.Collider);
         else if (struck.Tag == "Player") Fighter.HurtPlayer(Scene!, PlayerDamage, Transform);

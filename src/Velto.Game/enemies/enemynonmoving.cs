@@ -14,6 +14,7 @@ public sealed class enemynonmoving : Behaviour
     public LineRenderer? lr;
     public float timer;
     public float timerMax;
+    private SceneObject? _firingAt;
 
     protected override void OnStart()
     {
@@ -30,6 +31,9 @@ public sealed class enemynonmoving : Behaviour
             opponent = Fighter.Pick(this, "enemy");
             return;
         }
+        // A new opponent is a new burst of fire: the snap sounds as it opens.
+        if (opponent != _firingAt) Fighter.PlayFire(this);
+        _firingAt = opponent;
         Transform.LookAt(opponent!.Transform.Position);
         if (!Fighter.FireBeam(this, lr, out var hit)) return;
         var struck = hit.Object;

@@ -98,7 +98,7 @@ public sealed class enemymultiplayer : Behaviour
         if (!Fighter.Close(this, target, speed, MasterReach, lr)) return;
         if (Fire(out var hit) && hit.Object.Tag == "Player" && hit.Object.Parent is { } ship)
         {
-            if (ship != _named) Log.Info(ship.Name);
+            if (ship != _named) Log.Debug(ship.Name);
             _named = ship;
             ship.GetComponent<multiplayerhealth>()?.takedamage();
         }
@@ -128,6 +128,7 @@ public sealed class enemymultiplayer : Behaviour
         lr.Enabled = true;
         lr.Start = origin;
         lr.End = struck ? hit.Point : forward * FarAhead;
+        lr.Lands = struck;
         return struck;
     }
 

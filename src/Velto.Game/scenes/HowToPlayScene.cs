@@ -49,8 +49,7 @@ public static class HowToPlayScene
         var mission = MissionScreen.Build(scene, new MissionSettings(Name, TimeLimit: 0f, EmpCharges, Banner: "How to play"));
         // A practice run: no time limit, no win or loss, no reward, so no counters either.
         mission.Manager.Enabled = false;
-        mission.Hud.Enemies.Object.SetActive(false);
-        mission.Hud.Team.Object.SetActive(false);
+        mission.Hud.DropCounters();
         mission.Hud.EmpText.Value = "EMP " + EmpCharges;
         // The balances still show what the player has, with no controller to read them.
         mission.Hud.Canvas.AddComponent<BalanceReadout>(b => { b.cctext = mission.Hud.Cc; b.gemtext = mission.Hud.Gems; });
@@ -68,6 +67,8 @@ public static class HowToPlayScene
             page.Object.SetActive(false);
             tutorial.instructions.Add(page.Object);
         }
+        // Until the first page shows, its board shows nothing either.
+        board.AddComponent<PageBoard>(b => b.tutorial = tutorial);
         tutorial.nextbtn = Button(scene, "next", board, new Vector2(1f, 0f), new Vector2(-10, 10), new Vector2(120, 44), "Next", Key.N, tutorial.next).Object;
         Button(scene, "to the menu", tutorial.instructions[^1], new Vector2(0.5f, 0f), new Vector2(0, -50), new Vector2(220, 44), "Menu", Key.Enter, tutorial.loadmenu, primary: true);
         var explosion = ExplosionTemplate.Create();

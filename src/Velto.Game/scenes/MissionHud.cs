@@ -20,6 +20,7 @@ public sealed class MissionHud
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
     private static readonly Color Lit = new(1f, 0.62f, 0.2f, 0.96f);
+    private const float RowStep = 29f;
 
     /// <summary>The pause card's canvas order: over the HUD and the tutorial's board, under adverts.</summary>
     public const int PauseOrder = 50;
@@ -99,6 +100,8 @@ public sealed class MissionHud
         // On its plate the result reads over the ship, the beams and the explosions alike.
         ResultText = ScreenKit.Notice(_scene, Canvas, new(720f, 200f), 30, ScreenKit.Ink, "result text");
         ResultText.Object.AddComponent<ResultClearance>(c => c.manager = Manager);
+        var fanfare = ResultText.Object.AddComponent<Velto.Engine.Audio.AudioSource>(a => a.PlayOnAwake = false);
+        ResultText.Object.AddComponent<ResultSound>(r => { r.manager = Manager; r.source = fanfare; });
     }
 
     private void AddReadouts()
@@ -124,6 +127,20 @@ public sealed class MissionHud
         warning.Backing = ScreenKit.Plate;
         Warning = warning.Object;
         Warning.SetActive(false);
+    }
+
+    /// <summary>
+    /// For a screen without a mission's rules: the enemy and team counters go, and the balances move up into
+    /// their rows, the board shrinking to fit, so no blank rows show.
+    /// </summary>
+    public void DropCounters()
+    {
+        Enemies.Object.SetActive(false);
+        Team.Object.SetActive(false);
+        var board = Canvas.Transform.Find("readouts")!;
+        foreach (var name in new[] { "cc caption", "cc balance", "gems caption", "gems balance" })
+            if (board.Find(name)?.Object.GetComponent<RectTransform>() is { } row) row.AnchoredPosition += new Vector2(0f, 2f * RowStep);
+        if (board.Object.GetComponent<RectTransform>() is { } rect) rect.SizeDelta -= new Vector2(0f, 2f * RowStep);
     }
 
     // Bottom right, in reach of the right thumb: two rows of three.
@@ -222,7 +239,7 @@ public sealed class MissionHud
 
     // One line of the readouts board, counted from its top.
     private RectTransform Row(SceneObject board, string name, int row, float left, float width) =>
-        _scene.CreateElement(name, board, new(0f, 1f), new(left, -8f - row * 29f), new(width, 28f), new(0f, 1f));
+        _scene.CreateElement(name, board, new(0f, 1f), new(left, -8f - row * RowStep), new(width, 28f), new(0f, 1f));
 
     // A button whose off and on faces the ship's switchboard shows and hides. The faces lie under a clear
     // pressable layer, so the key drawn on the button stays on top of whichever face shows.

@@ -1,3 +1,4 @@
+using Velto.Engine.Audio;
 using System.Numerics;
 using Velto.Engine.Input;
 using Velto.Engine.Maths;
@@ -7,6 +8,8 @@ using Velto.Engine.Scene;
 using Velto.Engine.UI;
 using Velto.Game.campaign;
 using Velto.Game.templates;
+
+using Velto.Game.assets;
 
 namespace Velto.Game.scenes;
 
@@ -77,7 +80,7 @@ public static class ScreenKit
         director.Friends = Circling(scene, friends, centre, radius, 1f);
         director.Foes = Circling(scene, foes, centre, radius, -1f);
         var beams = new LineRenderer[4];
-        for (var i = 0; i < beams.Length; i++) beams[i] = scene.Create("skirmish beam " + i).AddComponent<LineRenderer>(l => l.Width = 0.35f * SkirmishScale);
+        for (var i = 0; i < beams.Length; i++) beams[i] = scene.Create("skirmish beam " + i).AddComponent<LineRenderer>(l => { l.Width = 0.35f * SkirmishScale; l.Lands = true; });
         director.Beams = beams;
         director.Explosion = ExplosionTemplate.Create();
         return director;
@@ -149,8 +152,20 @@ public static class ScreenKit
         button.HighlightedColor = primary ? new Color(1.1f, 1.06f, 1f) : new Color(1.7f, 1.6f, 1.4f);
         button.PressedColor = new Color(0.7f, 0.7f, 0.7f);
         button.DisabledColor = new Color(0.55f, 0.55f, 0.6f, 0.55f);
+        button.OnClickListeners.Add(() => Click(button));
         return button;
     }
+
+    /// <summary>A button's click, from one source per scene made on first use.</summary>
+    public static void Click(Button button)
+    {
+        if (button.Scene is not { } scene) return;
+        var source = scene.Find(ClickSoundName)?.GetComponent<AudioSource>()
+            ?? scene.Create(ClickSoundName).AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+        source.PlayOneShot(Sounds.UiClick, 0.6f);
+    }
+
+    private const string ClickSoundName = "button sounds";
 
     /// <summary>A bar (health, volume): a dark track with an edge and a fill picture "Bar".</summary>
     public static Slider Bar(Scene scene, string name, SceneObject parent, Vector2 anchor, Vector2 offset, Vector2 size,

@@ -28,12 +28,16 @@ public sealed class SettingsScreen : Behaviour
     private static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
     private const float Step = 0.1f;
     private const float RowHeight = 25f;
+    private const float ClashWidth = 158f;
+    private const int ClashSize = SmallSize - 2;
+    private const int LeastClashSize = 10;
 
     private readonly Dictionary<GameAction, (Text Key, Text Pad, Text Clash)> _rows = new();
     private readonly List<(Text Value, Func<PlayerSettings, string> Show)> _values = new();
     private SceneObject? _prompt;
     private Text? _promptText;
     private Rebinding? _rebinding;
+    private Text? _clashLine;
     private Action _refresh = null!;
 
     /// <summary>Called when the player closes the settings.</summary>
@@ -54,6 +58,7 @@ public sealed class SettingsScreen : Behaviour
         view.Back = Button(scene, "back", card, new Vector2(1f, 0f), new Vector2(-20, 14), new Vector2(170, 48), "Back", Key.None, screen.Close);
         Button(scene, "reset", card, new Vector2(1f, 0f), new Vector2(-200, 14), new Vector2(250, 48), "Reset keys and buttons", Key.None,
             () => screen.Settings.Change(s => s.ResetBindings()));
+        screen._clashLine = Label(scene, "shared", card, Vector2.Zero, new Vector2(20, 10), new Vector2(570, 56), "", SmallSize - 2, Warn, TextAnchor.MiddleLeft);
         screen.BuildPrompt(scene);
         return screen;
     }
@@ -137,18 +142,19 @@ public sealed class SettingsScreen : Behaviour
     private void BuildBindings(Scene scene, SceneObject card)
     {
         var column = scene.CreateElement("bindings", card, new Vector2(1f, 1f), new Vector2(-20, -62), new Vector2(520, 470), new Vector2(1f, 1f)).Object;
-        Label(scene, "key heading", column, new Vector2(0f, 1f), new Vector2(170, 0), new Vector2(110, 24), "Key", SmallSize, Soft);
-        Label(scene, "pad heading", column, new Vector2(0f, 1f), new Vector2(290, 0), new Vector2(110, 24), "Gamepad", SmallSize, Soft);
+        Label(scene, "key heading", column, new Vector2(0f, 1f), new Vector2(170, 0), new Vector2(90, 24), "Key", SmallSize, Soft);
+        Label(scene, "pad heading", column, new Vector2(0f, 1f), new Vector2(266, 0), new Vector2(90, 24), "Gamepad", SmallSize, Soft);
         for (var i = 0; i < Actions.Length; i++)
         {
             var action = Actions[i];
             var y = -26f - i * RowHeight;
             Label(scene, action + " name", column, new Vector2(0f, 1f), new Vector2(0, y), new Vector2(165, 23), Words(action), SmallSize, Ink, TextAnchor.MiddleLeft);
-            var key = Button(scene, action + " key", column, new Vector2(0f, 1f), new Vector2(170, y), new Vector2(110, 23), "", Key.None,
+            var key = Button(scene, action + " key", column, new Vector2(0f, 1f), new Vector2(170, y), new Vector2(90, 23), "", Key.None,
                 () => Rebind(action, pad: false), SmallSize);
-            var pad = Button(scene, action + " pad", column, new Vector2(0f, 1f), new Vector2(290, y), new Vector2(110, 23), "", Key.None,
+            var pad = Button(scene, action + " pad", column, new Vector2(0f, 1f), new Vector2(266, y), new Vector2(90, 23), "", Key.None,
                 () => Rebind(action, pad: true), SmallSize);
-            var clash = Label(scene, action + " clash", column, new Vector2(0f, 1f), new Vector2(406, y), new Vector2(114, 23), "", SmallSize - 2, Warn, TextAnchor.MiddleLeft);
+            var clash = Label(scene, action + " clash", column, new Vector2(0f, 1f), new Vector2(362, y), new Vector2(ClashWidth, 23), "", ClashSize, Warn, TextAnchor.MiddleLeft);
+            clash.WordWrap = false;
             _rows[action] = (LabelOf(key), LabelOf(pad), clash);
         }
     }
@@ -175,9 +181,42 @@ public sealed class SettingsScreen : Behaviour
         {
             row.Key.Value = KeyCaption.Of(s.Keys[action]);
             row.Pad.Value = KeyCaption.Of(s.Pads[action]);
-            var clash = s.KeyClash(action) ?? s.PadClash(action);
-            row.Clash.Value = clash is { } other ? "also " + Words(other) : "";
+            var clashes = s.Clashes(action);
+            var words = ClashWords(clashes);
+            // Several names shrink to stay on their row; too many for it, it counts them and the line below names them.
+            row.Clash.FontSize = Math.Min(ClashSize, (int)(ClashWidth / MathF.Max(1f, words.Length * 0.55f)));
+            if (row.Clash.FontSize < LeastClashSize)
+                (row.Clash.Value, row.Clash.FontSize) = ("also " + clashes.Count.ToString(CultureInfo.InvariantCulture) + " others", ClashSize);
+            else row.Clash.Value = words;
         }
+        if (_clashLine is not null) _clashLine.Value = ClashLine(s);
+    }
+
+    /// <summary>Every key or gamepad button that more than one action shares, with all of them: "L: Laser, Boost".</summary>
+    public static string ClashLine(PlayerSettings s)
+    {
+        var line = new System.Text.StringBuilder();
+        Group(line, s.Keys, Key.None, k => KeyCaption.Of(k));
+        Group(line, s.Pads, PadButton.None, p => "pad " + KeyCaption.Of(p));
+        return line.Length == 0 ? "" : "Shared: " + line;
+    }
+
+    private static void Group<T>(System.Text.StringBuilder line, Dictionary<GameAction, T> bound, T none, Func<T, string> caption) where T : struct, Enum
+    {
+        foreach (var group in Actions.Where(a => !bound[a].Equals(none)).GroupBy(a => bound[a]).Where(g => g.Count() > 1))
+        {
+            if (line.Length > 0) line.Append("   ");
+            line.Append(caption(group.Key)).Append(": ").AppendJoin(", ", group.Select(Words));
+        }
+    }
+
+    /// <summary>"also" and every other action on the same key or button: "also Boost, Laser"; empty for none.</summary>
+    public static string ClashWords(List<GameAction> clashes)
+    {
+        if (clashes.Count == 0) return "";
+        var words = new System.Text.StringBuilder("also ");
+        for (var i = 0; i < clashes.Count; i++) words.Append(i == 0 ? "" : ", ").Append(Words(clashes[i]));
+        return words.ToString();
     }
 
     /// <summary>An action as the player reads it: "Nose up", "Hop back".</summary>

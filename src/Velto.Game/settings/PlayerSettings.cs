@@ -50,24 +50,21 @@ public sealed class PlayerSettings
         foreach (var (action, pad) in DefaultPads) Pads[action] = pad;
     }
 
-    /// <summary>The other action bound to the same key, or null: a conflict the settings screen shows.</summary>
-    public GameAction? KeyClash(GameAction action)
+    /// <summary>
+    /// Every other action bound to the same key or the same gamepad button, in the actions' order: the
+    /// conflicts the settings screen shows.
+    /// </summary>
+    public List<GameAction> Clashes(GameAction action)
     {
+        var found = new List<GameAction>();
         var key = Keys[action];
-        if (key == Key.None) return null;
-        foreach (var (other, k) in Keys)
-            if (other != action && k == key) return other;
-        return null;
-    }
-
-    /// <summary>The other action bound to the same gamepad button, or null.</summary>
-    public GameAction? PadClash(GameAction action)
-    {
         var pad = Pads[action];
-        if (pad == PadButton.None) return null;
-        foreach (var (other, p) in Pads)
-            if (other != action && p == pad) return other;
-        return null;
+        foreach (var other in Enum.GetValues<GameAction>())
+        {
+            if (other == action) continue;
+            if ((key != Key.None && Keys[other] == key) || (pad != PadButton.None && Pads[other] == pad)) found.Add(other);
+        }
+        return found;
     }
 
     public PlayerSettings Copy()

@@ -72,7 +72,8 @@ public sealed class Healthbar : Behaviour
     public void TakeDamage(float amount)
     {
         health -= amount;
-        damageaudio?.GetComponent<AudioSource>()?.Play();
+        // A beam hurts every frame: starting the sound again each time would cut it to a click, never heard.
+        if (damageaudio?.GetComponent<AudioSource>() is { IsPlaying: false } sound) sound.Play();
         UpdateHealth();
     }
 

@@ -13,6 +13,9 @@ public sealed class ThrottleGlow : Behaviour
     /// <summary>Speed in world units a second at which the glow burns at level 1.</summary>
     public float CruiseSpeed { get; set; } = 20f;
 
+    /// <summary>The craft's speed as last measured, smoothed: world units a second.</summary>
+    public float Speed => _speed;
+
     [NoCopy] private GlowPoints? _glow;
     [NoCopy] private System.Numerics.Vector3 _last;
     [NoCopy] private bool _placed;

@@ -71,14 +71,14 @@ public sealed class laser : Behaviour
         if (lr is not null) lr.Start = origin;
         if (!Scene!.Physics.Raycast(origin, forward, out var hit))
         {
-            if (lr is not null) lr.End = forward * FarAhead;
+            if (lr is not null) (lr.End, lr.Lands) = (forward * FarAhead, false);
             _named = null;
             return;
         }
         if (!hit.Collider.IsAlive) return;
-        if (lr is not null) lr.End = hit.Point;
+        if (lr is not null) (lr.End, lr.Lands) = (hit.Point, true);
         var struck = hit.Object;
-        if (struck != _named) Log.Info(struck.Name);
+        if (struck != _named) Log.Debug(struck.Name);
         _named = struck;
         if (struck.Tag == "enemy") Burn(struck, Vector3.Distance(origin, struck.Transform.Position));
         else if (struck.Tag == "enemy3" && struck.GetComponent<enemy1>() is { } commander) Burn(commander);

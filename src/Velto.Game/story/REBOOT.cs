@@ -18,6 +18,6 @@ public sealed class REBOOT : Behaviour
     {
         yield return Wait.Seconds(Duration);
         foreach (var o in disbale) o.SetActive(false);
-        Log.Info("reboot");
+        Log.Debug("reboot");
     }
 }

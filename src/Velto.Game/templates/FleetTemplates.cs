@@ -116,6 +116,10 @@ public static class FleetTemplates
         return (parent, ship);
     }
 
-    private static void AddBeam(SceneObject ship, Vector4 colour) =>
+    // The beam and the source its opening snap plays from.
+    private static void AddBeam(SceneObject ship, Vector4 colour)
+    {
         ship.AddComponent<LineRenderer>(l => { l.Colour = colour; l.Width = enemies.Fighter.BeamWidth; l.Enabled = false; });
+        ship.AddComponent<AudioSource>(a => a.PlayOnAwake = false);
+    }
 }

@@ -72,6 +72,7 @@ public static class ShipModels
             });
             model.AddComponent<ThrottleGlow>(t => t.CruiseSpeed = engines.Cruise);
         }
+        if (kind == ShipKind.PlayerFighter) model.AddComponent<SpeedStreaks>();
         if (kind != ShipKind.PlayerFighter) return model;
         for (var i = 0; i < ShipItemMeshes.Count; i++)
         {

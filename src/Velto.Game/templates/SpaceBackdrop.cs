@@ -28,7 +28,6 @@ public static class SpaceBackdrop
         obj.AddComponent<Backdrop>(b =>
         {
             b.Sky = SpaceMeshes.Sky;
-            b.SkyPicture = SkyTextures.Nebula;
             b.Stars = SpaceMeshes.Stars;
             b.Star = Star;
             b.StarPicture = Textures.Engine;

@@ -38,6 +38,10 @@ public sealed record SecureLayerSettings
     /// <summary>Messages one link may have half-reassembled at once; a fragment of one more waits for its resend.</summary>
     public int MaxReassembliesPerLink { get; init; } = 8;
 
-    /// <summary>Bytes of half-reassembled messages over all links; a fragment past it waits for its resend.</summary>
+    /// <summary>
+    /// Bytes of half-reassembled messages over all links, and over the links of one address; a fragment past
+    /// either waits for its resend, unless its link holds nothing (it may always start one message).
+    /// </summary>
     public long MaxReassemblyBytes { get; init; } = 16L * 1024 * 1024;
+    public long MaxReassemblyBytesPerAddress { get; init; } = 1024L * 1024;
 }

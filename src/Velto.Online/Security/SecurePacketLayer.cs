@@ -49,7 +49,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
     private readonly bool _isServer;
     private readonly SecureLayerSettings _settings;
     private readonly ConcurrentDictionary<(IPAddress, int), SecureLink> _links = new();
-    private readonly ConcurrentDictionary<IPAddress, AddressHandshakes> _addresses = new();
+    private readonly ConcurrentDictionary<IPAddress, AddressLedger> _addresses = new();
     private readonly byte[] _cookieKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
     [ThreadStatic] private static byte[]? _direct;
     private int _pending;
@@ -249,11 +249,11 @@ public sealed class SecurePacketLayer : PacketLayerBase
     /// <summary>Whether a proved address may begin one more handshake: it holds few unconfirmed, and begins them at a bounded rate.</summary>
     private bool AddressMayHandshake(IPAddress address, double now)
     {
-        var record = _addresses.GetOrAdd(address, _ => new AddressHandshakes(_settings.HandshakeBurstPerAddress, now));
+        var record = _addresses.GetOrAdd(address, _ => new AddressLedger(_settings.HandshakeBurstPerAddress, now));
         lock (record)
         {
             record.Tokens = Math.Min(_settings.HandshakeBurstPerAddress, record.Tokens + (now - record.Last) * _settings.HandshakesPerAddressPerSecond);
-            record.Last = now;
+            record.Last = record.Touched = now;
             if (record.Pending >= _settings.MaxPendingHandshakesPerAddress || record.Tokens < 1) return false;
             record.Tokens--;
             return true;
@@ -274,10 +274,10 @@ public sealed class SecurePacketLayer : PacketLayerBase
         if (length <= AnswerHeader + SecureLink.TagBytes || !_links.TryGetValue(key, out var link)) return Stray();
         var serverKey = data.AsSpan(1, Handshake.PublicKeyBytes);
         if (link.HasKeys)
-            return serverKey.SequenceEqual(link.PeerPublicKey) ? Open(link, data, AnswerHeader, length, now) : Stray();
+            return serverKey.SequenceEqual(link.PeerPublicKey) ? Open(key.Item1, link, data, AnswerHeader, length, now) : Stray();
         if (link.Own.Derive(serverKey, weAreClient: true) is not var (toServer, toClient)) return Stray();
         link.SetKeys(serverKey.ToArray(), toServer, toClient);
-        var opened = Open(link, data, AnswerHeader, length, now);
+        var opened = Open(key.Item1, link, data, AnswerHeader, length, now);
         if (opened == 0) link.ClearKeys();
         else
         {
@@ -291,7 +291,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
     {
         if (length <= SealedHeader + SecureLink.TagBytes || !_links.TryGetValue(key, out var link) || !link.HasKeys)
             return Stray();
-        var opened = Open(link, data, SealedHeader, length, now);
+        var opened = Open(key.Item1, link, data, SealedHeader, length, now);
         if (opened > 0 && _isServer && !link.Confirmed)
         {
             link.Confirmed = true;
@@ -301,7 +301,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
         return opened;
     }
 
-    private int Open(SecureLink link, byte[] data, int header, int length, double now)
+    private int Open(IPAddress address, SecureLink link, byte[] data, int header, int length, double now)
     {
         switch (link.Open(data, header, length))
         {
@@ -315,7 +315,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
         link.LastHeard = now;
         var inner = length - header - SecureLink.TagBytes;
         data.AsSpan(header, inner).CopyTo(data);
-        if (!FragmentsFit(link, data, inner))
+        if (!FragmentsFit(address, link, data, inner))
         {
             Interlocked.Increment(ref _fragmentsHeld);
             return 0;
@@ -325,21 +325,21 @@ public sealed class SecurePacketLayer : PacketLayerBase
     }
 
     // Every fragment in the datagram, merged ones included, must fit reassembly's bounds.
-    private bool FragmentsFit(SecureLink link, byte[] data, int length)
+    private bool FragmentsFit(IPAddress address, SecureLink link, byte[] data, int length)
     {
-        if ((data[0] & 0x1F) != Merged) return FragmentFits(link, data.AsSpan(0, length));
+        if ((data[0] & 0x1F) != Merged) return FragmentFits(address, link, data.AsSpan(0, length));
         for (var at = 1; at + 2 <= length;)
         {
             var size = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(at));
             at += 2;
             if (size == 0 || at + size > length) break;
-            if (!FragmentFits(link, data.AsSpan(at, size))) return false;
+            if (!FragmentFits(address, link, data.AsSpan(at, size))) return false;
             at += size;
         }
         return true;
     }
 
-    private bool FragmentFits(SecureLink link, ReadOnlySpan<byte> packet)
+    private bool FragmentFits(IPAddress address, SecureLink link, ReadOnlySpan<byte> packet)
     {
         if ((packet[0] & 0x80) == 0 || (packet[0] & 0x1F) != Channeled) return true;
         if (packet.Length < 10) return false;
@@ -348,12 +348,20 @@ public sealed class SecurePacketLayer : PacketLayerBase
         var part = BinaryPrimitives.ReadUInt16LittleEndian(packet[6..]);
         var total = BinaryPrimitives.ReadUInt16LittleEndian(packet[8..]);
         if (total == 0 || total > _settings.MaxFragments || part >= total) return false;
+        var ledger = _addresses.GetOrAdd(address, _ => new AddressLedger(_settings.HandshakeBurstPerAddress, Now));
         lock (link.Fragments)
+        lock (ledger)
         {
-            var roomLeft = _settings.MaxReassemblyBytes - Interlocked.Read(ref _reassemblyBytes);
+            // Bounded over all links and per address; a link that holds nothing may always start one message,
+            // so however many hold their share, nobody who holds nothing waits on them.
+            var roomLeft = link.Fragments.Bytes == 0 ? long.MaxValue : Math.Min(
+                _settings.MaxReassemblyBytes - Interlocked.Read(ref _reassemblyBytes),
+                _settings.MaxReassemblyBytesPerAddress - ledger.ReassemblyBytes);
+            ledger.Touched = Now;
             if (!link.Fragments.TryNote(id, part, total, sequence, _settings.MaxReassembliesPerLink, roomLeft, out var change))
                 return false;
             Interlocked.Add(ref _reassemblyBytes, change);
+            ledger.ReassemblyBytes += change;
             return true;
         }
     }
@@ -380,7 +388,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
         }
         foreach (var (address, record) in _addresses)
             lock (record)
-                if (record.Pending == 0 && now - record.Last > CookieWindowSeconds) _addresses.TryRemove(address, out _);
+                if (record.Pending == 0 && record.ReassemblyBytes == 0 && now - record.Touched > CookieWindowSeconds) _addresses.TryRemove(address, out _);
     }
 
     // When full, links quiet for longer than a live connection ever is make room: their connections are over.
@@ -394,7 +402,12 @@ public sealed class SecurePacketLayer : PacketLayerBase
     {
         if (!_links.TryRemove(new KeyValuePair<(IPAddress, int), SecureLink>(key, link))) return;
         if (_isServer && !link.Confirmed) Pending(key, -1);
-        lock (link.Fragments) Interlocked.Add(ref _reassemblyBytes, -link.Fragments.Bytes);
+        lock (link.Fragments)
+        {
+            Interlocked.Add(ref _reassemblyBytes, -link.Fragments.Bytes);
+            if (_addresses.TryGetValue(key.Item1, out var ledger))
+                lock (ledger) ledger.ReassemblyBytes -= link.Fragments.Bytes;
+        }
         link.Dispose();
     }
 

@@ -23,6 +23,7 @@ public class AssetTests
         yield return ("emp sphere", SpaceMeshes.BuildEmpSphere());
         yield return ("planet", SpaceMeshes.Planet);
         yield return ("stars", SpaceMeshes.Stars);
+        yield return ("sky", SpaceMeshes.Sky);
     }
 
     private static Mesh Named(string name) => AllMeshes().First(m => m.Item1 == name).Item2;
@@ -70,7 +71,25 @@ public class AssetTests
     [
         Sounds.LaserHum, Sounds.Thrusters, Sounds.Explosion, Sounds.DamageHit, Sounds.Hyperjump,
         Sounds.MissileLaunch, Sounds.Emp, Sounds.UiClick, Sounds.VoiceOverBed, Sounds.Beam,
+        Sounds.EmpReady, Sounds.EnemyFire, Sounds.MissionPassed, Sounds.MissionFailed,
     ];
+
+    [Theory]
+    [InlineData("menu music")]
+    [InlineData("mission music")]
+    public void TheMusic_RunsEightDifferentBars_AndLoopsWithoutAClick(string name)
+    {
+        var clip = name == "menu music" ? Sounds.MenuMusic : Sounds.MissionMusic;
+        var s = clip.Samples;
+        var bar = s.Length / 8;
+        var loudness = Enumerable.Range(0, 8).Select(b => s.Skip(b * bar).Take(bar).Average(MathF.Abs)).ToList();
+        Assert.All(loudness, l => Assert.True(l > 0.02f, "no bar is silent"));
+        // Bars of different chords differ: the piece is more than one chord played over.
+        var first = s.Take(bar).ToArray();
+        Assert.All(Enumerable.Range(1, 7), b => Assert.True(s.Skip(b * bar).Take(bar).Zip(first, (x, y) => MathF.Abs(x - y)).Average() > 0.01f));
+        var typicalStep = Enumerable.Range(1, s.Length - 1).Average(i => MathF.Abs(s[i] - s[i - 1]));
+        Assert.True(MathF.Abs(s[0] - s[^1]) < typicalStep * 8f, $"{name} jumps at the loop point");
+    }
 
     [Theory]
     [MemberData(nameof(ClipNames))]

@@ -31,4 +31,23 @@ public sealed class HowToPlaySceneTests : IDisposable
         _f.Tap(Key.Enter);
         Assert.Equal(MenuScene.Name, _f.Game.ActiveSceneName);
     }
+
+    [Fact]
+    public void BeforeTheFirstPage_NoEmptyBoardShows_AndTheBalancesSitAtTheTopOfTheirBoard()
+    {
+        _f.Load(HowToPlayScene.Name);
+        _f.Step();
+        var canvas = _f.Scene.Find("Canvas")!.Transform;
+        var board = canvas.Find("instructions")!.Object.GetComponent<Engine.UI.Image>()!;
+        Assert.False(board.Enabled);
+
+        var readouts = canvas.Find("readouts")!.Object.GetComponent<Engine.UI.RectTransform>()!.Rect;
+        var cc = canvas.Find("readouts")!.Find("cc caption")!.Object.GetComponent<Engine.UI.RectTransform>()!.Rect;
+        var gems = canvas.Find("readouts")!.Find("gems caption")!.Object.GetComponent<Engine.UI.RectTransform>()!.Rect;
+        Assert.InRange(readouts.YMax - cc.YMax, 0f, 12f);
+        Assert.InRange(gems.Y - readouts.Y, 0f, 12f);
+
+        _f.Run(2.1f);
+        Assert.True(board.Enabled);
+    }
 }

@@ -105,7 +105,8 @@ public sealed class SettingsTests : IDisposable
         _f.Input.PadTap(_f.Next, PadButton.Y);
         _f.Step(2);
         Assert.Equal(PadButton.Y, Settings.Current.Pads[GameAction.Laser]);
-        Assert.Equal("also Boost", Clash("Laser"));
+        // Every clash is named, the key's and the button's.
+        Assert.Equal("also Boost, Hyperjump", Clash("Laser"));
         Assert.Equal("also Laser", Clash("Hyperjump"));
 
         Click("Laser key");
@@ -125,6 +126,41 @@ public sealed class SettingsTests : IDisposable
         Assert.True(m.Hud.LaserFaces.On.ActiveSelf);
         // The tutorial names the key the player has.
         Assert.StartsWith("K switches the laser", HowToPlayScene.Pages(Settings.Current)[2]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheKeyThatOpensTheWait_HeldAsAPersonHoldsIt_IsNotTaken_TheNextPressIs(bool pad)
+    {
+        _f.Load(SettingsScene.Name);
+        var screen = _f.Scene.FindFirst<SettingsScreen>()!;
+        // The cell chosen with the keys, pressed with Enter (or A) and held 120 ms.
+        var cell = _f.Scene.Objects.First(o => o.Name == (pad ? "Laser pad" : "Laser key") && o.IsAlive).GetComponent<Engine.UI.Button>()!;
+        for (var i = 0; i < 80 && !cell.IsFocused; i++) _f.Tap(Key.Tab);
+        Assert.True(cell.IsFocused);
+        if (pad) _f.Input.PadHold(PadButton.A, _f.Next, _f.Next + 7);
+        else _f.Input.HoldKey(Key.Enter, _f.Next, _f.Next + 7);
+        _f.Step(12);
+        Assert.True(screen.Rebinding, "still waiting after the opening press is let go");
+
+        if (pad) _f.Input.PadTap(_f.Next, PadButton.A);
+        else _f.Input.Tap(_f.Next, Key.Enter);
+        _f.Step(2);
+        Assert.False(screen.Rebinding);
+        if (pad) Assert.Equal(PadButton.A, Settings.Current.Pads[GameAction.Laser]);
+        else Assert.Equal(Key.Enter, Settings.Current.Keys[GameAction.Laser]);
+    }
+
+    [Fact]
+    public void ThreeActionsOnOneKey_EachRowNamesOrCountsTheOthers_AndTheSharedLineNamesThemAll()
+    {
+        Settings.Change(s => (s.Keys[GameAction.Boost], s.Keys[GameAction.Missiles]) = (Key.L, Key.L));
+        _f.Load(SettingsScene.Name);
+
+        Assert.Equal("also Boost, Missiles", Clash("Laser"));
+        Assert.Equal("L: Boost, Laser, Missiles", Assert.Single(SettingsScreen.ClashLine(Settings.Current).Split("   ")).Replace("Shared: ", ""));
+        Assert.Equal(SettingsScreen.ClashLine(Settings.Current), _f.Scene.Objects.First(o => o.Name == "shared" && o.IsAlive).GetComponent<Engine.UI.Text>()!.Value);
     }
 
     [Fact]

@@ -60,6 +60,15 @@ public sealed class LayerPair
         Assert.NotNull(ToServer(FromClient(Unreliable, 5)));
     }
 
+    /// <summary>Connects another pair's client to this pair's server from <paramref name="from"/>, as <see cref="Handshake"/> does.</summary>
+    public LayerPair Connect(LayerPair client, IPEndPoint from)
+    {
+        Assert.NotNull(ToServer(Hello(client, from, ConnectRequest, 9), from));
+        Assert.NotNull(client.ToClient(Outbound(Server, from, [ConnectAccept, 4])));
+        Assert.NotNull(ToServer(client.FromClient(Unreliable, 5), from));
+        return client;
+    }
+
     private static byte[] Outbound(SecurePacketLayer layer, IPEndPoint to, byte[] packet)
     {
         // LiteNetLib hands the layer a buffer with room for what the layer adds.

@@ -263,6 +263,25 @@ public sealed class SecurePacketLayerTests
     }
 
     [Fact]
+    public void Reassembly_IsBoundedPerAddressToo_AndNeverStarvesALinkThatHoldsNothing()
+    {
+        var p = new LayerPair(new SecureLayerSettings { MaxReassemblyBytes = 6 * 1432, MaxReassemblyBytesPerAddress = 4 * 1432, MaxFragments = 4 });
+        p.Handshake();
+        var (sameAddress, elsewhere) = (new IPEndPoint(IPAddress.Loopback, 2001), new IPEndPoint(IPAddress.Parse("127.0.0.2"), 2000));
+        var neighbour = p.Connect(new LayerPair(), sameAddress);
+        var honest = p.Connect(new LayerPair(), elsewhere);
+
+        Assert.NotNull(p.ToServer(p.FromClient(Fragment(id: 1, part: 0, total: 4))));
+        Assert.NotNull(p.ToServer(neighbour.FromClient(Fragment(id: 1, part: 0, total: 2)), sameAddress));
+        Assert.Null(p.ToServer(neighbour.FromClient(Fragment(id: 2, part: 0, total: 2)), sameAddress));
+        Assert.NotNull(p.ToServer(honest.FromClient(Fragment(id: 1, part: 0, total: 2)), elsewhere));
+        Assert.Null(p.ToServer(honest.FromClient(Fragment(id: 2, part: 0, total: 2)), elsewhere));
+
+        Assert.Equal(8 * 1432, p.Server.ReassemblyBytes);
+        Assert.Equal(2, p.Server.Counters.FragmentsHeld);
+    }
+
+    [Fact]
     public void AResendOfAPartOfAWholeMessage_OpensNothing_WhileANewMessageUnderItsIdIsCounted()
     {
         _p.Handshake();
