@@ -68,7 +68,7 @@ public sealed partial class RoomsServer : IDisposable
             MaxFragments = _settings.MaxFragments,
             MaxReassembliesPerLink = _settings.MaxReassembliesPerConnection,
             MaxReassemblyBytes = _settings.MaxReassemblyBytes,
-        }) : null;
+        }.ForConnectionsPerAddress(_settings.MaxConnectionsPerAddress)) : null;
         var net = new NetManager(_listener, Security)
         {
             ChannelsCount = Channels.Count,
