@@ -24,6 +24,7 @@ public sealed class LoginFloodTests : IDisposable
         using var guesser = FromAddress.Http(FromAddress.Loopback(2), _f.BaseAddress);
         (await Register(owner, "gwen")).EnsureSuccessStatusCode();
 
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var guesses = new List<HttpResponseMessage>();
         var logins = new List<HttpStatusCode>();
         for (var round = 0; round < 4; round++)
@@ -34,7 +35,8 @@ public sealed class LoginFloodTests : IDisposable
 
         Assert.All(logins, s => Assert.Equal(HttpStatusCode.OK, s));
         // The guesser's first few were checked; the rest were refused unhashed, each saying when to come back.
-        Assert.InRange(guesses.Count(g => g.StatusCode == HttpStatusCode.BadRequest), 1, 6);
+        // A burst of 5, then 3 a minute while the guessing lasts.
+        Assert.InRange(guesses.Count(g => g.StatusCode == HttpStatusCode.BadRequest), 1, 5 + (int)Math.Ceiling(clock.Elapsed.TotalMinutes * 3));
         Assert.All(guesses.Where(g => g.StatusCode != HttpStatusCode.BadRequest), g =>
         {
             Assert.Equal(HttpStatusCode.TooManyRequests, g.StatusCode);
@@ -72,11 +74,14 @@ public sealed class LoginFloodTests : IDisposable
         (await Register(_f.Raw, "ida")).EnsureSuccessStatusCode();
         var access = (await Json(await Token(_f.Raw, "ida", ServicesFixture.Password))).GetProperty("access_token").GetString();
 
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var logins = new List<HttpResponseMessage>();
         for (var i = 0; i < 100; i++) logins.Add(await _f.Raw.PostAsJsonAsync("backend/login", new { accessToken = access, createAccount = true }));
         var revocations = new List<HttpResponseMessage>();
         for (var i = 0; i < 100; i++)
             revocations.Add(await _f.Raw.PostAsync("identity/revoke", new FormUrlEncodedContent(new Dictionary<string, string> { ["token"] = "x" + i })));
+        // A burst of 10, then 30 a minute refill while the flood lasts (long, on a busy machine).
+        var allowed = 10 + (int)Math.Ceiling(clock.Elapsed.TotalMinutes * 30);
 
         var sessions = new List<HttpStatusCode>();
         foreach (var ok in logins.Where(l => l.IsSuccessStatusCode))
@@ -85,9 +90,9 @@ public sealed class LoginFloodTests : IDisposable
             using var read = new HttpRequestMessage(HttpMethod.Get, "backend/account") { Headers = { Authorization = new("Bearer", session) } };
             sessions.Add((await _f.Raw.SendAsync(read)).StatusCode);
         }
-        Assert.Equal(10, sessions.Count);
-        Assert.Equal(Enumerable.Repeat(HttpStatusCode.Unauthorized, 5).Concat(Enumerable.Repeat(HttpStatusCode.OK, 5)), sessions);
-        Assert.Equal(10, revocations.Count(r => r.IsSuccessStatusCode));
+        Assert.InRange(sessions.Count, 10, allowed);
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.Unauthorized, sessions.Count - 5).Concat(Enumerable.Repeat(HttpStatusCode.OK, 5)), sessions);
+        Assert.InRange(revocations.Count(r => r.IsSuccessStatusCode), 10, allowed);
         Assert.All(logins.Concat(revocations).Where(r => !r.IsSuccessStatusCode), r =>
         {
             Assert.Equal(HttpStatusCode.TooManyRequests, r.StatusCode);
