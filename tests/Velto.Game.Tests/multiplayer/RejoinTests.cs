@@ -52,7 +52,8 @@ public sealed class RejoinTests : IDisposable
         _net.StepRealTime(Kept + 2.5);
         _net.StepUntil(() => late.Rooms.State == Velto.Online.Rooms.ClientState.ConnectedToMaster, "the late copy's lobby to be connected");
         _net.TypeRoomNumber(late, number);
-        _net.StepUntil(() => late.Status.StartsWith("Could not join", StringComparison.Ordinal) || late.Rooms.InRoom, "the late return to be answered");
+        _net.StepUntil(() => late.T.Game.Log.Contains("Could not join the room: ") || late.Rooms.InRoom,
+            "the late return to be answered: " + string.Join(" / ", late.T.Game.Log.Recent.TakeLast(6).Select(e => e.Text)));
         Assert.Equal($"Could not join: Your place in room \"{number}\" was kept for {Kept} s and has gone.", late.Status);
     }
 
