@@ -163,16 +163,9 @@ public sealed class TargetMarks : Behaviour
 
     private void DrawMark(Gui gui, Seen seen, Texture mark)
     {
-        // The mark with its health bar beneath: a craft behind a panel shows none; one beside a panel has
-        // its mark moved out from under the panel's edge, toward the middle.
+        // The mark with its health bar beneath: a craft behind a panel shows none.
         var whole = HudPanels.Square(seen.At, MathF.Max(seen.Size, 36f));
-        if (panels is not null && panels.Covers(whole with { Height = whole.Height + BarHeight + 6f }, Screen))
-        {
-            if (panels.Covers(HudPanels.Square(seen.At, 4f), Screen)) return;
-            var reach = MathF.Max(seen.Size, 36f) + BarHeight + 6f;
-            if (panels.Clear(seen.At, reach, Screen) is not { } free || Vector2.Distance(free, seen.At) > reach) return;
-            seen = seen with { At = free };
-        }
+        if (panels?.Covers(whole with { Height = whole.Height + BarHeight + 6f }, Screen) == true) return;
         if (Clock.Time < seen.FlashUntil) Draw(gui, seen.At, seen.Size * 0.6f, HudTextures.HitFlash);
         Draw(gui, seen.At, seen.Size, mark);
         if (seen.Health is not { } health) return;
