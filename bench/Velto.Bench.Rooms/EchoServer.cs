@@ -18,7 +18,7 @@ public sealed class EchoServer
 
     public EchoServer(bool seal)
     {
-        var security = seal ? SecurePacketLayer.ForServer() : null;
+        var security = seal ? SecurePacketLayer.ForServer(new SecureLayerSettings().ForConnectionsPerAddress(100_000)) : null;
         _net = new NetManager(_listener, security) { ChannelsCount = Channels.Count, AutoRecycle = true };
         security?.Attach(_net);
         _listener.ConnectionRequestEvent += r => r.Accept();

@@ -39,7 +39,7 @@ public sealed class ChatFloor(bool sealedLayer)
             _w.Put(reader.GetString());
             foreach (var p in peers) p.Send(_w, DeliveryMethod.ReliableOrdered);
         };
-        var security = sealedLayer ? SecurePacketLayer.ForServer(new SecureLayerSettings { MaxLinks = 20_000 }) : null;
+        var security = sealedLayer ? SecurePacketLayer.ForServer(new SecureLayerSettings { MaxLinks = 20_000 }.ForConnectionsPerAddress(20_000)) : null;
         _net = new NetManager(_listener, security)
         {
             AutoRecycle = true,

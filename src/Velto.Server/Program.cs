@@ -13,6 +13,7 @@ using var logs = LoggerFactory.Create(b => b
     .AddFilter("Orleans", LogLevel.Warning)
     // It would advise the server GC at every start, which a server that shares its machine with the game does without.
     .AddFilter("Orleans.Runtime.Silo", LogLevel.Error)
+    .AddFilter("Polly", LogLevel.Warning)
     .AddFilter("Orleans.Runtime.MembershipService.MembershipTableManager", LogLevel.Information));
 var net = logs.CreateLogger("LiteNetLib");
 NetLogRoute.To((level, text) => net.Log(level == NetLogLevel.Trace ? LogLevel.Debug : level == NetLogLevel.Info ? LogLevel.Information : LogLevel.Warning, "{Text}", text));

@@ -75,6 +75,14 @@ public sealed class ServerHost : IDisposable
             var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>());
             rooms.Start();
             running.Add(rooms);
+            // A server alone hosts every room itself; a node of several asks the cluster where each lives.
+            if (silo is not null && !settings.Cluster.IsLocal)
+            {
+                var placement = new RoomsPlacement(silo, settings.Cluster.PublicHost, rooms.Port, () => rooms.ConnectionCount,
+                    logs?.CreateLogger<RoomsPlacement>());
+                rooms.Placement = placement;
+                running.Add(placement);
+            }
             if (settings.Chat is not null)
             {
                 var relay = new ChatNodeRelay(silo!, logs?.CreateLogger<ChatNodeRelay>());

@@ -90,7 +90,12 @@ internal sealed class UiDrawer(FontCache fonts, TextureCache textures)
     private void DrawImage(Image image, Rect filled, float fullWidth, float scale)
     {
         var tint = ToRaylib(image.DrawColor);
-        if (image.Texture is null)
+        if (image.Picture is { } target)
+        {
+            if (textures.TryGet(target, out var drawn))
+                Raylib.DrawTexturePro(drawn.Texture, new Rectangle(0, 0, drawn.Texture.Width, -drawn.Texture.Height), Scaled(filled, scale), Vector2.Zero, 0f, tint);
+        }
+        else if (image.Texture is null)
             Raylib.DrawRectangleRec(Scaled(filled, scale), tint);
         else
             DrawTexture(textures.Get(image.Texture), filled, fullWidth > 0 ? filled.Width / fullWidth : 0f, tint, scale);

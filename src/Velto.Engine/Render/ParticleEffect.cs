@@ -26,6 +26,9 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Destroys the object once the effect has stopped and its last particle died.</summary>
     public bool DestroyWhenDone { get; set; }
 
+    /// <summary>Ages in real time, also while the game's clock stands still (an advert's reel over a paused game).</summary>
+    public bool RealTime { get; set; }
+
     /// <summary>Switches the object off once the effect has stopped and its last particle died, so a pool can play it again.</summary>
     public bool HideWhenDone { get; set; }
 
@@ -84,7 +87,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Ages and releases particles over the frame's game time.</summary>
     protected internal override void OnFrame()
     {
-        var dt = Clock.DeltaTime;
+        var dt = RealTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
         if (dt <= 0f) return;
         Age(dt);
         if (_emitting) Emit(dt);

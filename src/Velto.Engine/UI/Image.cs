@@ -14,6 +14,9 @@ public sealed class Image : Graphic
     /// <summary>The picture; null draws the colour alone.</summary>
     public Texture? Texture { get; set; }
 
+    /// <summary>A camera's picture shown instead of <see cref="Texture"/>, tinted by the colour (a reel, a preview); nothing until a camera has drawn it.</summary>
+    public RenderTarget? Picture { get; set; }
+
     /// <summary>How much of the width is drawn, from the left edge: 0 to 1.</summary>
     public float FillAmount
     {

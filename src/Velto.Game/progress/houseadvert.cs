@@ -9,7 +9,8 @@ using Velto.Game.scenes;
 namespace Velto.Game.progress;
 
 /// <summary>
-/// A house advert for Velto over the whole screen, with a countdown. Game time stands still while it
+/// A house advert for Velto over the whole screen: a live reel of the game's craft in battle, a pitch and a
+/// countdown. Game time stands still while it
 /// shows. An interstitial can be skipped; a rewarded video can be closed early, which pays nothing.
 /// </summary>
 public sealed class houseadvert : Behaviour
@@ -29,6 +30,7 @@ public sealed class houseadvert : Behaviour
     public float secondsLeft;
     public Text? countdown;
 
+    private AdvertReel? _reel;
     private float _timeScaleBefore;
     private bool _over;
     private int _shownSeconds = -1;
@@ -44,17 +46,24 @@ public sealed class houseadvert : Behaviour
         view.Navigable = true;
         var backdrop = scene.CreateFill("backdrop", canvas);
         backdrop.AddImage(new Color(0.02f, 0.03f, 0.09f, 1f));
-        scene.CreateElement("title", canvas, new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(900f, 120f))
+        scene.CreateElement("title", canvas, new Vector2(0.5f, 0.9f), Vector2.Zero, new Vector2(900f, 110f))
             .AddText("VELTO", 96, ScreenKit.Accent);
-        scene.CreateElement("pitch", canvas, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 140f))
+        // The reel: the game's own battle, filmed live far off, in a frame between the title and the pitch.
+        var reel = scene.Create("advert reel").AddComponent<AdvertReel>();
+        var frame = ScreenKit.Panel(scene, "reel frame", canvas, new Vector2(0.5f, 0.53f), Vector2.Zero, new Vector2(652f, 372f));
+        var film = scene.CreateElement("reel", frame, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 360f)).AddImage(Color.White);
+        film.Picture = AdvertReel.Picture;
+        film.RaycastTarget = false;
+        scene.CreateElement("pitch", canvas, new Vector2(0.5f, 0.17f), Vector2.Zero, new Vector2(900f, 100f))
             .AddText(Pitches[pitch % Pitches.Length], 32, ScreenKit.Ink);
-        var count = scene.CreateElement("countdown", canvas, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(600f, 50f))
+        var count = scene.CreateElement("countdown", canvas, new Vector2(0.5f, 0.05f), Vector2.Zero, new Vector2(600f, 40f))
             .AddText("", 26, ScreenKit.Soft);
         var advert = canvas.AddComponent<houseadvert>(a =>
         {
             a.placementId = placementId;
             a.secondsLeft = rewarded ? RewardedSeconds : InterstitialSeconds;
             a.countdown = count;
+            a._reel = reel;
         });
         var skip = ScreenKit.Button(scene, "skip", canvas, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(300f, 60f),
             rewarded ? "Close, no reward" : "Skip", SkipKey, advert.skip, 24);
@@ -81,6 +90,7 @@ public sealed class houseadvert : Behaviour
     {
         // The scene ended under the advert: it never finished.
         if (!_over) End(AdvertOutcome.Failed);
+        _reel?.Object.Destroy();
     }
 
     /// <summary>Closes the advert before its end.</summary>

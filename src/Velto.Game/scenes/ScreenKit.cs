@@ -72,23 +72,30 @@ public static class ScreenKit
     /// A battle far behind a screen: a few craft of each side circling <paramref name="centre"/> within
     /// <paramref name="radius"/>, trading beams, now and then one going up in an explosion.
     /// </summary>
-    public static SkirmishDirector AddSkirmish(Scene scene, Vector3 centre, float radius)
+    public static SkirmishDirector AddSkirmish(Scene scene, Vector3 centre, float radius, bool realTime = false)
     {
         ShipKind[] friends = [ShipKind.AlliedFighter, ShipKind.PlayerFighter, ShipKind.AlliedFighter, ShipKind.AlliedFighter];
         ShipKind[] foes = [ShipKind.EnemyFighter, ShipKind.EnemyFighter, ShipKind.Commander, ShipKind.EnemyFighter, ShipKind.EnemyFighter];
         var director = scene.Create("skirmish").AddComponent<SkirmishDirector>();
-        director.Friends = Circling(scene, friends, centre, radius, 1f);
-        director.Foes = Circling(scene, foes, centre, radius, -1f);
+        director.Friends = Circling(scene, friends, centre, radius, 1f, realTime);
+        director.Foes = Circling(scene, foes, centre, radius, -1f, realTime);
+        director.RealTime = realTime;
         var beams = new LineRenderer[4];
         for (var i = 0; i < beams.Length; i++) beams[i] = scene.Create("skirmish beam " + i).AddComponent<LineRenderer>(l => { l.Width = 0.35f * SkirmishScale; l.Lands = true; });
         director.Beams = beams;
         director.Explosion = ExplosionTemplate.Create();
+        if (realTime)
+        {
+            var layers = new List<ParticleEffect>();
+            director.Explosion.GetComponentsInChildren(layers);
+            foreach (var layer in layers) layer.RealTime = true;
+        }
         return director;
     }
 
     private const float SkirmishScale = 5f;
 
-    private static Transform[] Circling(Scene scene, ShipKind[] kinds, Vector3 centre, float radius, float way)
+    private static Transform[] Circling(Scene scene, ShipKind[] kinds, Vector3 centre, float radius, float way, bool realTime)
     {
         var craft = new Transform[kinds.Length];
         for (var i = 0; i < kinds.Length; i++)
@@ -98,7 +105,7 @@ public static class ScreenKit
             // At the fleets' own size, so the explosions fit them.
             ship.Transform.LocalScale = new Vector3(SkirmishScale);
             var (size, speed, angle) = (radius * (0.45f + 0.13f * i), way * (14f + 3f * i), i * 97f + (way > 0 ? 0f : 40f));
-            ship.AddComponent<ShowcaseOrbit>(o => { o.Centre = lane; o.Radius = size; o.Speed = speed; o.Angle = angle; });
+            ship.AddComponent<ShowcaseOrbit>(o => { o.Centre = lane; o.Radius = size; o.Speed = speed; o.Angle = angle; o.RealTime = realTime; });
             craft[i] = ship.Transform;
         }
         return craft;

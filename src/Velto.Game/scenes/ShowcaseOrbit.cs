@@ -15,9 +15,12 @@ public sealed class ShowcaseOrbit : Behaviour
 
     public float Angle { get; set; }
 
+    /// <summary>Flies in real time, also while the game's clock stands still (an advert's reel).</summary>
+    public bool RealTime { get; set; }
+
     protected override void OnFrame()
     {
-        Angle += Speed * Clock.DeltaTime;
+        Angle += Speed * (RealTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime);
         var a = Angle * MathEx.Deg2Rad;
         var offset = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * Radius;
         var tangent = new Vector3(-MathF.Sin(a), 0f, MathF.Cos(a)) * MathF.Sign(Speed);

@@ -26,6 +26,9 @@ public sealed class SkirmishDirector : Behaviour
     /// <summary>The explosion played where a craft is downed.</summary>
     public SceneObject? Explosion { get; set; }
 
+    /// <summary>Plays in real time, also while the game's clock stands still (an advert's reel).</summary>
+    public bool RealTime { get; set; }
+
     [NoCopy] private float[] _burn = [];
     [NoCopy] private (Transform From, Transform To)[] _aims = [];
     [NoCopy] private float _untilKill = KillEvery;
@@ -40,7 +43,7 @@ public sealed class SkirmishDirector : Behaviour
 
     protected override void OnFrame()
     {
-        var dt = Clock.DeltaTime;
+        var dt = RealTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
         if (dt <= 0f || Friends.Length == 0 || Foes.Length == 0) return;
         for (var i = 0; i < Beams.Length; i++)
         {
@@ -55,6 +58,14 @@ public sealed class SkirmishDirector : Behaviour
         if (_untilKill > 0f) return;
         _untilKill = KillEvery * (0.6f + Next());
         Down(Next() < 0.5f ? Pick(Foes) : Pick(Friends));
+    }
+
+    /// <summary>The battle's craft and beams go with it.</summary>
+    protected override void OnDestroy()
+    {
+        foreach (var craft in Friends) craft.Object.Destroy();
+        foreach (var craft in Foes) craft.Object.Destroy();
+        foreach (var beam in Beams) beam.Object.Destroy();
     }
 
     // A new shooter and mark of opposite sides; half the beams are the friends', half the foes'.

@@ -44,4 +44,7 @@ public enum MessageKind : byte
     ViewAdded = 84,
     ViewRemoved = 85,
     RemoteCallsRelay = 86,
+
+    /// <summary>The room asked for lives on another node of the cluster: its name, host and port.</summary>
+    Redirect = 87,
 }

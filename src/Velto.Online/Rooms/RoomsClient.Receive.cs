@@ -46,6 +46,7 @@ public sealed partial class RoomsClient
             case MessageKind.RemoteCallsRelay: OnRemoteCalls(r); break;
             case MessageKind.TransformsRelay: OnTransforms(r); break;
             case MessageKind.Refused: OnRefused(r); break;
+            case MessageKind.Redirect: OnRedirect(r); break;
             case MessageKind.ViewAdded: OnViewAdded(r); break;
             case MessageKind.ViewRemoved: OnViewRemoved(r); break;
             default: throw new MalformedMessageException($"unknown message kind {(byte)kind}");
@@ -58,6 +59,13 @@ public sealed partial class RoomsClient
         var region = r.ReadString("region", WireLimits.MaxNameLength);
         var players = r.ReadInt("players");
         r.ExpectEnd(MessageKind.Welcome);
+        if (State == ClientState.Joining && _movingNode)
+        {
+            LocalPlayer.UserId = userId;
+            PlayersOnService = players;
+            ResumeOnNewNode();
+            return;
+        }
         if (State != ClientState.Connecting) return;
         LocalPlayer.UserId = userId;
         Region = region;

@@ -143,8 +143,45 @@ public sealed partial class RoomsClient
             w.Put(options.IsOpen);
         }
         w.Put((byte)roomKind);
+        _roomRequest = w.CopyData();
+        _redirected = false;
         Send(w);
         return true;
+    }
+
+    /// <summary>
+    /// The room lives on another node of the server's cluster: the client moves its connection there and asks
+    /// again, without the game seeing a disconnection. A second redirect of one request fails it.
+    /// </summary>
+    private void OnRedirect(WireReader r)
+    {
+        var name = r.ReadString("room name", WireLimits.MaxStringValueLength);
+        var host = r.ReadString("host", WireLimits.MaxStringValueLength);
+        var port = r.ReadInt("port");
+        r.ExpectEnd(MessageKind.Redirect);
+        if (State != ClientState.Joining || _roomRequest is null) return;
+        var failed = (MessageKind)_roomRequest[0] == MessageKind.JoinRoom ? MessageKind.JoinFailed : MessageKind.CreateFailed;
+        if (_redirected || port is <= 0 or > 65535)
+        {
+            EnqueueLocal(failed, $"The server could not settle which of its nodes hosts room \"{name}\"; try again.");
+            return;
+        }
+        _redirected = true;
+        _net?.Stop();
+        _server = null;
+        _movingNode = true;
+        if (!Open(host, port)) _pendingDisconnect = (DisconnectCause.ConnectionFailed, $"{host}:{port}: no socket for the room's node");
+    }
+
+    /// <summary>The node a redirect sent us to has welcomed us: the room request goes again, there.</summary>
+    private void ResumeOnNewNode()
+    {
+        _movingNode = false;
+        if (LocalPlayer.NickName.Length > 0) SendNickName();
+        if (LocalPlayer.Properties.Count > 0) SendProperties(LocalPlayer.Properties.ToList());
+        var again = new LiteNetLib.Utils.NetDataWriter();
+        again.Put(_roomRequest!);
+        Send(again);
     }
 
     private void SetRoomFlags(bool open, bool visible)

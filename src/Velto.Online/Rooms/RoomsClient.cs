@@ -24,6 +24,10 @@ public sealed partial class RoomsClient : IDisposable
     private NetPeer? _server;
     private (DisconnectCause Cause, string Reason)? _pendingDisconnect;
 
+    // The last create or join request, asked again on the node a redirect names (once).
+    private byte[]? _roomRequest;
+    private bool _redirected, _movingNode;
+
     public RoomsClient(RoomsClientSettings settings)
     {
         Settings = settings;
@@ -58,6 +62,9 @@ public sealed partial class RoomsClient : IDisposable
     /// <summary>Players connected to the whole server, as last reported.</summary>
     public int PlayersOnService { get; private set; }
 
+    /// <summary>The UDP port of the server node this client is connected to (another node's after a redirect), 0 when none.</summary>
+    public int ServerPort => _server?.Port ?? 0;
+
     /// <summary>Seconds on this client's clock, the time base of <see cref="TransformInterpolator"/>.</summary>
     public double Time => _clock.Elapsed.TotalSeconds;
 
@@ -79,6 +86,17 @@ public sealed partial class RoomsClient : IDisposable
         CheckAppField(Settings.AppVersion, "application version");
         if (Settings.Region.Length > WireLimits.MaxAppFieldLength)
             throw new ArgumentException($"A region name has at most {WireLimits.MaxAppFieldLength} characters.");
+        if (!Open(Settings.Host, Settings.Port)) return false;
+        State = ClientState.Connecting;
+        Region = "";
+        // A scene load left pending by the last connection must not hold back this one.
+        IsMessageQueueRunning = true;
+        return true;
+    }
+
+    /// <summary>Opens a connection to one rooms server; false (with a warning) when no socket can be had.</summary>
+    private bool Open(string host, int port)
+    {
         var security = Settings.Authenticate
             ? SecurePacketLayer.ForClient(new SecureLayerSettings { MaxFragments = MaxFragments })
             : null;
@@ -102,19 +120,15 @@ public sealed partial class RoomsClient : IDisposable
             return false;
         }
         _net = net;
-        State = ClientState.Connecting;
-        Region = "";
-        // A scene load left pending by the last connection must not hold back this one.
-        IsMessageQueueRunning = true;
         _writer.Reset();
         new ConnectRequest(WireLimits.ProtocolVersion, Settings.AppId, Settings.AppVersion, Settings.Region).Write(_writer);
         try
         {
-            _server = net.Connect(Settings.Host, Settings.Port, _writer);
+            _server = net.Connect(host, port, _writer);
         }
         catch (Exception e) when (e is SocketException or ArgumentException)
         {
-            _pendingDisconnect = (DisconnectCause.ConnectionFailed, $"{Settings.Host}:{Settings.Port}: {e.Message}");
+            _pendingDisconnect = (DisconnectCause.ConnectionFailed, $"{host}:{port}: {e.Message}");
         }
         return true;
     }
@@ -179,6 +193,7 @@ public sealed partial class RoomsClient : IDisposable
     private void FinishDisconnect(DisconnectCause cause, string reason)
     {
         _pendingDisconnect = null;
+        _movingNode = false;
         _inbox.Clear();
         _net?.Stop();
         _net = null;

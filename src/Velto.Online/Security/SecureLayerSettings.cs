@@ -32,6 +32,17 @@ public sealed record SecureLayerSettings
     public double HandshakesPerAddressPerSecond { get; init; } = 200;
     public double HandshakeBurstPerAddress { get; init; } = 400;
 
+    /// <summary>
+    /// These settings with an address's handshakes bounded no tighter than a server that lets one address hold
+    /// <paramref name="connections"/> connections needs: a few times as many waiting, and as many again each second.
+    /// </summary>
+    public SecureLayerSettings ForConnectionsPerAddress(int connections) => this with
+    {
+        MaxPendingHandshakesPerAddress = Math.Max(MaxPendingHandshakesPerAddress, 2 * connections),
+        HandshakesPerAddressPerSecond = Math.Max(HandshakesPerAddressPerSecond, 4.0 * connections),
+        HandshakeBurstPerAddress = Math.Max(HandshakeBurstPerAddress, 4.0 * connections),
+    };
+
     /// <summary>Fragments of one message at most; the manager's MaxFragmentsCount, at most 64.</summary>
     public int MaxFragments { get; init; } = 16;
 

@@ -67,7 +67,7 @@ public sealed partial class ChatServer : IDisposable
         {
             MaxLinks = _settings.MaxConnections + 1024,
             MaxFragments = MaxClientFragments,
-        });
+        }.ForConnectionsPerAddress(_settings.MaxConnectionsPerAddress));
         var net = new NetManager(_listener, layer)
         {
             ChannelsCount = 1,

@@ -43,10 +43,13 @@ public sealed class NodeSilo : IDisposable
     /// <summary>Done when the silo has joined its cluster; faulted when it could not.</summary>
     public Task Ready { get; }
 
+    /// <summary>This silo's address in the cluster, once <see cref="Ready"/>.</summary>
+    public SiloAddress Address => Started.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
+
     /// <summary>The cluster's grains, once <see cref="Ready"/>.</summary>
-    public IGrainFactory Grains => _host.IsCompletedSuccessfully
-        ? _host.Result.Services.GetRequiredService<IGrainFactory>()
-        : throw new InvalidOperationException("The silo has not started.");
+    public IGrainFactory Grains => Started.Services.GetRequiredService<IGrainFactory>();
+
+    private IHost Started => _host.IsCompletedSuccessfully ? _host.Result : throw new InvalidOperationException("The silo has not started.");
 
     /// <summary>Starts the silo beside the caller; see <see cref="Ready"/>.</summary>
     public static NodeSilo Start(ClusterSettings settings, string? storageConnectionString, IServerStore store, ChatServerSettings chat, ILoggerFactory? logs)

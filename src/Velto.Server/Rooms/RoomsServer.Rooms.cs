@@ -19,6 +19,12 @@ public sealed partial class RoomsServer
         var open = r.ReadBool("open");
         var kind = ReadKind(r);
         r.ExpectEnd(MessageKind.CreateRoom);
+        if (Elsewhere(s, name, create: true, () => CreateRoom(s, name, maxPlayers, visible, open, kind, joinIfExists))) return;
+        CreateRoom(s, name, maxPlayers, visible, open, kind, joinIfExists);
+    }
+
+    private void CreateRoom(ServerSession s, string name, byte maxPlayers, bool visible, bool open, RoomKind kind, bool joinIfExists)
+    {
         if (joinIfExists && _rooms.TryGetValue(name, out var existing))
         {
             TryJoin(s, existing, kind);
@@ -46,8 +52,47 @@ public sealed partial class RoomsServer
         var name = r.ReadString("room name", WireLimits.MaxStringValueLength);
         var kind = ReadKind(r);
         r.ExpectEnd(MessageKind.JoinRoom);
+        if (Elsewhere(s, name, create: false, () => JoinRoom(s, name, kind))) return;
+        JoinRoom(s, name, kind);
+    }
+
+    private void JoinRoom(ServerSession s, string name, RoomKind kind)
+    {
         if (_rooms.TryGetValue(name, out var room)) TryJoin(s, room, kind);
         else Answer(s, MessageKind.JoinFailed, NameRules.RoomNameProblem(name) ?? $"There is no room named \"{name}\".");
+    }
+
+    /// <summary>
+    /// On a node of several, a room that is not here is looked for (or placed) in the cluster: true when the
+    /// request waits for that answer, which sends the player to the hosting node or runs <paramref name="here"/>.
+    /// </summary>
+    private bool Elsewhere(ServerSession s, string name, bool create, Action here)
+    {
+        if (Placement is not { } placement || _rooms.ContainsKey(name) || NameRules.RoomNameProblem(name) is not null) return false;
+        if (s.Locating)
+        {
+            Answer(s, create ? MessageKind.CreateFailed : MessageKind.JoinFailed, "A room request of yours is still on its way; wait for its answer.");
+            return true;
+        }
+        s.Locating = true;
+        placement.Locate(name, create).ContinueWith(t => _inspections.Enqueue(() =>
+        {
+            s.Locating = false;
+            if (!_sessions.ContainsKey(s.Number) || s.Dropped) return;
+            if (t.IsCompletedSuccessfully && t.Result is { } there) Redirect(s, name, there);
+            else here();
+        }), TaskScheduler.Default);
+        return true;
+    }
+
+    private void Redirect(ServerSession s, string name, RoomAddress there)
+    {
+        _log.LogDebug("{Session} sent to {Host}:{Port} for room {Room}", s, there.Host, there.Port, name);
+        var w = Begin(MessageKind.Redirect);
+        w.PutString(name);
+        w.PutString(there.Host);
+        w.Put(there.Port);
+        Send(s, w);
     }
 
     // The kind is the room's from its making: a clan room's number typed into the quick-start lobby finds nothing to join.
@@ -152,6 +197,7 @@ public sealed partial class RoomsServer
         if (room.IsEmpty)
         {
             _rooms.Remove(room.Name);
+            Placement?.Released(room.Name);
             return;
         }
         var w = Begin(MessageKind.PlayerLeft);

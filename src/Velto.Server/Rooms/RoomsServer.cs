@@ -45,6 +45,9 @@ public sealed partial class RoomsServer : IDisposable
         _listener.NetworkReceiveEvent += OnReceive;
     }
 
+    /// <summary>Where rooms live on a node of several; set before the first player comes, null for a server alone.</summary>
+    public IRoomPlacement? Placement { get; set; }
+
     /// <summary>The UDP port the server listens on, once started.</summary>
     public int Port { get; private set; }
 
@@ -65,7 +68,7 @@ public sealed partial class RoomsServer : IDisposable
             MaxFragments = _settings.MaxFragments,
             MaxReassembliesPerLink = _settings.MaxReassembliesPerConnection,
             MaxReassemblyBytes = _settings.MaxReassemblyBytes,
-        }) : null;
+        }.ForConnectionsPerAddress(_settings.MaxConnectionsPerAddress)) : null;
         var net = new NetManager(_listener, Security)
         {
             ChannelsCount = Channels.Count,

@@ -43,5 +43,8 @@ internal sealed class ServerSession(long number, NetPeer peer, string userId, Ra
     /// <summary>Set when the server has dropped the connection; later messages of it are ignored.</summary>
     public bool Dropped { get; set; }
 
+    /// <summary>A room request waits for the cluster to say which node hosts the room.</summary>
+    public bool Locating { get; set; }
+
     public override string ToString() => $"{UserId} ({Peer.Address}:{Peer.Port})";
 }

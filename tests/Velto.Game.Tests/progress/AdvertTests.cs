@@ -5,6 +5,7 @@ using Velto.Engine.Platform;
 using Velto.Engine.Tests;
 using Velto.Engine.UI;
 using Velto.Game.progress;
+using Velto.Game.scenes;
 
 namespace Velto.Game.Tests.progress;
 
@@ -51,6 +52,32 @@ public sealed class AdvertTests : IDisposable
         Assert.Equal(290, _t.Files().ReadNumber(ProgressFiles.Cc));
         Assert.NotSame(before, _t.Scene);
         Assert.Equal(1f, _t.Game.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void TheReel_FilmsABattleThatMovesWhileTheGameStandsStill_AndGoesWithTheAdvert()
+    {
+        OpenRewards();
+        _t.Step();
+        RewardButton.Click();
+        _t.Step(2);
+        var reel = _t.Scene.FindFirst<AdvertReel>()!;
+        Assert.Same(AdvertReel.Picture, reel.Camera!.Target);
+        Assert.Same(AdvertReel.Picture, _t.Scene.Find("reel")!.GetComponent<Image>()!.Picture);
+        var craft = _t.Scene.FindFirst<SkirmishDirector>()!.Friends[0];
+        var (ship, camera) = (craft.Position, reel.Transform.Position);
+        _t.Run(1f);
+        Assert.Equal(0f, _t.Game.Clock.TimeScale);
+        Assert.NotEqual(ship, craft.Position);
+        Assert.NotEqual(camera, reel.Transform.Position);
+        // Far beyond what any scene's camera sees.
+        Assert.True(Vector3.Distance(craft.Position, Vector3.Zero) > 200_000f);
+
+        _t.Scene.Find("skip")!.GetComponent<Button>()!.Click();
+        _t.Step(2);
+        Assert.Null(_t.Scene.FindFirst<AdvertReel>());
+        Assert.Null(_t.Scene.FindFirst<SkirmishDirector>());
+        Assert.False(craft.Object.IsAlive);
     }
 
     [Fact]

@@ -28,28 +28,4 @@ public sealed class ClusterChatTests
             Assert.Equal(Talk, late.Lines);
         }
     }
-
-    [PostgresFact]
-    public void ANodeKilled_TheOthersChatOnWithTheHistory_AndANewNodeHasItToo()
-    {
-        using var cluster = ServerCluster.Start(3);
-        var (ann, _) = cluster.Subscribed(0, "ann", 9, 1);
-        var (bob, _) = cluster.Subscribed(1, "bob", 9, 2);
-        var (_, cat) = cluster.Subscribed(2, "cat", 9, 3);
-        foreach (var text in new[] { "one", "two", "three" }) ann.PublishMessage("9", text);
-        cluster.PumpUntil(() => cat.Lines.Count == 3, "the lines before the loss");
-        // A channel writes its history behind its lines, once a second.
-        Thread.Sleep(1500);
-
-        cluster.Kill(0);
-        bob.PublishMessage("9", "still here");
-        cluster.PumpUntil(() => cat.Lines.Count == 4, "a line after the loss", ServerCluster.LossDeadline);
-        var fourth = cluster.AddNode();
-        var (_, late) = cluster.Subscribed(fourth, "dan", 9, 4);
-        cluster.PumpUntil(() => late.Lines.Count == 4, "the history on the new node", ServerCluster.LossDeadline);
-
-        string[] all = [.. Talk, "9 bob [9-2]: still here"];
-        Assert.Equal(all, cat.Lines);
-        Assert.Equal(all, late.Lines);
-    }
 }

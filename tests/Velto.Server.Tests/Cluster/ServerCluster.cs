@@ -14,6 +14,9 @@ public sealed class ServerCluster : IDisposable
     // Losing a node takes the membership a few probes to notice; the waits across it are longer than a plain one.
     public static readonly TimeSpan LossDeadline = TimeSpan.FromSeconds(45);
 
+    // Three processes and a database share the machine with the rest of the suite.
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
+
     private readonly string _connection;
     private readonly List<string> _dirs = new();
 
@@ -64,7 +67,19 @@ public sealed class ServerCluster : IDisposable
         return (chat, log);
     }
 
-    public void PumpUntil(Func<bool> condition, string what, TimeSpan? limit = null) => Pump.Until(condition, what, PollAll, limit);
+    /// <summary>Polls every node's clients until the condition holds; a wait that times out tells what each node logged last.</summary>
+    public void PumpUntil(Func<bool> condition, string what, TimeSpan? limit = null)
+    {
+        try
+        {
+            Pump.Until(condition, what, PollAll, limit ?? Deadline);
+        }
+        catch (TimeoutException e)
+        {
+            var logs = Nodes.Select((n, i) => $"node {i}:\n  " + string.Join("\n  ", n.Lines.TakeLast(15)));
+            throw new TimeoutException(e.Message + "\n" + string.Join("\n", logs), e);
+        }
+    }
 
     public void Dispose()
     {
