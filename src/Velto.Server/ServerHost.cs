@@ -17,8 +17,9 @@ public sealed class ServerHost : IDisposable
 {
     private readonly List<IDisposable> _running;
 
-    private ServerHost(RoomsServer rooms, HttpService? http, ChatServer? chat, IServerStore? store, string? dataDir, List<IDisposable> running)
+    private ServerHost(RoomsServer rooms, HttpService? http, ChatServer? chat, IServerStore? store, NodeSilo? silo, string? dataDir, List<IDisposable> running)
     {
+        Silo = silo;
         Rooms = rooms;
         Http = http;
         Chat = chat;
@@ -31,6 +32,9 @@ public sealed class ServerHost : IDisposable
     public HttpService? Http { get; }
     public ChatServer? Chat { get; }
     public IServerStore? Store { get; }
+
+    /// <summary>This process's silo, when a service that needs the cluster runs.</summary>
+    public NodeSilo? Silo { get; }
 
     /// <summary>The folder the SQLite storage lives in; null when no service needs storage or it is PostgreSQL.</summary>
     public string? DataDir { get; }
@@ -94,14 +98,14 @@ public sealed class ServerHost : IDisposable
             if (settings.Http is not null)
             {
                 http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System), tickets,
-                    () => Health(rooms, chat, store!), logs);
+                    () => Health(rooms, chat, store!, silo!), logs, new ClanRoomWriter(silo!));
                 running.Add(http);
                 logs?.CreateLogger<HttpService>().LogInformation("HTTP service listening on TCP port {Port} ({Scheme})",
                     http.Port, http.IsHttps ? "HTTPS" : "HTTP");
             }
             // Stopped in the reverse order: nothing uses the store once the services are down.
             running.Reverse();
-            return new ServerHost(rooms, http, chat, store, dataDir, running);
+            return new ServerHost(rooms, http, chat, store, silo, dataDir, running);
         }
         catch
         {
@@ -170,14 +174,24 @@ public sealed class ServerHost : IDisposable
         _running.Clear();
     }
 
-    private static async Task<IReadOnlyDictionary<string, string>> Health(RoomsServer rooms, ChatServer? chat, IServerStore store) =>
-        new Dictionary<string, string>
+    private static async Task<IReadOnlyDictionary<string, string>> Health(RoomsServer rooms, ChatServer? chat, IServerStore store, NodeSilo silo)
+    {
+        var health = new Dictionary<string, string>
         {
             ["rooms"] = rooms.Port > 0 ? "up" : "down",
             ["http"] = "up",
             ["chat"] = chat is null ? "off" : chat.IsRunning ? "up" : "down",
             ["storage"] = await StorageState(store),
+            ["cluster"] = ClusterState(silo),
         };
+        // The peers this node sees; a lost one is simply no longer listed, so one loss never fails every node's health.
+        foreach (var peer in silo.ActivePeers()) health["peer " + peer] = "up";
+        return health;
+    }
+
+    /// <summary>"up" once this node's silo has joined its cluster, "starting" before (a lone server's first moment), "down" when it could not.</summary>
+    private static string ClusterState(NodeSilo silo) =>
+        silo.Ready.IsCompletedSuccessfully ? "up" : silo.Ready.IsFaulted ? "down" : "starting";
 
     /// <summary>"up" when the store answers a read, else "down".</summary>
     private static async Task<string> StorageState(IServerStore store)

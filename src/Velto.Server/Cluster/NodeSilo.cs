@@ -9,6 +9,7 @@ using Orleans.Runtime;
 using Orleans.Providers;
 using Orleans.Runtime.Hosting;
 using Velto.Server.Chat;
+using Velto.Server.Documents;
 using Velto.Server.Storage;
 
 namespace Velto.Server.Cluster;
@@ -46,6 +47,17 @@ public sealed class NodeSilo : IDisposable
     /// <summary>This silo's address in the cluster, once <see cref="Ready"/>.</summary>
     public SiloAddress Address => Started.Services.GetRequiredService<ILocalSiloDetails>().SiloAddress;
 
+    /// <summary>The names of the other nodes the membership counts as active now; none before <see cref="Ready"/>.</summary>
+    public IReadOnlyList<string> ActivePeers()
+    {
+        if (!_host.IsCompletedSuccessfully) return [];
+        var self = Address;
+        return [.. Started.Services.GetRequiredService<IClusterMembershipService>().CurrentSnapshot.Members.Values
+            .Where(m => m.Status == SiloStatus.Active && !m.SiloAddress.Equals(self))
+            .Select(m => m.Name)
+            .Order()];
+    }
+
     /// <summary>The cluster's grains, once <see cref="Ready"/>.</summary>
     public IGrainFactory Grains => Started.Services.GetRequiredService<IGrainFactory>();
 
@@ -67,6 +79,7 @@ public sealed class NodeSilo : IDisposable
         builder.Services.AddSingleton<IHostLifetime, ServerOwnedLifetime>();
         if (logs is not null) builder.Services.AddSingleton(logs);
         builder.Services.AddSingleton(chat);
+        builder.Services.AddSingleton(new ClanSeats(store));
         builder.UseOrleans(silo =>
         {
             silo.Configure<SiloOptions>(o => o.SiloName = name);

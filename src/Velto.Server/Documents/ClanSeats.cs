@@ -10,7 +10,7 @@ namespace Velto.Server.Documents;
 /// room's record is made only, empty, once the room before it is full; the open-room record moves only from a
 /// full room to the next, once that room's record exists. Nothing else is written.
 /// </summary>
-public sealed class ClanSeats(IServerStore store)
+public sealed class ClanSeats(IServerStore store) : IDirectoryWriter
 {
     // A write checked on a record that moved on meanwhile is checked again on the new one.
     private const int MaxRechecks = 8;

@@ -27,7 +27,7 @@ public static class DocumentEndpoints
             return Results.Text(doc.Body, "application/json");
         });
 
-        app.MapPut(basePath + "/{**path}", async (HttpContext http, IServerStore store, TokenBook tokens, ClanSeats seats, string? path) =>
+        app.MapPut(basePath + "/{**path}", async (HttpContext http, IServerStore store, TokenBook tokens, IDirectoryWriter seats, string? path) =>
         {
             var key = "/" + path;
             if (!ClanDirectoryRecords.IsServed(key)) return NotServed();

@@ -34,7 +34,7 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Starts listening; throws with the reason when the address, port or certificate cannot be used.</summary>
     public static HttpService Start(HttpSettings settings, IdentitySettings identity, IServerStore store, TokenBook tokens, ChatTickets tickets,
-        Func<Task<IReadOnlyDictionary<string, string>>> health, ILoggerFactory? logs)
+        Func<Task<IReadOnlyDictionary<string, string>>> health, ILoggerFactory? logs, IDirectoryWriter? directory = null)
     {
         var address = AddressOf(settings.Address);
         var https = settings.CertificatePath is not null;
@@ -55,6 +55,9 @@ public sealed class HttpService : IDisposable
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<PasswordCheck>();
         builder.Services.AddSingleton<ClanSeats>();
+        // The directory's writes are checked where the server says: by default here, on a silo in the record's grain.
+        if (directory is not null) builder.Services.AddSingleton(directory);
+        else builder.Services.AddSingleton<IDirectoryWriter>(sp => sp.GetRequiredService<ClanSeats>());
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;

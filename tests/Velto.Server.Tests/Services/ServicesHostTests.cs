@@ -25,12 +25,14 @@ public sealed class ServicesHostTests
     public async Task Health_AnswersForEveryService()
     {
         using var f = new ServicesFixture();
+        // A lone server's silo finishes starting beside its services; till then the cluster says "starting".
+        await f.Host.Silo!.Ready;
 
         var answer = await f.Raw.GetAsync("health");
         var health = JsonSerializer.Deserialize<Dictionary<string, string>>(await answer.Content.ReadAsStringAsync());
 
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        Assert.Equal(new Dictionary<string, string> { ["rooms"] = "up", ["http"] = "up", ["chat"] = "up", ["storage"] = "up" }, health);
+        Assert.Equal(new Dictionary<string, string> { ["rooms"] = "up", ["http"] = "up", ["chat"] = "up", ["storage"] = "up", ["cluster"] = "up" }, health);
         Assert.True(File.Exists(Path.Combine(f.DataDir, "velto.db")));
     }
 

@@ -57,8 +57,9 @@ public sealed class PostgresCluster
         var port = FreePort();
         if (asRoot) Run("chown", ["-R", "postgres", dir]);
         Run(bin + "/initdb", ["-D", dir + "/data", "-U", "velto", "-A", "trust", "--no-sync", "-E", "UTF8"], asRoot);
+        // Room for the pools of several server nodes at once, as the cluster tests start.
         Run(bin + "/pg_ctl", ["-D", dir + "/data", "-l", dir + "/log", "-w", "-o",
-            $"-p {port} -k {dir} -c listen_addresses=127.0.0.1 -c fsync=off", "start"], asRoot);
+            $"-p {port} -k {dir} -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=400", "start"], asRoot);
         return (new PostgresCluster(bin, dir, port), null);
     }
 

@@ -1,0 +1,70 @@
+using System.Net.Http.Json;
+using Velto.Server.Storage;
+using Velto.Server.Tests.Services;
+using Velto.Server.Tests.Storage;
+
+namespace Velto.Server.Tests.Cluster;
+
+[Collection(ServicesCollection.Name)]
+public sealed class ClusterStateTests(ClusterOfThree three) : IClassFixture<ClusterOfThree>
+{
+    private static readonly string[] Talk = ["9 ann [9-1]: one", "9 ann [9-1]: two", "9 ann [9-1]: three"];
+
+    [PostgresFact]
+    public void ALineFromOneNode_ReachesSubscribersOnTheOthers_InOrder_AndIsInEachNodesHistory()
+    {
+        var cluster = three.Cluster;
+        var (ann, _) = cluster.Subscribed(0, "ann", 9, 1);
+        var (_, bob) = cluster.Subscribed(1, "bob", 9, 2);
+        var (_, cat) = cluster.Subscribed(2, "cat", 9, 3);
+
+        foreach (var text in new[] { "one", "two", "three" }) ann.PublishMessage("9", text);
+        cluster.PumpUntil(() => bob.Lines.Count == 3 && cat.Lines.Count == 3, "the lines on the other nodes");
+
+        Assert.Equal(Talk, bob.Lines);
+        Assert.Equal(Talk, cat.Lines);
+        for (var node = 0; node < 3; node++)
+        {
+            var (_, late) = cluster.Subscribed(node, "late" + node, 9, 10 + node);
+            cluster.PumpUntil(() => late.Lines.Count == 3, $"the history on node {node}");
+            Assert.Equal(Talk, late.Lines);
+        }
+    }
+
+    [PostgresFact]
+    public async Task PlayersTakingSeatsThroughEveryNodeAtOnce_Get120DistinctSeats_ThreeFullRooms()
+    {
+        var cluster = three.Cluster;
+        var tokens = new TokenBook(cluster.Store, TimeProvider.System);
+        // Logged in as the back-end would log them in, without 120 password hashes.
+        var players = new List<(string Account, string Session)>();
+        for (var i = 0; i < 120; i++)
+        {
+            var identity = (await cluster.Store.AddIdentityAsync("seat" + i, "not a hash", 1))!.Value;
+            var account = (await cluster.Store.FindOrCreatePlayerAsync(identity, true, "seat-player-" + i, 1))!.Account.Id;
+            players.Add((account, await tokens.IssueAsync(TokenKind.Session, account, TimeSpan.FromHours(1))));
+        }
+        var https = cluster.Nodes.Select(n => new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{n.HttpPort}/db/") }).ToArray();
+
+        var seats = await Task.WhenAll(players.Select((p, i) => ClanLookUp.TakeSeat(https[i % 3], p.Session)));
+
+        Assert.Equal(120, seats.Distinct().Count());
+        Assert.Equal(Enumerable.Range(1, 3).SelectMany(room => Enumerable.Range(1, 40).Select(seat => (room, seat))), seats.Order());
+        foreach (var (p, seat) in players.Zip(seats))
+            Assert.Equal(new ClanSeat(seat.Room, seat.Seat), await cluster.Store.GetSeatAsync(p.Account));
+        foreach (var http in https) http.Dispose();
+    }
+
+    [PostgresFact]
+    public async Task EveryNodesHealth_SaysTheClusterIsUp_AndNamesItsTwoPeers()
+    {
+        var cluster = three.Cluster;
+        using var http = new HttpClient();
+        foreach (var node in cluster.Nodes)
+        {
+            var health = await http.GetFromJsonAsync<Dictionary<string, string>>($"http://127.0.0.1:{node.HttpPort}/health");
+            Assert.Equal("up", health!["cluster"]);
+            Assert.Equal(2, health.Keys.Count(k => k.StartsWith("peer ", StringComparison.Ordinal)));
+        }
+    }
+}
