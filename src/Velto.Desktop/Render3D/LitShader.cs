@@ -62,6 +62,7 @@ internal sealed class LitShader : IDisposable
         uniform vec3 emission;
         uniform vec3 eye;
         uniform float shell;
+        uniform float plain;
         uniform float time;
         out vec4 finalColor;
         float hash(vec3 p) { return fract(sin(dot(p, vec3(12.9898, 78.233, 37.719))) * 43758.5453); }
@@ -94,7 +95,9 @@ internal sealed class LitShader : IDisposable
                 finalColor = vec4(c * (0.8 + 0.4 * bands), clamp(base.a * (0.3 + 2.2 * rim) * (0.75 + 0.5 * bands), 0.0, 1.0));
                 return;
             }
-            float plate = plates(fragFinish.y);
+            // Small far craft: no plates or highlight, which would be lost between pixels.
+            float plate = plain > 0.5 ? 1.0 : plates(fragFinish.y);
+            if (plain > 0.5) highlight = 0.0;
             vec3 lit = base.rgb * plate * (ambient + lightColour * diffuse + fillColour * fill) + lightColour * highlight * plate;
             vec3 glow = base.rgb * fragFinish.x;
             finalColor = vec4(mix(lit, glow, min(fragFinish.x, 1.0)) + glow * 0.5 + vec3(0.35, 0.5, 0.8) * edge + emission, base.a);
@@ -106,6 +109,7 @@ internal sealed class LitShader : IDisposable
     private readonly int _toLight;
     private readonly int _lightColour;
     private readonly int _shell;
+    private readonly int _plain;
     private readonly int _time;
 
     public LitShader()
@@ -118,6 +122,7 @@ internal sealed class LitShader : IDisposable
         _toLight = Raylib.GetShaderLocation(Shader, "toLight");
         _lightColour = Raylib.GetShaderLocation(Shader, "lightColour");
         _shell = Raylib.GetShaderLocation(Shader, "shell");
+        _plain = Raylib.GetShaderLocation(Shader, "plain");
         _time = Raylib.GetShaderLocation(Shader, "time");
         SetStar(DefaultToStar, DefaultStarColour);
         Set("fillColour", new Vector3(0.14f, 0.18f, 0.3f));
@@ -146,6 +151,9 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>Whether what follows is drawn as an energy shell.</summary>
     public void SetShell(bool shell) => Raylib.SetShaderValue(Shader, _shell, shell ? 1f : 0f, ShaderUniformDataType.Float);
+
+    /// <summary>Whether what follows is shaded plainly (small far craft).</summary>
+    public void SetPlain(bool plain) => Raylib.SetShaderValue(Shader, _plain, plain ? 1f : 0f, ShaderUniformDataType.Float);
 
     /// <summary>Seconds of drawing so far, for the shells' bands.</summary>
     public void SetTime(float seconds) => Raylib.SetShaderValue(Shader, _time, seconds, ShaderUniformDataType.Float);

@@ -12,15 +12,19 @@ namespace Velto.Desktop.Render3D;
 /// Draws the scene's mesh renderers lit, one instanced draw per mesh and material: solid ones first, then
 /// see-through ones without writing depth. Renderers outside the view are left out; those a couple of
 /// pixels across (a fleet on the minimap) are drawn as dots of their mesh's colour, which look the same
-/// at that size and cost no vertices.
+/// at that size and cost no vertices. Those up to <see cref="PlainPixels"/> across take the shader's plain
+/// path, without plates, panel lines and highlight, which at that size would be lost between pixels anyway.
 /// </summary>
 internal sealed class MeshPass : IDisposable
 {
     private readonly LitShader _shader = new();
     private readonly List<MeshRenderer> _renderers = new();
-    private readonly Dictionary<(EngineMesh, Material), MeshBatch> _batches = new();
+    private readonly Dictionary<(EngineMesh, Material, bool), MeshBatch> _batches = new();
     private readonly List<MeshBatch> _inView = new();
     private const float DotPixels = 2.5f;
+
+    /// <summary>Renderers at most this many pixels in radius are shaded plainly.</summary>
+    public const float PlainPixels = 12f;
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private readonly List<(Vector3 Centre, float Radius, Color Colour)> _dots = new();
     private readonly Dictionary<EngineMesh, (int Version, Vector4 Colour)> _meshColours = new(ReferenceEqualityComparer.Instance);
@@ -30,6 +34,7 @@ internal sealed class MeshPass : IDisposable
     private RlMaterial _material;
     private Vector3 _emission = new(float.NaN);
     private bool _shell;
+    private bool _plain;
     private Vector3 _toStar = LitShader.DefaultToStar;
     private Vector3 _starColour = LitShader.DefaultStarColour;
 
@@ -71,6 +76,7 @@ internal sealed class MeshPass : IDisposable
     public void Draw(EngineMesh mesh, Matrix4x4 localToWorld, Vector4 colour, Vector3 emission, Texture? texture)
     {
         _single[0] = RaylibFrame.Model(localToWorld);
+        if (_plain) _shader.SetPlain(_plain = false);
         Draw(mesh, _single, 1, colour, emission, texture, doubleSided: false);
     }
 
@@ -101,8 +107,8 @@ internal sealed class MeshPass : IDisposable
                 _dots.Add((centre, radius * 0.6f, Colours.ToRaylib(ColourOf(mesh) * r.Material!.Colour)));
                 continue;
             }
-            var key = (mesh, r.Material!);
-            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new MeshBatch(mesh, r.Material!);
+            var key = (mesh, r.Material!, pixels <= PlainPixels);
+            if (!_batches.TryGetValue(key, out var batch)) _batches[key] = batch = new MeshBatch(mesh, r.Material!, key.Item3);
             if (batch.Count == 0) _inView.Add(batch);
             batch.Add(RaylibFrame.Model(m));
         }
@@ -148,6 +154,7 @@ internal sealed class MeshPass : IDisposable
     {
         var m = batch.Material;
         if (m.Shell != _shell) _shader.SetShell(_shell = m.Shell);
+        if (batch.Plain != _plain) _shader.SetPlain(_plain = batch.Plain);
         Draw(batch.Mesh, batch.Placements, batch.Count, m.Colour, m.Emission, m.Texture, m.DoubleSided);
         if (_shell) _shader.SetShell(_shell = false);
     }

@@ -9,6 +9,9 @@ public static class Materials
     /// <summary>Lit, white: the mesh's own vertex colours show.</summary>
     public static Material Hull { get; } = new();
 
+    /// <summary>The rocks of the match arenas: grey-brown stone with seas and craters.</summary>
+    public static Material Rock { get; } = new(new Vector4(0.62f, 0.56f, 0.5f, 1f)) { Texture = SkyTextures.Rocky };
+
     /// <summary>The EMP sphere: a cyan energy shell that glows; one-sided, so turning the sphere inside out shows.</summary>
     public static Material EmpSphere { get; } = new(new Vector4(0.3f, 0.8f, 1f, 0.35f), new Vector3(0.1f, 0.35f, 0.5f)) { Shell = true };
 

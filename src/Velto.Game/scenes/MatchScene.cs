@@ -40,7 +40,7 @@ public static class MatchScene
         var landmark = scene.Create(LandmarkName, position: arena.LandmarkAt);
         scene.Instantiate(ShipModels.Create(arena.Landmark), landmark).Transform.LocalScale = new Vector3(arena.LandmarkScale);
         foreach (var (at, radius) in arena.Rocks)
-            scene.Create("rock", position: at).AddComponent<MeshRenderer>(r => { r.Mesh = SpaceMeshes.Planet; r.Material = Materials.Hull; })
+            scene.Create("rock", position: at).AddComponent<MeshRenderer>(r => { r.Mesh = SpaceMeshes.Planet; r.Material = Materials.Rock; })
                 .Transform.LocalScale = new Vector3(radius);
 
         var players = Points(scene, "player spawn point ", arena.PlayerSpawns);
