@@ -227,7 +227,7 @@ public sealed partial class DataFolder : IDisposable
         try
         {
             if (!Posix.Available) return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            var handle = Posix.TryLock(path) ?? throw new DataFolderInUseException(Path, Holder(path));
+            var handle = Posix.TryLock(path) ?? throw new DataFolderInUseException(Path, HolderSoon(path));
             var pid = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             RandomAccess.SetLength(handle, 0);
             RandomAccess.Write(handle, pid, 0);
@@ -241,6 +241,17 @@ public sealed partial class DataFolder : IDisposable
         {
             throw new DataFolderException($"the folder \"{Path}\" cannot be locked: {e.Message}");
         }
+    }
+
+    // A copy that took the lock a moment ago writes its id right after: give it that moment.
+    private static int? HolderSoon(string path)
+    {
+        for (var attempt = 0; attempt < 20; attempt++)
+        {
+            if (Holder(path) is { } pid) return pid;
+            Thread.Sleep(5);
+        }
+        return null;
     }
 
     // The holder's process id as it wrote it; null when it cannot be told (it may be writing it right now).
