@@ -31,6 +31,9 @@ internal sealed class SecureLink(Handshake own, double now) : IDisposable
     /// <summary>The LiteNetLib connect request this link's handshake carried; LiteNetLib resends it byte for byte.</summary>
     public byte[] Request { get; set; } = [];
 
+    /// <summary>When the oldest reliable packet sent since the other side's last acknowledgement went; null when none waits.</summary>
+    public double? UnacknowledgedSince { get; set; }
+
     /// <summary>The cookie the server gave this client's hello (window and proof), sent with its resends.</summary>
     public byte[]? Cookie { get; set; }
     public double LastHeard { get; set; } = now;

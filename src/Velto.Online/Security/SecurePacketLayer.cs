@@ -44,7 +44,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
     private const int AnswerHeader = HelloHeader + SecureLink.CounterBytes;
     private const int SealedHeader = 1 + SecureLink.CounterBytes;
     // LiteNetLib's packet kinds this layer looks at.
-    private const byte ConnectRequest = 6, Channeled = 1, Merged = 13;
+    private const byte ConnectRequest = 6, Channeled = 1, ReliableMerged = 2, Ack = 3, Merged = 13;
 
     private readonly bool _isServer;
     private readonly SecureLayerSettings _settings;
@@ -93,6 +93,13 @@ public sealed class SecurePacketLayer : PacketLayerBase
             _direct = null;
         }
     };
+
+    /// <summary>
+    /// Seconds since the first reliable packet sent to <paramref name="peer"/> that nothing has acknowledged; 0 when
+    /// everything sent was acknowledged. LiteNetLib resends such packets without end; the server bounds it.
+    /// </summary>
+    public double UnacknowledgedFor(IPEndPoint peer) =>
+        _links.TryGetValue((peer.Address, peer.Port), out var link) && link.UnacknowledgedSince is { } since ? Now - since : 0;
 
     /// <summary>Links (handshakes and connections) the layer holds keys for.</summary>
     public int LinkCount => _links.Count;
@@ -148,6 +155,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
         }
         // Until the client proves its keys, the server's answers carry the server's public key.
         var header = keyed.Confirmed || !_isServer ? SealedHeader : AnswerHeader;
+        if (keyed.UnacknowledgedSince is null && CarriesReliable(text)) keyed.UnacknowledgedSince = Now;
         text.CopyTo(data.AsSpan(header));
         data[0] = header == SealedHeader ? Sealed : KeyedAnswer;
         if (header == AnswerHeader) keyed.Own.PublicKey.CopyTo(data, 1);
@@ -315,6 +323,7 @@ public sealed class SecurePacketLayer : PacketLayerBase
         link.LastHeard = now;
         var inner = length - header - SecureLink.TagBytes;
         data.AsSpan(header, inner).CopyTo(data);
+        if (CarriesAck(data.AsSpan(0, inner))) link.UnacknowledgedSince = null;
         if (!FragmentsFit(address, link, data, inner))
         {
             Interlocked.Increment(ref _fragmentsHeld);
@@ -323,6 +332,28 @@ public sealed class SecurePacketLayer : PacketLayerBase
         Interlocked.Increment(ref _opened);
         return inner;
     }
+
+    // LiteNetLib's channel id is the channel's number times four plus its kind; kind 1 is sequenced, which is never acknowledged.
+    private static bool CarriesReliable(ReadOnlySpan<byte> packet) => AnyPacket(packet, p =>
+        (p[0] & 0x1F) == ReliableMerged || ((p[0] & 0x1F) == Channeled && p.Length > 3 && p[3] % 4 != 1));
+
+    private static bool CarriesAck(ReadOnlySpan<byte> packet) => AnyPacket(packet, p => (p[0] & 0x1F) == Ack);
+
+    private static bool AnyPacket(ReadOnlySpan<byte> packet, PacketTest test)
+    {
+        if ((packet[0] & 0x1F) != Merged) return test(packet);
+        for (var at = 1; at + 2 <= packet.Length;)
+        {
+            var size = BinaryPrimitives.ReadUInt16LittleEndian(packet[at..]);
+            at += 2;
+            if (size == 0 || at + size > packet.Length) break;
+            if (test(packet.Slice(at, size))) return true;
+            at += size;
+        }
+        return false;
+    }
+
+    private delegate bool PacketTest(ReadOnlySpan<byte> packet);
 
     // Every fragment in the datagram, merged ones included, must fit reassembly's bounds.
     private bool FragmentsFit(IPAddress address, SecureLink link, byte[] data, int length)

@@ -111,6 +111,8 @@ public sealed partial class RoomsServer : IDisposable
             : throw new InvalidOperationException("The rooms server is not running.");
     }
 
+    private double _nextAckCheck;
+
     private double Now => _clock.Elapsed.TotalSeconds;
 
     private void Round()
@@ -118,6 +120,7 @@ public sealed partial class RoomsServer : IDisposable
         _net!.PollEvents();
         ContinueReplays();
         FlushRoomList();
+        CheckAcknowledgements();
         while (_inspections.TryDequeue(out var inspect)) inspect();
         if (_sent)
         {
@@ -329,6 +332,21 @@ public sealed partial class RoomsServer : IDisposable
         // What a connection does not take is not buffered for it without end.
         if (Queued(s) > _settings.MaxQueuedPacketsPerConnection)
             Drop(s, $"it does not keep up: more than {_settings.MaxQueuedPacketsPerConnection} packets wait for it");
+    }
+
+    /// <summary>
+    /// Once a second: a connection that has acknowledged nothing it was sent for
+    /// <see cref="RoomsServerSettings.MaxUnacknowledgedSeconds"/> (it may answer pings all the while) is dropped,
+    /// rather than resent to without end.
+    /// </summary>
+    private void CheckAcknowledgements()
+    {
+        var now = Now;
+        if (Security is null || now < _nextAckCheck) return;
+        _nextAckCheck = now + 1;
+        foreach (var s in _sessions.Values)
+            if (!s.Dropped && Security.UnacknowledgedFor(s.Peer) > _settings.MaxUnacknowledgedSeconds)
+                Drop(s, $"it has acknowledged nothing it was sent for {_settings.MaxUnacknowledgedSeconds} s");
     }
 
     private static int Queued(ServerSession s) => s.Peer.GetPacketsCountInReliableQueue(Channels.Reliable, true);

@@ -59,6 +59,12 @@ public sealed record RoomsServerSettings
     /// </summary>
     public int MaxQueuedPacketsPerConnection { get; init; } = 512;
 
+    /// <summary>
+    /// Seconds a connection may leave everything it was sent unacknowledged before it is dropped; a live one,
+    /// however lossy, acknowledges something within a few.
+    /// </summary>
+    public double MaxUnacknowledgedSeconds { get; init; } = 10;
+
     /// <summary>Fragments of one reliable message; 8 KiB messages need 9 at the smallest MTU.</summary>
     public ushort MaxFragments { get; init; } = 16;
 

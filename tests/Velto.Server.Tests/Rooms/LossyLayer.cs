@@ -26,8 +26,8 @@ public sealed class LossyLayer(bool dropReliableIn, bool dropLastFragmentOut)
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {
         _inner.ProcessInboundPacket(ref endPoint, ref data, ref length);
-        // Channeled (1) and merged (13) packets carry the reliable messages.
-        if (dropReliableIn && length > 0 && (data[0] & 0x1F) is 1 or 13) length = 0;
+        // Channeled (1), reliable merged (2) and merged (13) packets carry the reliable messages.
+        if (dropReliableIn && length > 0 && (data[0] & 0x1F) is 1 or 2 or 13) length = 0;
     }
 
     public override void ProcessOutBoundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int offset, ref int length)
