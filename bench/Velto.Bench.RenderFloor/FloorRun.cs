@@ -16,7 +16,9 @@ namespace Velto.Bench.RenderFloor;
 /// The floor: the rendertest scene's content — the same meshes, beams (core and halo), billboards, backdrop
 /// and minimap view — drawn with nothing but Raylib calls in a loop, against Velto drawing the scene itself.
 /// The plain floor gives every mesh its own DrawMesh with the default shader; the batched floor draws each
-/// kind of mesh with one unlit DrawMeshInstanced, the least Raylib can do for this content.
+/// kind of mesh with one unlit DrawMeshInstanced, the least Raylib can do for this content; the lit floor
+/// does as the game does, each kind instanced with the game's lit shader, leaving out what the camera cannot
+/// see. Every floor counts its frames from the first, as the game's own count does.
 /// </summary>
 internal static class FloorRun
 {
@@ -24,8 +26,6 @@ internal static class FloorRun
     {
         public override string ToString() => $"mean {MeanMs:F2} ms, p99 {P99Ms:F2} ms ({1000 / MeanMs:F0} fps)";
     }
-
-    private const int WarmUp = 30;
 
     public static Stats Velto(int frames, string? shots)
     {
@@ -50,7 +50,10 @@ internal static class FloorRun
         return new Vector3(p[0], p[1], p[2]);
     }
 
-    public static Stats Floor(int frames, string? shots, bool batched)
+    /// <summary>How a floor draws the meshes.</summary>
+    public enum Kind { Plain, Batched, Lit }
+
+    public static Stats Floor(int frames, string? shots, Kind kind)
     {
         // The scene's content as it stands after a second of play, taken once.
         using var game = NewGame();
@@ -62,14 +65,15 @@ internal static class FloorRun
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(RenderPreview.Width, RenderPreview.Height, "Velto render floor");
         Raylib.SetTargetFPS(0);
-        var content = new FloorContent(scene, batched);
-        var miniMap = Raylib.LoadRenderTexture(RenderTestScene.MiniMap.Width, RenderTestScene.MiniMap.Height);
-
         var times = new List<double>(frames);
         var clock = Stopwatch.StartNew();
-        for (var i = 0; i < WarmUp + frames; i++)
+        // The first frame pays for the uploads and the shaders, as the game's first frame does.
+        var start = clock.Elapsed.TotalMilliseconds;
+        var content = new FloorContent(scene, kind);
+        var miniMap = Raylib.LoadRenderTexture(RenderTestScene.MiniMap.Width, RenderTestScene.MiniMap.Height);
+        for (var i = 0; i < frames; i++)
         {
-            var start = clock.Elapsed.TotalMilliseconds;
+            if (i > 0) start = clock.Elapsed.TotalMilliseconds;
             Raylib.BeginTextureMode(miniMap);
             content.Draw(mini, backdrop: false);
             Raylib.EndTextureMode();
@@ -78,9 +82,9 @@ internal static class FloorRun
             Raylib.DrawTexturePro(miniMap.Texture, new Rectangle(0, 0, miniMap.Texture.Width, -miniMap.Texture.Height),
                 new Rectangle(0.03f * 1280, 0.05f * 720, 0.18f * 1280, 0.28f * 720), Vector2.Zero, 0, Color.White);
             Raylib.EndDrawing();
-            if (i >= WarmUp) times.Add(clock.Elapsed.TotalMilliseconds - start);
+            times.Add(clock.Elapsed.TotalMilliseconds - start);
         }
-        var shotName = batched ? "floor-batched.png" : "floor.png";
+        var shotName = kind switch { Kind.Batched => "floor-batched.png", Kind.Lit => "floor-lit.png", _ => "floor.png" };
         if (shots is not null) Raylib.TakeScreenshot(shotName);
         content.Dispose();
         Raylib.UnloadRenderTexture(miniMap);
@@ -110,10 +114,13 @@ internal static class FloorRun
         private readonly (Vector3 Position, float Size, Color Colour, Texture2D Picture)[] _billboards;
         private readonly Raylib_cs.Mesh _stars, _planet;
         private readonly DistantPlanet[] _planets;
-        private readonly (Raylib_cs.Mesh Mesh, Matrix4x4[] Models)[] _kinds;
-        private readonly bool _batched;
+        private readonly (Raylib_cs.Mesh Mesh, Matrix4x4[] Models, Vector3[] Centres, float[] Radii)[] _kinds;
+        private readonly Kind _kind;
+        private readonly LitShader _litShader = new();
+        private readonly Matrix4x4[] _inView;
         private RlMaterial _material = Raylib.LoadMaterialDefault();
         private RlMaterial _instanced = Raylib.LoadMaterialDefault();
+        private RlMaterial _lit = Raylib.LoadMaterialDefault();
 
         private const string InstancedVertex = """
             #version 330
@@ -133,13 +140,17 @@ internal static class FloorRun
             void main() { finalColor = fragColor * colDiffuse; }
             """;
 
-        public unsafe FloorContent(Engine.Scene.Scene scene, bool batched)
+        public unsafe FloorContent(Engine.Scene.Scene scene, Kind kind)
         {
-            _batched = batched;
+            _kind = kind;
+            _lit.Shader = _litShader.Shader;
             _instanced.Shader = Raylib.LoadShaderFromMemory(InstancedVertex, UnlitFragment);
             _instanced.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced.Shader, "instanceTransform");
             _kinds = scene.FindAll<MeshRenderer>().Where(r => r.IsVisible).GroupBy(r => r.Mesh!)
-                .Select(g => (_meshes.Get(g.Key), g.Select(r => RaylibFrame.Model(r.Transform.LocalToWorld)).ToArray())).ToArray();
+                .Select(g => (_meshes.Get(g.Key), g.Select(r => RaylibFrame.Model(r.Transform.LocalToWorld)).ToArray(),
+                    g.Select(r => Vector3.Transform(g.Key.BoundsCentre, r.Transform.LocalToWorld)).ToArray(),
+                    g.Select(r => g.Key.BoundsRadius * LargestScale(r.Transform.LocalToWorld)).ToArray())).ToArray();
+            _inView = new Matrix4x4[_kinds.Length == 0 ? 0 : _kinds.Max(k => k.Models.Length)];
             _draws = scene.FindAll<MeshRenderer>().Where(r => r.IsVisible)
                 .Select(r => (_meshes.Get(r.Mesh!), r.Transform.Position, RaylibFrame.Model(r.Transform.LocalToWorld))).ToArray();
             _beams = scene.FindAll<LineRenderer>().Select(l => (RaylibFrame.Point(l.Start), RaylibFrame.Point(l.End), l.Width,
@@ -160,8 +171,9 @@ internal static class FloorRun
             Rlgl.SetClipPlanes(camera.Near, camera.Far);
             Raylib.BeginMode3D(view);
             if (backdrop) DrawBackdrop(eye, camera.Far);
-            if (_batched)
-                foreach (var (mesh, models) in _kinds) Raylib.DrawMeshInstanced(mesh, _instanced, models, models.Length);
+            if (_kind == Kind.Lit) DrawLit(new ViewFrustum(camera));
+            else if (_kind == Kind.Batched)
+                foreach (var (mesh, models, _, _) in _kinds) Raylib.DrawMeshInstanced(mesh, _instanced, models, models.Length);
             else
                 foreach (var (mesh, _, model) in _draws) Raylib.DrawMesh(mesh, _material, model);
             Rlgl.DisableBackfaceCulling();
@@ -178,6 +190,23 @@ internal static class FloorRun
             Rlgl.EnableBackfaceCulling();
             Raylib.EndMode3D();
         }
+
+        // As the game's mesh pass: each kind's instances that the camera may see, in one lit draw.
+        private void DrawLit(in ViewFrustum view)
+        {
+            _litShader.SetEye(view.Eye);
+            foreach (var (mesh, models, centres, radii) in _kinds)
+            {
+                var count = 0;
+                for (var i = 0; i < models.Length; i++)
+                    if (view.Sees(centres[i], radii[i], out _)) _inView[count++] = models[i];
+                if (count > 0) Raylib.DrawMeshInstanced(mesh, _lit, _inView, count);
+            }
+        }
+
+        private static float LargestScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+            new Vector3(m.M11, m.M12, m.M13).LengthSquared(),
+            MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
 
         private void DrawBackdrop(Vector3 eye, float far)
         {
@@ -206,6 +235,8 @@ internal static class FloorRun
             Raylib.MemFree(_material.Maps);
             Raylib.UnloadShader(_instanced.Shader);
             Raylib.MemFree(_instanced.Maps);
+            _litShader.Dispose();
+            Raylib.MemFree(_lit.Maps);
             _textures.Dispose();
             _meshes.Dispose();
         }

@@ -6,8 +6,9 @@ using Velto.Game.scenes;
 namespace Velto.Bench.Game;
 
 /// <summary>
-/// The battle sandbox headless: its first 20 seconds from the load, reported per frame of 1/60 s. The 10×
-/// fleet (120 enemy fighters, 60 allies and ten times every other craft) shows how the frame grows.
+/// The battle sandbox headless: 20 seconds after its first second, reported per frame of 1/60 s; the load
+/// and that first second are set up apart and not counted. The 10× and 100× fleets (120 and 1,200 enemy
+/// fighters, and so on) show how the frame grows; `floors battle` sets it beside bare Jitter2.
 /// </summary>
 [MemoryDiagnoser]
 public class BattleTestBenchmark
@@ -16,7 +17,7 @@ public class BattleTestBenchmark
     private const string Scaled = "battletest scaled";
     private Engine.Game _game = null!;
 
-    [Params(1, 10)]
+    [Params(1, 10, 100)]
     public int FleetScale { get; set; }
 
     [GlobalSetup]
@@ -30,11 +31,17 @@ public class BattleTestBenchmark
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
-    [Benchmark(OperationsPerInvoke = Frames)]
-    public long Battle()
+    [IterationSetup]
+    public void LoadBattle()
     {
         _game.Random.Reseed(11);
         _game.LoadScene(Scaled);
+        for (var i = 0; i <= 60; i++) _game.Step(1f / 60f);
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public long Battle()
+    {
         for (var i = 0; i < Frames; i++) _game.Step(1f / 60f);
         return _game.Clock.FrameCount;
     }

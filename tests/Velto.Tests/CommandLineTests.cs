@@ -110,6 +110,37 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void OnAReadOnlyFolder_TheGamePlaysFromMemory_AndItsEndNamesTheChangesLost()
+    {
+        Directory.CreateDirectory(Data);
+        System.IO.File.WriteAllText(Path.Combine(Data, "cc.txt"), "5");
+        // A read-only bind mount, which even root cannot write; where mounting is not allowed there is nothing to see.
+        if (Shell($"mount --bind '{Data}' '{Data}' && mount -o remount,bind,ro '{Data}'") != 0) return;
+        try
+        {
+            var (exit, stderr) = Run(["--headless", "--frames", "3", "--scene", "shop"]);
+            Assert.Equal(1, exit);
+            Assert.Contains("error: Could not write progress file \"/gems.txt\"", stderr);
+            Assert.EndsWith("they are lost as the game ends.", stderr.TrimEnd());
+            Assert.Contains("1 change could not be saved: /gems.txt. The data folder", stderr);
+        }
+        finally
+        {
+            Shell($"umount -l '{Data}'");
+        }
+    }
+
+    private static int Shell(string command)
+    {
+        var start = new ProcessStartInfo("sh") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(command);
+        using var process = Process.Start(start)!;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    [Fact]
     public void AFifoAsAProgressFile_IsRefusedAtOnce_AndTheRunEnds()
     {
         Directory.CreateDirectory(Data);

@@ -221,26 +221,48 @@ public sealed partial class DataFolder : IDisposable
         if (Posix.Available) Posix.SyncFolder(Path);
     }
 
-    private SafeFileHandle TakeLock()
+    private SafeFileHandle? TakeLock()
     {
         var path = PathOf(LockName);
         try
         {
             if (!Posix.Available) return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            var handle = Posix.TryLock(path) ?? throw new DataFolderInUseException(Path, HolderSoon(path));
-            var pid = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            RandomAccess.SetLength(handle, 0);
-            RandomAccess.Write(handle, pid, 0);
-            return handle;
+            return Posix.TryLock(path, create: true) is { } handle ? WithOurId(handle) : throw new DataFolderInUseException(Path, HolderSoon(path));
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // A folder this process may not write (the game then plays on from memory) can take nothing of
+            // ours that would spoil another copy's changes; a lock file already there is honoured all the same.
+            return LockReadOnly(path);
         }
         catch (IOException e) when (e is not DataFolderInUseException)
         {
             throw Posix.Available ? new DataFolderException($"the folder \"{Path}\" cannot be locked: {e.Message}") : new DataFolderInUseException(Path, null);
         }
-        catch (UnauthorizedAccessException e)
+    }
+
+    private SafeFileHandle? LockReadOnly(string path)
+    {
+        try
+        {
+            return Posix.TryLock(path, create: false) ?? throw new DataFolderInUseException(Path, HolderSoon(path));
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or IOException and not DataFolderInUseException)
         {
             throw new DataFolderException($"the folder \"{Path}\" cannot be locked: {e.Message}");
         }
+    }
+
+    private static SafeFileHandle WithOurId(SafeFileHandle handle)
+    {
+        var pid = Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        RandomAccess.SetLength(handle, 0);
+        RandomAccess.Write(handle, pid, 0);
+        return handle;
     }
 
     // A copy that took the lock a moment ago writes its id right after: give it that moment.

@@ -12,7 +12,7 @@ internal static class Posix
     private const int ReadOnly = 0, ReadWrite = 2, Create = 0x40, NonBlock = 0x800, CloseOnExec = 0x80000;
     private const int EmptyPath = 0x1000, StatxType = 1, TypeMask = 0xF000, Regular = 0x8000, Directory = 0x4000;
     private const int LockExclusive = 2, LockNonBlock = 4;
-    private const int WouldBlock = 11, Invalid = 22, BadDescriptor = 9, GetFlags = 1;
+    private const int WouldBlock = 11, Invalid = 22, BadDescriptor = 9, Denied = 13, ReadOnlyFileSystem = 30, GetFlags = 1;
 
     // O_DIRECTORY differs between the two architectures Linux games run on.
     private static int OnlyDirectory => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x4000 : 0x10000;
@@ -39,12 +39,14 @@ internal static class Posix
     }
 
     /// <summary>
-    /// Opens (making it if missing) and locks the file for this process alone; null when another process
-    /// holds its lock. The lock lasts while the handle is open, and the system ends it with the process.
+    /// Opens (for writing, made if missing, when <paramref name="create"/>; else for reading) and locks the
+    /// file for this process alone; null when another process holds its lock. The lock lasts while the
+    /// handle is open, and the system ends it with the process. A folder this process may not write
+    /// (permission, a read-only file system) throws <see cref="UnauthorizedAccessException"/>.
     /// </summary>
-    public static SafeFileHandle? TryLock(string path)
+    public static SafeFileHandle? TryLock(string path, bool create)
     {
-        var handle = Open(path, ReadWrite | Create | CloseOnExec, 0b110_100_100);
+        var handle = Open(path, create ? ReadWrite | Create | CloseOnExec : ReadOnly | CloseOnExec, 0b110_100_100);
         if (flock(handle, LockExclusive | LockNonBlock) == 0) return handle;
         var errno = Marshal.GetLastPInvokeError();
         handle.Dispose();
@@ -80,8 +82,8 @@ internal static class Posix
     }
 
     private static Exception Failure(string path, int errno) =>
-        errno == 13
-            ? new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+        errno is Denied or ReadOnlyFileSystem
+            ? new UnauthorizedAccessException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'")
             : new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} : '{path}'");
 
     [DllImport("libc", SetLastError = true)]

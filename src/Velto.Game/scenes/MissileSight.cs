@@ -36,6 +36,8 @@ public sealed class MissileSight : Behaviour
     public HudPanels? panels;
 
     private readonly List<SceneObject> _craft = new();
+    // The craft seen this frame, asked once for each measured one: a list would cost craft × craft a frame.
+    private readonly HashSet<SceneObject> _seen = new();
     private readonly Dictionary<SceneObject, (Vector3 At, Vector3 Velocity)> _motion = new();
     private readonly Dictionary<SceneObject, Flight> _missiles = new();
     private readonly List<SceneObject> _gone = new();
@@ -60,7 +62,9 @@ public sealed class MissileSight : Behaviour
     private void Measure()
     {
         _gone.Clear();
-        foreach (var c in _motion.Keys) if (!c.IsAlive || !_craft.Contains(c)) _gone.Add(c);
+        _seen.Clear();
+        foreach (var c in _craft) _seen.Add(c);
+        foreach (var c in _motion.Keys) if (!c.IsAlive || !_seen.Contains(c)) _gone.Add(c);
         foreach (var c in _gone) _motion.Remove(c);
         foreach (var c in _craft)
         {
