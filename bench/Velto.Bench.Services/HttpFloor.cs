@@ -14,6 +14,7 @@ namespace Velto.Bench.Services;
 /// <summary>
 /// The floor: a bare minimal-API server doing the same SQLite work as the back-end's login, user-data
 /// read and user-data write, on the same schema and pragmas, with none of the checks, limits or shape.
+/// Like the store, a write opens its connection inside the write gate.
 /// </summary>
 public static class HttpFloor
 {
@@ -46,12 +47,13 @@ public static class HttpFloor
             await writes.WaitAsync();
             try
             {
+                using var w = Open();
                 if (player is null)
                 {
                     player = Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
-                    Exec(c, $"INSERT INTO players(id, identity_id, display_name, created) VALUES('{player}', {identity}, '', 0)");
+                    Exec(w, $"INSERT INTO players(id, identity_id, display_name, created) VALUES('{player}', {identity}, '', 0)");
                 }
-                using var cmd = c.CreateCommand();
+                using var cmd = w.CreateCommand();
                 cmd.CommandText = "INSERT INTO tokens(hash, kind, subject, expires) VALUES($h, 2, $s, $e)";
                 cmd.Parameters.AddWithValue("$h", Hash(session));
                 cmd.Parameters.AddWithValue("$s", player);
@@ -81,22 +83,24 @@ public static class HttpFloor
         app.MapPost("/userdata", async (HttpContext http) =>
         {
             var body = await http.Request.ReadFromJsonAsync<Update>();
-            using var c = Open();
-            if (PlayerOf(c, http) is not { } player) return Results.Unauthorized();
+            string? player;
+            using (var c = Open()) player = PlayerOf(c, http);
+            if (player is null) return Results.Unauthorized();
             await writes.WaitAsync();
             try
             {
-                using var tx = c.BeginTransaction();
+                using var w = Open();
+                using var tx = w.BeginTransaction();
                 foreach (var (k, v) in body!.Data)
                 {
-                    using var cmd = c.CreateCommand();
+                    using var cmd = w.CreateCommand();
                     cmd.CommandText = "INSERT INTO user_data(player_id, key, value) VALUES($p, $k, $v) ON CONFLICT DO UPDATE SET value=excluded.value";
                     cmd.Parameters.AddWithValue("$p", player);
                     cmd.Parameters.AddWithValue("$k", k);
                     cmd.Parameters.AddWithValue("$v", v);
                     cmd.ExecuteNonQuery();
                 }
-                Scalar(c, "SELECT COUNT(*) FROM user_data WHERE player_id=$h", player, 0L);
+                Scalar(w, "SELECT COUNT(*) FROM user_data WHERE player_id=$h", player, 0L);
                 tx.Commit();
             }
             finally

@@ -8,7 +8,8 @@ namespace Velto.Bench.Services;
 
 /// <summary>
 /// Players that all at once log in to the back-end with their identity token, then read their user data,
-/// write two keys and read it again, for a few rounds; against the server or the floor.
+/// write two keys and read it again, for a few rounds; against the server (with its shipped limits) or the
+/// floor. Each player comes from a loopback address of its own, as players on their own machines do.
 /// </summary>
 public sealed class HttpLoad(int players, int rounds)
 {
@@ -21,6 +22,18 @@ public sealed class HttpLoad(int players, int rounds)
             $"server CPU {ServerCpu.TotalSeconds:F1} s, failures {Failures}";
     }
 
+    /// <summary>The median of one figure over a side's runs.</summary>
+    public static double Median(List<Result> runs, Func<Result, double> figure) => runs.Select(figure).Order().ElementAt(runs.Count / 2);
+
+    /// <summary>Each figure's lowest, median and highest over a side's runs.</summary>
+    public static string Spread(string side, List<Result> runs)
+    {
+        string Of(Func<Result, double> figure, string format) =>
+            $"{runs.Min(figure).ToString(format)} / {Median(runs, figure).ToString(format)} / {runs.Max(figure).ToString(format)}";
+        return $"{side,-6} over {runs.Count} runs (low / median / high): {Of(r => r.Throughput, "F0")} req/s, p99 {Of(r => r.P99, "F1")} ms, " +
+               $"server CPU {Of(r => r.ServerCpu.TotalSeconds, "F1")} s";
+    }
+
     public Result Run(string kind)
     {
         var dir = Directory.CreateTempSubdirectory("velto-bench-http-").FullName;
@@ -28,18 +41,16 @@ public sealed class HttpLoad(int players, int rounds)
         {
             var tokens = Seed(dir);
             using var server = ChildProcess.Launch(kind, dir);
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = players })
-            {
-                BaseAddress = new Uri($"http://127.0.0.1:{server.Port}/"),
-                Timeout = TimeSpan.FromSeconds(60),
-            };
+            var clients = Enumerable.Range(0, players).Select(i => PlayerClient(i, server.Port)).ToList();
             var prefix = kind == "velto" ? "backend/" : "";
-            // A few players first, so neither side is measured while it compiles.
-            Play(http, prefix, tokens.Take(50), 1, new Latencies(), out _);
+            // A few players first, so neither side is measured while it compiles; their addresses sit the rest out.
+            var warm = Enumerable.Range(0, 50).Select(i => PlayerClient(players + i, server.Port)).ToList();
+            Play(warm, prefix, tokens.Take(warm.Count).ToList(), 1, new Latencies(), out _);
             var latencies = new Latencies();
             var cpu = server.CpuTime;
             var clock = Stopwatch.StartNew();
-            Play(http, prefix, tokens, rounds, latencies, out var failures);
+            Play(clients, prefix, tokens, rounds, latencies, out var failures);
+            foreach (var c in clients.Concat(warm)) c.Dispose();
             var wall = clock.Elapsed;
             var (median, p99) = latencies.Percentiles();
             return new Result(kind == "velto" ? "velto back-end" : "bare minimal API floor", latencies.Count, failures, wall,
@@ -51,11 +62,32 @@ public sealed class HttpLoad(int players, int rounds)
         }
     }
 
-    private static void Play(HttpClient http, string prefix, IEnumerable<string> tokens, int rounds, Latencies latencies, out int failed)
+    /// <summary>Player <paramref name="i"/>'s client, from 127.0.x.y of its own.</summary>
+    private static HttpClient PlayerClient(int i, int port)
+    {
+        var from = new System.Net.IPAddress([127, 0, (byte)(1 + i / 250), (byte)(2 + i % 250)]);
+        return new HttpClient(new SocketsHttpHandler
+        {
+            ConnectCallback = async (_, cancel) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                socket.Bind(new System.Net.IPEndPoint(from, 0));
+                await socket.ConnectAsync(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port), cancel);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            },
+        })
+        {
+            BaseAddress = new Uri($"http://127.0.0.1:{port}/"),
+            Timeout = TimeSpan.FromSeconds(60),
+        };
+    }
+
+    private static void Play(List<HttpClient> clients, string prefix, List<string> tokens, int rounds, Latencies latencies, out int failed)
     {
         var failures = 0;
-        Task.WaitAll(tokens.Select(t => Task.Run(async () =>
+        Task.WaitAll(tokens.Select((t, i) => (t, http: clients[i])).Select(p => Task.Run(async () =>
         {
+            var (t, http) = p;
             for (var round = 0; round < rounds; round++)
             {
                 var login = await Timed(latencies, () => http.PostAsJsonAsync(prefix + "login", new { accessToken = t, createAccount = true }));
@@ -82,7 +114,7 @@ public sealed class HttpLoad(int players, int rounds)
     private List<string> Seed(string dir)
     {
         using var store = SqliteStore.Open(dir, "NORMAL");
-        var book = new TokenBook(store, TimeProvider.System);
+        var book = new TokenBook(store, TimeProvider.System, keepPerSubject: 5);
         var tokens = new List<string>();
         for (var i = 0; i < players; i++)
         {

@@ -15,7 +15,8 @@ if (args is ["--serve", var kind, var dir])
             var host = ServerHost.Start(new ServerSettings
             {
                 Rooms = new() { Port = 0 },
-                Http = new HttpSettings { Port = 0, MaxConcurrentRequestsPerAddress = 100_000 },
+                // The shipped limits: the load's players each come from an address of their own.
+                Http = new HttpSettings { Port = 0 },
                 Chat = null,
                 Storage = new StorageSettings { DataDir = dir },
                 Identity = new IdentitySettings(),
@@ -44,12 +45,20 @@ var ok = true;
 if (what is "http" or "all")
 {
     var load = new HttpLoad(players: Arg("--players", 1000), rounds: Arg("--rounds", 3));
-    var floor = load.Run("floor");
-    Console.WriteLine(floor);
-    var velto = load.Run("velto");
-    Console.WriteLine(velto);
-    Console.WriteLine($"velto / floor: throughput {velto.Throughput / floor.Throughput:F2}×, p99 {velto.P99 / floor.P99:F2}× (target: p99 within 1.5×)");
-    ok &= velto.Failures == 0 && floor.Failures == 0;
+    var (floors, veltos) = (new List<HttpLoad.Result>(), new List<HttpLoad.Result>());
+    // Alternating pairs, each side first in turn, so a busy spell of the machine falls on both.
+    for (var pair = 0; pair < Arg("--pairs", 3); pair++)
+        foreach (var side in pair % 2 == 0 ? new[] { "floor", "velto" } : ["velto", "floor"])
+        {
+            var result = load.Run(side);
+            Console.WriteLine(result);
+            (side == "floor" ? floors : veltos).Add(result);
+        }
+    Console.WriteLine(HttpLoad.Spread("floor", floors));
+    Console.WriteLine(HttpLoad.Spread("velto", veltos));
+    Console.WriteLine($"velto / floor medians: throughput {HttpLoad.Median(veltos, r => r.Throughput) / HttpLoad.Median(floors, r => r.Throughput):F2}×, " +
+        $"p99 {HttpLoad.Median(veltos, r => r.P99) / HttpLoad.Median(floors, r => r.P99):F2}× (target: p99 within 1.5×)");
+    ok &= veltos.Concat(floors).All(r => r.Failures == 0);
 }
 if (what is "chat" or "all")
     ok &= ChatBench.Run(channels: Arg("--channels", 300), subscribers: Arg("--subscribers", 40), seconds: Arg("--seconds", 30),

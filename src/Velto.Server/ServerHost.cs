@@ -71,6 +71,7 @@ public sealed class ServerHost : IDisposable
                 (store, dataDir) = OpenStore(settings.Storage, logs);
                 running.Add(store);
                 DocumentEndpoints.SeedAsync(store).GetAwaiter().GetResult();
+                running.Add(new TokenSweeper(store, settings.Storage.TokenSweepInterval, logs?.CreateLogger<TokenSweeper>()));
                 silo = NodeSilo.Start(settings.Cluster, settings.Storage.ConnectionString, store, settings.Chat ?? new ChatServerSettings(), logs);
                 running.Add(silo);
                 // A node of a cluster serves nobody before it has joined; a lone server lets its silo finish starting on the side.
@@ -97,8 +98,9 @@ public sealed class ServerHost : IDisposable
             }
             if (settings.Http is not null)
             {
-                http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System), tickets,
-                    () => Health(rooms, chat, store!, silo!), logs, new ClanRoomWriter(silo!));
+                var storage = new StorageHealth(store!, logs?.CreateLogger<StorageHealth>());
+                http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System, settings.Identity.MaxSessionsPerAccount), tickets,
+                    storage, () => Health(rooms, chat, storage, silo!), logs, new ClanRoomWriter(silo!));
                 running.Add(http);
                 logs?.CreateLogger<HttpService>().LogInformation("HTTP service listening on TCP port {Port} ({Scheme})",
                     http.Port, http.IsHttps ? "HTTPS" : "HTTP");
@@ -154,7 +156,7 @@ public sealed class ServerHost : IDisposable
             case "sqlite":
                 var dataDir = ServerDataFolder.Ensure(storage.DataDir);
                 log?.LogInformation("Storage: SQLite in {DataDir}", dataDir);
-                return (SqliteStore.Open(dataDir, storage.Synchronous), dataDir);
+                return (SqliteStore.Open(dataDir, storage.Synchronous, storage.WriteTimeout), dataDir);
             case "postgres" when !string.IsNullOrWhiteSpace(storage.ConnectionString):
                 log?.LogInformation("Storage: PostgreSQL");
                 return (PostgresStore.Open(storage.ConnectionString), null);
@@ -174,36 +176,23 @@ public sealed class ServerHost : IDisposable
         _running.Clear();
     }
 
-    private static async Task<IReadOnlyDictionary<string, string>> Health(RoomsServer rooms, ChatServer? chat, IServerStore store, NodeSilo silo)
+    private static async Task<HealthReport> Health(RoomsServer rooms, ChatServer? chat, StorageHealth storage, NodeSilo silo)
     {
-        var health = new Dictionary<string, string>
+        var problem = await storage.ProblemAsync();
+        var services = new Dictionary<string, string>
         {
             ["rooms"] = rooms.Port > 0 ? "up" : "down",
             ["http"] = "up",
             ["chat"] = chat is null ? "off" : chat.IsRunning ? "up" : "down",
-            ["storage"] = await StorageState(store),
+            ["storage"] = problem is null ? "up" : "down",
             ["cluster"] = ClusterState(silo),
         };
         // The peers this node sees; a lost one is simply no longer listed, so one loss never fails every node's health.
-        foreach (var peer in silo.ActivePeers()) health["peer " + peer] = "up";
-        return health;
+        foreach (var peer in silo.ActivePeers()) services["peer " + peer] = "up";
+        return new HealthReport(services, problem is null ? null : "storage: " + problem);
     }
 
     /// <summary>"up" once this node's silo has joined its cluster, "starting" before (a lone server's first moment), "down" when it could not.</summary>
     private static string ClusterState(NodeSilo silo) =>
         silo.Ready.IsCompletedSuccessfully ? "up" : silo.Ready.IsFaulted ? "down" : "starting";
-
-    /// <summary>"up" when the store answers a read, else "down".</summary>
-    private static async Task<string> StorageState(IServerStore store)
-    {
-        try
-        {
-            await store.GetDocumentAsync(ClanDirectoryRecords.OpenRoomPath);
-            return "up";
-        }
-        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
-        {
-            return "down";
-        }
-    }
 }

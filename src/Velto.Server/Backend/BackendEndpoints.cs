@@ -29,9 +29,15 @@ public static class BackendEndpoints
     public static void Map(WebApplication app)
     {
         var settings = app.Services.GetRequiredService<IdentitySettings>();
+        var clock = app.Services.GetRequiredService<TimeProvider>();
+        var logins = new RequestThrottle(settings.BackendLoginsPerAddressPerMinute, settings.BackendLoginBurstPerAddress, clock,
+            "back-end logins from your address");
+        var ticketIssues = new RequestThrottle(settings.ChatTicketsPerPlayerPerMinute, settings.ChatTicketBurstPerPlayer, clock,
+            "chat tickets for your account");
 
         app.MapPost("/backend/login", async (HttpContext http, IServerStore store, TokenBook tokens) =>
         {
+            if (logins.CheckAddress(http) is { } slow) return slow;
             var (body, refusal) = await JsonBody.ReadAsync<BackendLogin>(http.Request);
             if (refusal is not null) return refusal;
             if (await IdentityEndpoints.IdentityOf(body!.AccessToken, store, tokens) is not { } identity)
@@ -86,9 +92,9 @@ public static class BackendEndpoints
         // The chat connection presents this ticket, never the session token.
         // The ticket carries what the chat lets the player do: their seat's channels, under their name and seat.
         app.MapPost("/backend/chat/ticket", (HttpContext http, IServerStore store, TokenBook tokens, ChatTickets tickets) =>
-            AsPlayer(http, store, tokens, null, async player => player.DisplayName.Length == 0
+            AsPlayer(http, store, tokens, null, async player => player.DisplayName.Trim().Length == 0
                 ? ApiError.Of(StatusCodes.Status409Conflict, "Set a display name before chatting: the other players see it as the sender.")
-                : Results.Json(new
+                : ticketIssues.Check(player.Id) ?? Results.Json(new
                 {
                     ticket = tickets.Issue(ChatRights.ForPlayer(player.Id, player.DisplayName, await store.GetSeatAsync(player.Id))),
                     expiresIn = (long)tickets.Lifetime.TotalSeconds,
@@ -118,6 +124,8 @@ public static class BackendEndpoints
         if (string.IsNullOrEmpty(name)) return "A display name cannot be empty.";
         if (name.Length > MaxDisplayNameInput) return $"A display name has at most {MaxDisplayNameLength} characters.";
         if (name.Any(char.IsControl)) return "A display name cannot hold control characters.";
+        // Nothing a reader could see is as empty as nothing at all.
+        if (NameRules.Clean(name, MaxDisplayNameInput).Trim().Length == 0) return "A display name cannot be empty.";
         return null;
     }
 

@@ -22,17 +22,18 @@ public sealed partial class ChatServer
                 Refuse(s, s.Rights.Refusal(name));
                 continue;
             }
+            if (_channels.TryGetValue(name, out var held) && s.Channels.Contains(held)) continue;
+            // Checked before the channel is made, so a refused subscription leaves nothing behind.
+            if (s.Channels.Count >= _settings.MaxChannelsPerConnection)
+            {
+                Refuse(s, $"A connection may subscribe to at most {_settings.MaxChannelsPerConnection} channels; \"{name}\" was not added.");
+                continue;
+            }
             if (!_channels.TryGetValue(name, out var channel))
             {
                 channel = new ChatChannel(name);
                 _channels[name] = channel;
                 _relay.Subscribe(name);
-            }
-            if (s.Channels.Contains(channel)) continue;
-            if (s.Channels.Count >= _settings.MaxChannelsPerConnection)
-            {
-                Refuse(s, $"A connection may subscribe to at most {_settings.MaxChannelsPerConnection} channels; \"{name}\" was not added.");
-                continue;
             }
             s.Channels.Add(channel);
             channel.Subscribers.Add(s);

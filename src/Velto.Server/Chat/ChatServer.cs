@@ -59,6 +59,9 @@ public sealed partial class ChatServer : IDisposable
     /// <summary>Connections open now, read from any thread.</summary>
     public int ConnectionCount => _net?.ConnectedPeersCount ?? 0;
 
+    /// <summary>Channels this node keeps now (read from another thread, a moment's count).</summary>
+    public int ChannelCount => _channels.Count;
+
     public int Start()
     {
         if (_loop.IsRunning) throw new InvalidOperationException("The chat server is running already.");

@@ -39,7 +39,8 @@ public static class ClanDirectoryRecords
             {
                 if (member.Name == "roomname" && name is null && member.Value.ValueKind == JsonValueKind.String)
                     name = member.Value.GetString();
-                else if (member.Name == "roomcount" && count is null && member.Value.TryGetInt32(out var c))
+                else if (member.Name == "roomcount" && count is null && member.Value.ValueKind == JsonValueKind.Number
+                         && member.Value.TryGetInt32(out var c))
                     count = c;
                 else
                     return (null, 0, $"A record has exactly \"roomname\" (a string) and \"roomcount\" (a whole number); \"{Clip(member.Name)}\" is not one of them or is not of its type.");
@@ -48,6 +49,10 @@ public static class ClanDirectoryRecords
         catch (JsonException e)
         {
             return (null, 0, $"The body is not well-formed JSON: {e.Message}");
+        }
+        catch (InvalidOperationException)
+        {
+            return (null, 0, Http.JsonBody.BrokenText);
         }
         if (name is null || count is null) return (null, 0, "A record needs both \"roomname\" and \"roomcount\".");
         if (!IsRoomNumber(name)) return (null, 0, "\"roomname\" is a room number in decimal, without leading zeros or spaces.");

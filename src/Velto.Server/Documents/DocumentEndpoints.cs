@@ -18,7 +18,8 @@ public static class DocumentEndpoints
     public static void Map(WebApplication app, string basePath)
     {
         basePath = basePath.TrimEnd('/');
-        app.MapGet(basePath + "/{**path}", async (HttpContext http, IServerStore store, string? path) =>
+        // HEAD answers as GET does, without the body.
+        app.MapMethods(basePath + "/{**path}", [HttpMethods.Get, HttpMethods.Head], async (HttpContext http, IServerStore store, string? path) =>
         {
             var key = "/" + path;
             if (!ClanDirectoryRecords.IsServed(key)) return NotServed();
@@ -33,8 +34,16 @@ public static class DocumentEndpoints
             if (!ClanDirectoryRecords.IsServed(key)) return NotServed();
             if (await BackendEndpoints.PlayerOf(BearerToken.From(http.Request), store, tokens) is not { } player)
                 return ApiError.Unauthorized("Writing a record needs a logged-in player's session token.");
-            var (ifVersion, createOnly, problem) = Preconditions(http.Request);
+            var (ifMatch, createOnly, problem) = Preconditions(http.Request);
             if (problem is not null) return ApiError.BadRequest(problem);
+            long? ifVersion = null;
+            if (ifMatch is not null)
+            {
+                // Settled on the version there now; a writer that gets in before this write makes it stale.
+                if (await store.GetDocumentAsync(key) is not { } current || !ifMatch.Matches(current.Version))
+                    return ApiError.Of(StatusCodes.Status412PreconditionFailed, "The record has changed since it was read; read it again.");
+                ifVersion = current.Version;
+            }
             var body = await BodyOf(http.Request);
             if (body is null) return ApiError.Of(StatusCodes.Status413PayloadTooLarge, $"A record has at most {ClanDirectoryRecords.MaxBodyBytes} bytes.");
             var (name, count, bad) = ClanDirectoryRecords.Read(body);
@@ -67,17 +76,15 @@ public static class DocumentEndpoints
     private static IResult NotServed() =>
         ApiError.BadRequest($"This store keeps only {ClanDirectoryRecords.OpenRoomPath} and /roomdata/N.json.");
 
-    private static (long? IfVersion, bool CreateOnly, string? Problem) Preconditions(HttpRequest request)
+    private static (IfMatch? IfMatch, bool CreateOnly, string? Problem) Preconditions(HttpRequest request)
     {
         var ifMatch = request.Headers.IfMatch.ToString();
         var ifNoneMatch = request.Headers.IfNoneMatch.ToString();
         if (ifNoneMatch.Length > 0 && ifNoneMatch != "*") return (null, false, "If-None-Match takes only * here (create if absent).");
         if (ifMatch.Length == 0) return (null, ifNoneMatch == "*", null);
         if (ifNoneMatch.Length > 0) return (null, false, "Give If-Match or If-None-Match, not both.");
-        var quoted = ifMatch.Length > 2 && ifMatch[0] == '"' && ifMatch[^1] == '"';
-        return quoted && long.TryParse(ifMatch[1..^1], NumberStyles.None, CultureInfo.InvariantCulture, out var v)
-            ? (v, false, null)
-            : (null, false, "If-Match takes the ETag a GET answered, such as \"3\".");
+        var (condition, problem) = IfMatch.Parse(ifMatch);
+        return (condition, false, problem);
     }
 
     /// <summary>The whole body, or null when it is longer than any record.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Net;
 using Microsoft.AspNetCore.Http;
 
 namespace Velto.Server.Http;
@@ -7,15 +5,14 @@ namespace Velto.Server.Http;
 /// <summary>Bounds the requests one address has in progress, so one client cannot hold every worker.</summary>
 public sealed class AddressGate(int maxPerAddress)
 {
-    private readonly ConcurrentDictionary<IPAddress, int> _inFlight = new();
+    private readonly AddressCounter _inFlight = new();
 
     public async Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
-        var address = context.Connection.RemoteIpAddress ?? IPAddress.None;
-        if (_inFlight.AddOrUpdate(address, 1, (_, n) => n + 1) > maxPerAddress)
+        var address = ClientAddress.Of(context.Connection.RemoteIpAddress);
+        if (!_inFlight.TryEnter(address, maxPerAddress))
         {
-            Leave(address);
-            await ApiError.Of(StatusCodes.Status429TooManyRequests,
+            await TooMany.Answer(TimeSpan.FromSeconds(1),
                 $"More than {maxPerAddress} requests at once from your address; wait for some to finish.").ExecuteAsync(context);
             return;
         }
@@ -25,13 +22,7 @@ public sealed class AddressGate(int maxPerAddress)
         }
         finally
         {
-            Leave(address);
+            _inFlight.Leave(address);
         }
-    }
-
-    private void Leave(IPAddress address)
-    {
-        if (_inFlight.AddOrUpdate(address, 0, (_, n) => n - 1) <= 0)
-            _inFlight.TryRemove(new KeyValuePair<IPAddress, int>(address, 0));
     }
 }

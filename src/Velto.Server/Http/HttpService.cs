@@ -1,6 +1,9 @@
 using System.Net;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
@@ -21,20 +24,21 @@ namespace Velto.Server.Http;
 public sealed class HttpService : IDisposable
 {
     private readonly WebApplication _app;
+    private readonly X509Certificate2? _certificate;
 
-    private HttpService(WebApplication app, int port, bool https)
+    private HttpService(WebApplication app, int port, X509Certificate2? certificate)
     {
         _app = app;
         Port = port;
-        IsHttps = https;
+        _certificate = certificate;
     }
 
     public int Port { get; }
-    public bool IsHttps { get; }
+    public bool IsHttps => _certificate is not null;
 
     /// <summary>Starts listening; throws with the reason when the address, port or certificate cannot be used.</summary>
     public static HttpService Start(HttpSettings settings, IdentitySettings identity, IServerStore store, TokenBook tokens, ChatTickets tickets,
-        Func<Task<IReadOnlyDictionary<string, string>>> health, ILoggerFactory? logs, IDirectoryWriter? directory = null)
+        StorageHealth storage, Func<Task<HealthReport>> health, ILoggerFactory? logs, IDirectoryWriter? directory = null)
     {
         var address = AddressOf(settings.Address);
         var https = settings.CertificatePath is not null;
@@ -42,6 +46,9 @@ public sealed class HttpService : IDisposable
             throw new InvalidOperationException(
                 $"The HTTP service would listen on {settings.Address}, beyond this machine, without HTTPS. Give it a certificate " +
                 "(Http:CertificatePath, Http:CertificatePassword) or, behind a proxy that serves HTTPS, set Http:AllowPlainHttp=true.");
+
+        if (settings.Port is < 0 or > 65535) throw new InvalidOperationException($"Http:Port is {settings.Port}; give a TCP port from 0 (any free one) to 65535.");
+        var certificate = https ? CertificateOf(settings) : null;
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         // Our settings alone decide how it listens: no Kestrel section of a file or variable adds an endpoint.
@@ -53,11 +60,13 @@ public sealed class HttpService : IDisposable
         builder.Services.AddSingleton(tickets);
         builder.Services.AddSingleton(identity);
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Cluster.ServerOwnedLifetime>();
         builder.Services.AddSingleton<PasswordCheck>();
         builder.Services.AddSingleton<ClanSeats>();
         // The directory's writes are checked where the server says: by default here, on a silo in the record's grain.
         if (directory is not null) builder.Services.AddSingleton(directory);
         else builder.Services.AddSingleton<IDirectoryWriter>(sp => sp.GetRequiredService<ClanSeats>());
+        var connections = new AddressConnectionCap(settings.MaxConnectionsPerAddress);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
@@ -65,21 +74,27 @@ public sealed class HttpService : IDisposable
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             k.Limits.MaxRequestLineSize = 4 * 1024;
             k.Limits.MaxConcurrentConnections = settings.MaxConnections;
-            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            k.Limits.KeepAliveTimeout = settings.KeepAliveTimeout;
+            k.Limits.RequestHeadersTimeout = settings.RequestHeadersTimeout;
+            // A body or an answer trickled slower than this is cut off once a few seconds have passed.
+            k.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
+            k.Limits.MinResponseDataRate = new MinDataRate(240, TimeSpan.FromSeconds(5));
             k.Listen(address, settings.Port, o =>
             {
-                if (https) o.UseHttps(settings.CertificatePath!, settings.CertificatePassword);
+                // Counted before TLS, so an address's unfinished handshakes count too.
+                o.Use(connections.Wrap);
+                if (certificate is not null) o.UseHttps(certificate);
             });
         });
 
         var app = builder.Build();
         var gate = new AddressGate(settings.MaxConcurrentRequestsPerAddress);
+        app.Use(new FaultBarrier(storage, logs?.CreateLogger<FaultBarrier>()).InvokeAsync);
         app.Use(gate.InvokeAsync);
         app.MapGet("/health", async () =>
         {
-            var services = await health();
-            var up = services.Values.All(state => state is "up" or "off");
-            return Results.Json(services, statusCode: up ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
+            var report = await health();
+            return Results.Json(report.Body(), statusCode: report.IsUp ? StatusCodes.Status200OK : StatusCodes.Status503ServiceUnavailable);
         });
         IdentityEndpoints.Map(app);
         BackendEndpoints.Map(app);
@@ -92,17 +107,38 @@ public sealed class HttpService : IDisposable
         catch (IOException e)
         {
             app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            certificate?.Dispose();
             throw new InvalidOperationException($"The HTTP service could not listen on TCP port {settings.Port}; is it in use? ({e.Message})", e);
         }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses
             .Select(a => new Uri(a.Replace("0.0.0.0", "localhost").Replace("[::]", "localhost")).Port).First();
-        return new HttpService(app, bound, https);
+        return new HttpService(app, bound, certificate);
     }
 
     public void Dispose()
     {
         _app.StopAsync().GetAwaiter().GetResult();
         _app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _certificate?.Dispose();
+    }
+
+    /// <summary>The certificate the settings name, or a one-line reason naming the setting.</summary>
+    private static X509Certificate2 CertificateOf(HttpSettings settings)
+    {
+        var path = settings.CertificatePath!;
+        if (!File.Exists(path)) throw new InvalidOperationException($"Http:CertificatePath is \"{path}\", which does not exist; give the path of a PFX certificate.");
+        try
+        {
+            return X509CertificateLoader.LoadPkcs12FromFile(path, settings.CertificatePassword);
+        }
+        catch (CryptographicException e)
+        {
+            throw new InvalidOperationException($"Http:CertificatePath \"{path}\" is not a PFX certificate that Http:CertificatePassword opens ({e.Message.Trim()}).", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"Http:CertificatePath \"{path}\" cannot be read ({e.Message}).", e);
+        }
     }
 
     private static IPAddress AddressOf(string address) => address switch

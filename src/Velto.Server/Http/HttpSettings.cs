@@ -24,4 +24,13 @@ public sealed record HttpSettings
 
     /// <summary>Requests one address may have in progress at once.</summary>
     public int MaxConcurrentRequestsPerAddress { get; init; } = 64;
+
+    /// <summary>Connections one address may hold open; raise it (and the one above) for many players behind one address.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 64;
+
+    /// <summary>How long a connection may sit idle between requests before it is closed.</summary>
+    public TimeSpan KeepAliveTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>How long a client may take to send a request's headers.</summary>
+    public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(5);
 }

@@ -12,6 +12,9 @@ public static class JsonBody
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
     };
 
+    /// <summary>What a body with a lone half of a surrogate pair is told.</summary>
+    public const string BrokenText = "The body holds text that is not valid Unicode (half of a surrogate pair).";
+
     /// <summary>The body, or the refusal to answer with.</summary>
     public static async Task<(T? Value, IResult? Refusal)> ReadAsync<T>(HttpRequest request) where T : class
     {
@@ -24,7 +27,12 @@ public static class JsonBody
         }
         catch (JsonException e)
         {
-            return (null, ApiError.BadRequest($"The body is not the JSON this request takes: {e.Message}"));
+            // The parser's own words name our types; the place is what the sender needs.
+            return (null, ApiError.BadRequest($"The body is not the JSON this request takes: look at {e.Path ?? "$"} (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})."));
+        }
+        catch (InvalidOperationException)
+        {
+            return (null, ApiError.BadRequest(BrokenText));
         }
         catch (BadHttpRequestException e)
         {

@@ -4,22 +4,38 @@ namespace Velto.Server.Http;
 
 /// <summary>
 /// Token buckets by key (an address, an account name): each key may take <c>perMinute</c> tries a
-/// minute on average, <c>burst</c> at once. Full buckets are forgotten now and then.
+/// minute on average, <c>burst</c> at once. A bucket untouched for the time it takes to fill is as good
+/// as new, so the book keeps two generations of that length and lets the older one go whole: forgetting
+/// costs the same however many keys it holds.
 /// </summary>
-public sealed class Throttle(int perMinute, int burst, TimeProvider clock)
+public sealed class Throttle
 {
-    private const int ForgetAbove = 10_000;
-    private readonly ConcurrentDictionary<string, Bucket> _buckets = new();
+    private readonly double _perMinute;
+    private readonly int _burst;
+    private readonly TimeProvider _clock;
+    private readonly double _generationMinutes;
+    private readonly object _turn = new();
+    private ConcurrentDictionary<string, Bucket> _current = new(), _previous = new();
+    private double _generationStart;
+
+    public Throttle(double perMinute, int burst, TimeProvider clock)
+    {
+        _perMinute = perMinute;
+        _burst = burst;
+        _clock = clock;
+        _generationMinutes = burst / perMinute;
+        _generationStart = Minutes();
+    }
 
     /// <summary>Whether the key may try now; when not, how long until it may.</summary>
     public bool TryTake(string key, out TimeSpan retryAfter)
     {
-        var now = clock.GetUtcNow().ToUnixTimeMilliseconds() / 60_000.0;
-        if (_buckets.Count > ForgetAbove) Forget(now);
-        var bucket = _buckets.GetOrAdd(key, _ => new Bucket(burst, now));
+        var now = Minutes();
+        Turn(now);
+        var bucket = Find(key, now);
         lock (bucket)
         {
-            bucket.Tokens = Math.Min(burst, bucket.Tokens + (now - bucket.Last) * perMinute);
+            bucket.Tokens = Math.Min(_burst, bucket.Tokens + (now - bucket.Last) * _perMinute);
             bucket.Last = now;
             if (bucket.Tokens >= 1)
             {
@@ -27,15 +43,39 @@ public sealed class Throttle(int perMinute, int burst, TimeProvider clock)
                 retryAfter = TimeSpan.Zero;
                 return true;
             }
-            retryAfter = TimeSpan.FromMinutes((1 - bucket.Tokens) / perMinute);
+            retryAfter = TimeSpan.FromMinutes((1 - bucket.Tokens) / _perMinute);
             return false;
         }
     }
 
-    private void Forget(double now)
+    /// <summary>Keys the book holds now, kept or not yet let go.</summary>
+    public int Count => _current.Count + _previous.Count;
+
+    private double Minutes() => _clock.GetUtcNow().ToUnixTimeMilliseconds() / 60_000.0;
+
+    private void Turn(double now)
     {
-        foreach (var (key, b) in _buckets)
-            if (b.Tokens + (now - b.Last) * perMinute >= burst) _buckets.TryRemove(key, out _);
+        if (now - _generationStart < _generationMinutes) return;
+        lock (_turn)
+        {
+            if (now - _generationStart < _generationMinutes) return;
+            // After two generations of quiet even the newer one is all full buckets.
+            _previous = now - _generationStart < 2 * _generationMinutes ? _current : new();
+            _current = new();
+            _generationStart = now;
+        }
+    }
+
+    private Bucket Find(string key, double now)
+    {
+        if (_current.TryGetValue(key, out var bucket)) return bucket;
+        lock (_turn)
+        {
+            if (_current.TryGetValue(key, out bucket)) return bucket;
+            if (!_previous.TryRemove(key, out bucket)) bucket = new Bucket(_burst, now);
+            _current[key] = bucket;
+            return bucket;
+        }
     }
 
     private sealed class Bucket(double tokens, double last)

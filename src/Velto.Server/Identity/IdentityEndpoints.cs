@@ -22,8 +22,9 @@ public static class IdentityEndpoints
     {
         var settings = app.Services.GetRequiredService<IdentitySettings>();
         var clock = app.Services.GetRequiredService<TimeProvider>();
-        var byAddress = new Throttle(settings.AttemptsPerAddressPerMinute, settings.AttemptBurstPerAddress, clock);
-        var byAccount = new Throttle(settings.AttemptsPerAccountPerMinute, settings.AttemptBurstPerAccount, clock);
+        var throttle = new LoginThrottle(settings, clock);
+        var revocations = new RequestThrottle(settings.RevocationsPerAddressPerMinute, settings.RevocationBurstPerAddress, clock,
+            "revocations from your address");
 
         app.MapGet("/identity", () => Results.Json(new
         {
@@ -36,14 +37,14 @@ public static class IdentityEndpoints
 
         app.MapPost("/identity/register", async (HttpContext http, IServerStore store, PasswordCheck passwords) =>
         {
-            if (Throttled(byAddress, AddressOf(http)) is { } slow) return slow;
+            if (throttle.Register(http) is { } slow) return slow;
             var (body, refusal) = await JsonBody.ReadAsync<Registration>(http.Request);
             if (refusal is not null) return refusal;
             if ((NameProblem(body!.Name) ?? PasswordProblem(body.Password, settings)) is { } problem) return ApiError.BadRequest(problem);
             var taken = ApiError.Of(StatusCodes.Status409Conflict, $"The name \"{body.Name}\" is taken; choose another.");
             // A taken name is answered before any hashing.
             if (await store.FindIdentityAsync(body.Name!) is not null) return taken;
-            var hash = await passwords.HashAsync(body.Name!, body.Password!);
+            if (await passwords.HashAsync(body.Name!, body.Password!) is not { } hash) return Busy();
             return await store.AddIdentityAsync(body.Name!, hash, clock.GetUtcNow().ToUnixTimeMilliseconds()) is null
                 ? taken
                 : Results.Json(new { name = body.Name }, statusCode: StatusCodes.Status201Created);
@@ -57,12 +58,13 @@ public static class IdentityEndpoints
             string name = form["username"].ToString(), password = form["password"].ToString();
             if (name.Length is 0 or > MaxNameLength || password.Length is 0 or > MaxPasswordLength)
                 return GrantError("invalid_grant", WrongLogin);
-            if ((Throttled(byAddress, AddressOf(http)) ?? Throttled(byAccount, name.ToLowerInvariant())) is { } slow) return slow;
+            if (throttle.Login(http, name) is { } slow) return slow;
             var account = await store.FindIdentityAsync(name);
-            var check = await passwords.VerifyAsync(name, account?.PasswordHash, password);
+            if (await passwords.VerifyAsync(name, account?.PasswordHash, password) is not { } check) return Busy();
             if (account is null || check == PasswordVerificationResult.Failed) return GrantError("invalid_grant", WrongLogin);
-            if (check == PasswordVerificationResult.SuccessRehashNeeded)
-                await store.SetPasswordHashAsync(account.Id, await passwords.HashAsync(name, password));
+            // A rehash turned away by a full queue waits for the next login.
+            if (check == PasswordVerificationResult.SuccessRehashNeeded && await passwords.HashAsync(name, password) is { } better)
+                await store.SetPasswordHashAsync(account.Id, better);
             var token = await tokens.IssueAsync(TokenKind.IdentityAccess, account.Id.ToString(), settings.AccessTokenLifetime);
             return Results.Json(new
             {
@@ -75,6 +77,7 @@ public static class IdentityEndpoints
         // Revocation answers 200 whatever the token was, as RFC 7009 asks; back-end sessions made from it stay.
         app.MapPost("/identity/revoke", async (HttpContext http, TokenBook tokens) =>
         {
+            if (revocations.CheckAddress(http) is { } slow) return slow;
             if (await FormOf(http) is not { } form) return GrantError("invalid_request", "Send the token as a form: token=...");
             await tokens.RevokeAsync(TokenKind.IdentityAccess, form["token"].ToString());
             return Results.Json(new { });
@@ -117,13 +120,8 @@ public static class IdentityEndpoints
         }
     }
 
-    private static string AddressOf(HttpContext http) => http.Connection.RemoteIpAddress?.ToString() ?? "";
-
-    private static IResult? Throttled(Throttle throttle, string key) =>
-        throttle.TryTake(key, out var wait)
-            ? null
-            : ApiError.Of(StatusCodes.Status429TooManyRequests,
-                $"Too many login attempts; try again in {Math.Ceiling(wait.TotalSeconds)} seconds.");
+    private static IResult Busy() =>
+        TooMany.Busy(TimeSpan.FromSeconds(1), "The server is checking too many passwords at once; try again in a moment.");
 
     private static IResult GrantError(string error, string description) =>
         Results.Json(new { error, error_description = description }, statusCode: StatusCodes.Status400BadRequest);

@@ -14,9 +14,38 @@ public sealed record IdentitySettings
     public int AttemptsPerAddressPerMinute { get; init; } = 30;
     public int AttemptBurstPerAddress { get; init; } = 10;
 
-    /// <summary>Password checks one account name may take a minute, and in a burst.</summary>
-    public int AttemptsPerAccountPerMinute { get; init; } = 10;
-    public int AttemptBurstPerAccount { get; init; } = 5;
+    /// <summary>
+    /// Password checks of one account from one address a minute, and in a burst: a guesser is slowed
+    /// without the owner, at another address, being locked out.
+    /// </summary>
+    public double AttemptsPerAccountAddressPerMinute { get; init; } = 3;
+    public int AttemptBurstPerAccountAddress { get; init; } = 5;
 
-    public int MinPasswordLength { get; init; } = 8;
+    /// <summary>Password checks of one account from every address together, the bound on guessing from many.</summary>
+    public double AttemptsPerAccountPerMinute { get; init; } = 10;
+    public int AttemptBurstPerAccount { get; init; } = 30;
+
+    /// <summary>Accounts one address may register an hour, and in a burst.</summary>
+    public double RegistrationsPerAddressPerHour { get; init; } = 10;
+    public int RegistrationBurstPerAddress { get; init; } = 10;
+
+    /// <summary>Password checks that may wait for a hashing turn; past them a login is answered 503 at once.</summary>
+    public int MaxQueuedPasswordChecks { get; init; } = 32;
+
+    /// <summary>Token revocations one address may ask a minute, and in a burst.</summary>
+    public double RevocationsPerAddressPerMinute { get; init; } = 30;
+    public int RevocationBurstPerAddress { get; init; } = 10;
+
+    /// <summary>Back-end logins one address may make a minute, and in a burst.</summary>
+    public double BackendLoginsPerAddressPerMinute { get; init; } = 30;
+    public int BackendLoginBurstPerAddress { get; init; } = 10;
+
+    /// <summary>Back-end sessions one account keeps live; a new login past them ends the oldest.</summary>
+    public int MaxSessionsPerAccount { get; init; } = 5;
+
+    /// <summary>Chat tickets one player may take a minute, and in a burst.</summary>
+    public double ChatTicketsPerPlayerPerMinute { get; init; } = 10;
+    public int ChatTicketBurstPerPlayer { get; init; } = 5;
+
+        public int MinPasswordLength { get; init; } = 8;
 }

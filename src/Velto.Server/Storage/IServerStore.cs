@@ -6,13 +6,17 @@ namespace Velto.Server.Storage;
 /// </summary>
 public interface IServerStore : IDisposable
 {
-    /// <summary>A new identity account, or null when the name is taken (names compare without case).</summary>
+    /// <summary>A new identity account, or null when the name is taken (names compare by their <see cref="NameKey"/>).</summary>
     Task<long?> AddIdentityAsync(string name, string passwordHash, long now);
     Task<IdentityAccount?> FindIdentityAsync(string name);
     Task<IdentityAccount?> GetIdentityAsync(long id);
     Task SetPasswordHashAsync(long id, string passwordHash);
 
-    Task AddTokenAsync(byte[] hash, TokenKind kind, string subject, long expires);
+    /// <summary>Adds the token, and ends the subject's oldest of that kind past the newest <paramref name="keepPerSubject"/>.</summary>
+    Task AddTokenAsync(byte[] hash, TokenKind kind, string subject, long expires, int keepPerSubject);
+
+    /// <summary>Removes every token expired by <paramref name="now"/>.</summary>
+    Task ForgetExpiredTokensAsync(long now);
 
     /// <summary>The subject of an unexpired token of that kind, or null.</summary>
     Task<string?> FindTokenAsync(byte[] hash, TokenKind kind, long now);
@@ -31,6 +35,9 @@ public interface IServerStore : IDisposable
     Task<bool> UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string> values, int maxKeys);
 
     Task<StoredDocument?> GetDocumentAsync(string path);
+
+    /// <summary>A small write of its own, for the health check; throws, within a few seconds, when no write can be made.</summary>
+    Task ProbeWriteAsync(long now);
 
     /// <summary>
     /// Writes a document unless <paramref name="ifVersion"/> is given and is not its version, or

@@ -42,19 +42,40 @@ public sealed class PostgresStore : IServerStore
             await Run(c, "DELETE FROM schema_version;");
             await Run(c, "INSERT INTO schema_version VALUES($1);", PostgresSchema.Steps.Length);
         }
+        await FillNameKeys(c);
+        await Run(c, PostgresSchema.NameKeyIndex);
         await Run(c, "DELETE FROM tokens WHERE expires <= $1;", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         await tx.CommitAsync();
+    }
+
+    private static async Task FillNameKeys(NpgsqlConnection c)
+    {
+        var unkeyed = new List<(long, string)>();
+        var taken = new HashSet<string>();
+        await using (var cmd = Command(c, "SELECT id, name, name_key FROM identities ORDER BY id;"))
+        await using (var r = await cmd.ExecuteReaderAsync())
+            while (await r.ReadAsync())
+                if (r.IsDBNull(2)) unkeyed.Add((r.GetInt64(0), r.GetString(1)));
+                else taken.Add(r.GetString(2));
+        foreach (var (id, key) in NameKey.ForOlderNames(unkeyed, taken))
+            await Run(c, "UPDATE identities SET name_key = $1 WHERE id = $2;", key, id);
+    }
+
+    public async Task ForgetExpiredTokensAsync(long now)
+    {
+        await using var c = await _db.OpenConnectionAsync();
+        await Run(c, "DELETE FROM tokens WHERE expires <= $1;", now);
     }
 
     public async Task<long?> AddIdentityAsync(string name, string passwordHash, long now)
     {
         await using var c = await _db.OpenConnectionAsync();
-        return await Scalar(c, "INSERT INTO identities(name, password_hash, created) VALUES($1, $2, $3) ON CONFLICT DO NOTHING RETURNING id;",
-            name, passwordHash, now) is long id ? id : null;
+        return await Scalar(c, "INSERT INTO identities(name, name_key, password_hash, created) VALUES($1, $2, $3, $4) ON CONFLICT DO NOTHING RETURNING id;",
+            name, NameKey.Of(name), passwordHash, now) is long id ? id : null;
     }
 
     public Task<IdentityAccount?> FindIdentityAsync(string name) =>
-        ReadIdentity("SELECT id, name, password_hash FROM identities WHERE lower(name) = lower($1);", name);
+        ReadIdentity("SELECT id, name, password_hash FROM identities WHERE name_key = $1;", NameKey.Of(name));
 
     public Task<IdentityAccount?> GetIdentityAsync(long id) =>
         ReadIdentity("SELECT id, name, password_hash FROM identities WHERE id = $1;", id);
@@ -65,10 +86,14 @@ public sealed class PostgresStore : IServerStore
         await Run(c, "UPDATE identities SET password_hash = $1 WHERE id = $2;", passwordHash, id);
     }
 
-    public async Task AddTokenAsync(byte[] hash, TokenKind kind, string subject, long expires)
+    public async Task AddTokenAsync(byte[] hash, TokenKind kind, string subject, long expires, int keepPerSubject)
     {
         await using var c = await _db.OpenConnectionAsync();
+        await using var tx = await c.BeginTransactionAsync();
         await Run(c, "INSERT INTO tokens(hash, kind, subject, expires) VALUES($1, $2, $3, $4);", hash, (int)kind, subject, expires);
+        await Run(c, "DELETE FROM tokens WHERE hash IN (SELECT hash FROM tokens WHERE subject = $1 AND kind = $2 ORDER BY expires DESC OFFSET $3);",
+            subject, (int)kind, keepPerSubject);
+        await tx.CommitAsync();
     }
 
     public async Task<string?> FindTokenAsync(byte[] hash, TokenKind kind, long now)
@@ -154,6 +179,14 @@ public sealed class PostgresStore : IServerStore
         await using var r = await cmd.ExecuteReaderAsync();
         await r.ReadAsync();
         return new DocumentWrite(DocumentWriteResult.Written, r.GetInt64(0), r.GetBoolean(1));
+    }
+
+    public async Task ProbeWriteAsync(long now)
+    {
+        await using var c = await _db.OpenConnectionAsync();
+        await using var cmd = Command(c, "INSERT INTO health(id, checked) VALUES(1, $1) ON CONFLICT(id) DO UPDATE SET checked = excluded.checked;", now);
+        cmd.CommandTimeout = 2;
+        await cmd.ExecuteNonQueryAsync();
     }
 
     public async Task<ClanSeat?> GetSeatAsync(string playerId)

@@ -38,5 +38,15 @@ internal static class SqliteSchema
             position INTEGER NOT NULL,
             UNIQUE(room, position)) WITHOUT ROWID;
         """,
+        // Names compare by one key in every store; tokens are found by subject and by expiry without a scan.
+        """
+        ALTER TABLE identities ADD COLUMN name_key TEXT;
+        CREATE INDEX tokens_subject ON tokens(subject, kind, expires);
+        CREATE INDEX tokens_expires ON tokens(expires);
+        CREATE TABLE health(id INTEGER PRIMARY KEY, checked BIGINT NOT NULL);
+        """,
     ];
+
+    /// <summary>Made once every name has its key (<see cref="SqliteStore"/> fills them after the steps).</summary>
+    public const string NameKeyIndex = "CREATE UNIQUE INDEX IF NOT EXISTS identities_name_key ON identities(name_key);";
 }

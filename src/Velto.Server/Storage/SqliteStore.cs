@@ -11,6 +11,7 @@ public sealed class SqliteStore : IServerStore
     public const string FileName = "velto.db";
     private readonly string _connectionString;
     private readonly string _pragmas;
+    private static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(1);
     private readonly SemaphoreSlim _writes = new(1, 1);
 
     private SqliteStore(string connectionString, string synchronous)
@@ -20,21 +21,37 @@ public sealed class SqliteStore : IServerStore
     }
 
     /// <summary>Opens (creating and migrating) the database in <paramref name="dataDir"/>.</summary>
-    public static SqliteStore Open(string dataDir, string synchronous = "FULL")
+    public static SqliteStore Open(string dataDir, string synchronous = "FULL", TimeSpan? writeTimeout = null)
     {
         if (synchronous is not ("FULL" or "NORMAL" or "EXTRA"))
             throw new InvalidOperationException($"Storage:Synchronous is \"{synchronous}\"; use FULL, NORMAL or EXTRA.");
+        var file = Path.Combine(dataDir, FileName);
+        KeepOwnerOnly(file);
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDir, FileName),
+            DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 10,
+            DefaultTimeout = (int)Math.Max(1, (writeTimeout ?? TimeSpan.FromSeconds(10)).TotalSeconds),
         };
         var store = new SqliteStore(builder.ToString(), synchronous);
         store.Migrate();
-        store.ForgetExpiredTokens(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        store.ForgetExpiredTokensAsync(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()).GetAwaiter().GetResult();
         return store;
+    }
+
+    /// <summary>
+    /// Makes the database owner-only before SQLite opens it, whatever the folder allows: SQLite gives its
+    /// -wal and -shm files the database's own permissions. Files of an older start are narrowed too.
+    /// </summary>
+    private static void KeepOwnerOnly(string file)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(file))
+            new FileStream(file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = ownerOnly }).Dispose();
+        foreach (var path in new[] { file, file + "-wal", file + "-shm" })
+            if (File.Exists(path)) File.SetUnixFileMode(path, ownerOnly);
     }
 
     private void Migrate()
@@ -46,24 +63,35 @@ public sealed class SqliteStore : IServerStore
         for (var v = version; v < SqliteSchema.Steps.Length; v++)
             Exec(c, SqliteSchema.Steps[v]);
         if (version < SqliteSchema.Steps.Length) Exec(c, $"PRAGMA user_version={SqliteSchema.Steps.Length};");
+        FillNameKeys(c);
+        Exec(c, SqliteSchema.NameKeyIndex);
         tx.Commit();
     }
 
-    private void ForgetExpiredTokens(long now)
+    private static void FillNameKeys(SqliteConnection c)
     {
-        using var c = Connect();
-        Run(c, "DELETE FROM tokens WHERE expires <= $t;", ("$t", now));
+        var unkeyed = new List<(long, string)>();
+        var taken = new HashSet<string>();
+        using (var cmd = Command(c, "SELECT id, name, name_key FROM identities ORDER BY id;"))
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+                if (r.IsDBNull(2)) unkeyed.Add((r.GetInt64(0), r.GetString(1)));
+                else taken.Add(r.GetString(2));
+        foreach (var (id, key) in NameKey.ForOlderNames(unkeyed, taken))
+            Run(c, "UPDATE identities SET name_key = $k WHERE id = $i;", ("$k", key), ("$i", id));
     }
+
+    public Task ForgetExpiredTokensAsync(long now) => Write(c => Run(c, "DELETE FROM tokens WHERE expires <= $t;", ("$t", now)));
 
     public Task<long?> AddIdentityAsync(string name, string passwordHash, long now) => Write(c =>
     {
-        using var cmd = Command(c, "INSERT INTO identities(name, password_hash, created) VALUES($n, $h, $t) ON CONFLICT DO NOTHING RETURNING id;",
-            ("$n", name), ("$h", passwordHash), ("$t", now));
+        using var cmd = Command(c, "INSERT INTO identities(name, name_key, password_hash, created) VALUES($n, $key, $h, $t) ON CONFLICT DO NOTHING RETURNING id;",
+            ("$n", name), ("$key", NameKey.Of(name)), ("$h", passwordHash), ("$t", now));
         return cmd.ExecuteScalar() is long id ? id : (long?)null;
     });
 
     public Task<IdentityAccount?> FindIdentityAsync(string name) =>
-        Read(c => ReadIdentity(c, "SELECT id, name, password_hash FROM identities WHERE name = $k;", name));
+        Read(c => ReadIdentity(c, "SELECT id, name, password_hash FROM identities WHERE name_key = $k;", NameKey.Of(name)));
 
     public Task<IdentityAccount?> GetIdentityAsync(long id) =>
         Read(c => ReadIdentity(c, "SELECT id, name, password_hash FROM identities WHERE id = $k;", id));
@@ -71,9 +99,15 @@ public sealed class SqliteStore : IServerStore
     public Task SetPasswordHashAsync(long id, string passwordHash) => Write(c =>
         Run(c, "UPDATE identities SET password_hash = $h WHERE id = $i;", ("$h", passwordHash), ("$i", id)));
 
-    public Task AddTokenAsync(byte[] hash, TokenKind kind, string subject, long expires) => Write(c =>
+    public Task AddTokenAsync(byte[] hash, TokenKind kind, string subject, long expires, int keepPerSubject) => Write(c =>
+    {
+        using var tx = c.BeginTransaction();
         Run(c, "INSERT INTO tokens(hash, kind, subject, expires) VALUES($h, $k, $s, $e);",
-            ("$h", hash), ("$k", (int)kind), ("$s", subject), ("$e", expires)));
+            ("$h", hash), ("$k", (int)kind), ("$s", subject), ("$e", expires));
+        Run(c, "DELETE FROM tokens WHERE hash IN (SELECT hash FROM tokens WHERE subject = $s AND kind = $k ORDER BY expires DESC LIMIT -1 OFFSET $n);",
+            ("$s", subject), ("$k", (int)kind), ("$n", keepPerSubject));
+        tx.Commit();
+    });
 
     public Task<string?> FindTokenAsync(byte[] hash, TokenKind kind, long now) => Read(c =>
     {
@@ -144,6 +178,23 @@ public sealed class SqliteStore : IServerStore
         tx.Commit();
         return new DocumentWrite(DocumentWriteResult.Written, version, current is null);
     });
+
+    public async Task ProbeWriteAsync(long now)
+    {
+        // A write stuck behind another for this long is as good as failed, to a health check.
+        if (!await _writes.WaitAsync(ProbeTimeout)) throw new TimeoutException("Writes have waited their turn for over a second.");
+        try
+        {
+            using var c = Connect();
+            using var cmd = Command(c, "INSERT INTO health(id, checked) VALUES(1, $t) ON CONFLICT DO UPDATE SET checked = excluded.checked;", ("$t", now));
+            cmd.CommandTimeout = (int)ProbeTimeout.TotalSeconds;
+            cmd.ExecuteNonQuery();
+        }
+        finally
+        {
+            _writes.Release();
+        }
+    }
 
     public Task<ClanSeat?> GetSeatAsync(string playerId) => Read(c => ReadSeat(c, playerId));
 

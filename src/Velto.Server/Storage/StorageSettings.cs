@@ -17,4 +17,10 @@ public sealed record StorageSettings
     /// NORMAL keeps it safe from a crash of the server but not of the machine.
     /// </summary>
     public string Synchronous { get; init; } = "FULL";
+
+    /// <summary>How long a SQLite write waits for another process's lock before it fails (and is answered 503).</summary>
+    public TimeSpan WriteTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How often expired tokens are removed while the server runs.</summary>
+    public TimeSpan TokenSweepInterval { get; init; } = TimeSpan.FromMinutes(10);
 }

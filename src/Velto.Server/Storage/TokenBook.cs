@@ -5,9 +5,10 @@ namespace Velto.Server.Storage;
 
 /// <summary>
 /// Issues and checks the services' bearer tokens: 256 random bits each, handed out once and kept only
-/// as a SHA-256 hash, so a copy of the database lets nobody in.
+/// as a SHA-256 hash, so a copy of the database lets nobody in. A subject keeps at most
+/// <c>keepPerSubject</c> live tokens of a kind; a new one past them ends the oldest.
 /// </summary>
-public sealed class TokenBook(IServerStore store, TimeProvider clock)
+public sealed class TokenBook(IServerStore store, TimeProvider clock, int keepPerSubject)
 {
     /// <summary>Longer than any token we issue; anything longer is refused before it is hashed.</summary>
     public const int MaxTokenLength = 128;
@@ -17,7 +18,7 @@ public sealed class TokenBook(IServerStore store, TimeProvider clock)
     public async Task<string> IssueAsync(TokenKind kind, string subject, TimeSpan lifetime)
     {
         var token = Base64UrlEncode(RandomNumberGenerator.GetBytes(32));
-        await store.AddTokenAsync(Hash(token), kind, subject, Now + (long)lifetime.TotalMilliseconds);
+        await store.AddTokenAsync(Hash(token), kind, subject, Now + (long)lifetime.TotalMilliseconds, keepPerSubject);
         return token;
     }
 

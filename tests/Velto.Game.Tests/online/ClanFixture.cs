@@ -27,8 +27,22 @@ public sealed class ClanFixture : IDisposable
         // The test's players all come from one address; on the real service each phone has its own.
         var settings = free with
         {
-            Http = free.Http! with { MaxConcurrentRequestsPerAddress = 1000 },
-            Identity = new IdentitySettings { AttemptBurstPerAddress = 1000, AttemptsPerAddressPerMinute = 1000 },
+            Http = free.Http! with
+            {
+                MaxConcurrentRequestsPerAddress = 1000,
+                MaxConnectionsPerAddress = 1000,
+            },
+            Identity = new IdentitySettings
+            {
+                AttemptBurstPerAddress = 1000,
+                AttemptsPerAddressPerMinute = 1000,
+                RegistrationBurstPerAddress = 1000,
+                RegistrationsPerAddressPerHour = 60_000,
+                BackendLoginBurstPerAddress = 1000,
+                BackendLoginsPerAddressPerMinute = 1000,
+                // A hundred players registering at one moment; a real server's players rarely do.
+                MaxQueuedPasswordChecks = 1000,
+            },
         };
         Harness = new MatchHarness(adjust?.Invoke(settings) ?? settings);
         Services = new Uri($"http://127.0.0.1:{Harness.Server.HttpPort}/");

@@ -35,7 +35,7 @@ public sealed class ClusterStateTests(ClusterOfThree three) : IClassFixture<Clus
     public async Task PlayersTakingSeatsThroughEveryNodeAtOnce_Get120DistinctSeats_ThreeFullRooms()
     {
         var cluster = three.Cluster;
-        var tokens = new TokenBook(cluster.Store, TimeProvider.System);
+        var tokens = new TokenBook(cluster.Store, TimeProvider.System, new Velto.Server.Identity.IdentitySettings().MaxSessionsPerAccount);
         // Logged in as the back-end would log them in, without 120 password hashes.
         var players = new List<(string Account, string Session)>();
         for (var i = 0; i < 120; i++)

@@ -56,6 +56,8 @@ public sealed class BackendTests : IDisposable
     [InlineData("bell\a")]
     [InlineData("line\nbreak")]
     [InlineData("")]
+    [InlineData("\u202e")] // only a direction override: nothing to see
+    [InlineData("   ")]
     public void ADisplayNameWithControlCharacters_OrEmpty_IsRefused_AndTheOldOneStays(string sent)
     {
         var d = _f.Player("jo");

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace Velto.Server.Tests.Services;
@@ -36,13 +37,7 @@ public sealed partial class ChildServer : IDisposable
 
     public static ChildServer Start(string dataDir, IReadOnlyDictionary<string, string>? environment = null)
     {
-        var server = Path.Combine(AppContext.BaseDirectory, "Velto.Server.dll");
-        var info = new ProcessStartInfo("dotnet", ["exec", server, "--port", "0", "--http-port", "0", "--chat-port", "0", "--data-dir", dataDir])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            Environment = { ["VELTO_Http__MaxConcurrentRequestsPerAddress"] = "1000" },
-        };
+        var info = Program(["--port", "0", "--http-port", "0", "--chat-port", "0", "--data-dir", dataDir]);
         foreach (var (key, value) in environment ?? new Dictionary<string, string>()) info.Environment[key] = value;
         var process = Process.Start(info)!;
         var errors = process.StandardError.ReadToEndAsync();
@@ -56,6 +51,29 @@ public sealed partial class ChildServer : IDisposable
         throw new InvalidOperationException("The server did not say which HTTP port it took: " + errors.Result);
     }
 
+    /// <summary>Runs the program to its end with these arguments; its exit code and what it wrote on stderr.</summary>
+    public static (int ExitCode, string Errors) Run(params string[] args)
+    {
+        using var process = Process.Start(Program(args))!;
+        var errors = process.StandardError.ReadToEndAsync();
+        _ = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            process.Kill();
+            throw new TimeoutException("The server kept running: " + string.Join(' ', args));
+        }
+        return (process.ExitCode, errors.Result);
+    }
+
+    /// <summary>Sends a POSIX signal (15 SIGTERM, 2 SIGINT), as a service manager or a terminal does.</summary>
+    public void Signal(int signal)
+    {
+        if (kill(_process.Id, signal) != 0) throw new InvalidOperationException($"Signal {signal} could not be sent.");
+    }
+
+    /// <summary>The exit code once the process has ended, or null if it is still running after <paramref name="limit"/>.</summary>
+    public int? ExitCodeWithin(TimeSpan limit) => _process.WaitForExit(limit) ? _process.ExitCode : null;
+
     /// <summary>SIGKILL: no chance to flush or close anything.</summary>
     public void Kill()
     {
@@ -68,6 +86,22 @@ public sealed partial class ChildServer : IDisposable
         if (!_process.HasExited) Kill();
         _process.Dispose();
     }
+
+    private static ProcessStartInfo Program(string[] args) =>
+        new("dotnet", ["exec", Path.Combine(AppContext.BaseDirectory, "Velto.Server.dll"), .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            // The tests' clients all come from one address.
+            Environment =
+            {
+                ["VELTO_Http__MaxConcurrentRequestsPerAddress"] = "1000",
+                ["VELTO_Http__MaxConnectionsPerAddress"] = "1000",
+            },
+        };
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     [GeneratedRegex(@"(Rooms|Chat|HTTP) (?:server|service) listening on (?:UDP|TCP) port (\d+)")]
     private static partial Regex PortLine();

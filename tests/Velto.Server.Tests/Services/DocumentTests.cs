@@ -101,6 +101,41 @@ public sealed class DocumentTests : IDisposable
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await _f.Raw.SendAsync(request)).StatusCode);
     }
 
+    [Theory]
+    [InlineData("/roomdata/1.json", "*", HttpStatusCode.OK)]
+    [InlineData("/roomdata/1.json", "\"999\", CURRENT", HttpStatusCode.OK)]
+    [InlineData("/roomdata/1.json", "W/CURRENT", HttpStatusCode.PreconditionFailed)]
+    [InlineData("/roomdata/1.json", "\"999\"", HttpStatusCode.PreconditionFailed)]
+    [InlineData("/roomdata/7.json", "*", HttpStatusCode.PreconditionFailed)]
+    [InlineData("/roomdata/1.json", "3", HttpStatusCode.BadRequest)]
+    public async Task IfMatch_TakesAnyCurrentRecordForAStar_AndComparesETagsStrongly(string path, string ifMatch, HttpStatusCode status)
+    {
+        var d = _f.Player("uma");
+        var current = _f.Ok<DocumentRecord>((ok, fail) => d.Documents.Get("/roomdata/1.json", ok, fail)).ETag;
+        using var put = new HttpRequestMessage(HttpMethod.Put, "db" + path)
+        {
+            Content = new StringContent("{\"roomname\":\"1\",\"roomcount\":1}", System.Text.Encoding.UTF8, "application/json"),
+            Headers = { Authorization = new("Bearer", d.Backend.SessionToken) },
+        };
+        put.Headers.TryAddWithoutValidation("If-Match", ifMatch.Replace("CURRENT", current));
+
+        Assert.Equal(status, (await _f.Raw.SendAsync(put)).StatusCode);
+    }
+
+    [Fact]
+    public async Task Head_AnswersAsGetDoes_WithoutTheBody()
+    {
+        using var head = new HttpRequestMessage(HttpMethod.Head, "db/roomdata/1.json");
+        using var missing = new HttpRequestMessage(HttpMethod.Head, "db/roomdata/2.json");
+
+        var found = await _f.Raw.SendAsync(head);
+
+        Assert.Equal(HttpStatusCode.OK, found.StatusCode);
+        Assert.NotNull(found.Headers.ETag);
+        Assert.Empty(await found.Content.ReadAsByteArrayAsync());
+        Assert.Equal(HttpStatusCode.NotFound, (await _f.Raw.SendAsync(missing)).StatusCode);
+    }
+
     private (DocumentRecord? Value, Velto.Online.Http.ServiceError? Error) Answer(ServicesFixture.Device d, string path, string body)
     {
         DocumentRecord? value = null;

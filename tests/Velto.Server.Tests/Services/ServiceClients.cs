@@ -84,7 +84,8 @@ public sealed class ServiceClients(Uri baseAddress, int chatPort) : IDisposable
         foreach (var d in _devices) d.Http.Dispose();
     }
 
-    private (T? Value, ServiceError? Error) Answer<T>(Action<Action<T>, Action<ServiceError>> call)
+    /// <summary>Makes the call and pumps until it answers, with its value or its failure.</summary>
+    public (T? Value, ServiceError? Error) Answer<T>(Action<Action<T>, Action<ServiceError>> call)
     {
         var done = false;
         T? value = default;

@@ -9,20 +9,28 @@ namespace Velto.Server.Tests.Services;
 
 /// <summary>
 /// A real server with every service on free loopback ports and its own data folder, and the devices
-/// (the game's clients) of one test. Login throttles are loose unless a test gives its own settings.
+/// (the game's clients) of one test. Per-address throttles are loose unless a test gives its own settings.
 /// </summary>
 public sealed class ServicesFixture : IDisposable
 {
     public const string Password = ServiceClients.Password;
 
-    public ServicesFixture(Func<ServerSettings, ServerSettings>? adjust = null)
+    /// <summary>Identity limits for a test whose players all come from one address; the per-player ones stay as shipped.</summary>
+    public static readonly IdentitySettings AllFromOneAddress = new()
+    {
+        AttemptBurstPerAddress = 1000,
+        AttemptsPerAddressPerMinute = 1000,
+        RegistrationBurstPerAddress = 1000,
+        RegistrationsPerAddressPerHour = 60_000,
+        BackendLoginBurstPerAddress = 1000,
+        BackendLoginsPerAddressPerMinute = 1000,
+    };
+
+    public ServicesFixture(Func<ServerSettings, ServerSettings>? adjust = null, Microsoft.Extensions.Logging.ILoggerFactory? logs = null)
     {
         DataDir = Directory.CreateTempSubdirectory("velto-services-").FullName;
-        var settings = ServerSettings.OnFreePorts(DataDir) with
-        {
-            Identity = new IdentitySettings { AttemptBurstPerAddress = 1000, AttemptsPerAddressPerMinute = 1000 },
-        };
-        Host = ServerHost.Start(adjust?.Invoke(settings) ?? settings);
+        var settings = ServerSettings.OnFreePorts(DataDir) with { Identity = AllFromOneAddress };
+        Host = ServerHost.Start(adjust?.Invoke(settings) ?? settings, logs);
         BaseAddress = new Uri($"http://127.0.0.1:{Host.HttpPort}/");
         Raw = new HttpClient { BaseAddress = BaseAddress, Timeout = Pump.Deadline };
         Clients = new ServiceClients(BaseAddress, Host.ChatPort);
@@ -59,6 +67,9 @@ public sealed class ServicesFixture : IDisposable
 
     /// <inheritdoc cref="ServiceClients.Ok"/>
     public T Ok<T>(Action<Action<T>, Action<ServiceError>> call) => Clients.Ok(call);
+
+    /// <inheritdoc cref="ServiceClients.Answer"/>
+    public (T? Value, ServiceError? Error) Answer<T>(Action<Action<T>, Action<ServiceError>> call) => Clients.Answer(call);
 
     /// <inheritdoc cref="ServiceClients.Fails"/>
     public ServiceError Fails<T>(Action<Action<T>, Action<ServiceError>> call) => Clients.Fails(call);

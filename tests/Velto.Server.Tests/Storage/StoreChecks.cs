@@ -16,11 +16,41 @@ public static class StoreChecks
         Assert.Equal("rehashed", (await store.GetIdentityAsync(id.Value))!.PasswordHash);
     }
 
+    public static async Task IdentityNames_AreOneAccountUnderOneNormalisedCaseFoldedKey(IServerStore store)
+    {
+        var id = await store.AddIdentityAsync("Émile", "hash", 1);
+
+        Assert.NotNull(id);
+        // Lower case beyond ASCII, the decomposed É, and full-width letters all name the same account.
+        foreach (var other in new[] { "émile", "E\u0301MILE", "\uFF25\u0301MILE" })
+        {
+            Assert.Null(await store.AddIdentityAsync(other, "other", 2));
+            Assert.Equal(id, (await store.FindIdentityAsync(other))?.Id);
+        }
+        Assert.Null(await store.FindIdentityAsync("Emile"));
+    }
+
+    public static async Task Tokens_PastASubjectsNewestFew_AreEnded_AndExpiredOnesForgotten(IServerStore store)
+    {
+        byte[][] tokens = [[1], [2], [3], [4]];
+        for (var i = 0; i < tokens.Length; i++)
+            await store.AddTokenAsync(tokens[i], TokenKind.Session, "p", expires: 100 * (i + 1), keepPerSubject: 3);
+        await store.AddTokenAsync([9], TokenKind.IdentityAccess, "p", expires: 100, keepPerSubject: 3);
+
+        await store.ForgetExpiredTokensAsync(now: 250);
+
+        // Found at time 0, so only what was removed is missing: the oldest by the cap, the next by its expiry.
+        var left = new List<string?>();
+        foreach (var t in tokens) left.Add(await store.FindTokenAsync(t, TokenKind.Session, now: 0));
+        Assert.Equal([null, null, "p", "p"], left);
+        Assert.Null(await store.FindTokenAsync([9], TokenKind.IdentityAccess, now: 0));
+    }
+
     public static async Task Tokens_AreFoundByKindUntilTheyExpire_AndTakenOnce(IServerStore store)
     {
         byte[] live = [1, 2, 3], old = [4, 5, 6];
-        await store.AddTokenAsync(live, TokenKind.Session, "p1", expires: 1000);
-        await store.AddTokenAsync(old, TokenKind.Session, "p2", expires: 10);
+        await store.AddTokenAsync(live, TokenKind.Session, "p1", expires: 1000, keepPerSubject: 5);
+        await store.AddTokenAsync(old, TokenKind.Session, "p2", expires: 10, keepPerSubject: 5);
 
         Assert.Equal("p1", await store.FindTokenAsync(live, TokenKind.Session, now: 500));
         Assert.Null(await store.FindTokenAsync(live, TokenKind.IdentityAccess, now: 500));

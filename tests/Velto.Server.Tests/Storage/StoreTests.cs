@@ -18,7 +18,9 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact] public Task IdentityNames_AreUniqueWithoutCase() => StoreChecks.IdentityNames_AreUniqueWithoutCase(_store);
+    [Fact] public Task IdentityNames_AreOneAccountUnderOneNormalisedCaseFoldedKey() => StoreChecks.IdentityNames_AreOneAccountUnderOneNormalisedCaseFoldedKey(_store);
     [Fact] public Task Tokens_AreFoundByKindUntilTheyExpire_AndTakenOnce() => StoreChecks.Tokens_AreFoundByKindUntilTheyExpire_AndTakenOnce(_store);
+    [Fact] public Task Tokens_PastASubjectsNewestFew_AreEnded_AndExpiredOnesForgotten() => StoreChecks.Tokens_PastASubjectsNewestFew_AreEnded_AndExpiredOnesForgotten(_store);
     [Fact] public Task ConcurrentFirstLogins_MakeOneAccount() => StoreChecks.ConcurrentFirstLogins_MakeOneAccount(_store);
     [Fact] public Task UserData_UpdatesLeaveOtherKeys_AndTheKeyLimitWritesNothing() => StoreChecks.UserData_UpdatesLeaveOtherKeys_AndTheKeyLimitWritesNothing(_store);
     [Fact] public Task Documents_KeepVersions_AndOneOfTwoRacingWritersWins() => StoreChecks.Documents_KeepVersions_AndOneOfTwoRacingWritersWins(_store);
@@ -50,7 +52,9 @@ public sealed class PostgresStoreTests : IDisposable
     public void Dispose() => _store?.Dispose();
 
     [PostgresFact] public Task IdentityNames_AreUniqueWithoutCase() => StoreChecks.IdentityNames_AreUniqueWithoutCase(Store);
+    [PostgresFact] public Task IdentityNames_AreOneAccountUnderOneNormalisedCaseFoldedKey() => StoreChecks.IdentityNames_AreOneAccountUnderOneNormalisedCaseFoldedKey(Store);
     [PostgresFact] public Task Tokens_AreFoundByKindUntilTheyExpire_AndTakenOnce() => StoreChecks.Tokens_AreFoundByKindUntilTheyExpire_AndTakenOnce(Store);
+    [PostgresFact] public Task Tokens_PastASubjectsNewestFew_AreEnded_AndExpiredOnesForgotten() => StoreChecks.Tokens_PastASubjectsNewestFew_AreEnded_AndExpiredOnesForgotten(Store);
     [PostgresFact] public Task ConcurrentFirstLogins_MakeOneAccount() => StoreChecks.ConcurrentFirstLogins_MakeOneAccount(Store);
     [PostgresFact] public Task UserData_UpdatesLeaveOtherKeys_AndTheKeyLimitWritesNothing() => StoreChecks.UserData_UpdatesLeaveOtherKeys_AndTheKeyLimitWritesNothing(Store);
     [PostgresFact] public Task Documents_KeepVersions_AndOneOfTwoRacingWritersWins() => StoreChecks.Documents_KeepVersions_AndOneOfTwoRacingWritersWins(Store);
