@@ -65,7 +65,7 @@ public sealed class ServerHost : IDisposable
             HttpService? http = null;
             ChatServer? chat = null;
             NodeSilo? silo = null;
-            var tickets = new ChatTickets(settings.Identity.ChatTicketLifetime, TimeProvider.System);
+            var tickets = new ChatTickets(settings.Identity.ChatTicketLifetime, TimeProvider.System, TicketKey(settings.Identity.ChatTicketKey));
             if (settings.Http is not null || settings.Chat is not null)
             {
                 (store, dataDir) = OpenStore(settings.Storage, logs);
@@ -165,6 +165,15 @@ public sealed class ServerHost : IDisposable
             default:
                 throw new InvalidOperationException($"Storage:Provider is \"{storage.Provider}\"; use sqlite or postgres.");
         }
+    }
+
+    private static byte[]? TicketKey(string? setting)
+    {
+        if (setting is null) return null;
+        var key = new byte[setting.Length];
+        return Convert.TryFromBase64String(setting, key, out var n) && n >= 32
+            ? key[..n]
+            : throw new InvalidOperationException("Identity:ChatTicketKey must be base64 of at least 32 bytes (such as the output of openssl rand -base64 32).");
     }
 
     /// <summary>The rooms section of <see cref="SettingsFrom"/>.</summary>

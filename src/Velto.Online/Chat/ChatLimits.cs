@@ -15,7 +15,7 @@ public static class ChatLimits
     public const int MaxWireMessageLength = 1000;
 
     public const int MaxSenderLength = 64;
-    public const int MaxTicketLength = 128;
+    public const int MaxTicketLength = 512;
 
     /// <summary>Largest message a client may send, in bytes.</summary>
     public const int MaxClientMessageBytes = 4 * 1024;

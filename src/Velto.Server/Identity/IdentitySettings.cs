@@ -10,6 +10,12 @@ public sealed record IdentitySettings
     public TimeSpan SessionLifetime { get; init; } = TimeSpan.FromDays(7);
     public TimeSpan ChatTicketLifetime { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>
+    /// The key chat tickets are sealed with, base64 of at least 32 bytes; every node of a cluster sets the same,
+    /// so a ticket one node's HTTP gave is good at any node's chat. Null: a key of this process alone.
+    /// </summary>
+    public string? ChatTicketKey { get; init; }
+
     /// <summary>Password checks and registrations one address may make a minute, and in a burst.</summary>
     public int AttemptsPerAddressPerMinute { get; init; } = 30;
     public int AttemptBurstPerAddress { get; init; } = 10;

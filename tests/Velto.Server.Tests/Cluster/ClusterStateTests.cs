@@ -67,4 +67,23 @@ public sealed class ClusterStateTests(ClusterOfThree three) : IClassFixture<Clus
             Assert.Equal(2, health.Keys.Count(k => k.StartsWith("peer ", StringComparison.Ordinal)));
         }
     }
+
+    [PostgresFact]
+    public void ATicketFromOneNodesHttp_LetsThePlayerChatOnAnother_Once()
+    {
+        var cluster = three.Cluster;
+        var player = cluster.Seat(cluster.Player(0, "eli"), 9, 20);
+        var ticket = cluster.Clients[0].Ok<string>((ok, fail) => player.Backend.GetChatTicket(ok, fail));
+
+        var there = cluster.Clients[1].NewChat();
+        there.Connect("velto", "1", "eli", ticket);
+        cluster.PumpUntil(() => there.CanChat, "the chat on the other node");
+        var again = cluster.Clients[1].NewChat();
+        var againLog = new ChatLog(again);
+        again.Connect("velto", "1", "eli", ticket);
+        cluster.PumpUntil(() => again.State == Velto.Online.Chat.ChatState.Disconnected, "the second use to be refused");
+
+        Assert.Equal("eli [9-20]", there.Sender);
+        Assert.Contains("ticket is unknown", againLog.DisconnectReason);
+    }
 }

@@ -18,6 +18,9 @@ public sealed class ServerCluster : IDisposable
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(20);
 
     private readonly string _connection;
+
+    // Every node seals chat tickets with one key, as an operator sets it.
+    private readonly string _ticketKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
     private readonly List<string> _dirs = new();
 
     private ServerCluster(string connection)
@@ -101,6 +104,7 @@ public sealed class ServerCluster : IDisposable
             ["VELTO_Storage__Provider"] = "postgres",
             ["VELTO_Storage__ConnectionString"] = _connection,
             ["VELTO_Cluster__Membership"] = "postgres",
+            ["VELTO_Identity__ChatTicketKey"] = _ticketKey,
             ["VELTO_Identity__AttemptBurstPerAddress"] = "1000",
             ["VELTO_Identity__AttemptsPerAddressPerMinute"] = "1000",
         });
