@@ -4,8 +4,9 @@ namespace Velto.Bench.Rooms;
 /// <param name="Rounds">Runs of each kind, so a change in the machine's load shows.</param>
 /// <param name="Auth">"on", "off" or "both": whether the rooms server authenticates its datagrams.</param>
 /// <param name="Churn">Joins of the churn run; 0 runs the load instead.</param>
+/// <param name="HelloFlood">Hellos a second at a second rooms server beside the first, from addresses never proved; 0 for none.</param>
 public sealed record BenchOptions(int Rooms = 300, int ClientsPerRoom = 3, int Seconds = 30, int Threads = 6,
-    int TransformHz = 20, int CallsPerSecond = 1, int Rounds = 1, string Auth = "both", int Churn = 0)
+    int TransformHz = 20, int CallsPerSecond = 1, int Rounds = 1, string Auth = "both", int Churn = 0, int HelloFlood = 0)
 {
     public int Clients => Rooms * ClientsPerRoom;
 
@@ -33,8 +34,9 @@ public sealed record BenchOptions(int Rooms = 300, int ClientsPerRoom = 3, int S
                 "--rounds" => o with { Rounds = int.Parse(value) },
                 "--auth" => o with { Auth = value },
                 "--churn" => o with { Churn = int.Parse(value) },
+                "--hello-flood" => o with { HelloFlood = int.Parse(value) },
                 _ => throw new ArgumentException(
-                    $"Unknown option {args[i]}: use --rooms, --clients-per-room, --seconds, --threads, --rounds, --auth, --churn."),
+                    $"Unknown option {args[i]}: use --rooms, --clients-per-room, --seconds, --threads, --rounds, --auth, --churn, --hello-flood."),
             };
         }
         return o;

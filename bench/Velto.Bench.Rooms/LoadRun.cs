@@ -38,6 +38,8 @@ public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targ
             .ToArray();
         foreach (var d in drivers) d.Start();
 
+        // The flood starts before anyone connects, so the newcomers connect through it.
+        using var floods = new Floods(targets.Select((t, i) => t.HellosPerSecond > 0 ? new HelloFlood(servers[i].Port, t.HellosPerSecond) : null));
         for (var i = 0; i < targets.Count; i++)
         {
             var port = servers[i].Port;
@@ -113,6 +115,16 @@ public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targ
                 c.Update(now);
             }
             Thread.Yield();
+        }
+    }
+
+    private sealed class Floods(IEnumerable<HelloFlood?> floods) : IDisposable
+    {
+        private readonly HelloFlood[] _floods = [.. floods.OfType<HelloFlood>()];
+
+        public void Dispose()
+        {
+            foreach (var f in _floods) f.Dispose();
         }
     }
 

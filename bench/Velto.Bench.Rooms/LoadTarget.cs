@@ -5,8 +5,11 @@ namespace Velto.Bench.Rooms;
 /// <param name="Kind">What <see cref="ChildServer.Serve"/> starts.</param>
 /// <param name="Echo">An echo floor rather than the rooms server.</param>
 /// <param name="Sealed">Its datagrams go through the secure packet layer.</param>
-public sealed record LoadTarget(string Name, string Kind, bool Echo, bool Sealed)
+/// <param name="HellosPerSecond">Hellos from addresses that never prove themselves sent at it all the while, each under a key of its own.</param>
+public sealed record LoadTarget(string Name, string Kind, bool Echo, bool Sealed, int HellosPerSecond = 0)
 {
+    public static LoadTarget FloodedRooms(int hellos) => new($"rooms server under {hellos:N0} hellos a second", "rooms", false, true, hellos);
+
     public static readonly LoadTarget BareEcho = new("bare LiteNetLib echo", "echo", true, false);
     public static readonly LoadTarget SealedEcho = new("sealed LiteNetLib echo", "echo-sealed", true, true);
     public static readonly LoadTarget Rooms = new("rooms server, authenticated", "rooms", false, true);

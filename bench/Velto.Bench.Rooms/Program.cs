@@ -12,9 +12,10 @@ if (options.Churn > 0) return new ChurnRun(options).Run() ? 0 : 1;
 var ok = true;
 foreach (var authenticate in options.AuthModes)
 {
-    // The authenticated rooms server is measured against the bare floor and a floor sealed as it is.
-    LoadTarget[] targets = authenticate
-        ? [LoadTarget.BareEcho, LoadTarget.SealedEcho, LoadTarget.Rooms]
+    // The authenticated rooms server is measured against the bare floor and a floor sealed as it is; beside a
+    // hello flood, the flooded server against the same server unflooded.
+    LoadTarget[] targets = options.HelloFlood > 0 ? [LoadTarget.Rooms, LoadTarget.FloodedRooms(options.HelloFlood)]
+        : authenticate ? [LoadTarget.BareEcho, LoadTarget.SealedEcho, LoadTarget.Rooms]
         : [LoadTarget.BareEcho, LoadTarget.OpenRooms];
     var results = new List<IReadOnlyList<LoadResult>>();
     for (var round = 1; round <= options.Rounds; round++)
