@@ -164,8 +164,8 @@ public sealed class MissionHud
 
     private SceneObject AddBanner(string text)
     {
-        // Low on the screen, clear of the fight ahead, which shows in the upper middle.
-        var banner = ScreenKit.Panel(_scene, "start banner", Canvas, new(0.5f, 0f), new(0f, 170f), new(600f, 96f));
+        // Low on the left, clear of the fight ahead (the upper middle) and of the buttons on the right.
+        var banner = ScreenKit.Panel(_scene, "start banner", Canvas, new(0f, 0f), new(20f, 20f), new(600f, 96f));
         banner.GetComponent<Image>()!.RaycastTarget = false;
         Label(_scene.CreateFill("banner text", banner, 8f), text, 22);
         banner.SetActive(false);

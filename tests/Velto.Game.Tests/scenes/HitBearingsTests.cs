@@ -25,7 +25,10 @@ public sealed class HitBearingsTests : IDisposable
 
         Assert.True(m.Health.health < 100f, "the fighter behind hit the ship");
         var bar = Assert.Single(_f.Game.Gui.Commands, c => c.Texture == HudTextures.HitBearingWide);
-        Assert.InRange(bar.Rect.Y + bar.Rect.Height / 2f, _f.Game.Screen.Height - 20f, _f.Game.Screen.Height);
+        // Toward the bottom edge, in from it only as far as the start banner there needs.
+        var screen = _f.Game.Screen;
+        Assert.InRange(bar.Rect.Center.Y, screen.Height * 0.75f, screen.Height);
+        Assert.InRange(bar.Rect.Center.X, screen.Width / 2f - 60f, screen.Width / 2f + 60f);
         Assert.Equal(Fighter.BeamOnPlayerWidth, shooter.GetComponent<LineRenderer>()!.Width);
 
         shooter.Object.Parent!.Destroy();

@@ -36,6 +36,22 @@ public sealed class HudLayeringTests : IDisposable
         foreach (var r in marks) Assert.DoesNotContain(Panels(m), p => Overlap(r, p));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1100, 620)]
+    public void WhileTheStartBannerShows_NoTwoPanelsOfTheHudMeet(int width, int height)
+    {
+        (_f.Game.Screen.Width, _f.Game.Screen.Height) = (width, height);
+        var m = _f.LoadMission("level2", fleet: FarBehind);
+        _f.Step();
+        Assert.True(m.Hud.Banner.ActiveSelf);
+
+        var panels = Panels(m);
+        for (var i = 0; i < panels.Count; i++)
+            for (var j = i + 1; j < panels.Count; j++)
+                Assert.False(Overlap(panels[i], panels[j]), $"{panels[i]} meets {panels[j]}");
+    }
+
     [Fact]
     public void TheEdgeMark_TowardACraftBehindTheMinimap_ComesInClearOfIt()
     {

@@ -16,7 +16,7 @@ namespace Velto.Game.Tests.scenes;
 /// colour), the laser's beam, the health bar and the counters, acts on what it saw a quarter of a second
 /// earlier, and touches the game only through its keys and the mouse. It steers by dragging on the
 /// screen, keeps the laser on, arms missiles once the beam has rested a second on a craft without its bar
-/// going down (then each new grip of the mouse fires one, on the mark when it can) and
+/// going down (then, hands off until the view settles, it clicks the craft's lead mark) and
 /// press the EMP key when several marks are in reach.
 /// </summary>
 public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
@@ -45,6 +45,8 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     private const float DragGain = 0.12f;
     private const float MaxDrag = 40f;
     private const int RegripFrames = 6;
+    // A person lets the view settle before a shot: a reaction's time for it to stop, and one to see it.
+    private const int SteadyFrames = 2 * ReactionFrames;
     private const int MissileEvery = 150;
     private const int EmpEvery = 420;
     private const int HyperjumpEvery = 240;
@@ -54,6 +56,7 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     private Vector2 _mouse;
     private bool _held;
     private int _regrip;
+    private int _steady;
     private long _lastShot, _lastEmp = -EmpEvery, _lastJump = -HyperjumpEvery;
     private bool _boosting, _armed;
     private long _beamSince = -1, _proofUntil;
@@ -149,6 +152,14 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
             if (--_regrip == RegripFrames / 2) Press(target);
             return;
         }
+        // Steadying for a shot: hands off until the view has settled and been seen settled, then a click
+        // on the lead mark of the craft it chose.
+        if (_steady > 0)
+        {
+            if (--_steady > 0) return;
+            if (target is { OnEdge: false } aimed && LeadOf(aimed, seen.Leads) is { } lead && Inside(lead)) Grip(aimed, lead);
+            return;
+        }
         if (target is not { } mark || seen.Nose is not { } nose)
         {
             Release();
@@ -185,7 +196,12 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         var proof = weapons.HasFlag(Weapons.Missiles) && LaserProof(mark, now);
         Toggle(ref _armed, proof, Key.M);
         var shoot = proof && !mark.OnEdge && now - _lastShot >= MissileEvery && Inside(mark.At);
-        if (outside || shoot) Grip(mark, shoot ? LeadOf(mark, seen.Leads) : null);
+        if (shoot)
+        {
+            Release();
+            _steady = SteadyFrames;
+        }
+        else if (outside) Grip(mark, null);
     }
 
     // The lead mark nearest a craft's mark, where a missile must go to meet it; none farther than a mark's reach.
