@@ -25,16 +25,23 @@ public static class SpaceMeshes
     /// </summary>
     public static Mesh Sky => s_sky.Value;
 
-    // Each corner in the nebula's colour there; a triangle as dark as empty space is left out.
+    // Each corner in the nebula's colour there, less the faint haze every direction has, so that a triangle
+    // left out for being dark shows no step against empty space.
+    private const float Haze = 0.035f;
+
     private static Mesh BuildSky()
     {
-        var sphere = new MeshBuilder().SmoothSphere(1f, 48, 96, Vector4.One).Build("sky");
+        var sphere = new MeshBuilder().SmoothSphere(1f, 96, 192, Vector4.One).Build("sky");
         var colours = new Vector4[sphere.Vertices.Length];
-        for (var i = 0; i < colours.Length; i++) colours[i] = new Vector4(SkyTextures.NebulaAt(Vector3.Normalize(sphere.Vertices[i])), 1f);
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var c = SkyTextures.NebulaAt(Vector3.Normalize(sphere.Vertices[i]));
+            colours[i] = new Vector4(Vector3.Max(c - new Vector3(Haze), Vector3.Zero) * 1.3f, 1f);
+        }
         var kept = new List<int>();
         var t = sphere.Triangles;
         for (var i = 0; i < t.Length; i += 3)
-            if (MathF.Max(Brightest(colours[t[i]]), MathF.Max(Brightest(colours[t[i + 1]]), Brightest(colours[t[i + 2]]))) > 0.03f)
+            if (MathF.Max(Brightest(colours[t[i]]), MathF.Max(Brightest(colours[t[i + 1]]), Brightest(colours[t[i + 2]]))) > 0.004f)
                 kept.AddRange([t[i], t[i + 1], t[i + 2]]);
         var mesh = new Mesh("sky") { Vertices = sphere.Vertices, Normals = sphere.Normals, Colours = colours };
         mesh.Triangles = kept.ToArray();
