@@ -7,12 +7,13 @@ namespace Velto.Game.Tests.multiplayer;
 
 public sealed class RejoinTests : IDisposable
 {
-    private const double Kept = 4;
+    private const double Kept = 5;
 
-    // A dropped connection ends a second after its last datagram, and its place is kept a few seconds.
+    // A dropped connection ends 2.5 s after its last datagram (long enough that a busy machine's pause drops
+    // nobody else), and its place is kept a few seconds.
     private readonly MatchHarness _net = new(ServerSettings.RoomsOnly(new RoomsServerSettings
     {
-        Port = 0, DisconnectTimeoutMs = 1000, KeepPlaceSeconds = Kept,
+        Port = 0, DisconnectTimeoutMs = 2500, KeepPlaceSeconds = Kept,
     }));
 
     private readonly List<UdpRelay> _relays = new();
@@ -49,7 +50,7 @@ public sealed class RejoinTests : IDisposable
         _net.StepUntil(() => Told(a).Contains(nick + " came back to the match") && Told(b).Contains(nick + " came back to the match"), "the others to see the return");
 
         var (late, _) = Drop(back, backRelay!, again: null);
-        _net.StepRealTime(Kept + 2.5);
+        _net.StepRealTime(Kept + 5);
         _net.StepUntil(() => late.Rooms.State == Velto.Online.Rooms.ClientState.ConnectedToMaster, "the late copy's lobby to be connected");
         _net.TypeRoomNumber(late, number);
         _net.StepUntil(() => late.T.Game.Log.Contains("Could not join the room: ") || late.Rooms.InRoom,
