@@ -26,7 +26,7 @@ public sealed class ServerProcessTests : IDisposable
     {
         var plan = new ServerProcessPlan
         {
-            RoomsPort = FreePort(SocketType.Dgram), HttpPort = FreePort(SocketType.Stream), ChatPort = FreePort(SocketType.Dgram),
+            RoomsPort = LoopbackPort.Free(SocketType.Dgram), HttpPort = LoopbackPort.Free(SocketType.Stream), ChatPort = LoopbackPort.Free(SocketType.Dgram),
             IdleStopSeconds = 3, DataDir = _serverData,
         };
         ServerProcess? started = null;
@@ -65,7 +65,7 @@ public sealed class ServerProcessTests : IDisposable
 
         var e = Assert.Throws<InvalidOperationException>(() => ServerProcess.Start(new ServerProcessPlan
         {
-            RoomsPort = port, HttpPort = FreePort(SocketType.Stream), DataDir = _serverData,
+            RoomsPort = port, HttpPort = LoopbackPort.Free(SocketType.Stream), DataDir = _serverData,
         }));
 
         Assert.Contains($"UDP port {port} of this machine is taken, but no Velto server answers", e.Message);
@@ -132,12 +132,5 @@ public sealed class ServerProcessTests : IDisposable
             found.Add(new IPAddress(bytes));
         }
         return found;
-    }
-
-    private static int FreePort(SocketType type)
-    {
-        using var probe = new Socket(AddressFamily.InterNetwork, type, type == SocketType.Dgram ? ProtocolType.Udp : ProtocolType.Tcp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 }
