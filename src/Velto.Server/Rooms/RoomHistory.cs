@@ -62,8 +62,9 @@ internal sealed class RoomHistory
     /// <summary>Takes out every call the actor made: once it has left, a joiner would ignore each of them.</summary>
     public void ForgetCallsOf(int actor)
     {
-        if (!_bySender.TryGetValue(actor, out var sent)) return;
-        foreach (var e in sent.ToArray()) Remove(e);
+        // Out of the index first, so taking each call out leaves the set being walked alone.
+        if (!_bySender.Remove(actor, out var sent)) return;
+        foreach (var e in sent) Remove(e);
     }
 
     /// <summary>Takes out the oldest call of the method and view that keep the most; the oldest of all when none keeps two.</summary>
