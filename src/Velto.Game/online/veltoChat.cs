@@ -143,8 +143,9 @@ public sealed class veltoChat : Behaviour
     private void OnReconnecting(int attempt, string reason)
     {
         Log.Info($"Chat reconnecting, attempt {attempt}: {reason}");
-        if (attempt == 1) TellBoth(ReconnectingLine);
-        Status(attempt == 1 ? "Chat connection lost; reconnecting..." : $"Chat connection lost; reconnecting (try {attempt})...");
+        if (attempt > 1) return;
+        TellBoth(ReconnectingLine);
+        Status("Chat connection lost; reconnecting...");
     }
 
     private void OnReconnected()
