@@ -27,6 +27,8 @@ public static class MatchScene
     public const string HealthBarName = "Healthbar";
     public const string LivesName = "lives left";
     public const string NoticesName = "match notices";
+    public const string ScoresName = "match scores";
+    public const string FeedName = "match feed";
 
     /// <summary>The actor numbers each arena has a respawn point for: far more than a closed room of three reaches.</summary>
     public const int RespawnPoints = 30;
@@ -49,7 +51,8 @@ public static class MatchScene
                 position: arena.PlayerSpawns[gamesetupcontroller.SpawnIndex(actor)]);
         var enemies = Points(scene, "enemy spawn point ", arena.EnemySpawns);
         AddCamera(scene, arena);
-        AddCanvas(scene);
+        var canvas = AddCanvas(scene);
+        AddScores(scene, canvas);
         AddControls(scene);
 
         var setup = scene.Create(SetupName);
@@ -77,7 +80,7 @@ public static class MatchScene
 
     // "Canvas": the health bar (child 0), the lives (child 1) and the notice text (child 2) the local ship takes,
     // the match notices, then the name tags.
-    public static void AddCanvas(Scene scene)
+    public static SceneObject AddCanvas(Scene scene)
     {
         var canvas = scene.CreateCanvas("Canvas");
         canvas.Tag = clampplayername.CanvasTag;
@@ -96,6 +99,22 @@ public static class MatchScene
         result.Object.AddComponent<Body2D>();
         result.Object.AddComponent<floatingtext>();
         AddNotices(scene, canvas);
+        return canvas;
+    }
+
+    // Everyone's score top left under the lives, the feed of kills and deaths top right under the menu button.
+    private static void AddScores(Scene scene, SceneObject canvas)
+    {
+        var board = ScreenKit.Panel(scene, ScoresName, canvas, new(0f, 1f), new(20f, -60f), new(300f, 16f + 30f * quickstartlobbycontroller.MaxPlayers));
+        board.GetComponent<Image>()!.RaycastTarget = false;
+        var rows = new Text[quickstartlobbycontroller.MaxPlayers];
+        for (var k = 0; k < rows.Length; k++)
+            rows[k] = ScreenKit.Label(scene, "score " + (k + 1).ToString(CultureInfo.InvariantCulture), board, new(0f, 1f), new(14f, -8f - 30f * k),
+                new(272f, 30f), "", 20, ScreenKit.Ink, TextAnchor.MiddleLeft);
+        canvas.AddComponent<MatchScores>(s => s.rows = rows);
+        var feed = ScreenKit.Label(scene, FeedName, canvas, new(1f, 1f), new(-20f, -82f), new(420f, 120f), "", 20, ScreenKit.Ink, TextAnchor.UpperRight);
+        feed.Backing = ScreenKit.Plate;
+        canvas.AddComponent<MatchFeed>(f => f.text = feed);
     }
 
     // Under the health bar, clear of the centre where the match's own notices float.
