@@ -77,6 +77,34 @@ public sealed class MatchNoticesTests : IDisposable
         Assert.Empty(Feed(a));
     }
 
+    [Theory]
+    [InlineData(-1, false, "Offline")]
+    [InlineData(12, false, "Ping 12 ms")]
+    [InlineData(ConnectionReadout.SlowMs, false, "Ping 120 ms")]
+    [InlineData(ConnectionReadout.BadMs, false, "Ping 300 ms")]
+    [InlineData(3, true, "No answer for 3 s")]
+    public void TheConnectionIndicator_SaysThePingOrTheSilence_InItsColour(int ms, bool silent, string words)
+    {
+        var expected = ms < 0 || silent || ms >= ConnectionReadout.BadMs ? ScreenKit.Warn : ms >= ConnectionReadout.SlowMs ? ScreenKit.Soft : ScreenKit.Good;
+        Assert.Equal((words, expected), ConnectionReadout.Words(ms, silent));
+    }
+
+    [Fact]
+    public void TheConnectionIndicator_ShowsAQuickPingInAMatch_AndASilentServer()
+    {
+        using var relay = new UdpRelay(_net.Server.RoomsPort);
+        var (a, b) = (_net.ReadyInLobby(), _net.ReadyInLobby(relay: relay));
+        _net.RoomOf(a, b);
+        _net.Start(a, b);
+        var shown = b.Scene.Find(MatchScene.ConnectionName)!.GetComponent<Engine.UI.Text>()!;
+        _net.StepUntil(() => shown.Value.StartsWith("Ping ", StringComparison.Ordinal), "the ping");
+        Assert.Equal(ScreenKit.Good, shown.Color);
+
+        relay.Cut();
+        _net.StepUntil(() => shown.Value.StartsWith("No answer for ", StringComparison.Ordinal), "the silence");
+        Assert.Equal(ScreenKit.Warn, shown.Color);
+    }
+
     private static List<string> Scores(PlayerGame game) => game.Scene.FindFirst<MatchScores>()!.Lines.ToList();
 
     private static List<string> Feed(PlayerGame game) => game.Scene.FindFirst<MatchFeed>()!.Lines.ToList();
