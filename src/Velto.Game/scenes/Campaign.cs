@@ -38,7 +38,7 @@ public static class Campaign
         new(9, "Portal defences",
             "Turrets and gunships ring the jammed portal.\nBreak through before the war ship arrives.",
             TimeLimit: 420, EmpCharges: 5, Fighters: 4, Turrets: 4, Allies: 4, Distance: 1400, Repair: 14,
-            Waves: [new(At: 6, WhenLeft: 0, Gunships: 1), new(At: 60, WhenLeft: 1, Fighters: 4, HuntingCarriers: 1),
+            Waves: [new(At: 6, WhenLeft: 0, Gunships: 1), new(At: 60, WhenLeft: 1, Fighters: 4, EmpCarriers: 1),
                 new(At: 130, WhenLeft: 1, Fighters: 4, HuntingCarriers: 1, Gunships: 1)], AllySpread: 150),
         new(10, "The NS war ship",
             "The war ship that jams the portal is here.\nBreak its escort, wave by wave, then its gunships.",
