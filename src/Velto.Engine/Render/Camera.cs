@@ -24,8 +24,11 @@ public sealed class Camera : Behaviour
     /// <summary>The picture this camera draws into, or null to draw to the window.</summary>
     public RenderTarget? Target { get; set; }
 
+    /// <summary>Empty space: what a view is cleared to unless told otherwise.</summary>
+    public static readonly Vector4 Space = new(0.01f, 0.01f, 0.03f, 1f);
+
     /// <summary>What the picture is cleared to before drawing (r, g, b, a in 0..1).</summary>
-    public Vector4 Background { get; set; } = new(0.01f, 0.01f, 0.03f, 1f);
+    public Vector4 Background { get; set; } = Space;
 
     /// <summary>Whether the star field and planets are drawn behind this camera's view.</summary>
     public bool DrawsBackdrop { get; set; } = true;

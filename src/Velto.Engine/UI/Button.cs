@@ -4,7 +4,8 @@ namespace Velto.Engine.UI;
 
 /// <summary>
 /// A push button: clicks when a pointer goes down and up on it, or when its keyboard key is pressed. The key
-/// is shown on the button; keys typed into a focused input field do not click, nor do keys while a modal canvas
+/// is shown on the button; keys typed into a focused input field do not click (function keys, which type
+/// nothing, still do), nor do keys while a modal canvas
 /// that the button is not under is shown. A scene's pause or back button takes <see cref="Key.Escape"/>.
 /// A gamepad button may click it too; on a menu the arrows, Tab or the pad move the focus and Enter or A
 /// presses the focused button.
@@ -33,7 +34,7 @@ public sealed class Button : Selectable
         var ui = Game.Ui;
         var struck = (Key != Key.None && Input.GetKeyDown(Key) && !ui.Navigation.Took(Key))
             || (Pad != PadButton.None && Input.GetPadButtonDown(Pad) && !ui.Navigation.Took(Pad));
-        if (struck && ui.TakesKeys(Object)) Click();
+        if (struck && ui.TakesKeys(Object, Key)) Click();
     }
 
     /// <summary>A pointer click clicks the button.</summary>

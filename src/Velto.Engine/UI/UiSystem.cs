@@ -35,8 +35,12 @@ internal sealed class UiSystem
     /// <summary>The topmost shown modal canvas of this frame, or null: only its buttons take keys.</summary>
     public Canvas? ModalCanvas { get; private set; }
 
-    /// <summary>Whether a button on <paramref name="obj"/> may be clicked by its key this frame.</summary>
-    public bool TakesKeys(SceneObject obj) => !KeyboardTaken && !InCollapsed(obj) && UnderModal(obj);
+    /// <summary>
+    /// Whether a button on <paramref name="obj"/> may be clicked by its key this frame. A function key types
+    /// nothing, so it still clicks while a field is being typed in.
+    /// </summary>
+    public bool TakesKeys(SceneObject obj, Key key = Key.None) =>
+        (!KeyboardTaken || key is >= Key.F1 and <= Key.F12) && !InCollapsed(obj) && UnderModal(obj);
 
     private static bool InCollapsed(SceneObject obj)
     {

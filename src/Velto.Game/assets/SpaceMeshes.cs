@@ -25,23 +25,29 @@ public static class SpaceMeshes
     /// </summary>
     public static Mesh Sky => s_sky.Value;
 
-    // Each corner in the nebula's colour there; a triangle as dark as empty space is left out.
+    // Each corner is empty space's colour plus the nebula's there, less the faint haze every direction has, so
+    // that a triangle left out for being dark, or the dark corner of one kept, shows no step against empty space.
+    private const float Haze = 0.035f;
+
     private static Mesh BuildSky()
     {
-        var sphere = new MeshBuilder().SmoothSphere(1f, 48, 96, Vector4.One).Build("sky");
-        var colours = new Vector4[sphere.Vertices.Length];
-        for (var i = 0; i < colours.Length; i++) colours[i] = new Vector4(SkyTextures.NebulaAt(Vector3.Normalize(sphere.Vertices[i])), 1f);
+        var sphere = new MeshBuilder().SmoothSphere(1f, 96, 192, Vector4.One).Build("sky");
+        var clouds = new Vector3[sphere.Vertices.Length];
+        for (var i = 0; i < clouds.Length; i++)
+            clouds[i] = Vector3.Max(SkyTextures.NebulaAt(Vector3.Normalize(sphere.Vertices[i])) - new Vector3(Haze), Vector3.Zero) * 1.3f;
         var kept = new List<int>();
         var t = sphere.Triangles;
         for (var i = 0; i < t.Length; i += 3)
-            if (MathF.Max(Brightest(colours[t[i]]), MathF.Max(Brightest(colours[t[i + 1]]), Brightest(colours[t[i + 2]]))) > 0.03f)
+            if (MathF.Max(Brightest(clouds[t[i]]), MathF.Max(Brightest(clouds[t[i + 1]]), Brightest(clouds[t[i + 2]]))) > 0.004f)
                 kept.AddRange([t[i], t[i + 1], t[i + 2]]);
+        var space = new Vector3(Camera.Space.X, Camera.Space.Y, Camera.Space.Z);
+        var colours = clouds.Select(c => new Vector4(space + c, 1f)).ToArray();
         var mesh = new Mesh("sky") { Vertices = sphere.Vertices, Normals = sphere.Normals, Colours = colours };
         mesh.Triangles = kept.ToArray();
         return mesh;
     }
 
-    private static float Brightest(Vector4 c) => MathF.Max(c.X, MathF.Max(c.Y, c.Z));
+    private static float Brightest(Vector3 c) => MathF.Max(c.X, MathF.Max(c.Y, c.Z));
 
     /// <summary>A coarse unit ball: the minimap's mark over a craft, a few pixels across.</summary>
     public static Mesh MapMark => s_mapMark.Value;

@@ -17,6 +17,7 @@ public sealed class MatchNotices : Behaviour, IRoomsListener
     public Text? text;
 
     [NoCopy] private readonly List<(string Line, double Until)> _lines = new();
+    [NoCopy] private readonly HashSet<int> _gone = new();
 
     /// <summary>The lines now shown, oldest first.</summary>
     public IEnumerable<string> Lines => _lines.Select(l => l.Line);
@@ -42,9 +43,14 @@ public sealed class MatchNotices : Behaviour, IRoomsListener
         Show();
     }
 
-    public void OnPlayerEnteredRoom(Player player) => say(player.NickName + " joined the match");
+    public void OnPlayerEnteredRoom(Player player) =>
+        say(player.NickName + (_gone.Remove(player.ActorNumber) ? " came back to the match" : " joined the match"));
 
-    public void OnPlayerLeftRoom(Player player) => say(player.NickName + " left the match");
+    public void OnPlayerLeftRoom(Player player)
+    {
+        _gone.Add(player.ActorNumber);
+        say(player.NickName + " left the match");
+    }
 
     public void OnMasterClientSwitched(Player newMaster) =>
         say(newMaster.IsLocal ? "You now run the match's enemies" : newMaster.NickName + " now runs the match's enemies");

@@ -37,7 +37,9 @@ public sealed class clampplayername : Behaviour
         if (tempTextBox is not { IsAlive: true } tag || Camera.Main(Scene) is not { } camera) return;
         if (textplaceholder is not null && _tagRect is not null)
         {
-            var at = camera.WorldToScreenPoint(textplaceholder.Transform.Position);
+            // The chase camera sits close behind the own ship, so its anchor would float far over it: its tag rides on the ship.
+            var anchor = _view?.IsMine == true ? Transform.Position : textplaceholder.Transform.Position;
+            var at = camera.WorldToScreenPoint(anchor);
             _tagRect.Position = new Vector2(at.X, at.Y);
         }
         tag.Value = InPicture(camera.WorldToViewportPoint(Transform.Position)) ? _view?.OwnerNickName ?? "" : "";

@@ -46,7 +46,8 @@ public sealed class multiplayerhealth : Behaviour
     {
         _view = Object.GetComponentInParent<NetworkView>();
         health = FullHealth;
-        lifes = StartLives;
+        // The owner's lives are the room's record of them, which a player back from a drop finds as left.
+        lifes = IsOwners ? this.Rooms().LocalPlayer.GetInt(quickstartroomcontroller.LivesProperty, StartLives) : StartLives;
         if (playershipcontainer is not null)
         {
             _firstSpawn = playershipcontainer.Transform.Position;
@@ -128,6 +129,7 @@ public sealed class multiplayerhealth : Behaviour
     {
         // Lives never count below none; the fifth death ends the match for this player on every device.
         if (lifes > 0) lifes--;
+        this.Rooms().SetProperty(quickstartroomcontroller.LivesProperty, lifes);
         Explode();
         Explosions.Play(explosionaudio);
         playershipcontainer?.GetComponent<multiplayerrrspawn>()?.respawn();

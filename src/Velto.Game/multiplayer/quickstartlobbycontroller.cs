@@ -50,7 +50,7 @@ public sealed class quickstartlobbycontroller : Behaviour, IRoomsListener
         var typed = roomnumbertext?.GetComponent<Text>()?.Value ?? "";
         if (typed.Length == 0) return;
         if (status is not null) status.Value = "Joining..";
-        this.Rooms().JoinRoom(typed);
+        this.Rooms().JoinRoom(typed, RejoinTicket.KeyFor(Data, typed));
     }
 
     public void joinrooom() => this.Rooms().JoinRoom("1");

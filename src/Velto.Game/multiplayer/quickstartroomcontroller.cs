@@ -20,6 +20,8 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
     public const int LastMatchIndex = 14;
     public const string PlaceholderText = "Player name";
     public const string ScoreProperty = "score";
+    public const string LivesProperty = "lives";
+    public const string MapProperty = "map";
     public static readonly Color Mine = new(0f, 1f, 0f, 1f);
     public static readonly Color Theirs = new(0f, 0f, 1f, 1f);
 
@@ -45,6 +47,7 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
     [NoCopy] private int _playersOnService;
     [NoCopy] private (int Index, int Players, int Score) _logged = (-1, -1, -1);
     [NoCopy] private ShownNumber _map;
+    [NoCopy] private string? _waitingFor;
 
     protected override void OnEnable() => this.Rooms().AddListener(this);
 
@@ -68,14 +71,16 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
     {
         var rooms = this.Rooms();
         var master = rooms.IsMasterClient;
-        if (maptext is { IsActiveAndEnabled: true }) _map.Show(maptext, "Map ", multiplayersceneindex - 9);
+        // Guests see the map the master chose, from the master's own shared choice, and whom they wait for.
+        var shownMap = master ? multiplayersceneindex : rooms.CurrentRoom?.MasterClient?.GetInt(MapProperty, FirstMatchIndex) ?? FirstMatchIndex;
+        if (maptext is { IsActiveAndEnabled: true }) _map.Show(maptext, "Map ", shownMap - 9);
+        ShowWaiting(rooms, master);
         nextbtn?.SetActive(multiplayersceneindex != LastMatchIndex);
         prevbtn?.SetActive(multiplayersceneindex != FirstMatchIndex);
         var players = rooms.PlayerList;
         var canStart = master && players.Count > 1;
         startbtn?.SetActive(canStart);
-        if (!canStart) maptext?.Object.SetActive(false);
-        maptext?.Object.SetActive(master);
+        maptext?.Object.SetActive(rooms.InRoom);
         if (!master)
         {
             prevbtn?.SetActive(false);
@@ -87,9 +92,28 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
         LogDiagnostics(players);
     }
 
-    public void next() => multiplayersceneindex++;
+    public void next() => ShareMap(++multiplayersceneindex);
 
-    public void prev() => multiplayersceneindex--;
+    public void prev() => ShareMap(--multiplayersceneindex);
+
+    private void ShareMap(int index)
+    {
+        var rooms = this.Rooms();
+        if (rooms.InRoom && rooms.IsMasterClient) rooms.SetProperty(MapProperty, index);
+    }
+
+    // "Waiting for Player1 to start" on a guest's status line, made again only when the master changes.
+    private void ShowWaiting(RoomsService rooms, bool master)
+    {
+        if (master || status is null || rooms.CurrentRoom?.MasterClient is not { } host)
+        {
+            _waitingFor = null;
+            return;
+        }
+        if (_waitingFor == host.NickName && status.Value.StartsWith("Waiting for ", StringComparison.Ordinal)) return;
+        _waitingFor = host.NickName;
+        status.Value = "Waiting for " + host.NickName + " to start";
+    }
 
     public void startgame()
     {
@@ -122,8 +146,13 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
         ShowRoomPanel(true);
         if (TextOf(roomid) is { } id) id.Value = "Room number: " + rooms.CurrentRoom!.Name;
         Log.Info("joined room");
+        RejoinTicket.Remember(Data, Log, rooms.CurrentRoom!.Name, rooms.RejoinKey);
         rooms.NickName = ChooseNickName(rooms.LocalPlayer.ActorNumber);
+        // Back after a drop, the server gave the place back with its score and lives.
+        if (rooms.CameBack) return;
         rooms.SetProperty(ScoreProperty, 0);
+        if (rooms.IsMasterClient) rooms.SetProperty(MapProperty, multiplayersceneindex);
+        rooms.SetProperty(LivesProperty, multiplayerhealth.StartLives);
     }
 
     public void OnLeftRoom() => ShowRoomPanel(false);

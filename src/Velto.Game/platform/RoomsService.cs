@@ -117,7 +117,14 @@ public sealed partial class RoomsService : IPolledService, IDisposable
 
     public bool CreateRoom(string name, RoomOptions? options = null) => _client.CreateRoom(name, options);
 
-    public bool JoinRoom(string name) => _client.JoinRoom(name);
+    /// <summary>Joins a quick room; with the key of a dropped connection, back into its kept place.</summary>
+    public bool JoinRoom(string name, string rejoinKey = "") => _client.JoinRoom(name, rejoinKey: rejoinKey);
+
+    /// <summary>The server's key for coming back to the current room's place after a drop.</summary>
+    public string RejoinKey => _client.RejoinKey;
+
+    /// <summary>The last join came back to a kept place: actor number, name, score and lives of before.</summary>
+    public bool CameBack => _client.CameBack;
 
     public bool JoinOrCreateRoom(string name, RoomOptions? options = null) => _client.JoinOrCreateRoom(name, options);
 

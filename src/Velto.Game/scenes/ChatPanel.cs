@@ -37,6 +37,8 @@ public static class ChatPanel
             .AddInputField("Message", FieldColour, 20, MaxMessage);
         chat.inputField = input.Object;
         chat.sendText = input.TextComponent;
+        // Enter, which ends the typing, sends the line to the room.
+        input.OnEndEdit.Add(_ => chat.sendMessage());
         var bottom = new Vector2(0f, 0f);
         Button(scene, "send to room", panel, bottom, new Vector2(10, 10), new Vector2(200, 44), "Send to room", Key.F5, chat.sendMessage, 18);
         Button(scene, "send to clan", panel, bottom, new Vector2(220, 10), new Vector2(200, 44), "Send to clan", Key.F6, chat.sendMessageToclan, 18);

@@ -14,6 +14,7 @@ public sealed class HudPanels
     private const float Step = 12f;
     private readonly List<RectTransform> _panels = new();
     private readonly List<Func<Screen, Rect>> _drawn = new();
+    private readonly List<Rect> _shown = new();
 
     /// <summary>A screen element that counts while it is shown (a text only while it says something).</summary>
     public void Add(RectTransform panel) => _panels.Add(panel);
@@ -22,18 +23,7 @@ public sealed class HudPanels
     public void Add(Func<Screen, Rect> drawn) => _drawn.Add(drawn);
 
     /// <summary>Whether a rectangle (from the top) overlaps any shown panel.</summary>
-    public bool Covers(Rect r, Screen screen)
-    {
-        foreach (var p in _panels)
-        {
-            if (!Shown(p)) continue;
-            var b = p.Rect;
-            if (Overlap(r, new Rect(b.X, screen.Height - b.YMax, b.Width, b.Height))) return true;
-        }
-        foreach (var d in _drawn)
-            if (Overlap(r, d(screen))) return true;
-        return false;
-    }
+    public bool Covers(Rect r, Screen screen) => Hits(r, Gather(screen));
 
     /// <summary>
     /// The nearest place to <paramref name="centre"/> on the way to the screen's middle where a square of
@@ -41,6 +31,8 @@ public sealed class HudPanels
     /// </summary>
     public Vector2? Clear(Vector2 centre, float size, Screen screen)
     {
+        // The panels' rectangles are found once: each walks its parents' layout, and the way has many steps.
+        var shown = Gather(screen);
         var middle = new Vector2(screen.Width / 2f, screen.Height / 2f);
         var way = middle - centre;
         var steps = (int)(way.Length() / Step);
@@ -48,13 +40,34 @@ public sealed class HudPanels
         for (var i = 0; i <= steps; i++)
         {
             var at = centre + unit * (i * Step);
-            if (!Covers(Square(at, size), screen)) return at;
+            if (!Hits(Square(at, size), shown)) return at;
         }
         return null;
     }
 
     /// <summary>A square of <paramref name="size"/> round a point.</summary>
     public static Rect Square(Vector2 at, float size) => new(at.X - size / 2f, at.Y - size / 2f, size, size);
+
+    /// <summary>The shown panels' rectangles (from the top), in a list kept for reuse.</summary>
+    private List<Rect> Gather(Screen screen)
+    {
+        _shown.Clear();
+        foreach (var p in _panels)
+        {
+            if (!Shown(p)) continue;
+            var b = p.Rect;
+            _shown.Add(new Rect(b.X, screen.Height - b.YMax, b.Width, b.Height));
+        }
+        foreach (var d in _drawn) _shown.Add(d(screen));
+        return _shown;
+    }
+
+    private static bool Hits(Rect r, List<Rect> shown)
+    {
+        foreach (var b in shown)
+            if (Overlap(r, b)) return true;
+        return false;
+    }
 
     private static bool Shown(RectTransform p)
     {

@@ -96,7 +96,11 @@ public sealed partial class RoomsClient
         var actor = r.ReadInt("actor number");
         room.MasterClientActorNumber = r.ReadInt("master");
         room.SceneIndex = r.ReadInt("scene");
+        RejoinKey = r.ReadString("rejoin key", WireLimits.MaxNameLength);
+        CameBack = r.ReadBool("came back");
+        var properties = ReadProperties(r);
         r.ExpectEnd(MessageKind.JoinedRoom);
+        LocalPlayer.ReplaceProperties(properties);
         LocalPlayer.ActorNumber = actor;
         room.Add(LocalPlayer);
         _joining = room;

@@ -82,8 +82,18 @@ public sealed partial class RoomsClient
     public bool CreateRoom(string name, RoomOptions? options = null) =>
         RequestRoom(MessageKind.CreateRoom, name, options ?? new RoomOptions(), (options ?? new RoomOptions()).Kind);
 
-    /// <summary>Joins a room by name, if it is of that kind. JoinedRoom or JoinRoomFailed follows.</summary>
-    public bool JoinRoom(string name, RoomKind kind = RoomKind.Quick) => RequestRoom(MessageKind.JoinRoom, name, null, kind);
+    /// <summary>
+    /// Joins a room by name, if it is of that kind; with the <see cref="RejoinKey"/> of a dropped connection, back
+    /// into its kept place. JoinedRoom or JoinRoomFailed follows.
+    /// </summary>
+    public bool JoinRoom(string name, RoomKind kind = RoomKind.Quick, string rejoinKey = "") =>
+        RequestRoom(MessageKind.JoinRoom, name, null, kind, rejoinKey);
+
+    /// <summary>The key the server gave for the current room: a copy that lost its connection brings it to come back to its place.</summary>
+    public string RejoinKey { get; private set; } = "";
+
+    /// <summary>The last join came back to a kept place: the actor number, name and properties are those of before the drop.</summary>
+    public bool CameBack { get; private set; }
 
     /// <summary>Joins the room, or creates it with the options when there is none of that name.</summary>
     public bool JoinOrCreateRoom(string name, RoomOptions? options = null) =>
@@ -120,7 +130,7 @@ public sealed partial class RoomsClient
         RequestSceneLoad(buildIndex);
     }
 
-    private bool RequestRoom(MessageKind kind, string name, RoomOptions? options, RoomKind roomKind)
+    private bool RequestRoom(MessageKind kind, string name, RoomOptions? options, RoomKind roomKind, string rejoinKey = "")
     {
         if (State != ClientState.ConnectedToMaster)
         {
@@ -143,6 +153,7 @@ public sealed partial class RoomsClient
             w.Put(options.IsOpen);
         }
         w.Put((byte)roomKind);
+        if (kind == MessageKind.JoinRoom) w.PutString(rejoinKey);
         _roomRequest = w.CopyData();
         _redirected = false;
         Send(w);

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -42,11 +43,11 @@ public sealed class ChatTickets
     {
         var now = _clock.GetUtcNow();
         Turn(now);
-        var nonce = Base64Url(RandomNumberGenerator.GetBytes(16));
+        var nonce = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(16));
         var expires = now + _lifetime;
         _current[nonce] = new Ticket(rights, expires);
         var payload = JsonSerializer.SerializeToUtf8Bytes(new Sealed(rights.PlayerId, rights.Sender, [.. rights.Channels], expires.ToUnixTimeMilliseconds(), nonce));
-        return Base64Url(payload) + "." + Base64Url(HMACSHA256.HashData(_key, payload));
+        return Base64Url.EncodeToString(payload) + "." + Base64Url.EncodeToString(HMACSHA256.HashData(_key, payload));
     }
 
     /// <summary>The rights of an unexpired ticket, which is used up by this (at this node); null otherwise.</summary>
@@ -91,8 +92,6 @@ public sealed class ChatTickets
             _generationStart = now;
         }
     }
-
-    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     private static bool TryBase64Url(string text, out byte[] bytes)
     {

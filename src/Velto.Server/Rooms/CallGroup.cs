@@ -1,10 +1,9 @@
 namespace Velto.Server.Rooms;
 
 /// <summary>The kept calls of one method through one view, oldest first: what a room trims when its history is full.</summary>
-internal sealed class CallGroup(int viewId, string method)
+internal sealed class CallGroup(MethodKey key)
 {
-    public int ViewId { get; } = viewId;
-    public string Method { get; } = method;
+    public MethodKey Key { get; } = key;
     public HistoryEntry? First, Last;
     public int Count;
 

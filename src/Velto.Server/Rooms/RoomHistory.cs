@@ -18,7 +18,7 @@ internal sealed class RoomHistory
     private HistoryEntry? _lastCall;
     // The latest kept call of each view and bytes, so a repeat finds its earlier self without a walk.
     private readonly Dictionary<HistoryEntry, HistoryEntry> _latest = new(SameCall.Instance);
-    private readonly Dictionary<(int ViewId, string Method), CallGroup> _groups = new();
+    private readonly Dictionary<MethodKey, CallGroup> _groups = new();
     // The groups by how many calls each keeps, so the largest is found without a walk.
     private readonly Dictionary<int, (CallGroup First, CallGroup Last)> _groupsOfSize = new();
     private readonly Dictionary<int, HashSet<HistoryEntry>> _bySender = new();
@@ -62,8 +62,9 @@ internal sealed class RoomHistory
     /// <summary>Takes out every call the actor made: once it has left, a joiner would ignore each of them.</summary>
     public void ForgetCallsOf(int actor)
     {
-        if (!_bySender.TryGetValue(actor, out var sent)) return;
-        foreach (var e in sent.ToArray()) Remove(e);
+        // Out of the index first, so taking each call out leaves the set being walked alone.
+        if (!_bySender.Remove(actor, out var sent)) return;
+        foreach (var e in sent) Remove(e);
     }
 
     /// <summary>Takes out the oldest call of the method and view that keep the most; the oldest of all when none keeps two.</summary>
@@ -118,8 +119,12 @@ internal sealed class RoomHistory
 
     private void JoinGroup(HistoryEntry e)
     {
-        var key = (e.ViewId, MethodOf(e.Call!));
-        if (!_groups.TryGetValue(key, out var g)) _groups[key] = g = new CallGroup(key.ViewId, key.Item2);
+        var key = MethodOf(e.ViewId, e.Call!);
+        if (!_groups.TryGetValue(key, out var g))
+        {
+            g = new CallGroup(key.Own());
+            _groups[g.Key] = g;
+        }
         e.Group = g;
         e.PreviousOfGroup = g.Last;
         if (g.Last is null) g.First = e;
@@ -136,7 +141,7 @@ internal sealed class RoomHistory
         if (e.NextOfGroup is null) g.Last = e.PreviousOfGroup;
         else e.NextOfGroup.PreviousOfGroup = e.PreviousOfGroup;
         Resize(g, -1);
-        if (g.Count == 0) _groups.Remove((g.ViewId, g.Method));
+        if (g.Count == 0) _groups.Remove(g.Key);
     }
 
     // Sizes move by one, so the largest is found by stepping at most one size down.
@@ -176,11 +181,11 @@ internal sealed class RoomHistory
     }
 
     // A kept call is the relay (kind, view, sender) and then the call: the method's name first.
-    private static string MethodOf(byte[] kept)
+    private static MethodKey MethodOf(int viewId, byte[] kept)
     {
         const int methodAt = 1 + 4 + 4;
         var length = BitConverter.ToUInt16(kept, methodAt);
-        return System.Text.Encoding.UTF8.GetString(kept, methodAt + 2, length);
+        return new MethodKey(viewId, kept, methodAt + 2, length);
     }
 
     // Calls alike when they go through the same view with the same bytes.

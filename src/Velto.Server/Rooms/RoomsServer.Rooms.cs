@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Velto.Online.Protocol;
 using Velto.Online.Rooms;
+using Velto.Server.Net;
 
 namespace Velto.Server.Rooms;
 
@@ -51,15 +52,51 @@ public sealed partial class RoomsServer
     {
         var name = r.ReadString("room name", WireLimits.MaxStringValueLength);
         var kind = ReadKind(r);
+        // A client with no place to come back to may leave the key out.
+        var key = r.AtEnd ? "" : r.ReadString("rejoin key", WireLimits.MaxNameLength);
         r.ExpectEnd(MessageKind.JoinRoom);
-        if (Elsewhere(s, name, create: false, () => JoinRoom(s, name, kind))) return;
-        JoinRoom(s, name, kind);
+        if (Elsewhere(s, name, create: false, () => JoinRoom(s, name, kind, key))) return;
+        JoinRoom(s, name, kind, key);
     }
 
-    private void JoinRoom(ServerSession s, string name, RoomKind kind)
+    private void JoinRoom(ServerSession s, string name, RoomKind kind, string key)
     {
-        if (_rooms.TryGetValue(name, out var room)) TryJoin(s, room, kind);
-        else Answer(s, MessageKind.JoinFailed, NameRules.RoomNameProblem(name) ?? $"There is no room named \"{name}\".");
+        if (!_rooms.TryGetValue(name, out var room))
+        {
+            Answer(s, MessageKind.JoinFailed, NameRules.RoomNameProblem(name) ?? $"There is no room named \"{name}\".");
+            return;
+        }
+        // A player back from a crash before the server noticed the old connection end: that one goes now.
+        if (key.Length > 0 && room.HolderOf(key) is { } stale && stale != s)
+        {
+            KeepPlace(stale, LiteNetLib.DisconnectReason.Timeout);
+            Leave(stale);
+            stale.Dropped = true;
+            stale.Peer.Disconnect(ReasonText.Of("You came back to the room from another connection."));
+        }
+        if (key.Length > 0 && s.Room is null && room.Kind == kind && room.Claim(key) is { } place) EnterRoom(s, room, place);
+        else if (key.Length > 0 && room.Lapsed(key))
+            Answer(s, MessageKind.JoinFailed, $"Your place in room \"{name}\" was kept for {_settings.KeepPlaceSeconds:0} s and has gone.");
+        else TryJoin(s, room, kind);
+    }
+
+    // A quick-match player dropped without leaving keeps their place for a while; one who left, or whom the
+    // server dropped for breaking its rules, does not.
+    private void KeepPlace(ServerSession s, LiteNetLib.DisconnectReason reason)
+    {
+        if (_settings.KeepPlaceSeconds <= 0 || s.Dropped || s.Room is not { Kind: RoomKind.Quick } room
+            || reason is LiteNetLib.DisconnectReason.RemoteConnectionClose or LiteNetLib.DisconnectReason.DisconnectPeerCalled) return;
+        room.Keep(new KeptPlace(s.RejoinKey, s.Actor, s.NickName, new Dictionary<string, object>(s.Properties), Now + _settings.KeepPlaceSeconds));
+        _log.LogInformation("{Session} dropped from room {Room}; actor {Actor}'s place is kept for {Seconds} s", s, room.Name, s.Actor, _settings.KeepPlaceSeconds);
+    }
+
+    private double _lastLetGo;
+
+    private void LetGoOfPlaces()
+    {
+        if (Now - _lastLetGo < 1.0) return;
+        _lastLetGo = Now;
+        foreach (var room in _rooms.Values) room.LetGo(Now);
     }
 
     /// <summary>
@@ -117,9 +154,11 @@ public sealed partial class RoomsServer
 
     // The joiner learns the room, its players and then its history in order, as fast as it takes it
     // (ContinueReplays); the others learn the joiner.
-    private void EnterRoom(ServerSession s, ServerRoom room)
+    private void EnterRoom(ServerSession s, ServerRoom room, KeptPlace? place = null)
     {
-        room.Add(s);
+        if (place is null) room.Add(s);
+        else room.Return(s, place);
+        s.RejoinKey = place?.Key ?? NewRejoinKey();
         _roomListDirty = true;
         var w = Begin(MessageKind.JoinedRoom);
         w.PutString(room.Name);
@@ -129,6 +168,9 @@ public sealed partial class RoomsServer
         w.Put(s.Actor);
         w.Put(room.MasterActor);
         w.Put(room.SceneIndex);
+        w.PutString(s.RejoinKey);
+        w.Put(place is not null);
+        w.PutProperties(s.Properties);
         Send(s, w);
         foreach (var m in room.Members)
             if (m != s) Send(s, PlayerInfo(MessageKind.PlayerInfo, m));
@@ -170,6 +212,8 @@ public sealed partial class RoomsServer
         w.PutProperties(m.Properties);
         return w;
     }
+
+    private static string NewRejoinKey() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
 
     private void OnLeaveRoom(ServerSession s, WireReader r)
     {

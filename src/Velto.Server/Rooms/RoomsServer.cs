@@ -120,6 +120,7 @@ public sealed partial class RoomsServer : IDisposable
         _net!.PollEvents();
         ContinueReplays();
         FlushRoomList();
+        LetGoOfPlaces();
         CheckAcknowledgements();
         while (_inspections.TryDequeue(out var inspect)) inspect();
         if (_sent)
@@ -231,7 +232,11 @@ public sealed partial class RoomsServer : IDisposable
         _replaying.Remove(s);
         if (--s.Address.Connections == 0) _addresses.Remove(peer.Address);
         _log.LogDebug("{Session} disconnected: {Reason}", s, info.Reason);
-        if (s.Room is not null) Leave(s);
+        if (s.Room is not null)
+        {
+            KeepPlace(s, info.Reason);
+            Leave(s);
+        }
         _roomListDirty = true;
     }
 

@@ -82,6 +82,12 @@ public sealed record RoomsServerSettings
 
     public int DisconnectTimeoutMs { get; init; } = 5000;
 
+    /// <summary>
+    /// Seconds a quick-match player whose connection ended without leaving may come back to the same place,
+    /// lives and score; nobody else takes the place meanwhile. 0 keeps no place.
+    /// </summary>
+    public double KeepPlaceSeconds { get; init; } = 60;
+
     /// <summary>Seconds between room list updates to players outside any room.</summary>
     public double RoomListInterval { get; init; } = 1.0;
 }

@@ -14,6 +14,9 @@ internal sealed class ServerRoom
     private readonly Dictionary<int, HashSet<int>> _objectsByOwner = new();
     private readonly Dictionary<int, HashSet<int>> _viewsByOwner = new();
     private readonly RoomHistory _history = new();
+    private readonly Dictionary<string, KeptPlace> _kept = new(StringComparer.Ordinal);
+    // Keys whose place went unclaimed, so a late return hears why; a room sees a few hundred players at most.
+    private readonly HashSet<string> _lapsed = new(StringComparer.Ordinal);
     private int _nextActor = 1;
 
     public ServerRoom(string name, int maxPlayers, bool isOpen, bool isVisible, RateLimiter limiter)
@@ -53,7 +56,10 @@ internal sealed class ServerRoom
 
     public int PlayerCount => _members.Count;
     public bool IsEmpty => _members.Count == 0;
-    public bool IsFull => _members.Count >= MaxPlayers;
+    /// <summary>Full counting the places kept for dropped players: nobody else may take those.</summary>
+    public bool IsFull => _members.Count + _kept.Count >= MaxPlayers;
+
+    public int KeptPlaces => _kept.Count;
     public int ObjectCount => _objects.Count;
     public int ViewCount => _viewOwners.Count;
     public int BufferedCalls => _history.Calls;
@@ -71,6 +77,45 @@ internal sealed class ServerRoom
         s.Actor = _nextActor++;
         _members[s.Actor] = s;
         if (MasterActor == 0) MasterActor = s.Actor;
+    }
+
+    /// <summary>Brings a dropped player back into their kept place: their actor number, name and properties.</summary>
+    public void Return(ServerSession s, KeptPlace place)
+    {
+        s.Room = this;
+        s.Actor = place.Actor;
+        s.NickName = place.NickName;
+        foreach (var (k, v) in place.Properties) s.Properties[k] = v;
+        _members[s.Actor] = s;
+        if (MasterActor == 0) MasterActor = s.Actor;
+    }
+
+    /// <summary>Holds a dropped player's place for their key.</summary>
+    public void Keep(KeptPlace place) => _kept[place.Key] = place;
+
+    /// <summary>The place kept for this key, taken out of the room's keeping; null when there is none.</summary>
+    public KeptPlace? Claim(string key) => _kept.Remove(key, out var place) ? place : null;
+
+    /// <summary>The member who holds this rejoin key, if one does.</summary>
+    public ServerSession? HolderOf(string key)
+    {
+        foreach (var m in _members.Values)
+            if (m.RejoinKey == key) return m;
+        return null;
+    }
+
+    /// <summary>Whether the key's place was kept and has gone unclaimed.</summary>
+    public bool Lapsed(string key) => _lapsed.Contains(key);
+
+    /// <summary>Lets go of the places kept past their time.</summary>
+    public void LetGo(double now)
+    {
+        if (_kept.Count == 0) return;
+        foreach (var place in _kept.Values.Where(p => p.Until <= now).ToList())
+        {
+            _kept.Remove(place.Key);
+            _lapsed.Add(place.Key);
+        }
     }
 
     /// <summary>Takes the player out; true when the master client changed (to the lowest actor left).</summary>

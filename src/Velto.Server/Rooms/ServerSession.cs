@@ -31,6 +31,9 @@ internal sealed class ServerSession(long number, NetPeer peer, string userId, Ra
     public Dictionary<string, object> Properties { get; } = new();
     public ServerRoom? Room { get; set; }
 
+    /// <summary>What this player brings to come back to their place in <see cref="Room"/> after a drop; given on joining.</summary>
+    public string RejoinKey { get; set; } = "";
+
     /// <summary>Actor number in <see cref="Room"/>; 0 outside any room.</summary>
     public int Actor { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -17,7 +18,7 @@ public sealed class TokenBook(IServerStore store, TimeProvider clock, int keepPe
 
     public async Task<string> IssueAsync(TokenKind kind, string subject, TimeSpan lifetime)
     {
-        var token = Base64UrlEncode(RandomNumberGenerator.GetBytes(32));
+        var token = Base64Url.EncodeToString(RandomNumberGenerator.GetBytes(32));
         await store.AddTokenAsync(Hash(token), kind, subject, Now + (long)lifetime.TotalMilliseconds, keepPerSubject);
         return token;
     }
@@ -34,7 +35,4 @@ public sealed class TokenBook(IServerStore store, TimeProvider clock, int keepPe
     private static bool IsPlausible(string? token) => token is { Length: > 0 and <= MaxTokenLength };
 
     private static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
-
-    private static string Base64UrlEncode(byte[] bytes) =>
-        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 }

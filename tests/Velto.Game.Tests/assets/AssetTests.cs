@@ -28,6 +28,18 @@ public class AssetTests
 
     private static Mesh Named(string name) => AllMeshes().First(m => m.Item1 == name).Item2;
 
+    // The sky is drawn unblended over empty space: a corner darker than space would show as a black patch.
+    [Fact]
+    public void TheSky_IsNowhereDarkerThanEmptySpace()
+    {
+        var sky = SpaceMeshes.Sky;
+        foreach (var i in sky.Triangles)
+        {
+            var c = sky.Colours![i];
+            Assert.True(c.X >= Camera.Space.X && c.Y >= Camera.Space.Y && c.Z >= Camera.Space.Z, $"corner {i} is {c}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(MeshNames))]
     public void EveryMesh_IsDrawableAndEachTriangleFacesTheWayItsNormalsSay(string name)

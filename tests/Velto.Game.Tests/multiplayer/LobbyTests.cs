@@ -20,7 +20,8 @@ public sealed class LobbyTests : IDisposable
         Assert.Matches("^[0-9]{6}$", number);
         Assert.InRange(int.Parse(number), quickstartlobbycontroller.LowestRoomNumber, quickstartlobbycontroller.RoomNumberEnd - 1);
         Assert.Equal([1, 2, 3], new[] { a, b, c }.Select(g => g.Rooms.LocalPlayer.ActorNumber));
-        Assert.All(new[] { a, b, c }, g => Assert.Equal("Room Joined", g.Status));
+        Assert.Equal("Room Joined", a.Status);
+        Assert.All(new[] { b, c }, g => Assert.Equal("Waiting for " + a.Rooms.LocalPlayer.NickName + " to start", g.Status));
         Assert.Equal("Room number: " + number, a.Scene.Find("room number")!.GetComponent<Engine.UI.Text>()!.Value);
 
         _net.TypeRoomNumber(d, "999999");

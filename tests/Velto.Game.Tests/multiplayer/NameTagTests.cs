@@ -21,7 +21,7 @@ public sealed class NameTagTests : IDisposable
     private static Text TagOf(PlayerGame g, int actor) => Tags(g).Single(r => r.veltoplayeractrno == actor).GetComponent<Text>()!;
 
     [Fact]
-    public void EveryShip_CarriesItsOwnersNameOverItWhileInView_AndNothingOnceBehindTheCamera()
+    public void EveryShip_CarriesItsOwnersNameOverItWhileInView_TheOwnShipsOnIt_AndNothingOnceBehindTheCamera()
     {
         var (a, b, c) = (_net.ReadyInLobby(), _net.ReadyInLobby(), _net.ReadyInLobby());
         _net.RoomOf(a, b, c);
@@ -36,6 +36,9 @@ public sealed class NameTagTests : IDisposable
         var anchor = shipOfB.Object.FindChild(VeltoPlayerTemplate.NameAnchor)!.Transform.Position;
         var onScreen = camera.GetComponent<Camera>()!.WorldToScreenPoint(anchor);
         Assert.Equal(new Vector2(onScreen.X, onScreen.Y), tag.GetComponent<RectTransform>()!.Position, new Near(1f));
+
+        var own = camera.GetComponent<Camera>()!.WorldToScreenPoint(a.ShipOf(1)!.Transform.Position);
+        Assert.Equal(new Vector2(own.X, own.Y), TagOf(a, 1).GetComponent<RectTransform>()!.Position, new Near(1f));
 
         LookAt(a, shipOfB.Transform.Position);
         _net.StepFrames(2);

@@ -62,7 +62,7 @@ public sealed class RoomScreenTests : IDisposable
     }
 
     [Fact]
-    public void TheMasterAlone_ChoosesTheMap_AndOnlyWithCompanyMayStart_WhileAGuestNeverSeesEither()
+    public void TheMasterAlone_ChoosesTheMap_AndOnlyWithCompanyMayStart_WhileAGuestSeesTheChoiceAndWhomItWaitsFor()
     {
         var master = _net.ReadyInLobby();
         var guest = _net.ReadyInLobby();
@@ -79,7 +79,9 @@ public sealed class RoomScreenTests : IDisposable
         _net.StepFrames(2);
         Assert.NotNull(master.ShownButton("start"));
         foreach (var name in new[] { "start", "previous map", "next map" }) Assert.Null(guest.ShownButton(name));
-        Assert.False(guest.Room.maptext!.Object.ActiveInHierarchy);
+        Assert.True(guest.Room.maptext!.Object.ActiveInHierarchy);
+        Assert.Equal("Map 1", guest.Room.maptext.Value);
+        Assert.Equal("Waiting for " + master.Rooms.LocalPlayer.NickName + " to start", guest.Status);
         guest.Room.startgame();
 
         for (var i = 0; i < 4; i++)
@@ -91,6 +93,7 @@ public sealed class RoomScreenTests : IDisposable
         _net.StepFrames(2);
         Assert.Equal(14, master.Room.multiplayersceneindex);
         Assert.Equal("Map 5", master.Room.maptext.Value);
+        _net.StepUntil(() => guest.Room.maptext.Value == "Map 5", "the guest to see the master's choice");
         Assert.Null(master.ShownButton("next map"));
         Assert.NotNull(master.ShownButton("previous map"));
         Assert.True(MatchScenes.IsMatch(guest.SceneName) == false && guest.SceneName == LobbyScene.Name);

@@ -14,6 +14,7 @@ public sealed class UdpRelay : IDisposable
     private readonly IPEndPoint _serverAt;
     private IPEndPoint? _gameAt;
     private long _sentBytes, _sentDatagrams, _receivedBytes, _receivedDatagrams;
+    private volatile bool _cut;
 
     public UdpRelay(int serverPort)
     {
@@ -30,6 +31,9 @@ public sealed class UdpRelay : IDisposable
         (Interlocked.Read(ref _sentBytes), Interlocked.Read(ref _sentDatagrams),
             Interlocked.Read(ref _receivedBytes), Interlocked.Read(ref _receivedDatagrams));
 
+    /// <summary>From now on nothing passes either way, as when a network goes; the ports stay held, so no new socket gets them.</summary>
+    public void Cut() => _cut = true;
+
     public void Dispose()
     {
         _game.Dispose();
@@ -44,7 +48,7 @@ public sealed class UdpRelay : IDisposable
             _gameAt = from;
             Interlocked.Add(ref _sentBytes, data.Length);
             Interlocked.Increment(ref _sentDatagrams);
-            Forward(_server, data, _serverAt);
+            if (!_cut) Forward(_server, data, _serverAt);
         }
     }
 
@@ -55,7 +59,7 @@ public sealed class UdpRelay : IDisposable
         {
             Interlocked.Add(ref _receivedBytes, data.Length);
             Interlocked.Increment(ref _receivedDatagrams);
-            if (_gameAt is { } game) Forward(_game, data, game);
+            if (_gameAt is { } game && !_cut) Forward(_game, data, game);
         }
     }
 

@@ -54,9 +54,8 @@ public sealed class ChatTests : IDisposable
         Assert.Equal(1f, chat.panel.Transform.LocalScale.X);
 
         var field = chat.inputField!.GetComponent<Velto.Engine.UI.InputField>()!;
+        // Enter, which ends the typing, sends to the room.
         game.Type(field, "hello room");
-        _f.Harness.StepFrames(5);
-        game.Press(Key.F5);
         _f.Harness.StepUntil(() => chat.Recieve!.Value.Length > 0, "the room line");
         Assert.Equal("Erin [7-14]: hello room\n\n", chat.Recieve!.Value);
         Assert.Equal("", field.Text);
@@ -107,6 +106,31 @@ public sealed class ChatTests : IDisposable
     {
         public float Advance(char c, int fontSize) => fontSize * 0.5f;
         public float LineHeight(int fontSize) => fontSize;
+    }
+
+    [Fact]
+    public void F5AndF6_SendWhileTheFieldIsStillBeingTypedIn()
+    {
+        var (game, _) = _f.InClanMatch("Gina", 8, 2);
+        var chat = Chat(game);
+        _f.Harness.StepUntil(() => chat.openchatbtn!.ActiveSelf, "the chat to connect");
+        game.Press(Key.T);
+        _f.Harness.StepFrames(2);
+        var field = chat.inputField!.GetComponent<Velto.Engine.UI.InputField>()!;
+
+        game.Click(field.Object);
+        game.Input.Type(game.NextFrame + 2, "to the room");
+        _f.Harness.StepFrames(5);
+        Assert.True(field.IsFocused);
+        game.Press(Key.F5);
+        _f.Harness.StepUntil(() => chat.Recieve!.Value.Length > 0, "the room line");
+        game.Input.Type(game.NextFrame, "to the clan");
+        _f.Harness.StepFrames(3);
+        game.Press(Key.F6);
+        _f.Harness.StepUntil(() => chat.Recieve1!.Value.Length > 0, "the clan line");
+
+        Assert.EndsWith(": to the room\n\n", chat.Recieve!.Value);
+        Assert.EndsWith(": to the clan\n\n", chat.Recieve1!.Value);
     }
 
     [Fact]

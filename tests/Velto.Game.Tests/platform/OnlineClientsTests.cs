@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net;
 using System.Net.Sockets;
 using Velto.Engine.Tests;
 using Velto.Game.platform;
@@ -27,7 +26,7 @@ public sealed class OnlineClientsTests : IDisposable
     [Fact]
     public void WithNothingListening_TheFirstUseHostsEveryServiceInTheGame_AndAnswersArriveInItsFrames()
     {
-        var (roomsPort, httpPort, chatPort) = (FreePort(SocketType.Dgram), FreePort(SocketType.Stream), FreePort(SocketType.Dgram));
+        var (roomsPort, httpPort, chatPort) = (LoopbackPort.Free(SocketType.Dgram), LoopbackPort.Free(SocketType.Stream), LoopbackPort.Free(SocketType.Dgram));
         var rooms = RoomsSettings.Defaults with { Host = "127.0.0.1", Port = roomsPort };
         var online = OnlineSettings.FromEnvironment(name => name switch
         {
@@ -69,12 +68,5 @@ public sealed class OnlineClientsTests : IDisposable
             _t.Step();
             Thread.Sleep(1);
         }
-    }
-
-    private static int FreePort(SocketType type)
-    {
-        using var probe = new Socket(AddressFamily.InterNetwork, type, type == SocketType.Dgram ? ProtocolType.Udp : ProtocolType.Tcp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 }

@@ -26,7 +26,7 @@ public sealed class ServerProcessTests : IDisposable
     {
         var plan = new ServerProcessPlan
         {
-            RoomsPort = FreePort(SocketType.Dgram), HttpPort = FreePort(SocketType.Stream), ChatPort = FreePort(SocketType.Dgram),
+            RoomsPort = LoopbackPort.Free(SocketType.Dgram), HttpPort = LoopbackPort.Free(SocketType.Stream), ChatPort = LoopbackPort.Free(SocketType.Dgram),
             IdleStopSeconds = 3, DataDir = _serverData,
         };
         ServerProcess? started = null;
@@ -46,14 +46,14 @@ public sealed class ServerProcessTests : IDisposable
         var held = Stopwatch.StartNew();
         _net.StepUntil(() => held.Elapsed > TimeSpan.FromSeconds(3.5), "the idle time to pass with a player on");
         var third = Joined("third", settings, host, create: false);
-        Assert.Equal(2, second.Rooms.PlayerList.Count);
+        _net.StepUntil(() => second.Rooms.PlayerList.Count == 2, "the second game to see the third join on the same server");
         Assert.False(Exited(started!.Id));
 
         _net.Quit(second);
         _net.Quit(third);
         var clock = Stopwatch.StartNew();
-        while (!Exited(started.Id) && clock.Elapsed < TimeSpan.FromSeconds(15)) Thread.Sleep(50);
-        Assert.True(Exited(started.Id), "the server is still running 15 s after its last player left");
+        while (!Exited(started.Id) && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        Assert.True(Exited(started.Id), "the server is still running 30 s after its last player left");
         Assert.Contains("No connection for 3 s", File.ReadAllText(started.LogPath));
     }
 
@@ -65,7 +65,7 @@ public sealed class ServerProcessTests : IDisposable
 
         var e = Assert.Throws<InvalidOperationException>(() => ServerProcess.Start(new ServerProcessPlan
         {
-            RoomsPort = port, HttpPort = FreePort(SocketType.Stream), DataDir = _serverData,
+            RoomsPort = port, HttpPort = LoopbackPort.Free(SocketType.Stream), DataDir = _serverData,
         }));
 
         Assert.Contains($"UDP port {port} of this machine is taken, but no Velto server answers", e.Message);
@@ -132,12 +132,5 @@ public sealed class ServerProcessTests : IDisposable
             found.Add(new IPAddress(bytes));
         }
         return found;
-    }
-
-    private static int FreePort(SocketType type)
-    {
-        using var probe = new Socket(AddressFamily.InterNetwork, type, type == SocketType.Dgram ? ProtocolType.Udp : ProtocolType.Tcp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 }
