@@ -63,6 +63,12 @@ public sealed partial class RoomsService : IPolledService, IDisposable
     /// <summary>Players connected to the whole service, as last reported.</summary>
     public int PlayersOnService => _client.PlayersOnService;
 
+    /// <summary>The round trip to the server in milliseconds; -1 without a connection.</summary>
+    public int RoundTripMs => _client.RoundTripMs;
+
+    /// <summary>Milliseconds since the server was last heard; -1 without a connection.</summary>
+    public int QuietMs => _client.QuietMs;
+
     public bool InRoom => _client.InRoom;
     public Room? CurrentRoom => _client.CurrentRoom;
 

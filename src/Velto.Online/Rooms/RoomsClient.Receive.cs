@@ -189,8 +189,11 @@ public sealed partial class RoomsClient
         var properties = ReadProperties(r);
         r.ExpectEnd(MessageKind.PropertiesChanged);
         if (CurrentRoom?.GetPlayer(actor) is not { } player) return;
-        if (!player.IsLocal)
-            foreach (var (k, v) in properties) player.SetProperty(k, v);
+        foreach (var (k, v) in properties)
+        {
+            if (player.IsLocal) player.SetRelayed(k, v);
+            else player.SetProperty(k, v);
+        }
         PlayerPropertiesChanged?.Invoke(player);
     }
 
