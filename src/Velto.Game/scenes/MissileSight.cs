@@ -153,6 +153,7 @@ public sealed class MissileSight : Behaviour
     protected override void OnGui(Gui gui)
     {
         if (Clock.TimeScale == 0f || ship is not { IsAlive: true } from || GetComponent<Camera>() is not { } camera) return;
+        panels?.Look(Screen);
         if (flight is { MissilesArmed: true })
             DrawLeads(gui, camera, flight.weapon_hardpoint_1?.Position ?? from.Position);
         foreach (var call in _calls)
@@ -172,7 +173,7 @@ public sealed class MissileSight : Behaviour
                 case Aim.Lead:
                     var mark = p == locked ? HudTextures.LeadLocked : HudTextures.LeadMark;
                     var square = HudPanels.Square(p, mark.Width);
-                    if (panels?.Covers(square, Screen) != true) gui.DrawTexture(square, mark);
+                    if (panels?.CoversLooked(square) != true) gui.DrawTexture(square, mark);
                     break;
             }
         }
@@ -232,7 +233,7 @@ public sealed class MissileSight : Behaviour
     private void Say(Gui gui, Vector2 at, string word, GuiStyle style)
     {
         var box = new Rect(at.X - 50f, at.Y - 34f, 100f, 24f);
-        if (panels?.Covers(box, Screen) == true) return;
+        if (panels?.CoversLooked(box) == true) return;
         gui.Label(box, word, style);
     }
 
