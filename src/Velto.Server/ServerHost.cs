@@ -77,7 +77,7 @@ public sealed class ServerHost : IDisposable
                 // A node of a cluster serves nobody before it has joined; a lone server lets its silo finish starting on the side.
                 if (!settings.Cluster.IsLocal) silo.Ready.GetAwaiter().GetResult();
             }
-            var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>());
+            var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>()) { ChatTickets = settings.Chat is null ? null : tickets };
             rooms.Start();
             running.Add(rooms);
             // A server alone hosts every room itself; a node of several asks the cluster where each lives.
@@ -92,7 +92,7 @@ public sealed class ServerHost : IDisposable
             {
                 var relay = new ChatNodeRelay(silo!, logs?.CreateLogger<ChatNodeRelay>());
                 running.Add(relay);
-                chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>());
+                chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>()) { QuickMembers = rooms.QuickMembers };
                 chat.Start();
                 running.Add(chat);
             }

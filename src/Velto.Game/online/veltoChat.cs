@@ -125,7 +125,7 @@ public sealed class veltoChat : Behaviour
     {
         Log.Info("The chat ended: " + reason);
         // Told in both logs, read when the panel is opened again: nothing reconnects the chat.
-        var told = "The chat connection was lost" + (reason.Trim().Length > 0 ? ": " + reason.Trim() : ".") + "\n\n";
+        var told = ChatLog.LostLine(reason);
         _roomLog.Add(told);
         _clanLog.Add(told);
         if (Recieve is not null) Recieve.Value = _roomLog.Text;
@@ -136,9 +136,7 @@ public sealed class veltoChat : Behaviour
     private void OnGetMessages(string channel, string[] senders, string[] messages)
     {
         var (log, text) = channel == roomnumber ? (_roomLog, Recieve) : (_clanLog, Recieve1);
-        // Cleaned here too: each line's sender starts it, and its text can never start another.
-        for (var k = 0; k < senders.Length && k < messages.Length; k++)
-            log.Add(ChatText.Clean(senders[k]) + ": " + ChatText.Clean(messages[k]) + "\n\n");
+        for (var k = 0; k < senders.Length && k < messages.Length; k++) log.Add(ChatLog.LineOf(senders[k], messages[k]));
         if (text is not null) text.Value = log.Text;
     }
 

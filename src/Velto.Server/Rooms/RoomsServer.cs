@@ -48,6 +48,12 @@ public sealed partial class RoomsServer : IDisposable
     /// <summary>Where rooms live on a node of several; set before the first player comes, null for a server alone.</summary>
     public IRoomPlacement? Placement { get; set; }
 
+    /// <summary>Where the quick rooms' chat tickets come from; null on a server without chat, which refuses them.</summary>
+    public Chat.ChatTickets? ChatTickets { get; set; }
+
+    /// <summary>The quick rooms' players now, for the chat server to check a quick channel's rights against.</summary>
+    public QuickRoomMembers QuickMembers { get; } = new();
+
     /// <summary>The UDP port the server listens on, once started.</summary>
     public int Port { get; private set; }
 
@@ -307,6 +313,7 @@ public sealed partial class RoomsServer : IDisposable
             case MessageKind.Transforms: OnTransforms(s, r); break;
             case MessageKind.RegisterView: OnRegisterView(s, r); break;
             case MessageKind.RemoveView: OnRemoveView(s, r); break;
+            case MessageKind.ChatTicketRequest: OnChatTicketRequest(s, r); break;
             default: throw new MalformedMessageException($"unknown message kind {(byte)kind}");
         }
     }

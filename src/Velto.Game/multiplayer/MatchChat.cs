@@ -1,0 +1,103 @@
+using System.Numerics;
+using Velto.Engine.Scene;
+using Velto.Engine.UI;
+using Velto.Game.online;
+using Velto.Game.platform;
+using Velto.Online.Chat;
+
+namespace Velto.Game.multiplayer;
+
+/// <summary>
+/// A quick match's room chat: the rooms server hands this room's players a ticket into the room's own
+/// channel (the server decides who is in the room), with which the chat connects and subscribes; lines go
+/// newest first into the log, and what the chat server refuses is told there too. T opens the panel, Y
+/// closes it, Enter or F5 sends.
+/// </summary>
+public sealed class MatchChat : Behaviour
+{
+    public const int MaxLines = 200;
+
+    public Text? log;
+    public InputField? field;
+    public SceneObject? panel;
+    public SceneObject? openbutton;
+
+    [NoCopy] private ChatClient? _chat;
+    [NoCopy] private string _channel = "";
+    [NoCopy] private readonly ChatLog _lines = new(MaxLines);
+
+    /// <summary>The room's channel once the server gave a ticket to it; empty before.</summary>
+    public string Channel => _channel;
+
+    /// <summary>The connection is up and subscribed: lines may be sent.</summary>
+    public bool Ready => _chat is { CanChat: true } && _channel.Length > 0;
+
+    protected override void OnStart()
+    {
+        var rooms = this.Rooms();
+        rooms.ChatTicketReceived += Connect;
+        if (!rooms.RequestChatTicket()) Log.Info("No room chat: not in a room.");
+        openbutton?.SetActive(false);
+        close();
+    }
+
+    protected override void OnFrame() => _chat?.Service();
+
+    protected override void OnDestroy()
+    {
+        this.Rooms().ChatTicketReceived -= Connect;
+        _chat?.Dispose();
+        _chat = null;
+    }
+
+    public void open()
+    {
+        if (panel is not null) panel.Transform.LocalScale = Vector3.One;
+    }
+
+    public void close()
+    {
+        if (panel is not null) panel.Transform.LocalScale = new Vector3(0f, 1f, 1f);
+    }
+
+    /// <summary>Sends the typed line to the room and empties the field.</summary>
+    public void send()
+    {
+        if (field is null || field.Text.Trim().Length == 0 || !Ready) return;
+        _chat!.PublishMessage(_channel, field.Text);
+        field.Text = "";
+    }
+
+    private void Connect(string channel, string ticket)
+    {
+        if (_chat is not null) return;
+        _channel = channel;
+        _chat = Services.Get<OnlineClients>().NewChat();
+        _chat.Connected += () => _chat?.Subscribe(_channel);
+        _chat.Subscribed += _ => openbutton?.SetActive(true);
+        _chat.MessagesReceived += (_, senders, messages) =>
+        {
+            for (var k = 0; k < senders.Length && k < messages.Length; k++) _lines.Add(ChatLog.LineOf(senders[k], messages[k]));
+            Show();
+        };
+        _chat.DebugReturn += refusal =>
+        {
+            Log.Info(refusal);
+            _lines.Add(ChatText.Clean(refusal) + "\n\n");
+            Show();
+        };
+        _chat.Disconnected += reason =>
+        {
+            Log.Info("The room chat ended: " + reason);
+            _lines.Add(ChatLog.LostLine(reason));
+            Show();
+        };
+        var rooms = this.Rooms();
+        _chat.Connect(rooms.Settings.AppId, rooms.Settings.AppVersion, rooms.NickName, ticket);
+    }
+
+    private void Show()
+    {
+        if (log is not null) log.Value = _lines.Text;
+    }
+}
