@@ -100,7 +100,8 @@ public sealed class ServerHost : IDisposable
             {
                 var storage = new StorageHealth(store!, logs?.CreateLogger<StorageHealth>());
                 http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System, settings.Identity.MaxSessionsPerAccount), tickets,
-                    storage, () => Health(rooms, chat, storage, silo!), logs, new ClanRoomWriter(silo!));
+                    storage, () => Health(rooms, chat, storage, silo!), logs, new ClanRoomWriter(silo!),
+                    chat is not null && !settings.Cluster.IsLocal ? new NodeChatAddress(settings.Cluster.PublicHost, chat.Port) : null);
                 running.Add(http);
                 logs?.CreateLogger<HttpService>().LogInformation("HTTP service listening on TCP port {Port} ({Scheme})",
                     http.Port, http.IsHttps ? "HTTPS" : "HTTP");

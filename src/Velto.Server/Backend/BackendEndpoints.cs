@@ -98,6 +98,9 @@ public static class BackendEndpoints
                 {
                     ticket = tickets.Issue(ChatRights.ForPlayer(player.Id, player.DisplayName, await store.GetSeatAsync(player.Id))),
                     expiresIn = (long)tickets.Lifetime.TotalSeconds,
+                    // A node of a cluster sends the player to its own chat: it answered, so it is alive.
+                    chatHost = http.RequestServices.GetService<NodeChatAddress>()?.Host,
+                    chatPort = http.RequestServices.GetService<NodeChatAddress>()?.Port ?? 0,
                 })));
     }
 

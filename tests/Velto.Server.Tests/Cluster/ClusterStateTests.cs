@@ -1,3 +1,4 @@
+using Velto.Online.Chat;
 using System.Net.Http.Json;
 using Velto.Server.Storage;
 using Velto.Server.Tests.Services;
@@ -73,14 +74,15 @@ public sealed class ClusterStateTests(ClusterOfThree three) : IClassFixture<Clus
     {
         var cluster = three.Cluster;
         var player = cluster.Seat(cluster.Player(0, "eli"), 9, 20);
-        var ticket = cluster.Clients[0].Ok<string>((ok, fail) => player.Backend.GetChatTicket(ok, fail));
+        var ticket = cluster.Clients[0].Ok<ChatTicket>((ok, fail) => player.Backend.GetChatTicket(ok, fail));
 
+        // Presented at node B's chat, not at node A's, which the ticket names.
         var there = cluster.Clients[1].NewChat();
-        there.Connect("velto", "1", "eli", ticket);
+        there.Connect("velto", "1", "eli", ticket.Ticket);
         cluster.PumpUntil(() => there.CanChat, "the chat on the other node");
         var again = cluster.Clients[1].NewChat();
         var againLog = new ChatLog(again);
-        again.Connect("velto", "1", "eli", ticket);
+        again.Connect("velto", "1", "eli", ticket.Ticket);
         cluster.PumpUntil(() => again.State == Velto.Online.Chat.ChatState.Disconnected, "the second use to be refused");
 
         Assert.Equal("eli [9-20]", there.Sender);
