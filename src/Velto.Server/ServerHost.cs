@@ -95,6 +95,8 @@ public sealed class ServerHost : IDisposable
                 chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>()) { QuickMembers = rooms.QuickMembers };
                 chat.Start();
                 running.Add(chat);
+                // A node of a cluster sends its quick rooms' players to its own chat, where their room is known.
+                if (!settings.Cluster.IsLocal) rooms.ChatAddress = new NodeChatAddress(settings.Cluster.PublicHost, chat.Port);
             }
             if (settings.Http is not null)
             {

@@ -25,6 +25,7 @@ public sealed class MatchChat : Behaviour
     [NoCopy] private ChatClient? _chat;
     [NoCopy] private string _channel = "";
     [NoCopy] private readonly ChatLog _lines = new(MaxLines);
+    [NoCopy] private Action<ChatTicket>? _waiting;
 
     /// <summary>The room's channel once the server gave a ticket to it; empty before.</summary>
     public string Channel => _channel;
@@ -35,7 +36,7 @@ public sealed class MatchChat : Behaviour
     protected override void OnStart()
     {
         var rooms = this.Rooms();
-        rooms.ChatTicketReceived += Connect;
+        rooms.ChatTicketReceived += OnTicket;
         if (!rooms.RequestChatTicket()) Log.Info("No room chat: not in a room.");
         openbutton?.SetActive(false);
         close();
@@ -45,7 +46,7 @@ public sealed class MatchChat : Behaviour
 
     protected override void OnDestroy()
     {
-        this.Rooms().ChatTicketReceived -= Connect;
+        this.Rooms().ChatTicketReceived -= OnTicket;
         _chat?.Dispose();
         _chat = null;
     }
@@ -68,11 +69,29 @@ public sealed class MatchChat : Behaviour
         field.Text = "";
     }
 
-    private void Connect(string channel, string ticket)
+    // The first ticket connects; a later one is the fresh ticket a lost chat asked for to come back.
+    private void OnTicket(string channel, ChatTicket ticket)
     {
-        if (_chat is not null) return;
+        if (_chat is null)
+        {
+            Connect(channel, ticket);
+            return;
+        }
+        var waiting = _waiting;
+        _waiting = null;
+        waiting?.Invoke(ticket);
+    }
+
+    private void Connect(string channel, ChatTicket ticket)
+    {
         _channel = channel;
         _chat = Services.Get<OnlineClients>().NewChat();
+        // Back after a loss with a fresh ticket from the rooms server, while the player is still in the room.
+        _chat.TicketSource = (issued, failed) =>
+        {
+            if (this.Rooms().RequestChatTicket()) _waiting = issued;
+            else failed("not in a room");
+        };
         _chat.Connected += () => _chat?.Subscribe(_channel);
         _chat.Subscribed += _ => openbutton?.SetActive(true);
         _chat.MessagesReceived += (_, senders, messages) =>
@@ -84,6 +103,17 @@ public sealed class MatchChat : Behaviour
         {
             Log.Info(refusal);
             _lines.Add(ChatText.Clean(refusal) + "\n\n");
+            Show();
+        };
+        _chat.Reconnecting += (attempt, _) =>
+        {
+            if (attempt > 1) return;
+            _lines.Add(veltoChat.ReconnectingLine);
+            Show();
+        };
+        _chat.Reconnected += () =>
+        {
+            _lines.Add(veltoChat.BackLine);
             Show();
         };
         _chat.Disconnected += reason =>

@@ -50,7 +50,7 @@ public sealed partial class RoomsService : IPolledService, IDisposable
     }
 
     /// <summary>The quick room's chat channel and a ticket into it, on the main thread, after <see cref="RequestChatTicket"/>.</summary>
-    public event Action<string, string>? ChatTicketReceived;
+    public event Action<string, Velto.Online.Chat.ChatTicket>? ChatTicketReceived;
 
     /// <summary>Asks the server for a ticket into the current quick room's chat channel; false outside a room.</summary>
     public bool RequestChatTicket() => _client.RequestChatTicket();

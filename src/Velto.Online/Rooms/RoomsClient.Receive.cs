@@ -308,8 +308,10 @@ public sealed partial class RoomsClient
     {
         var channel = r.ReadString("channel", Chat.ChatLimits.MaxChannelNameLength);
         var ticket = r.ReadString("ticket", Chat.ChatLimits.MaxTicketLength);
+        var host = r.ReadString("chat host", WireLimits.MaxStringValueLength);
+        var port = r.ReadInt("chat port");
         r.ExpectEnd(MessageKind.ChatTicket);
-        ChatTicketReceived?.Invoke(channel, ticket);
+        ChatTicketReceived?.Invoke(channel, new Chat.ChatTicket(ticket, host.Length > 0 ? host : null, port));
     }
 
     private void OnRefused(WireReader r)

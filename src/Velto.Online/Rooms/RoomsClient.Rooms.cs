@@ -35,7 +35,7 @@ public sealed partial class RoomsClient
     public event Action<Player>? PlayerPropertiesChanged;
 
     /// <summary>The server's answer to <see cref="RequestChatTicket"/>: the quick room's chat channel and a ticket into it.</summary>
-    public event Action<string, string>? ChatTicketReceived;
+    public event Action<string, Velto.Online.Chat.ChatTicket>? ChatTicketReceived;
 
     /// <summary>The game is to load the scene of this build index (the master client's choice, or its own).</summary>
     public event Action<int>? SceneLoadRequested;

@@ -354,6 +354,8 @@ public sealed partial class RoomsServer
         var w = Begin(MessageKind.ChatTicket);
         w.PutString(channel);
         w.PutString(tickets.Issue(new Chat.ChatRights(QuickMembers.IdOf(s.Number), sender, [channel])));
+        w.PutString(ChatAddress?.Host ?? "");
+        w.Put(ChatAddress?.Port ?? 0);
         Send(s, w);
     }
 

@@ -51,6 +51,9 @@ public sealed partial class RoomsServer : IDisposable
     /// <summary>Where the quick rooms' chat tickets come from; null on a server without chat, which refuses them.</summary>
     public Chat.ChatTickets? ChatTickets { get; set; }
 
+    /// <summary>This node's chat, named with each quick room ticket on a node of a cluster; null on a server alone.</summary>
+    public Chat.NodeChatAddress? ChatAddress { get; set; }
+
     /// <summary>The quick rooms' players now, for the chat server to check a quick channel's rights against.</summary>
     public QuickRoomMembers QuickMembers { get; } = new();
 

@@ -1,5 +1,6 @@
 using Velto.Engine.Input;
 using Velto.Game.multiplayer;
+using Velto.Game.online;
 using Velto.Game.scenes;
 using Velto.Game.Tests.online;
 using Velto.Online.Chat;
@@ -16,9 +17,9 @@ public sealed class RoomChatTests : IDisposable
 
     private MatchHarness Net => _f.Harness;
 
-    private PlayerGame InLobby()
+    private PlayerGame InLobby(int? chatPort = null)
     {
-        var game = _f.NewGame(scene: LobbyScene.Name);
+        var game = _f.NewGame(scene: LobbyScene.Name, chatPort: chatPort);
         Net.StepUntil(() => game.Status.StartsWith("Connected to ", StringComparison.Ordinal), "the lobby to be ready");
         return game;
     }
@@ -52,7 +53,7 @@ public sealed class RoomChatTests : IDisposable
 
         // A second chat connection on c's ticket, kept open as a hostile client would once c has gone.
         string? ticket = null;
-        c.Rooms.ChatTicketReceived += (_, t) => ticket = t;
+        c.Rooms.ChatTicketReceived += (_, t) => ticket = t.Ticket;
         Assert.True(c.Rooms.RequestChatTicket());
         Net.StepUntil(() => ticket is not null, "a second ticket for c");
         using var kept = new ChatClient(new ChatClientSettings("127.0.0.1", Net.Server.ChatPort));
@@ -77,5 +78,21 @@ public sealed class RoomChatTests : IDisposable
         kept.Service();
         Assert.DoesNotContain("after c went", heard);
         Assert.All(new[] { a, b }, g => Assert.DoesNotContain("still here", Log(g)));
+    }
+
+    [Fact]
+    public void ALostRoomChat_ComesBackOnAFreshTicketFromTheRoomsServer()
+    {
+        using var link = new CuttableLink(Net.Server.ChatPort);
+        var (a, b) = (InLobby(link.Port), InLobby());
+        Net.RoomOf(a, b);
+        Net.Start(a, b);
+        Net.StepUntil(() => Chat(a).Ready && Chat(b).Ready, "both room chats to be up");
+
+        link.IsCut = true;
+        Net.StepUntil(() => Log(a).Contains(veltoChat.ReconnectingLine), "a told its chat reconnects");
+        link.IsCut = false;
+        // A ticket is good for one connection: the chat is back only on a fresh one the rooms server gave.
+        Net.StepUntil(() => Log(a).StartsWith(veltoChat.BackLine, StringComparison.Ordinal), "a's chat back on a fresh ticket");
     }
 }
