@@ -86,6 +86,7 @@ public sealed class ServerHost : IDisposable
                 var placement = new RoomsPlacement(silo, settings.Cluster.PublicHost, rooms.Port, () => rooms.ConnectionCount,
                     logs?.CreateLogger<RoomsPlacement>());
                 rooms.Placement = placement;
+                rooms.ClusterNodes = silo.ActiveNodes;
                 running.Add(placement);
             }
             if (settings.Chat is not null)
@@ -93,6 +94,7 @@ public sealed class ServerHost : IDisposable
                 var relay = new ChatNodeRelay(silo!, logs?.CreateLogger<ChatNodeRelay>());
                 running.Add(relay);
                 chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>()) { QuickMembers = rooms.QuickMembers };
+                if (!settings.Cluster.IsLocal) chat.ClusterNodes = silo!.ActiveNodes;
                 chat.Start();
                 running.Add(chat);
                 // A node of a cluster sends its quick rooms' players to its own chat, where their room is known.
@@ -103,7 +105,8 @@ public sealed class ServerHost : IDisposable
                 var storage = new StorageHealth(store!, logs?.CreateLogger<StorageHealth>());
                 http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System, settings.Identity.MaxSessionsPerAccount), tickets,
                     storage, () => Health(rooms, chat, storage, silo!), logs, new ClanRoomWriter(silo!),
-                    chat is not null && !settings.Cluster.IsLocal ? new NodeChatAddress(settings.Cluster.PublicHost, chat.Port) : null);
+                    chat is not null && !settings.Cluster.IsLocal ? new NodeChatAddress(settings.Cluster.PublicHost, chat.Port) : null,
+                    settings.Cluster.IsLocal ? null : new ClusterThrottle(silo!));
                 running.Add(http);
                 logs?.CreateLogger<HttpService>().LogInformation("HTTP service listening on TCP port {Port} ({Scheme})",
                     http.Port, http.IsHttps ? "HTTPS" : "HTTP");

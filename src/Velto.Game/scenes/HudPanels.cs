@@ -26,6 +26,16 @@ public sealed class HudPanels
     public bool Covers(Rect r, Screen screen) => Hits(r, Gather(screen));
 
     /// <summary>
+    /// Notes where the panels are shown now, for the many marks of one pass to be tested against with
+    /// <see cref="CoversLooked"/>: finding a panel's rectangle walks its parents' layout, which costs far more
+    /// than the test itself.
+    /// </summary>
+    public void Look(Screen screen) => Gather(screen);
+
+    /// <summary>Whether a rectangle (from the top) overlaps a panel where the last <see cref="Look"/> found it.</summary>
+    public bool CoversLooked(Rect r) => Hits(r, _shown);
+
+    /// <summary>
     /// The nearest place to <paramref name="centre"/> on the way to the screen's middle where a square of
     /// <paramref name="size"/> lies clear of every panel; null when there is none on the way.
     /// </summary>
