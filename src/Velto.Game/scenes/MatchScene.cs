@@ -57,6 +57,7 @@ public static class MatchScene
         var canvas = AddCanvas(scene);
         AddScores(scene, canvas);
         AddControls(scene);
+        ChatPanel.AddRoomChat(scene);
         KeepTagsOffPanels(scene);
 
         var setup = scene.Create(SetupName);
@@ -118,6 +119,9 @@ public static class MatchScene
         foreach (var part in canvas.Transform.Children) panels.Add(part.Object.GetComponent<RectTransform>()!);
         foreach (var part in scene.Find(ControlsName)!.Transform.Children)
             if (part.Object.Name != SteeringName) panels.Add(part.Object.GetComponent<RectTransform>()!);
+        // The chat's button and its panel, which counts only while unfolded.
+        if (scene.Find(ChatPanel.CanvasName) is { } chat)
+            foreach (var part in chat.Transform.Children) panels.Add(part.Object.GetComponent<RectTransform>()!);
         canvas.GetComponent<NameTagLayout>()!.panels = panels;
     }
 
