@@ -39,7 +39,12 @@ public static class ClanBench
             Rooms = new RoomsServerSettings { Port = 0, MaxConnectionsPerAddress = 1000, MaxMessagesPerSecondPerAddress = 1_000_000 },
             Http = new HttpSettings { Port = 0, MaxConcurrentRequestsPerAddress = 10_000 },
             Chat = new ChatServerSettings { Port = 0, MaxConnectionsPerAddress = 1000 },
-            Identity = new IdentitySettings { AttemptBurstPerAddress = 10_000, AttemptsPerAddressPerMinute = 10_000 },
+            Identity = new IdentitySettings
+            {
+                AttemptBurstPerAddress = 10_000, AttemptsPerAddressPerMinute = 10_000,
+                RegistrationBurstPerAddress = 1000, RegistrationsPerAddressPerHour = 60_000, MaxQueuedPasswordChecks = 1000,
+                BackendLoginBurstPerAddress = 1000, BackendLoginsPerAddressPerMinute = 1000,
+            },
             Storage = new StorageSettings { DataDir = dir },
         });
         Console.WriteLine($"ROOMS {host.RoomsPort}");
@@ -130,12 +135,13 @@ public static class ClanBench
         using var server = ChildProcess.Launch("clan", dir);
         var all = Enumerable.Range(0, players - 1).Select(k => new Player(k, server)).ToList();
         var errors = new List<string>();
-        foreach (var p in all) p.Failed += e => { lock (errors) errors.Add(e); Console.WriteLine("error: " + e); };
+        foreach (var p in all) p.Failed += errors.Add;
         // Thirty-nine password hashes take their time on a busy machine.
         var patient = TimeSpan.FromMinutes(5);
         Step(all, "accounts", () => all.All(p => p.HasAccount), p => p.StartAccount(), patient);
         Step(all, "the clan room", () => all.All(p => p.Rooms.InRoom && p.Rooms.CurrentRoom!.PlayerCount == players - 1), p => p.JoinRoom(), patient);
         Step(all, "every ship on every device", () => all.All(p => p.Ships == players - 1), p => p.MakeShip(), patient);
+        Step(all, "the chat", () => all.All(p => p.Subscribed), p => p.StartChat(), patient);
         File.WriteAllText(portFile, $"{server.Port} {server.Ports["ROOMS"]} {server.Ports["CHAT"]}\n");
         Console.WriteLine($"clan room of {players - 1} flying: waiting for the window (ports in {portFile})");
         var played = Stopwatch.StartNew();
