@@ -95,6 +95,9 @@ public sealed class ServerCluster : IDisposable
         }
     }
 
+    /// <summary>Polls every node's clients for a while, for checking that something does not happen.</summary>
+    public void PumpFor(TimeSpan time) => Pump.For(time, PollAll);
+
     public void Dispose()
     {
         foreach (var c in Clients.Concat(_roaming)) c.Dispose();
@@ -118,6 +121,12 @@ public sealed class ServerCluster : IDisposable
             ["VELTO_Identity__ChatTicketKey"] = _ticketKey,
             ["VELTO_Identity__AttemptBurstPerAddress"] = "1000",
             ["VELTO_Identity__AttemptsPerAddressPerMinute"] = "1000",
+            // Every test player registers and connects to rooms from this one address.
+            ["VELTO_Identity__RegistrationBurstPerAddress"] = "1000",
+            ["VELTO_Identity__RegistrationsPerAddressPerHour"] = "60000",
+            ["VELTO_Identity__BackendLoginBurstPerAddress"] = "1000",
+            ["VELTO_Identity__BackendLoginsPerAddressPerMinute"] = "1000",
+            ["VELTO_Rooms__MaxConnectionsPerAddress"] = "64",
         });
         return (node, dir);
     }
