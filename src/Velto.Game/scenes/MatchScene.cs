@@ -59,7 +59,7 @@ public static class MatchScene
         AddScores(scene, canvas);
         AddControls(scene);
         ChatPanel.AddRoomChat(scene);
-        KeepTagsOffPanels(scene);
+        KeepOffPanels(scene);
 
         var setup = scene.Create(SetupName);
         setup.AddComponent<gamesetupcontroller>(g => g.spawningpoints = players);
@@ -110,10 +110,10 @@ public static class MatchScene
     }
 
     /// <summary>
-    /// The name tags keep off every HUD panel built so far: the canvas's own elements (texts only while they
+    /// The name tags and the target marks keep off every HUD panel built so far: the canvas's own elements (texts only while they
     /// say something) and the ship interface's buttons, the menu button and the readout. Called once the scene's HUD is complete.
     /// </summary>
-    public static void KeepTagsOffPanels(Scene scene)
+    public static void KeepOffPanels(Scene scene)
     {
         var panels = new HudPanels();
         var canvas = scene.FindWithTag(clampplayername.CanvasTag)!;
@@ -124,6 +124,8 @@ public static class MatchScene
         if (scene.Find(ChatPanel.CanvasName) is { } chat)
             foreach (var part in chat.Transform.Children) panels.Add(part.Object.GetComponent<RectTransform>()!);
         canvas.GetComponent<NameTagLayout>()!.panels = panels;
+        // The target marks keep off them too, as on a mission's screen.
+        if (scene.Find(shipcockpit.CameraName)?.GetComponent<TargetMarks>() is { } marks) marks.panels = panels;
     }
 
     // Everyone's score top left under the lives, the feed of kills and deaths top right under the menu button.
