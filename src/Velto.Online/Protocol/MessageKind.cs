@@ -20,6 +20,9 @@ public enum MessageKind : byte
     RemoveView = 14,
     RemoteCalls = 15,
 
+    /// <summary>A newer connect token (after a clan seat was taken), whose claims replace the connection's.</summary>
+    PresentToken = 16,
+
     // Server to client.
     Welcome = 64,
     RoomList = 65,

@@ -71,6 +71,7 @@ public sealed partial class RoomsClient
         Region = region;
         PlayersOnService = players;
         State = ClientState.ConnectedToMaster;
+        if (_presented is not null) SendPresented();
         if (LocalPlayer.NickName.Length > 0) SendNickName();
         if (LocalPlayer.Properties.Count > 0) SendProperties(LocalPlayer.Properties.ToList());
         ConnectedToMaster?.Invoke();
