@@ -309,19 +309,14 @@ public sealed partial class RoomsServer
     }
 
     /// <summary>
-    /// A newer token of the player (one that names the seat just taken) replaces the connection's claims, outside a
-    /// room, when the player proves its session key for this connection (its user id).
+    /// A newer token of the player (one that names the seat just taken, or a guest's new name) replaces the
+    /// connection's claims when the player proves its session key for this connection (its user id).
     /// </summary>
     private void OnPresentToken(ServerSession s, WireReader r)
     {
         var text = r.ReadString("connect token", 2 * Online.Security.ConnectToken.MaxBytes);
         var proof = r.ReadString("proof", 64);
         r.ExpectEnd(MessageKind.PresentToken);
-        if (s.Room is not null)
-        {
-            Refuse(s, $"You are in room \"{s.Room.Name}\"; leave it before presenting another connect token.");
-            return;
-        }
         if (TokenBytes(text) is not { } bytes || TokenBytes(proof) is not { } proved || Tokens.TakePresented(bytes, proved, s.UserId) is not { } claims)
         {
             Refuse(s, "That connect token is not good: it is forged, expired or used already. Ask the identity service for a new one.");
@@ -332,7 +327,18 @@ public sealed partial class RoomsServer
             Refuse(s, "That connect token is another account's; this connection is yours.");
             return;
         }
+        // In a room, a guest may only take a new name; what let a player in stays as it was while they are there.
+        if (s.Room is { } room && !(claims.IsGuest && s.Claims is { IsGuest: true }))
+        {
+            Refuse(s, $"You are in room \"{room.Name}\"; leave it before presenting another connect token.");
+            return;
+        }
         Take(s, claims);
+        if (s.Room is null) return;
+        var w = Begin(MessageKind.NickNameChanged);
+        w.Put(s.Actor);
+        w.PutString(s.ShownName);
+        SendToRoom(s.Room, w);
     }
 
     private static byte[]? TokenBytes(string text)
