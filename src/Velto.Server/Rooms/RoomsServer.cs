@@ -232,6 +232,7 @@ public sealed partial class RoomsServer : IDisposable
         w.PutString(s.UserId);
         w.PutString(NameRules.Clean(_settings.Region));
         w.Put(_sessions.Count);
+        w.PutString(s.NickName);
         Send(s, w);
         SendRoomList(s);
     }
