@@ -75,6 +75,7 @@ public sealed class ChatLoadClient
             _w.Put((byte)ChatMessageKind.Subscribe);
             _w.PutCount(1);
             _w.PutString(Channel.ToString());
+            _w.Put(0L);
         }
         _peer!.Send(_w, DeliveryMethod.ReliableOrdered);
     }
@@ -127,6 +128,7 @@ public sealed class ChatLoadClient
                 break;
             case ChatMessageKind.Messages:
                 r.ReadString("channel", ChatLimits.MaxChannelNameLength);
+                r.ReadLong("last line");
                 var count = r.ReadCount("messages", ChatLimits.MaxBatchMessages);
                 for (var i = 0; i < count; i++)
                 {

@@ -34,16 +34,18 @@ internal sealed class BattleFloor : IDisposable
                 _colliders.Add((shape, body.Jitter.Position, body.Jitter.Orientation, body.Jitter.MotionType));
     }
 
-    public static void Run(int rounds)
+    /// <summary>Every fleet size, or only <paramref name="only"/> (for a trace of one size).</summary>
+    public static void Run(int rounds, int? only = null)
     {
         var figures = new Dictionary<int, double[]>();
-        foreach (var scale in (int[])[1, 10, 100])
+        foreach (var scale in only is { } one ? [one] : (int[])[1, 10, 100])
         {
             using var bench = new BattleFloor(scale);
             Console.WriteLine($"battle {scale}x: {bench._colliders.Count} colliders");
             figures[scale] = Rounds.Compare($"battle {scale}x", rounds, Kinds,
                 new Rounds.Contender("velto", bench.Ours), new Rounds.Contender("jitter2", bench.Floor))[0];
         }
+        if (only is not null) return;
         for (var c = 0; c < 2; c++)
             Console.WriteLine($"battle growth {(c == 0 ? "velto" : "jitter2")}: 1x-10x s^{Growth(figures, 1, 10, c):F2}, "
                               + $"10x-100x s^{Growth(figures, 10, 100, c):F2}, 1x-100x s^{Growth(figures, 1, 100, c):F2}");

@@ -2,10 +2,14 @@ namespace Velto.Bench;
 
 /// <summary>
 /// Runs contenders in turn, round after round in one process, so a busy moment of the shared machine lands
-/// on one round of each rather than on one contender; prints every round, then medians and spreads.
+/// on one round of each rather than on one contender; prints every round after the warm-up ones, then medians
+/// and spreads.
 /// </summary>
 internal static class Rounds
 {
+    // Until the runtime has recompiled the hot code optimised, a frame costs two to four times as much.
+    private const int WarmRounds = 4;
+
     /// <summary>One contender: a name and a run that returns milliseconds per unit of each kind of work.</summary>
     public readonly record struct Contender(string Name, Func<double[]> Run);
 
@@ -15,6 +19,8 @@ internal static class Rounds
     /// </summary>
     public static double[][] Compare(string title, int rounds, string[] kinds, params Contender[] contenders)
     {
+        for (var r = 0; r < WarmRounds; r++)
+            foreach (var contender in contenders) contender.Run();
         var figures = new double[kinds.Length, contenders.Length][];
         for (var k = 0; k < kinds.Length; k++)
         for (var c = 0; c < contenders.Length; c++) figures[k, c] = new double[rounds];

@@ -80,7 +80,7 @@ public sealed class ServerHost : IDisposable
                 // A node of a cluster serves nobody before it has joined; a lone server lets its silo finish starting on the side.
                 if (!settings.Cluster.IsLocal) silo.Ready.GetAwaiter().GetResult();
             }
-            var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>(), tokens);
+            var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>(), tokens) { ChatTickets = settings.Chat is null ? null : tickets };
             rooms.Start();
             running.Add(rooms);
             // A server alone hosts every room itself; a node of several asks the cluster where each lives.
@@ -89,21 +89,27 @@ public sealed class ServerHost : IDisposable
                 var placement = new RoomsPlacement(silo, settings.Cluster.PublicHost, rooms.Port, () => rooms.ConnectionCount,
                     logs?.CreateLogger<RoomsPlacement>());
                 rooms.Placement = placement;
+                rooms.ClusterNodes = silo.ActiveNodes;
                 running.Add(placement);
             }
             if (settings.Chat is not null)
             {
                 var relay = new ChatNodeRelay(silo!, logs?.CreateLogger<ChatNodeRelay>());
                 running.Add(relay);
-                chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>());
+                chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>()) { QuickMembers = rooms.QuickMembers };
+                if (!settings.Cluster.IsLocal) chat.ClusterNodes = silo!.ActiveNodes;
                 chat.Start();
                 running.Add(chat);
+                // A node of a cluster sends its quick rooms' players to its own chat, where their room is known.
+                if (!settings.Cluster.IsLocal) rooms.ChatAddress = new NodeChatAddress(settings.Cluster.PublicHost, chat.Port);
             }
             if (settings.Http is not null)
             {
                 var storage = new StorageHealth(store!, logs?.CreateLogger<StorageHealth>());
                 http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System, settings.Identity.MaxSessionsPerAccount), tickets, tokens,
-                    storage, () => Health(rooms, chat, storage, silo!), logs, new ClanRoomWriter(silo!));
+                    storage, () => Health(rooms, chat, storage, silo!), logs, new ClanRoomWriter(silo!),
+                    chat is not null && !settings.Cluster.IsLocal ? new NodeChatAddress(settings.Cluster.PublicHost, chat.Port) : null,
+                    settings.Cluster.IsLocal ? null : new ClusterThrottle(silo!));
                 running.Add(http);
                 logs?.CreateLogger<HttpService>().LogInformation("HTTP service listening on TCP port {Port} ({Scheme})",
                     http.Port, http.IsHttps ? "HTTPS" : "HTTP");

@@ -67,7 +67,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
             game.Log.Warning("A mouse click shorter than a frame may go unseen here: the window's button events cannot be reached.");
         _fonts = new FontCache(game.Log);
         _ui = new UiDrawer(_fonts, _textures);
-        _scene3D = new SceneDrawer(_textures);
+        // VELTO_GLOW=0 leaves the glow out: for a slow machine, and to measure what it costs.
+        _scene3D = new SceneDrawer(_textures) { Glow = Environment.GetEnvironmentVariable("VELTO_GLOW") != "0" };
         game.Renderer = this;
         game.Input.Source = new InputFeed(game.Screen);
         game.Screen.CaptureHandler = (path, multiplier, saved) => _captures.Enqueue((path, multiplier, saved));

@@ -70,8 +70,8 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         if (c.Body is not null && !c.Dirty && t.Version == c.SyncedVersion) return;
         var body = BodyFor(c);
-        if (body.Owner is null) body.MoveTo(t.Position.ToJitter(), t.Rotation.ToJitter());
-        PlaceShape(c, body);
+        if (body.Owner is null) PlaceAlone(c, body, t);
+        else PlaceShape(c, body);
         c.SyncedVersion = t.Version;
         c.Dirty = false;
     }
@@ -87,6 +87,20 @@ public sealed partial class PhysicsWorld
             _world.DynamicTree.Update(c.Shape!);
             if (!c.IsTrigger || c.Dirty) body.MassDirty = true;
         }
+    }
+
+    /// <summary>
+    /// Places a static collider's own body: its shape is set for the new pose first, so that moving the body
+    /// updates the broad phase once, where placing the shape after the move would update it twice.
+    /// </summary>
+    private void PlaceAlone(Collider c, PhysicsBody body, Transform t)
+    {
+        var attached = c.Shape;
+        var position = t.Position.ToJitter();
+        var orientation = t.Rotation.ToJitter();
+        var swapped = c.Place(position, orientation);
+        body.MoveTo(position, orientation);
+        if (c.Body != body || swapped) Reattach(c, body, attached);
     }
 
     /// <summary>Puts the collider's shape on <paramref name="body"/>, taking the one attached till now off its body.</summary>

@@ -51,11 +51,17 @@ public sealed class Camera : Behaviour
     {
         get
         {
+            // Kept while the camera stays put: the HUD projects every craft through it each frame.
+            if (_toCameraVersion == Transform.Version) return _toCamera;
             var toWorld = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            Matrix4x4.Invert(toWorld, out var toCamera);
-            return toCamera;
+            Matrix4x4.Invert(toWorld, out _toCamera);
+            _toCameraVersion = Transform.Version;
+            return _toCamera;
         }
     }
+
+    private Matrix4x4 _toCamera;
+    private int _toCameraVersion = -1;
 
     /// <summary>
     /// Where a world point shows: x and y from 0 to 1 across the view (0, 0 bottom-left), z its distance

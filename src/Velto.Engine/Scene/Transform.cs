@@ -14,6 +14,13 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // The world pose as last found, and the version it was found at: a fleet reads its places many times a
+    // frame, and each read would otherwise walk up the hierarchy.
+    private int _worldVersion = -1;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
+
     /// <summary>The parent, or null at the root of the scene.</summary>
     public Transform? Parent { get; private set; }
 
@@ -63,14 +70,14 @@ public sealed class Transform : Component
     /// <summary>Position in the world.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get => Parent is null ? _localPosition : World()._worldPosition;
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>Rotation in the world.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
+        get => Parent is null ? _localRotation : World()._worldRotation;
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -82,7 +89,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>The product of the scales down the hierarchy (exact for unrotated or uniform scales).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale => Parent is null ? _localScale : World()._worldScale;
 
     /// <summary>The world direction of local +z; setting it turns the object, keeping up as near as it can.</summary>
     public Vector3 Forward
@@ -196,7 +203,21 @@ public sealed class Transform : Component
     internal void AddChildRaw(Transform child)
     {
         child.Parent = this;
+        // A new parent is a new world pose: whatever was found below the old one is stale.
+        child.Version++;
         _children.Add(child);
+    }
+
+    // Finds the world pose below a parent again when this transform or an ancestor changed since.
+    private Transform World()
+    {
+        if (_worldVersion == Version) return this;
+        var parent = Parent!;
+        _worldPosition = parent.TransformPoint(_localPosition);
+        _worldRotation = parent.Rotation * _localRotation;
+        _worldScale = parent.LossyScale * _localScale;
+        _worldVersion = Version;
+        return this;
     }
 
     private void Touch()

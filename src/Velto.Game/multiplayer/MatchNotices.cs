@@ -16,31 +16,28 @@ public sealed class MatchNotices : Behaviour, IRoomsListener
 
     public Text? text;
 
-    [NoCopy] private readonly List<(string Line, double Until)> _lines = new();
+    [NoCopy] private readonly ShownLines _lines = new(Kept, Seconds);
     [NoCopy] private readonly HashSet<int> _gone = new();
 
     /// <summary>The lines now shown, oldest first.</summary>
-    public IEnumerable<string> Lines => _lines.Select(l => l.Line);
+    public IEnumerable<string> Lines => _lines.Lines;
 
     protected override void OnEnable() => this.Rooms().AddListener(this);
 
     protected override void OnDisable() => this.Rooms().RemoveListener(this);
 
-    protected override void OnStart() => Show();
+    protected override void OnStart() => _lines.Show(text);
 
     protected override void OnFrame()
     {
-        if (_lines.Count == 0 || _lines[0].Until > Clock.Time) return;
-        _lines.RemoveAll(l => l.Until <= Clock.Time);
-        Show();
+        if (_lines.Expire(Clock.Time)) _lines.Show(text);
     }
 
     /// <summary>Adds a line under the others; the oldest goes past <see cref="Kept"/>.</summary>
     public void say(string line)
     {
-        _lines.Add((line, Clock.Time + Seconds));
-        if (_lines.Count > Kept) _lines.RemoveAt(0);
-        Show();
+        _lines.Add(line, Clock.Time);
+        _lines.Show(text);
     }
 
     public void OnPlayerEnteredRoom(Player player) =>
@@ -60,12 +57,5 @@ public sealed class MatchNotices : Behaviour, IRoomsListener
         if (ConnectionWords.Of(cause, reason) is not { } words) return;
         say(words);
         this.Rooms().PartingNotice = words;
-    }
-
-    private void Show()
-    {
-        if (text is null) return;
-        text.Value = string.Join('\n', Lines);
-        text.Object.SetActive(_lines.Count > 0);
     }
 }

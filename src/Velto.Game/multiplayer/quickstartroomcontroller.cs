@@ -43,6 +43,7 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
     public SceneObject? prevbtn;
     public SceneObject? nametextcontainer;
     public Text? maptext;
+    public MatchCountdown? countdown;
 
     [NoCopy] private int _playersOnService;
     [NoCopy] private (int Index, int Players, int Score) _logged = (-1, -1, -1);
@@ -78,7 +79,7 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
         nextbtn?.SetActive(multiplayersceneindex != LastMatchIndex);
         prevbtn?.SetActive(multiplayersceneindex != FirstMatchIndex);
         var players = rooms.PlayerList;
-        var canStart = master && players.Count > 1;
+        var canStart = master && players.Count > 1 && countdown is not { Counting: true };
         startbtn?.SetActive(canStart);
         maptext?.Object.SetActive(rooms.InRoom);
         if (!master)
@@ -105,7 +106,7 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
     // "Waiting for Player1 to start" on a guest's status line, made again only when the master changes.
     private void ShowWaiting(RoomsService rooms, bool master)
     {
-        if (master || status is null || rooms.CurrentRoom?.MasterClient is not { } host)
+        if (master || status is null || countdown is { Counting: true } || rooms.CurrentRoom?.MasterClient is not { } host)
         {
             _waitingFor = null;
             return;
@@ -115,13 +116,14 @@ public sealed class quickstartroomcontroller : Behaviour, IRoomsListener
         status.Value = "Waiting for " + host.NickName + " to start";
     }
 
+    /// <summary>The master closes and hides the room and asks every screen for the countdown, at whose end it loads the map.</summary>
     public void startgame()
     {
         var rooms = this.Rooms();
-        if (!rooms.IsMasterClient) return;
+        if (!rooms.IsMasterClient || MatchCountdown.Asked(rooms)) return;
         rooms.SetRoomOpen(false);
         rooms.SetRoomVisible(false);
-        rooms.LoadScene(multiplayersceneindex);
+        rooms.SetProperty(MatchCountdown.StartsProperty, MatchCountdown.Seconds);
     }
 
     public void dissconnect()

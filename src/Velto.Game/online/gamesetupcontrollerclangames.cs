@@ -3,6 +3,7 @@ using System.Numerics;
 using Velto.Engine.Physics;
 using Velto.Engine.Scene;
 using Velto.Engine.Time;
+using Velto.Engine.UI;
 using Velto.Game.multiplayer;
 using Velto.Game.platform;
 using Velto.Game.scenes;
@@ -20,12 +21,16 @@ namespace Velto.Game.online;
 public sealed class gamesetupcontrollerclangames : Behaviour, IRoomsListener
 {
     public const float GlassSeconds = 5f;
+    public const float LaunchSpeed = 60f;
+    public const string LaunchWords = "Your pod is open: you glide out ahead. Steer with the mouse, B boosts.";
 
     public int roomnumber;
     public int roomPosition;
     public string? MyZorvakID;
     [NoCopy] public NetworkView? veltoplayer;
     public List<Transform> spawningpoints = new();
+    /// <summary>"Room N, seat P, clan C" in the HUD, once the seat is known.</summary>
+    public Text? placetext;
 
     [NoCopy] private bool _leaving;
 
@@ -111,7 +116,9 @@ public sealed class gamesetupcontrollerclangames : Behaviour, IRoomsListener
         {
             ship.Transform.Position = seat.Position;
             ship.Transform.Rotation = seat.Rotation;
+            Launch(ship);
         }
+        ShowPlace();
         // The ship comes back here after a death, not at a point of its actor number: only this device decides it.
         var actor = this.Rooms().LocalPlayer.ActorNumber.ToString(CultureInfo.InvariantCulture);
         var comeback = Scene!.Find(MatchScene.RespawnPointName + actor) ?? Scene.Create(MatchScene.RespawnPointName + actor);
@@ -122,6 +129,21 @@ public sealed class gamesetupcontrollerclangames : Behaviour, IRoomsListener
         var body = glass.GetComponent<Rigidbody>() ?? glass.AddComponent<Rigidbody>();
         body.UseGravity = true;
         StartSequence(destroyglass(GlassSeconds));
+    }
+
+    // The player's first move out of the pod is the game's: the ship glides out through the open door at once.
+    private void Launch(NetworkView ship)
+    {
+        if (ship.GetComponent<Rigidbody>() is { } body) body.Velocity = ship.Transform.Forward * LaunchSpeed;
+        Scene!.FindFirst<MatchNotices>()?.say(LaunchWords);
+    }
+
+    private void ShowPlace()
+    {
+        if (placetext is null) return;
+        var room = this.Rooms().CurrentRoom?.Name ?? roomnumber.ToString(CultureInfo.InvariantCulture);
+        placetext.Value = "Room " + room + ", seat " + roomPosition.ToString(CultureInfo.InvariantCulture)
+            + ", clan " + veltoChat.ClanOf(roomPosition).ToString(CultureInfo.InvariantCulture);
     }
 
     private void UserDataFailed(Velto.Online.Http.ServiceError error)

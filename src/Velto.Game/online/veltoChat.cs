@@ -13,10 +13,14 @@ namespace Velto.Game.online;
 /// of the logged-in player and subscribes to the room channel (the room number) and the clan channel (the
 /// room number followed by the clan number). Incoming lines go to the top of the room log or the clan log;
 /// each log keeps its last <see cref="MaxLines"/> lines. The names on the lines are the server's.
+/// A chat lost without a word from the server (its node gone) is made again with a fresh ticket, to
+/// whichever node answers, while the panel says so; the lines missed meanwhile come once it is back.
 /// </summary>
 public sealed class veltoChat : Behaviour
 {
     public const int MaxLines = 200;
+    public const string ReconnectingLine = "The chat connection was lost; reconnecting...\n\n";
+    public const string BackLine = "The chat is back; what was said meanwhile follows.\n\n";
 
     [NoCopy] public ChatClient? chatClient;
     public Text? sendText;
@@ -34,6 +38,9 @@ public sealed class veltoChat : Behaviour
     public string displayNameFile = "";
     public string? displayname;
 
+    /// <summary>A line over the logs that tells the player the chat is being reconnected, or why a line was not sent.</summary>
+    public Text? chatStatus;
+
     [NoCopy] private readonly ChatLog _roomLog = new(MaxLines);
     [NoCopy] private readonly ChatLog _clanLog = new(MaxLines);
 
@@ -50,6 +57,9 @@ public sealed class veltoChat : Behaviour
         chatClient.Disconnected += OnDisconnected;
         chatClient.MessagesReceived += OnGetMessages;
         chatClient.DebugReturn += Log.Info;
+        chatClient.Reconnecting += OnReconnecting;
+        chatClient.Reconnected += OnReconnected;
+        chatClient.TicketSource = Online.Backend.ChatTickets;
         zorVakIDPath = Data.PathOf(ProgressFiles.AccountId);
         displayNameFile = Data.PathOf(ProgressFiles.DisplayName);
         var progress = this.Progress();
@@ -102,7 +112,7 @@ public sealed class veltoChat : Behaviour
     /// <summary>The clan channel's name: the room number followed directly by the clan number.</summary>
     public string ClanChannel => (roomnumber ?? "") + i.ToString(CultureInfo.InvariantCulture);
 
-    private void Connect(string ticket)
+    private void Connect(ChatTicket ticket)
     {
         var rooms = this.Rooms().Settings;
         chatClient?.Connect(rooms.AppId, rooms.AppVersion, userID ?? "", ticket);
@@ -124,26 +134,55 @@ public sealed class veltoChat : Behaviour
     private void OnDisconnected(string reason)
     {
         Log.Info("The chat ended: " + reason);
-        // Told in both logs, read when the panel is opened again: nothing reconnects the chat.
-        var told = "The chat connection was lost" + (reason.Trim().Length > 0 ? ": " + reason.Trim() : ".") + "\n\n";
-        _roomLog.Add(told);
-        _clanLog.Add(told);
+        // Told in both logs, read when the panel is opened again: the chat is not made again after this.
+        TellBoth(ChatLog.LostLine(reason));
+        Status("");
+        closechat();
+    }
+
+    private void OnReconnecting(int attempt, string reason)
+    {
+        Log.Info($"Chat reconnecting, attempt {attempt}: {reason}");
+        if (attempt > 1) return;
+        TellBoth(ReconnectingLine);
+        Status("Chat connection lost; reconnecting...");
+    }
+
+    private void OnReconnected()
+    {
+        Log.Info("The chat is back");
+        TellBoth(BackLine);
+        Status("");
+    }
+
+    private void TellBoth(string line)
+    {
+        _roomLog.Add(line);
+        _clanLog.Add(line);
         if (Recieve is not null) Recieve.Value = _roomLog.Text;
         if (Recieve1 is not null) Recieve1.Value = _clanLog.Text;
-        closechat();
+    }
+
+    private void Status(string text)
+    {
+        if (chatStatus is not null) chatStatus.Value = text;
     }
 
     private void OnGetMessages(string channel, string[] senders, string[] messages)
     {
         var (log, text) = channel == roomnumber ? (_roomLog, Recieve) : (_clanLog, Recieve1);
-        // Cleaned here too: each line's sender starts it, and its text can never start another.
-        for (var k = 0; k < senders.Length && k < messages.Length; k++)
-            log.Add(ChatText.Clean(senders[k]) + ": " + ChatText.Clean(messages[k]) + "\n\n");
+        for (var k = 0; k < senders.Length && k < messages.Length; k++) log.Add(ChatLog.LineOf(senders[k], messages[k]));
         if (text is not null) text.Value = log.Text;
     }
 
     private void Publish(string channel)
     {
+        // A line that cannot go now stays in the field, to be sent once the chat is back.
+        if (chatClient?.State == ChatState.Reconnecting)
+        {
+            Status("Not sent: the chat is reconnecting. Your message is kept; send it again once the chat is back.");
+            return;
+        }
         chatClient?.PublishMessage(channel, sendText?.Value ?? "");
         if (sendText is not null) sendText.Value = "";
         if (inputField?.GetComponent<InputField>() is { } field) field.Text = "";

@@ -37,12 +37,17 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     public string? myzorvakid;
     public string displayNameFile = "";
 
+    /// <summary>"Logged in as" the account's name, and the plain Log out beside it; shown while logged in.</summary>
+    public Text? accounttext;
+    public SceneObject? accountrow;
+
     /// <summary>The login form: the provider account's name and password.</summary>
     public InputField? namefield;
     public InputField? passwordfield;
 
     [NoCopy] private ClanDirectory? _directory;
     [NoCopy] private bool _initializing;
+    [NoCopy] private string? _account;
 
     /// <summary>Rooms-service room options of every join made here.</summary>
     public static RoomOptions Options => new(ClanDirectory.RoomSize, IsVisible: true, IsOpen: true, RoomKind.Clan);
@@ -118,12 +123,26 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
         var identity = Online.Identity;
         if (identity.IsLoggedIn)
         {
-            SetMessage("Logged out from " + Provider);
-            identity.LogOut();
+            LogOutOfProvider();
             return;
         }
         SetMessage("Logging into " + Provider + "...");
         identity.LogIn(namefield?.Text ?? "", passwordfield?.Text ?? "", _ => OnFacebookLoggedIn(null), OnFacebookLoggedIn);
+    }
+
+    /// <summary>The plain Log out beside the account's name: out of the provider, and no start until the next login.</summary>
+    public void logout()
+    {
+        if (!Online.Identity.IsLoggedIn) return;
+        LogOutOfProvider();
+        startbtn?.SetActive(false);
+    }
+
+    private void LogOutOfProvider()
+    {
+        SetMessage("Logged out from " + Provider);
+        Online.Identity.LogOut();
+        _account = null;
     }
 
     /// <summary>The register button: makes the provider account of the form's name and password, then logs in with it.</summary>
@@ -152,7 +171,17 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     {
         var identity = Online.Identity;
         SetLoginText((identity.IsLoggedIn ? "LOGGED IN WITH " : "LOGIN WITH ") + Provider);
+        ShowAccount(identity.IsLoggedIn);
         if (identity.IsLoggedIn && !identity.IsInitialized) Initialize();
+    }
+
+    // Until the profile answers, the row says only that a login holds.
+    private void ShowAccount(bool loggedIn)
+    {
+        accountrow?.SetActive(loggedIn);
+        if (!loggedIn || accounttext is null) return;
+        var shown = _account is null ? "Logged in" : "Logged in as " + _account;
+        if (accounttext.Value != shown) accounttext.Value = shown;
     }
 
     public void OnZorvakFacebookAuthComplete(BackendLogin result)
@@ -173,6 +202,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     public void GetFacebookData(IReadOnlyDictionary<string, string> result)
     {
         var name = result.GetValueOrDefault("name") ?? "";
+        _account = name;
         if (name.Length > MaxDisplayName) name = name[..MaxDisplayName];
         displayname = name;
         Log.Info(name);

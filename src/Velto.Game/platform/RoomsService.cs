@@ -50,7 +50,14 @@ public sealed partial class RoomsService : IPolledService, IDisposable
         _client.ObjectDestroyed += OnObjectDestroyed;
         _client.ViewRemoved += OnViewRemoved;
         _client.RemoteCallReceived += OnRemoteCall;
+        _client.ChatTicketReceived += (channel, ticket) => ChatTicketReceived?.Invoke(channel, ticket);
     }
+
+    /// <summary>The quick room's chat channel and a ticket into it, on the main thread, after <see cref="RequestChatTicket"/>.</summary>
+    public event Action<string, Velto.Online.Chat.ChatTicket>? ChatTicketReceived;
+
+    /// <summary>Asks the server for a ticket into the current quick room's chat channel; false outside a room.</summary>
+    public bool RequestChatTicket() => _client.RequestChatTicket();
 
     public RoomsClientSettings Settings => _client.Settings;
 
@@ -71,6 +78,12 @@ public sealed partial class RoomsService : IPolledService, IDisposable
 
     /// <summary>Players connected to the whole service, as last reported.</summary>
     public int PlayersOnService => _client.PlayersOnService;
+
+    /// <summary>The round trip to the server in milliseconds; -1 without a connection.</summary>
+    public int RoundTripMs => _client.RoundTripMs;
+
+    /// <summary>Milliseconds since the server was last heard; -1 without a connection.</summary>
+    public int QuietMs => _client.QuietMs;
 
     public bool InRoom => _client.InRoom;
     public Room? CurrentRoom => _client.CurrentRoom;

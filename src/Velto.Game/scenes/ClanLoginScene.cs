@@ -11,7 +11,7 @@ namespace Velto.Game.scenes;
 
 /// <summary>
 /// The clan login screen: the identity provider's name and password form with login (or log-out) and
-/// register, the start button that takes the player to the clan room, the member count, and the way back
+/// register, the account's name and a plain Log out once logged in, the start button that takes the player to the clan room, the member count, and the way back
 /// to the menu. The login's large message fills the screen's lower half.
 /// </summary>
 public static class ClanLoginScene
@@ -34,6 +34,11 @@ public static class ClanLoginScene
         Label(scene, "title", panel, new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(640, 50), "Clan games", 34, Accent);
         var login = canvas.AddComponent<zorvaklogin>();
 
+        var row = scene.CreateElement("account", panel, new Vector2(0.5f, 1f), new Vector2(0, -68), new Vector2(640, 40), new Vector2(0.5f, 1f)).Object;
+        login.accountrow = row;
+        login.accounttext = Label(scene, "account name", row, new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(470, 40), "", 22, Good, TextAnchor.MiddleLeft);
+        Button(scene, "log out", row, new Vector2(1f, 0.5f), new Vector2(0, 0), new Vector2(150, 40), "Log out", Key.F4, login.logout, 18);
+        row.SetActive(false);
         login.namefield = Field(scene, "account name field", panel, new Vector2(0, 85), "Account name", MaxAccountName);
         login.passwordfield = Field(scene, "password field", panel, new Vector2(0, 20), "Password", MaxPassword);
         login.passwordfield.MaskCharacter = '*';

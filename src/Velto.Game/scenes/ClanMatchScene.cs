@@ -14,7 +14,7 @@ namespace Velto.Game.scenes;
 /// <summary>
 /// The clan match: the match arena's sky, landmark and rocks, forty seats in four rows of ten (one row a
 /// clan), each a spawn point inside its glass pod (child 0) behind its door (child 1), the clan set-up, the enemy
-/// spawner, the match's chase camera, canvas (health, lives, notices, name tags) and controls, and the chat panel.
+/// spawner, the match's chase camera, canvas (health, lives, notices, name tags, the room, seat and clan) and controls, and the chat panel.
 /// </summary>
 public static class ClanMatchScene
 {
@@ -24,6 +24,7 @@ public static class ClanMatchScene
     public const int SeatsPerRow = 10;
     public const float SeatSpacing = 30f;
     public const string SeatName = "clan spawn point ";
+    public const string PlaceName = "clan place";
 
     private static readonly Material Glass = new() { Colour = new Vector4(0.55f, 0.85f, 1f, 0.35f), Emission = new Vector3(0.05f, 0.15f, 0.25f), DoubleSided = true };
     private static readonly Material Cover = new() { Colour = new Vector4(0.35f, 0.4f, 0.5f, 1f) };
@@ -44,12 +45,16 @@ public static class ClanMatchScene
         var seats = Enumerable.Range(1, Seats).Select(p => AddSeat(scene, p)).ToList();
         var enemies = arena.EnemySpawns.Select((at, i) => scene.Create("enemy spawn point " + i.ToString(CultureInfo.InvariantCulture), position: at).Transform).ToList();
         MatchScene.AddCamera(scene, arena with { PlayerSpawns = seats.Select(s => s.Position).ToArray() });
-        MatchScene.AddCanvas(scene);
+        var canvas = MatchScene.AddCanvas(scene);
+        // Where the player sits: top left under the lives, clear of the chat button.
+        var place = ScreenKit.Label(scene, PlaceName, canvas, new(0f, 1f), new(20f, -62f), new(420f, 32f), "", 20, ScreenKit.Ink, TextAnchor.MiddleLeft);
+        place.Backing = ScreenKit.Plate;
         MatchScene.AddControls(scene);
         ChatPanel.AddTo(scene);
+        MatchScene.KeepTagsOffPanels(scene);
 
         var setup = scene.Create(MatchScene.SetupName);
-        setup.AddComponent<gamesetupcontrollerclangames>(g => g.spawningpoints = seats);
+        setup.AddComponent<gamesetupcontrollerclangames>(g => (g.spawningpoints, g.placetext) = (seats, place));
         setup.AddComponent<multilevelmanager>(m => m.spawiningpoint = enemies);
     }
 

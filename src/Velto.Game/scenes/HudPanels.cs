@@ -26,10 +26,26 @@ public sealed class HudPanels
     public bool Covers(Rect r, Screen screen) => Hits(r, Gather(screen));
 
     /// <summary>
+    /// Notes where the panels are shown now, for the many marks of one pass to be tested against with
+    /// <see cref="CoversLooked"/>: finding a panel's rectangle walks its parents' layout, which costs far more
+    /// than the test itself.
+    /// </summary>
+    public void Look(Screen screen) => Gather(screen);
+
+    /// <summary>Whether a rectangle (from the top) overlaps a panel where the last <see cref="Look"/> found it.</summary>
+    public bool CoversLooked(Rect r) => Hits(r, _shown);
+
+    /// <summary>
     /// The nearest place to <paramref name="centre"/> on the way to the screen's middle where a square of
     /// <paramref name="size"/> lies clear of every panel; null when there is none on the way.
     /// </summary>
-    public Vector2? Clear(Vector2 centre, float size, Screen screen)
+    public Vector2? Clear(Vector2 centre, float size, Screen screen) => Clear(centre, new Vector2(size), screen);
+
+    /// <summary>
+    /// The nearest place to <paramref name="centre"/> on the way to the screen's middle where a rectangle of
+    /// <paramref name="size"/> lies clear of every panel; null when there is none on the way.
+    /// </summary>
+    public Vector2? Clear(Vector2 centre, Vector2 size, Screen screen)
     {
         // The panels' rectangles are found once: each walks its parents' layout, and the way has many steps.
         var shown = Gather(screen);
@@ -40,7 +56,7 @@ public sealed class HudPanels
         for (var i = 0; i <= steps; i++)
         {
             var at = centre + unit * (i * Step);
-            if (!Hits(Square(at, size), shown)) return at;
+            if (!Hits(new Rect(at.X - size.X / 2f, at.Y - size.Y / 2f, size.X, size.Y), shown)) return at;
         }
         return null;
     }
@@ -71,9 +87,11 @@ public sealed class HudPanels
 
     private static bool Shown(RectTransform p)
     {
-        if (!p.IsAlive || !p.Object.ActiveInHierarchy) return false;
+        // A folded panel (scaled to nothing across, as the chat's) shows nothing.
+        if (!p.IsAlive || !p.Object.ActiveInHierarchy || p.Object.Transform.LocalScale.X == 0f) return false;
         return p.Object.GetComponent<Text>() is not { } text || p.Object.GetComponent<Image>() is not null || text.Value.Length > 0;
     }
 
-    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+    /// <summary>Whether two rectangles share any area.</summary>
+    public static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 }

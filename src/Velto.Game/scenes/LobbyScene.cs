@@ -35,6 +35,9 @@ public static class LobbyScene
         var room = canvas.AddComponent<quickstartroomcontroller>(r => r.status = status);
         AddJoinControls(scene, panel, lobby, room);
         AddRoomPanel(scene, panel, lobby, room);
+        var number = Label(scene, "countdown", canvas, Centre, new Vector2(0, -30), new Vector2(300, 200), "", 120, Accent);
+        number.Backing = Plate;
+        room.countdown = canvas.AddComponent<MatchCountdown>(c => (c.number, c.status, c.room) = (number, status, room));
         Button(scene, "menu", canvas, new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(200, 54), "Back to menu", Key.Escape, room.dissconnect);
     }
 

@@ -27,6 +27,11 @@ public static class MatchScene
     public const string HealthBarName = "Healthbar";
     public const string LivesName = "lives left";
     public const string NoticesName = "match notices";
+    public const string ScoresName = "match scores";
+    public const string FeedName = "match feed";
+    public const string ControlsName = "ship interface";
+    public const string SteeringName = "steering panel";
+    public const string ConnectionName = "connection";
 
     /// <summary>The actor numbers each arena has a respawn point for: far more than a closed room of three reaches.</summary>
     public const int RespawnPoints = 30;
@@ -49,8 +54,11 @@ public static class MatchScene
                 position: arena.PlayerSpawns[gamesetupcontroller.SpawnIndex(actor)]);
         var enemies = Points(scene, "enemy spawn point ", arena.EnemySpawns);
         AddCamera(scene, arena);
-        AddCanvas(scene);
+        var canvas = AddCanvas(scene);
+        AddScores(scene, canvas);
         AddControls(scene);
+        ChatPanel.AddRoomChat(scene);
+        KeepTagsOffPanels(scene);
 
         var setup = scene.Create(SetupName);
         setup.AddComponent<gamesetupcontroller>(g => g.spawningpoints = players);
@@ -77,7 +85,7 @@ public static class MatchScene
 
     // "Canvas": the health bar (child 0), the lives (child 1) and the notice text (child 2) the local ship takes,
     // the match notices, then the name tags.
-    public static void AddCanvas(Scene scene)
+    public static SceneObject AddCanvas(Scene scene)
     {
         var canvas = scene.CreateCanvas("Canvas");
         canvas.Tag = clampplayername.CanvasTag;
@@ -96,6 +104,40 @@ public static class MatchScene
         result.Object.AddComponent<Body2D>();
         result.Object.AddComponent<floatingtext>();
         AddNotices(scene, canvas);
+        canvas.AddComponent<NameTagLayout>();
+        return canvas;
+    }
+
+    /// <summary>
+    /// The name tags keep off every HUD panel built so far: the canvas's own elements (texts only while they
+    /// say something) and the ship interface's buttons and readout. Called once the scene's HUD is complete.
+    /// </summary>
+    public static void KeepTagsOffPanels(Scene scene)
+    {
+        var panels = new HudPanels();
+        var canvas = scene.FindWithTag(clampplayername.CanvasTag)!;
+        foreach (var part in canvas.Transform.Children) panels.Add(part.Object.GetComponent<RectTransform>()!);
+        foreach (var part in scene.Find(ControlsName)!.Transform.Children)
+            if (part.Object.Name != SteeringName) panels.Add(part.Object.GetComponent<RectTransform>()!);
+        // The chat's button and its panel, which counts only while unfolded.
+        if (scene.Find(ChatPanel.CanvasName) is { } chat)
+            foreach (var part in chat.Transform.Children) panels.Add(part.Object.GetComponent<RectTransform>()!);
+        canvas.GetComponent<NameTagLayout>()!.panels = panels;
+    }
+
+    // Everyone's score top left under the lives, the feed of kills and deaths top right under the menu button.
+    private static void AddScores(Scene scene, SceneObject canvas)
+    {
+        var board = ScreenKit.Panel(scene, ScoresName, canvas, new(0f, 1f), new(20f, -60f), new(300f, 16f + 30f * quickstartlobbycontroller.MaxPlayers));
+        board.GetComponent<Image>()!.RaycastTarget = false;
+        var rows = new Text[quickstartlobbycontroller.MaxPlayers];
+        for (var k = 0; k < rows.Length; k++)
+            rows[k] = ScreenKit.Label(scene, "score " + (k + 1).ToString(CultureInfo.InvariantCulture), board, new(0f, 1f), new(14f, -8f - 30f * k),
+                new(272f, 30f), "", 20, ScreenKit.Ink, TextAnchor.MiddleLeft);
+        canvas.AddComponent<MatchScores>(s => s.rows = rows);
+        var feed = ScreenKit.Label(scene, FeedName, canvas, new(1f, 1f), new(-20f, -82f), new(420f, 120f), "", 20, ScreenKit.Ink, TextAnchor.UpperRight);
+        feed.Backing = ScreenKit.Plate;
+        canvas.AddComponent<MatchFeed>(f => f.text = feed);
     }
 
     // Under the health bar, clear of the centre where the match's own notices float.
@@ -109,16 +151,18 @@ public static class MatchScene
     // The ship's own interface: steering on the whole screen, and the flight and weapon buttons bottom right.
     public static void AddControls(Scene scene)
     {
-        var canvas = scene.CreateCanvas("ship interface", sortOrder: 1);
-        var steering = scene.CreateFill("steering panel", canvas);
+        var canvas = scene.CreateCanvas(ControlsName, sortOrder: 1);
+        var steering = scene.CreateFill(SteeringName, canvas);
         steering.AddImage(Color.Clear);
         var corner = new Vector2(1f, 0f);
         var back = ScreenKit.Style(scene.CreateElement("back button", canvas, corner, Slot(2, 0), ButtonSize).AddButton("BACK", ScreenKit.ButtonColour, Key.R, 16));
+        ScreenKit.Badge(scene, back.Object, Icons.Back, ScreenKit.Accent);
         var hyperjump = ScreenKit.Style(scene.CreateElement("hyperjump button", canvas, corner, Slot(1, 0), ButtonSize)
             .AddButton("HYPERJUMP", ScreenKit.ButtonColour, Key.H, 16));
-        var boost = Faced(scene, canvas, "boost button", "BOOST", Key.B, Slot(0, 0));
-        var missiles = Faced(scene, canvas, "missile button", "MISSILES", Key.M, Slot(1, 1));
-        var laser = Faced(scene, canvas, "laser button", "LASER", Key.L, Slot(0, 1));
+        ScreenKit.Badge(scene, hyperjump.Object, Icons.Hyperjump, ScreenKit.Accent);
+        var boost = Faced(scene, canvas, "boost button", "BOOST", Key.B, Slot(0, 0), Icons.Boost);
+        var missiles = Faced(scene, canvas, "missile button", "MISSILES", Key.M, Slot(1, 1), Icons.Missiles);
+        var laser = Faced(scene, canvas, "laser button", "LASER", Key.L, Slot(0, 1), Icons.Laser);
         canvas.AddComponent<matchcontrols>(m =>
         {
             m.steering = steering.Object.AddComponent<rotateobject>();
@@ -151,17 +195,24 @@ public static class MatchScene
         ScreenKit.Button(scene, "leave button", card, new(0.5f, 1f), new(0f, -240f), new(260f, 56f), "LEAVE", Key.Backspace, menu.leave);
         view.Back = resume;
         ScreenKit.Button(scene, "menu button", controls, new(1f, 1f), new(-20f, -20f), new(130f, 48f), "MENU", Key.Escape, menu.open, ScreenKit.SmallSize);
+        // The connection's round trip beside the menu button.
+        var ping = ScreenKit.Label(scene, ConnectionName, controls, new(1f, 1f), new(-160f, -20f), new(180f, 48f), "", ScreenKit.SmallSize, ScreenKit.Soft, TextAnchor.MiddleRight);
+        ping.Backing = ScreenKit.Plate;
+        controls.AddComponent<ConnectionReadout>(c => c.text = ping);
         canvas.SetActive(false);
     }
 
     private static Vector2 Slot(int column, int row) => new(-20f - column * (ButtonSize.X + 10f), 20f + row * (ButtonSize.Y + 10f));
 
     // A button whose off and on faces the ship's switchboard shows, under a clear pressable layer.
-    private static (Button Press, SceneObject Off, SceneObject On) Faced(Scene scene, SceneObject canvas, string name, string caption, Key key, Vector2 slot)
+    private static (Button Press, SceneObject Off, SceneObject On) Faced(Scene scene, SceneObject canvas, string name, string caption, Key key, Vector2 slot,
+        Texture icon)
     {
         var button = scene.CreateElement(name, canvas, new Vector2(1f, 0f), slot, ButtonSize);
         var off = Face(scene, button.Object, "off", caption, ScreenKit.ButtonColour, ScreenKit.Ink);
         var on = Face(scene, button.Object, "on", caption + " ON", Lit, ScreenKit.DarkInk);
+        ScreenKit.Badge(scene, off, icon, ScreenKit.Accent);
+        ScreenKit.Badge(scene, on, icon, ScreenKit.DarkInk);
         on.SetActive(false);
         var press = scene.CreateFill("press", button.Object);
         press.AddImage(Color.Clear).EdgeColor = ScreenKit.EdgeColour;

@@ -139,6 +139,7 @@ public sealed class MissileSight : Behaviour
     protected override void OnGui(Gui gui)
     {
         if (Clock.TimeScale == 0f || ship is not { IsAlive: true } from || GetComponent<Camera>() is not { } camera) return;
+        panels?.Look(Screen);
         if (flight is { MissilesArmed: true })
             foreach (var c in _craft)
             {
@@ -146,14 +147,14 @@ public sealed class MissileSight : Behaviour
                 if (Project(camera, Lead(from.Position, m.At, m.Velocity)) is not { } p) continue;
                 var mark = HudTextures.LeadMark;
                 var square = HudPanels.Square(p, mark.Width);
-                if (panels?.Covers(square, Screen) == true) continue;
+                if (panels?.CoversLooked(square) == true) continue;
                 gui.DrawTexture(square, mark);
             }
         foreach (var call in _calls)
         {
             if (Project(camera, call.At) is not { } p) continue;
             var box = new Rect(p.X - 40f, p.Y - 34f, 80f, 24f);
-            if (panels?.Covers(box, Screen) == true) continue;
+            if (panels?.CoversLooked(box) == true) continue;
             gui.Label(box, call.Hit ? HitWord : MissWord, call.Hit ? HitStyle : MissStyle);
         }
     }

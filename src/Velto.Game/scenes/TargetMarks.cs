@@ -55,6 +55,7 @@ public sealed class TargetMarks : Behaviour
     {
         // Paused or under an advert, the marks would sit on top of the menu.
         if (Clock.TimeScale == 0f || ship is not { IsAlive: true } from || GetComponent<Camera>() is not { } camera) return;
+        panels?.Look(Screen);
         var fresh = _frame != Clock.FrameCount;
         _frame = Clock.FrameCount;
         var beam = from.Object.FindChild(templates.PlayerShipTemplate.LaserName);
@@ -165,7 +166,7 @@ public sealed class TargetMarks : Behaviour
     {
         // The mark with its health bar beneath: a craft behind a panel shows none.
         var whole = HudPanels.Square(seen.At, MathF.Max(seen.Size, 36f));
-        if (panels?.Covers(whole with { Height = whole.Height + BarHeight + 6f }, Screen) == true) return;
+        if (panels?.CoversLooked(whole with { Height = whole.Height + BarHeight + 6f }) == true) return;
         if (Clock.Time < seen.FlashUntil) Draw(gui, seen.At, seen.Size * 0.6f, HudTextures.HitFlash);
         Draw(gui, seen.At, seen.Size, mark);
         if (seen.Health is not { } health) return;
@@ -181,7 +182,7 @@ public sealed class TargetMarks : Behaviour
         foreach (var b in _bursts)
         {
             var grown = 1f + 2f * (float)(Clock.Time - b.Born) / BurstTime;
-            if (panels?.Covers(HudPanels.Square(b.At, b.Size * grown), Screen) == true) continue;
+            if (panels?.CoversLooked(HudPanels.Square(b.At, b.Size * grown)) == true) continue;
             Draw(gui, b.At, b.Size * grown, HudTextures.KillBurst);
         }
     }
@@ -192,7 +193,7 @@ public sealed class TargetMarks : Behaviour
         if (p.Z <= 0f) return;
         var sight = HudTextures.LaserSight;
         var at = new Vector2(p.X, Screen.Height - p.Y);
-        if (panels?.Covers(HudPanels.Square(at, sight.Width), Screen) == true) return;
+        if (panels?.CoversLooked(HudPanels.Square(at, sight.Width)) == true) return;
         Draw(gui, at, sight.Width, sight);
     }
 

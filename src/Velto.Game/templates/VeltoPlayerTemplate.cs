@@ -111,6 +111,8 @@ public static class VeltoPlayerTemplate
         {
             t.FontSize = 18;
             t.Color = TagColour;
+            // On a plate, so a tag reads over the bright sky and the ship it rides on.
+            t.Backing = scenes.ScreenKit.Plate;
             t.Alignment = TextAnchor.LowerCenter;
             t.WordWrap = false;
             t.RaycastTarget = false;

@@ -1,3 +1,4 @@
+using Velto.Online.Chat;
 using Velto.Online.Http;
 using Velto.Online.Security;
 
@@ -58,13 +59,16 @@ public sealed class BackendClient(HttpServiceConnection http)
         AsPlayer(failed, session => http.Send(HttpServiceConnection.Json(HttpMethod.Post, "backend/userdata", new { data }, session),
             (_, _) => true, _ => updated(), failed));
 
-    /// <summary>A one-use ticket for the chat service, good for about a minute.</summary>
-    public void GetChatTicket(Action<string> issued, Action<ServiceError> failed) =>
+    /// <summary>A one-use ticket for the chat service, good for about a minute, and the chat it is for when the server names one.</summary>
+    public void GetChatTicket(Action<ChatTicket> issued, Action<ServiceError> failed) =>
         AsPlayer(failed, session => http.Send(new HttpRequestMessage(HttpMethod.Post, "backend/chat/ticket")
             {
                 Headers = { Authorization = new("Bearer", session) },
             },
-            (_, body) => WireJson.Read<TicketAnswer>(body).Ticket, issued, failed));
+            (_, body) => TicketOf(body), issued, failed));
+
+    /// <summary>Fresh tickets for a chat connection that was lost, failures as the back-end words them.</summary>
+    public ChatTicketRequest ChatTickets => (issued, failed) => GetChatTicket(issued, e => failed(e.ToString()));
 
     /// <summary>The logged-in player's connect token for the rooms service: their display name and the clan seat the server recorded.</summary>
     public void GetConnectToken(Action<ConnectToken> issued, Action<ServiceError> failed) =>
@@ -91,6 +95,12 @@ public sealed class BackendClient(HttpServiceConnection http)
     private sealed record NameAnswer(string DisplayName);
     private sealed record AccountAnswer(string AccountId, string DisplayName, long Created);
     private sealed record DataAnswer(Dictionary<string, string> Data);
-    private sealed record TicketAnswer(string Ticket);
+    private static ChatTicket TicketOf(string body)
+    {
+        var a = WireJson.Read<TicketAnswer>(body);
+        return new ChatTicket(a.Ticket, a.ChatHost, a.ChatPort);
+    }
+
+    private sealed record TicketAnswer(string Ticket, string? ChatHost, int ChatPort);
     private sealed record TokenAnswer(string Token, string Key);
 }

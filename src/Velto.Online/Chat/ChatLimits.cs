@@ -4,7 +4,7 @@ namespace Velto.Online.Chat;
 public static class ChatLimits
 {
     /// <summary>Bumped whenever a message changes shape; a client of another version is refused.</summary>
-    public const byte ProtocolVersion = 1;
+    public const byte ProtocolVersion = 2;
 
     public const int MaxChannelNameLength = 64;
 

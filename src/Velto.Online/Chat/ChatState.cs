@@ -6,6 +6,9 @@ public enum ChatState
     Uninitialized,
     ConnectingToFrontEnd,
     ConnectedToFrontEnd,
+
+    /// <summary>The connection was lost without a word from the server; a new one is being made, perhaps to another node.</summary>
+    Reconnecting,
     Disconnecting,
     Disconnected,
 }

@@ -20,8 +20,11 @@ public enum MessageKind : byte
     RemoveView = 14,
     RemoteCalls = 15,
 
+    /// <summary>A ticket into the chat channel of the quick room the sender is in.</summary>
+    ChatTicketRequest = 16,
+
     /// <summary>A newer connect token (after a clan seat was taken), whose claims replace the connection's.</summary>
-    PresentToken = 16,
+    PresentToken = 17,
 
     // Server to client.
     Welcome = 64,
@@ -50,4 +53,7 @@ public enum MessageKind : byte
 
     /// <summary>The room asked for lives on another node of the cluster: its name, host and port.</summary>
     Redirect = 87,
+
+    /// <summary>The quick room's chat channel and a ticket into it for the chat server.</summary>
+    ChatTicket = 88,
 }

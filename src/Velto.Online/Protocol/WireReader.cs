@@ -40,6 +40,9 @@ public readonly struct WireReader(NetDataReader source)
     public uint ReadUInt(string field) =>
         source.TryGetUInt(out var u) ? u : throw Short(field);
 
+    public long ReadLong(string field) =>
+        source.TryGetLong(out var l) ? l : throw Short(field);
+
     public float ReadFloat(string field)
     {
         if (!source.TryGetFloat(out var f)) throw Short(field);

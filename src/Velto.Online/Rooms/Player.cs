@@ -4,6 +4,7 @@ namespace Velto.Online.Rooms;
 public sealed class Player
 {
     private readonly Dictionary<string, object> _properties = new();
+    private readonly Dictionary<string, object> _relayed = new();
 
     internal Player(int actorNumber, string userId, string nickName, bool isLocal)
     {
@@ -30,12 +31,22 @@ public sealed class Player
     public int GetInt(string key, int fallback = 0) =>
         _properties.TryGetValue(key, out var v) && v is int i ? i : fallback;
 
+    /// <summary>
+    /// The property as the server last relayed it to the room, as an int: another player's is its property; the
+    /// local player's lags its own changes until the server's answer, so every device reads the same steps.
+    /// </summary>
+    public int GetRelayedInt(string key, int fallback = 0) =>
+        (IsLocal ? _relayed : _properties).TryGetValue(key, out var v) && v is int i ? i : fallback;
+
     internal void SetProperty(string key, object value) => _properties[key] = value;
+
+    internal void SetRelayed(string key, object value) => _relayed[key] = value;
 
     internal void ReplaceProperties(IReadOnlyDictionary<string, object> all)
     {
         _properties.Clear();
-        foreach (var (k, v) in all) _properties[k] = v;
+        _relayed.Clear();
+        foreach (var (k, v) in all) _properties[k] = _relayed[k] = v;
     }
 
     public override string ToString() => $"#{ActorNumber} {NickName}";

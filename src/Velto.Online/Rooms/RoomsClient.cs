@@ -67,6 +67,12 @@ public sealed partial class RoomsClient : IDisposable
     /// <summary>The UDP port of the server node this client is connected to (another node's after a redirect), 0 when none.</summary>
     public int ServerPort => _server?.Port ?? 0;
 
+    /// <summary>The connection's round trip to the server in milliseconds, as LiteNetLib measures it; -1 without a connection.</summary>
+    public int RoundTripMs => _server is { ConnectionState: ConnectionState.Connected } peer ? peer.RoundTripTime : -1;
+
+    /// <summary>Milliseconds since anything last came from the server (its pings too); -1 without a connection.</summary>
+    public int QuietMs => _server is { ConnectionState: ConnectionState.Connected } peer ? (int)Math.Min(int.MaxValue, peer.TimeSinceLastPacket) : -1;
+
     /// <summary>Seconds on this client's clock, the time base of <see cref="TransformInterpolator"/>.</summary>
     public double Time => _clock.Elapsed.TotalSeconds;
 

@@ -30,14 +30,15 @@ public static class BackendEndpoints
     {
         var settings = app.Services.GetRequiredService<IdentitySettings>();
         var clock = app.Services.GetRequiredService<TimeProvider>();
+        var cluster = app.Services.GetService<IClusterThrottle>();
         var logins = new RequestThrottle(settings.BackendLoginsPerAddressPerMinute, settings.BackendLoginBurstPerAddress, clock,
-            "back-end logins from your address");
+            "back-end logins from your address", cluster);
         var ticketIssues = new RequestThrottle(settings.ChatTicketsPerPlayerPerMinute, settings.ChatTicketBurstPerPlayer, clock,
-            "chat tickets for your account");
+            "chat tickets for your account", cluster);
 
         app.MapPost("/backend/login", async (HttpContext http, IServerStore store, TokenBook tokens) =>
         {
-            if (logins.CheckAddress(http) is { } slow) return slow;
+            if (await logins.CheckAddressAsync(http) is { } slow) return slow;
             var (body, refusal) = await JsonBody.ReadAsync<BackendLogin>(http.Request);
             if (refusal is not null) return refusal;
             if (await IdentityEndpoints.IdentityOf(body!.AccessToken, store, tokens) is not { } identity)
@@ -94,10 +95,13 @@ public static class BackendEndpoints
         app.MapPost("/backend/chat/ticket", (HttpContext http, IServerStore store, TokenBook tokens, ChatTickets tickets) =>
             AsPlayer(http, store, tokens, null, async player => player.DisplayName.Trim().Length == 0
                 ? ApiError.Of(StatusCodes.Status409Conflict, "Set a display name before chatting: the other players see it as the sender.")
-                : ticketIssues.Check(player.Id) ?? Results.Json(new
+                : await ticketIssues.CheckAsync(player.Id) ?? Results.Json(new
                 {
                     ticket = tickets.Issue(ChatRights.ForPlayer(player.Id, player.DisplayName, await store.GetSeatAsync(player.Id))),
                     expiresIn = (long)tickets.Lifetime.TotalSeconds,
+                    // A node of a cluster sends the player to its own chat: it answered, so it is alive.
+                    chatHost = http.RequestServices.GetService<NodeChatAddress>()?.Host,
+                    chatPort = http.RequestServices.GetService<NodeChatAddress>()?.Port ?? 0,
                 })));
     }
 

@@ -13,13 +13,18 @@ public sealed partial class ChatServer
 
     private void OnSubscribe(ChatSession s, WireReader r)
     {
-        var names = ReadChannelNames(r, ChatMessageKind.Subscribe);
-        var joined = new List<ChatChannel>();
-        foreach (var name in names)
+        var asked = ReadSubscriptions(r);
+        var joined = new List<(ChatChannel Channel, long HadUpTo)>();
+        foreach (var (name, hadUpTo) in asked)
         {
             if (!s.Rights.MaySubscribe(name))
             {
                 Refuse(s, s.Rights.Refusal(name));
+                continue;
+            }
+            if (Left(s, name))
+            {
+                Refuse(s, LeftWords(name));
                 continue;
             }
             if (_channels.TryGetValue(name, out var held) && s.Channels.Contains(held)) continue;
@@ -37,17 +42,20 @@ public sealed partial class ChatServer
             }
             s.Channels.Add(channel);
             channel.Subscribers.Add(s);
-            joined.Add(channel);
+            if (!channel.Ready && hadUpTo > 0) channel.HadUpTo[s] = hadUpTo;
+            joined.Add((channel, hadUpTo));
         }
         var w = Begin(ChatMessageKind.Subscribed);
         w.PutCount(joined.Count);
-        foreach (var c in joined) w.PutString(c.Name);
+        foreach (var (c, _) in joined) w.PutString(c.Name);
         Send(s, w);
-        // The history comes after the answer, each channel as a batch of its own; a channel still waiting
-        // for its grain's history sends it to every subscriber once it comes.
-        foreach (var c in joined)
-            if (c.Ready && c.History.Count > 0) SendBatches(c, c.History.ToList(), [s]);
+        // The history comes after the answer, each channel as a batch of its own, only the lines after those
+        // the subscriber had; a channel still waiting for its grain's history sends it once it comes.
+        foreach (var (c, hadUpTo) in joined)
+            if (c.Ready) SendBatches(c, After(c.History, hadUpTo), [s]);
     }
+
+    private static List<ChatLine> After(IEnumerable<ChatLine> lines, long seq) => lines.Where(l => l.Seq > seq).ToList();
 
     private void OnUnsubscribe(ChatSession s, WireReader r)
     {
@@ -56,10 +64,40 @@ public sealed partial class ChatServer
                 Unsubscribe(s, channel);
     }
 
+    // A quick room's channel is its players' only while they are in the room, as the rooms server records it.
+    private bool Left(ChatSession s, string channel) => QuickMembers?.Holds(s.PlayerId, channel) == false;
+
+    private static string LeftWords(string channel) =>
+        $"You are no longer in room \"{channel[QuickChannels.Prefix.Length..]}\": its chat is closed to you.";
+
+    private double _lastSweep;
+
+    /// <summary>Once a second, takes every player who has left a quick room off the room's channel, telling them.</summary>
+    private void SweepLeavers()
+    {
+        if (QuickMembers is null || Now - _lastSweep < 1.0) return;
+        _lastSweep = Now;
+        foreach (var s in _sessions.Values)
+        {
+            foreach (var channel in s.Channels)
+                if (Left(s, channel.Name)) _leaving.Add(channel);
+            foreach (var channel in _leaving)
+            {
+                s.Channels.Remove(channel);
+                Unsubscribe(s, channel);
+                Refuse(s, LeftWords(channel.Name));
+            }
+            _leaving.Clear();
+        }
+    }
+
+    private readonly List<ChatChannel> _leaving = new();
+
     /// <summary>Takes the session off the channel; a channel with nobody left here goes (its grain keeps the history).</summary>
     private void Unsubscribe(ChatSession s, ChatChannel channel)
     {
         channel.Subscribers.Remove(s);
+        channel.HadUpTo.Remove(s);
         if (channel.Subscribers.Count > 0) return;
         _channels.Remove(channel.Name);
         _dirty.Remove(channel);
@@ -75,6 +113,11 @@ public sealed partial class ChatServer
         if (!_channels.TryGetValue(name, out var channel) || !s.Channels.Contains(channel))
         {
             Refuse(s, $"Subscribe to channel \"{name}\" before publishing to it.");
+            return;
+        }
+        if (Left(s, name))
+        {
+            Refuse(s, LeftWords(name));
             return;
         }
         if (text.Length > _settings.MaxMessageLength)
@@ -111,15 +154,17 @@ public sealed partial class ChatServer
     {
         if (channel.Ready) return;
         channel.Ready = true;
-        var batch = new List<(string Sender, string Text)>(lines.Length + channel.Early.Count);
+        var batch = new List<ChatLine>(lines.Length + channel.Early.Count);
         foreach (var line in lines.Concat(channel.Early))
         {
             if (line.Seq <= channel.LastSeq) continue;
             Keep(channel, line);
-            batch.Add((line.Sender, line.Text));
+            batch.Add(line);
         }
         channel.Early.Clear();
-        if (batch.Count > 0) SendBatches(channel, batch, channel.Subscribers);
+        foreach (var s in channel.Subscribers)
+            SendBatches(channel, channel.HadUpTo.TryGetValue(s, out var had) ? After(batch, had) : batch, [s]);
+        channel.HadUpTo.Clear();
     }
 
     private void Add(ChatChannel channel, ChatLine line)
@@ -128,29 +173,41 @@ public sealed partial class ChatServer
         if (line.Seq <= channel.LastSeq) return;
         Keep(channel, line);
         if (channel.Pending.Count == 0) _dirty.Add(channel);
-        channel.Pending.Add((line.Sender, line.Text));
+        channel.Pending.Add(line);
     }
 
     private void Keep(ChatChannel channel, ChatLine line)
     {
         channel.LastSeq = line.Seq;
-        channel.History.Enqueue((line.Sender, line.Text));
+        channel.History.Enqueue(line);
         while (channel.History.Count > _settings.HistoryLength) channel.History.Dequeue();
     }
 
-    private List<string> ReadChannelNames(WireReader r, ChatMessageKind kind)
+    private static List<string> ReadChannelNames(WireReader r, ChatMessageKind kind)
     {
         var count = r.ReadCount("channels", ChatLimits.MaxChannelsPerRequest);
         var names = new List<string>(count);
-        for (var i = 0; i < count; i++)
-        {
-            var name = r.ReadString("channel", ChatLimits.MaxChannelNameLength);
-            if (!NameRules.IsClean(name, ChatLimits.MaxChannelNameLength))
-                throw new MalformedMessageException($"channel: \"{NameRules.Clean(name)}\" is not a channel name");
-            names.Add(name);
-        }
+        for (var i = 0; i < count; i++) names.Add(ReadChannelName(r));
         ExpectEnd(r, kind);
         return names;
+    }
+
+    /// <summary>The channels of a subscription, each with the number of the last line the subscriber has of it (0: none).</summary>
+    private static List<(string Name, long HadUpTo)> ReadSubscriptions(WireReader r)
+    {
+        var count = r.ReadCount("channels", ChatLimits.MaxChannelsPerRequest);
+        var asked = new List<(string, long)>(count);
+        for (var i = 0; i < count; i++) asked.Add((ReadChannelName(r), r.ReadLong("last line had")));
+        ExpectEnd(r, ChatMessageKind.Subscribe);
+        return asked;
+    }
+
+    private static string ReadChannelName(WireReader r)
+    {
+        var name = r.ReadString("channel", ChatLimits.MaxChannelNameLength);
+        return NameRules.IsClean(name, ChatLimits.MaxChannelNameLength)
+            ? name
+            : throw new MalformedMessageException($"channel: \"{NameRules.Clean(name)}\" is not a channel name");
     }
 
     /// <summary>Sends each channel's new messages to its subscribers; true when anything went out.</summary>
@@ -166,7 +223,7 @@ public sealed partial class ChatServer
         return true;
     }
 
-    private void SendBatches(ChatChannel channel, List<(string Sender, string Text)> messages, IReadOnlyList<ChatSession> to)
+    private void SendBatches(ChatChannel channel, List<ChatLine> messages, IReadOnlyList<ChatSession> to)
     {
         for (var start = 0; start < messages.Count;)
         {
@@ -177,6 +234,7 @@ public sealed partial class ChatServer
                 bytes += messages[end++].Text.Length * 3;
             var w = Begin(ChatMessageKind.Messages);
             w.PutString(channel.Name);
+            w.Put(messages[end - 1].Seq);
             w.PutCount(end - start);
             for (var i = start; i < end; i++)
             {

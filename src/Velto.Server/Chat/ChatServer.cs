@@ -53,8 +53,14 @@ public sealed partial class ChatServer : IDisposable
         _listener.NetworkReceiveEvent += OnReceive;
     }
 
+    /// <summary>The quick rooms' players beside this chat, whose quick channel rights hold only while they are in the room.</summary>
+    public QuickRoomMembers? QuickMembers { get; init; }
+
     public int Port { get; private set; }
     public bool IsRunning => _loop.IsRunning;
+
+    /// <summary>The live nodes of the cluster, over which an address's connections are shared; set on a node of several.</summary>
+    public Func<int> ClusterNodes { get; set; } = () => 1;
 
     /// <summary>Connections open now, read from any thread.</summary>
     public int ConnectionCount => _net?.ConnectedPeersCount ?? 0;
@@ -88,6 +94,7 @@ public sealed partial class ChatServer : IDisposable
         {
             net.PollEvents();
             TakeArrivals();
+            SweepLeavers();
             if (Flush()) net.TriggerUpdate();
         }, () => Close(net));
         _log.LogInformation("Chat server listening on UDP port {Port} (app {AppId} {AppVersion})", Port, _settings.AppId, _settings.AppVersion);
@@ -136,8 +143,10 @@ public sealed partial class ChatServer : IDisposable
     {
         who = null;
         if (_sessions.Count >= _settings.MaxConnections) return "The chat server is full; try again later.";
-        if (_perAddress.GetValueOrDefault(address) >= _settings.MaxConnectionsPerAddress)
-            return $"More than {_settings.MaxConnectionsPerAddress} chat connections from your address.";
+        var nodes = ClusterNodes();
+        var share = NodeShare.Of(_settings.MaxConnectionsPerAddress, nodes);
+        if (_perAddress.GetValueOrDefault(address) >= share)
+            return $"More than {NodeShare.Told(share, _settings.MaxConnectionsPerAddress, nodes)} chat connections from your address.";
         ChatConnectRequest hello;
         try
         {

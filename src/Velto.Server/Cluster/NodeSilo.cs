@@ -58,6 +58,11 @@ public sealed class NodeSilo : IDisposable
             .Order()];
     }
 
+    /// <summary>The nodes the membership counts as active now, this one among them; 1 before <see cref="Ready"/>.</summary>
+    public int ActiveNodes() => _host.IsCompletedSuccessfully
+        ? Math.Max(1, Started.Services.GetRequiredService<IClusterMembershipService>().CurrentSnapshot.Members.Values.Count(m => m.Status == SiloStatus.Active))
+        : 1;
+
     /// <summary>The cluster's grains, once <see cref="Ready"/>.</summary>
     public IGrainFactory Grains => Started.Services.GetRequiredService<IGrainFactory>();
 

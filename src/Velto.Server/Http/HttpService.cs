@@ -38,7 +38,8 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Starts listening; throws with the reason when the address, port or certificate cannot be used.</summary>
     public static HttpService Start(HttpSettings settings, IdentitySettings identity, IServerStore store, TokenBook tokens, ChatTickets tickets,
-        ConnectTokens connectTokens, StorageHealth storage, Func<Task<HealthReport>> health, ILoggerFactory? logs, IDirectoryWriter? directory = null)
+        ConnectTokens connectTokens, StorageHealth storage, Func<Task<HealthReport>> health, ILoggerFactory? logs, IDirectoryWriter? directory = null, NodeChatAddress? chat = null,
+        IClusterThrottle? throttle = null)
     {
         var address = AddressOf(settings.Address);
         var https = settings.CertificatePath is not null;
@@ -67,6 +68,8 @@ public sealed class HttpService : IDisposable
         // The directory's writes are checked where the server says: by default here, on a silo in the record's grain.
         if (directory is not null) builder.Services.AddSingleton(directory);
         else builder.Services.AddSingleton<IDirectoryWriter>(sp => sp.GetRequiredService<ClanSeats>());
+        if (chat is not null) builder.Services.AddSingleton(chat);
+        if (throttle is not null) builder.Services.AddSingleton(throttle);
         var connections = new AddressConnectionCap(settings.MaxConnectionsPerAddress);
         builder.WebHost.ConfigureKestrel(k =>
         {

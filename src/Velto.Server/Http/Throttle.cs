@@ -15,7 +15,7 @@ public sealed class Throttle
     private readonly TimeProvider _clock;
     private readonly double _generationMinutes;
     private readonly object _turn = new();
-    private ConcurrentDictionary<string, Bucket> _current = new(), _previous = new();
+    private ConcurrentDictionary<string, TokenBucket> _current = new(), _previous = new();
     private double _generationStart;
 
     public Throttle(double perMinute, int burst, TimeProvider clock)
@@ -35,16 +35,9 @@ public sealed class Throttle
         var bucket = Find(key, now);
         lock (bucket)
         {
-            bucket.Tokens = Math.Min(_burst, bucket.Tokens + (now - bucket.Last) * _perMinute);
-            bucket.Last = now;
-            if (bucket.Tokens >= 1)
-            {
-                bucket.Tokens--;
-                retryAfter = TimeSpan.Zero;
-                return true;
-            }
-            retryAfter = TimeSpan.FromMinutes((1 - bucket.Tokens) / _perMinute);
-            return false;
+            var taken = bucket.TryTake(now, _perMinute, _burst, out var wait);
+            retryAfter = TimeSpan.FromMinutes(wait);
+            return taken;
         }
     }
 
@@ -66,21 +59,16 @@ public sealed class Throttle
         }
     }
 
-    private Bucket Find(string key, double now)
+    private TokenBucket Find(string key, double now)
     {
         if (_current.TryGetValue(key, out var bucket)) return bucket;
         lock (_turn)
         {
             if (_current.TryGetValue(key, out bucket)) return bucket;
-            if (!_previous.TryRemove(key, out bucket)) bucket = new Bucket(_burst, now);
+            if (!_previous.TryRemove(key, out bucket)) bucket = new TokenBucket(_burst, now);
             _current[key] = bucket;
             return bucket;
         }
     }
 
-    private sealed class Bucket(double tokens, double last)
-    {
-        public double Tokens = tokens;
-        public double Last = last;
-    }
 }

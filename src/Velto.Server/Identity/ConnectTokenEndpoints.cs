@@ -21,14 +21,16 @@ public static class ConnectTokenEndpoints
     {
         var settings = app.Services.GetRequiredService<IdentitySettings>();
         var clock = app.Services.GetRequiredService<TimeProvider>();
+        // The cluster's buckets on a node of several, so tokens asked of every node count as asked of one.
+        var cluster = app.Services.GetService<IClusterThrottle>();
         var guests = new RequestThrottle(settings.GuestTokensPerAddressPerMinute, settings.GuestTokenBurstPerAddress, clock,
-            "guest tokens for your address");
+            "guest tokens for your address", cluster);
         var players = new RequestThrottle(settings.ConnectTokensPerPlayerPerMinute, settings.ConnectTokenBurstPerPlayer, clock,
-            "connect tokens for your account");
+            "connect tokens for your account", cluster);
 
         app.MapPost("/backend/connect/guest", async (HttpContext http, ConnectTokens tokens) =>
         {
-            if (guests.CheckAddress(http) is { } slow) return slow;
+            if (await guests.CheckAddressAsync(http) is { } slow) return slow;
             var (body, refusal) = await JsonBody.ReadAsync<GuestRequest>(http.Request);
             return refusal ?? Answer(tokens, new ConnectClaims("", NameRules.Clean(body!.Nick), 0, 0));
         });
@@ -37,7 +39,7 @@ public static class ConnectTokenEndpoints
         {
             if (await BackendEndpoints.PlayerOf(BearerToken.From(http.Request), store, sessions) is not { } player)
                 return ApiError.Unauthorized("Log in to the back-end first: this request needs a valid session token.");
-            if (players.Check(player.Id) is { } slow) return slow;
+            if (await players.CheckAsync(player.Id) is { } slow) return slow;
             var seat = await store.GetSeatAsync(player.Id);
             return Answer(tokens, new ConnectClaims(player.Id, NameRules.Clean(player.DisplayName), seat?.Room ?? 0, seat?.Position ?? 0));
         });

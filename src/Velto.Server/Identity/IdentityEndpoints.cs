@@ -22,9 +22,10 @@ public static class IdentityEndpoints
     {
         var settings = app.Services.GetRequiredService<IdentitySettings>();
         var clock = app.Services.GetRequiredService<TimeProvider>();
-        var throttle = new LoginThrottle(settings, clock);
+        var cluster = app.Services.GetService<IClusterThrottle>();
+        var throttle = new LoginThrottle(settings, clock, cluster);
         var revocations = new RequestThrottle(settings.RevocationsPerAddressPerMinute, settings.RevocationBurstPerAddress, clock,
-            "revocations from your address");
+            "revocations from your address", cluster);
 
         app.MapGet("/identity", () => Results.Json(new
         {
@@ -37,7 +38,7 @@ public static class IdentityEndpoints
 
         app.MapPost("/identity/register", async (HttpContext http, IServerStore store, PasswordCheck passwords) =>
         {
-            if (throttle.Register(http) is { } slow) return slow;
+            if (await throttle.RegisterAsync(http) is { } slow) return slow;
             var (body, refusal) = await JsonBody.ReadAsync<Registration>(http.Request);
             if (refusal is not null) return refusal;
             if ((NameProblem(body!.Name) ?? PasswordProblem(body.Password, settings)) is { } problem) return ApiError.BadRequest(problem);
@@ -58,7 +59,7 @@ public static class IdentityEndpoints
             string name = form["username"].ToString(), password = form["password"].ToString();
             if (name.Length is 0 or > MaxNameLength || password.Length is 0 or > MaxPasswordLength)
                 return GrantError("invalid_grant", WrongLogin);
-            if (throttle.Login(http, name) is { } slow) return slow;
+            if (await throttle.LoginAsync(http, name) is { } slow) return slow;
             var account = await store.FindIdentityAsync(name);
             if (await passwords.VerifyAsync(name, account?.PasswordHash, password) is not { } check) return Busy();
             if (account is null || check == PasswordVerificationResult.Failed) return GrantError("invalid_grant", WrongLogin);
@@ -77,7 +78,7 @@ public static class IdentityEndpoints
         // Revocation answers 200 whatever the token was, as RFC 7009 asks; back-end sessions made from it stay.
         app.MapPost("/identity/revoke", async (HttpContext http, TokenBook tokens) =>
         {
-            if (revocations.CheckAddress(http) is { } slow) return slow;
+            if (await revocations.CheckAddressAsync(http) is { } slow) return slow;
             if (await FormOf(http) is not { } form) return GrantError("invalid_request", "Send the token as a form: token=...");
             await tokens.RevokeAsync(TokenKind.IdentityAccess, form["token"].ToString());
             return Results.Json(new { });

@@ -8,6 +8,7 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Velto.Online.Protocol;
 using Velto.Online.Security;
+using Velto.Server.Cluster;
 using Velto.Server.Net;
 
 namespace Velto.Server.Rooms;
@@ -52,6 +53,18 @@ public sealed partial class RoomsServer : IDisposable
 
     /// <summary>The connect tokens this server admits: a hello brings one, and its claims are the session's name and rights.</summary>
     public Identity.ConnectTokens Tokens { get; }
+
+    /// <summary>Where the quick rooms' chat tickets come from; null on a server without chat, which refuses them.</summary>
+    public Chat.ChatTickets? ChatTickets { get; set; }
+
+    /// <summary>This node's chat, named with each quick room ticket on a node of a cluster; null on a server alone.</summary>
+    public Chat.NodeChatAddress? ChatAddress { get; set; }
+
+    /// <summary>The quick rooms' players now, for the chat server to check a quick channel's rights against.</summary>
+    public QuickRoomMembers QuickMembers { get; } = new();
+
+    /// <summary>The live nodes of the cluster, over which an address's connections are shared; set on a node of several.</summary>
+    public Func<int> ClusterNodes { get; set; } = () => 1;
 
     /// <summary>The UDP port the server listens on, once started.</summary>
     public int Port { get; private set; }
@@ -181,10 +194,15 @@ public sealed partial class RoomsServer : IDisposable
         request.Accept();
     }
 
-    private string? AddressRefusal(IPAddress address) =>
-        _addresses.TryGetValue(address, out var a) && a.Connections >= _settings.MaxConnectionsPerAddress
-            ? $"Your address holds {a.Connections} connections already, as many as one address may."
+    private string? AddressRefusal(IPAddress address)
+    {
+        if (!_addresses.TryGetValue(address, out var a)) return null;
+        var nodes = ClusterNodes();
+        var share = NodeShare.Of(_settings.MaxConnectionsPerAddress, nodes);
+        return a.Connections >= share
+            ? $"Your address holds {a.Connections} connections already, as many as one address may: {NodeShare.Told(share, _settings.MaxConnectionsPerAddress, nodes)}."
             : null;
+    }
 
     private string? RefusalOf(ConnectRequest hello)
     {
@@ -322,6 +340,7 @@ public sealed partial class RoomsServer : IDisposable
             case MessageKind.Transforms: OnTransforms(s, r); break;
             case MessageKind.RegisterView: OnRegisterView(s, r); break;
             case MessageKind.RemoveView: OnRemoveView(s, r); break;
+            case MessageKind.ChatTicketRequest: OnChatTicketRequest(s, r); break;
             default: throw new MalformedMessageException($"unknown message kind {(byte)kind}");
         }
     }

@@ -228,4 +228,24 @@ public class RaycastTests
             Assert.Equal(x - 0.5f, hit.Distance, 3);
         }
     }
+
+    // A still ball moved and grown between rays, on its object's origin or set off from it by a centre: each
+    // ray meets it where it went and as large as it grew.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void Ray_BetweenSteps_MeetsAStillBallWhereItMovedAndAsLargeAsItGrew(float centerX)
+    {
+        SphereCollider ball = null!;
+        using var f = new PhysicsFixture(s =>
+            ball = s.Create("ball", position: new Vector3(10, 0, 0)).AddComponent<SphereCollider>(c => c.Center = new Vector3(centerX, 0, 0)));
+        f.Steps(1);
+        for (var grow = 1; grow <= 3; grow++)
+        {
+            ball.Transform.Position = new Vector3(10 + grow, 0, 0);
+            ball.Transform.LocalScale = new Vector3(grow);
+            Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit));
+            Assert.Equal(10 + grow + centerX * grow - 0.5f * grow, hit.Distance, 3);
+        }
+    }
 }

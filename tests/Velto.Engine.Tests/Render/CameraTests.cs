@@ -103,4 +103,28 @@ public class CameraTests
 
         Assert.Equal(new Vector2(128, 64), new Vector2(MathF.Round(centre.X, 3), MathF.Round(centre.Y, 3)));
     }
+
+    // A camera that has projected once, then moved by itself or with what holds it: a point 10 ahead of
+    // where it went shows in the middle of the screen.
+    [Theory]
+    [InlineData("camera moved")]
+    [InlineData("holder moved")]
+    [InlineData("holder turned")]
+    public void WorldToScreenPoint_FollowsTheCameraAfterItOrItsHolderMoves(string move)
+    {
+        using var f = new RenderFixture();
+        var holder = f.Scene.Create("holder", position: new Vector3(0, 0, 5));
+        var camera = MakeCamera(f);
+        camera.Transform.SetParent(holder.Transform, keepWorld: true);
+        camera.WorldToScreenPoint(Vector3.Zero);
+        if (move == "camera moved") camera.Transform.Position += new Vector3(0, 4, 0);
+        else if (move == "holder moved") holder.Transform.Position += new Vector3(6, 0, 0);
+        else holder.Transform.EulerAngles = new Vector3(0, 45, 0);
+
+        var p = camera.WorldToScreenPoint(camera.Transform.TransformPoint(new Vector3(0, 0, 10)));
+
+        Assert.Equal(640f, p.X, 2);
+        Assert.Equal(360f, p.Y, 2);
+        Assert.Equal(10f, p.Z, 3);
+    }
 }

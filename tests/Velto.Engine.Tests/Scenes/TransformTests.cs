@@ -90,4 +90,32 @@ public class TransformTests
         Near(new Vector3(3, 0, 0), MathEx.MoveTowards(Vector3.Zero, new Vector3(10, 0, 0), 3));
         Near(new Vector3(10, 0, 0), MathEx.MoveTowards(new Vector3(9, 0, 0), new Vector3(10, 0, 0), 3));
     }
+
+    // The world place and turn of a child, read before and after each change above it, match the whole
+    // hierarchy's matrix: nothing found before the change is kept past it.
+    public static TheoryData<string> ChangesAbove => new() { "parent moved", "grandparent turned", "parent scaled", "new parent", "local moved" };
+
+    [Theory]
+    [MemberData(nameof(ChangesAbove))]
+    public void WorldPlacement_FollowsEveryChangeAboveIt(string change)
+    {
+        var grandparent = new SceneObject("grandparent");
+        var parent = new SceneObject("parent", grandparent);
+        var other = new SceneObject("other");
+        other.Transform.Position = new Vector3(-4, 2, 0);
+        var child = new SceneObject("child", parent);
+        parent.Transform.LocalPosition = new Vector3(1, 0, 3);
+        child.Transform.LocalPosition = new Vector3(0, 0, 5);
+        child.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+        var before = child.Transform.Position + child.Transform.Forward;
+        if (change == "parent moved") parent.Transform.LocalPosition = new Vector3(7, 1, 0);
+        else if (change == "grandparent turned") grandparent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        else if (change == "parent scaled") parent.Transform.LocalScale = new Vector3(2);
+        else if (change == "new parent") child.Transform.SetParent(other.Transform, keepWorld: false);
+        else child.Transform.LocalPosition = new Vector3(0, 3, 5);
+        var world = child.Transform.LocalToWorld;
+        Near(world.Translation, child.Transform.Position);
+        Near(Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, world)), child.Transform.Forward);
+        Assert.NotEqual(before, child.Transform.Position + child.Transform.Forward);
+    }
 }

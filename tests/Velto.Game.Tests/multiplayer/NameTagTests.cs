@@ -80,6 +80,43 @@ public sealed class NameTagTests : IDisposable
         Assert.Null(a.ShipOf(3));
     }
 
+    [Fact]
+    public void OverlappingTags_Spread_AndATagOverAHudPanel_MovesClearOfIt()
+    {
+        var (a, _, _) = _net.QuietMatch();
+        _net.StepFrames(2);
+        var layout = a.Scene.FindFirst<NameTagLayout>()!;
+        // Held where a test puts them: the ships no longer place their tags.
+        foreach (var ship in a.Scene.FindAll<clampplayername>()) ship.Enabled = false;
+        var tags = new[] { 1, 2, 3 }.Select(actor => TagOf(a, actor)).ToArray();
+        foreach (var t in tags) (t.Value, t.GetComponent<RectTransform>()!.Position) = ("Player" + t.GetComponent<clampNameRemover>()!.veltoplayeractrno, new Vector2(640f, 300f));
+        _net.StepFrames(1);
+
+        var boxes = tags.Select(Box).ToArray();
+        for (var i = 0; i < boxes.Length; i++)
+            for (var j = i + 1; j < boxes.Length; j++)
+                Assert.False(Velto.Game.scenes.HudPanels.Overlap(boxes[i], boxes[j]), $"tags {i + 1} and {j + 1} overlap");
+        Assert.All(tags, t => Assert.Equal(640f, t.GetComponent<RectTransform>()!.Position.X));
+        Assert.Equal(300f, tags.Min(t => t.GetComponent<RectTransform>()!.Position.Y));
+
+        // Right on the health bar, under the top of the screen.
+        var bar = a.Scene.Find(Velto.Game.scenes.MatchScene.HealthBarName)!.GetComponent<RectTransform>()!.Rect;
+        var onBar = tags[0].GetComponent<RectTransform>()!;
+        onBar.Position = new Vector2(bar.Center.X, bar.Y);
+        _net.StepFrames(1);
+        var screen = a.T.Game.Screen;
+        var top = Box(tags[0]) with { Y = screen.Height - Box(tags[0]).YMax };
+        Assert.False(layout.panels!.Covers(top, screen), $"the tag at {onBar.Position} lies over a panel");
+        Assert.True(onBar.Position.Y < bar.Y, "it moved down, toward the middle");
+    }
+
+    private static Engine.UI.Rect Box(Text tag)
+    {
+        var size = Velto.Game.scenes.NoticePlacer.Extent(tag, Vector2.Zero);
+        var at = tag.GetComponent<RectTransform>()!.Position;
+        return new Engine.UI.Rect(at.X - size.Width / 2f, at.Y, size.Width, size.Height);
+    }
+
     // The chase camera let go, 30 units off the point and looking at it.
     private static void LookAt(PlayerGame g, Vector3 point)
     {

@@ -104,6 +104,39 @@ public sealed class RoomScreenTests : IDisposable
     }
 
     [Fact]
+    public void TheStart_CountsDownOnEveryScreen_ThenEveryoneLoadsTheMap_AndAMasterLeavingStopsIt()
+    {
+        var (a, b, c) = (_net.ReadyInLobby(), _net.ReadyInLobby(), _net.ReadyInLobby());
+        _net.RoomOf(a, b, c);
+        var all = new[] { a, b, c };
+        a.Press(Key.Enter);
+        // The master counts from the frame of its press, the next one.
+        var from = a.T.Game.Clock.Time + 1 / 60.0;
+        _net.StepUntil(() => all.All(g => Counted(g) == "3"), "every screen to count from 3");
+        Assert.All(all, g => Assert.Equal("The match starts in 3", g.Status));
+        Assert.Null(a.ShownButton("start"));
+        a.Press(Key.Enter);
+        _net.StepUntil(() => all.All(g => Counted(g) == "1"), "the count to reach 1");
+        Assert.All(all, g => Assert.Equal(LobbyScene.Name, g.SceneName));
+
+        _net.StepUntil(() => all.All(g => MatchScenes.IsMatch(g.SceneName)), "every game to load the match");
+        Assert.InRange(a.T.Game.Clock.Time - from, MatchCountdown.Seconds - 0.05, MatchCountdown.Seconds + 0.5);
+        Assert.All(all, g => Assert.Equal(MatchScenes.Names[0], g.SceneName));
+
+        // A master gone before the end takes the count with it; the guests wait for the new master.
+        var (d, e) = (_net.ReadyInLobby(), _net.ReadyInLobby());
+        _net.RoomOf(d, e);
+        d.Press(Key.Enter);
+        _net.StepUntil(() => Counted(e) == "3", "the guest's count");
+        _net.Quit(d);
+        _net.StepUntil(() => e.Rooms.IsMasterClient && Counted(e) == "", "the count to stop");
+        _net.StepFrames(MatchCountdown.Seconds * 60 + 30);
+        Assert.Equal(LobbyScene.Name, e.SceneName);
+    }
+
+    private static string Counted(PlayerGame g) => g.Scene.FindFirst<MatchCountdown>()!.number!.Value;
+
+    [Fact]
     public void EachDevice_ShowsThreeRows_WithExactlyItsOwnInGreen()
     {
         var games = new[] { _net.ReadyInLobby(), _net.ReadyInLobby(), _net.ReadyInLobby() };

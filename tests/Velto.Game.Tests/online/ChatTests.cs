@@ -152,5 +152,46 @@ public sealed class ChatTests : IDisposable
         Assert.True(chat.openchatbtn!.ActiveSelf);
     }
 
+    [Fact]
+    public void AChatLostWithoutAWord_IsToldWhileItReconnects_KeepsAnUnsentLine_AndComesBackWithWhatWasMissedOnce()
+    {
+        using var link = new CuttableLink(_f.Harness.Server.ChatPort);
+        var (game, _) = _f.InClanMatch("Hana", 5, 3, chatPort: link.Port);
+        var chat = Chat(game);
+        _f.Harness.StepUntil(() => chat.openchatbtn!.ActiveSelf, "the chat to connect");
+        var ivo = _f.Device().Player("Ivo");
+        ivo.Ok<string>((ok, fail) => ivo.Backend.UpdateDisplayName("Ivo", ok, fail));
+        _f.Seat(ivo, 5, 4);
+        var talk = ivo.Chat(_f.Harness.Server.ChatPort, "5");
+        talk.PublishMessage("5", "before");
+        _f.Harness.StepUntil(() => chat.Recieve!.Value.Length > 0, "the line before the cut");
+        game.Press(Key.T);
+        _f.Harness.StepFrames(2);
+
+        link.IsCut = true;
+        foreach (var text in new[] { "while away", "still away" })
+        {
+            talk.PublishMessage("5", text);
+            Thread.Sleep(100);
+        }
+        _f.Harness.StepUntil(() => chat.chatStatus!.Value.Length > 0, "the player to be told of the reconnecting");
+        Assert.StartsWith("Chat connection lost; reconnecting", chat.chatStatus!.Value);
+        Assert.Equal(1f, chat.panel!.Transform.LocalScale.X);
+        var field = chat.inputField!.GetComponent<Velto.Engine.UI.InputField>()!;
+        game.Type(field, "said while away");
+        _f.Harness.StepFrames(6);
+        Assert.Equal("said while away", field.Text);
+        Assert.StartsWith("Not sent", chat.chatStatus.Value);
+
+        link.IsCut = false;
+        _f.Harness.StepUntil(() => chat.Recieve!.Value.StartsWith("Ivo [5-4]: still away", StringComparison.Ordinal), "the chat back with the missed lines");
+        Assert.Equal("Ivo [5-4]: still away\n\nIvo [5-4]: while away\n\n" + veltoChat.BackLine + veltoChat.ReconnectingLine + "Ivo [5-4]: before\n\n",
+            chat.Recieve!.Value);
+        Assert.Equal(veltoChat.BackLine + veltoChat.ReconnectingLine, chat.Recieve1!.Value);
+        Assert.Equal("", chat.chatStatus.Value);
+        game.Press(Key.F5);
+        _f.Harness.StepUntil(() => chat.Recieve!.Value.StartsWith("Hana [5-3]: said while away", StringComparison.Ordinal), "the kept line sent");
+    }
+
     private static veltoChat Chat(PlayerGame game) => game.Scene.FindFirst<veltoChat>()!;
 }

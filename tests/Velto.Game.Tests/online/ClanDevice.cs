@@ -70,7 +70,7 @@ public sealed class ClanDevice : IDisposable
     /// <summary>A chat connection of this player (with its ticket), subscribed to the channels.</summary>
     public ChatClient Chat(int port, params string[] channels)
     {
-        var ticket = Ok<string>((ok, fail) => Backend.GetChatTicket(ok, fail));
+        var ticket = Ok<ChatTicket>((ok, fail) => Backend.GetChatTicket(ok, fail));
         var chat = new ChatClient(new ChatClientSettings("127.0.0.1", port));
         _chats.Add(chat);
         var subscribed = false;

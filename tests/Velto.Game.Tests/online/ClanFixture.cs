@@ -52,11 +52,11 @@ public sealed class ClanFixture : IDisposable
     public Uri Services { get; }
 
     /// <summary>A game on the clan login screen (or another scene) whose online clients use this server.</summary>
-    public PlayerGame NewGame(string? dataPath = null, Action<TestGame>? before = null, string scene = ClanLoginScene.Name)
+    public PlayerGame NewGame(string? dataPath = null, Action<TestGame>? before = null, string scene = ClanLoginScene.Name, int? chatPort = null)
     {
         var game = Harness.NewGame(scene, t =>
         {
-            var online = new OnlineSettings(Services, "127.0.0.1", Harness.Server.ChatPort, "/db");
+            var online = new OnlineSettings(Services, "127.0.0.1", chatPort ?? Harness.Server.ChatPort, "/db");
             var clients = new OnlineClients(t.Game, online, Harness.Settings, hostLocally: null);
             t.Game.Services.Set(clients);
             t.Game.Services.Get<RoomsService>().Tokens = clients.ConnectTokens;
@@ -96,11 +96,11 @@ public sealed class ClanFixture : IDisposable
         Harness.StepUntil(() => Login(game).startbtn!.ActiveSelf, "the start button");
 
     /// <summary>A player whose account holds a seat, logged in and through the start button into the clan match with its ship.</summary>
-    public (PlayerGame Game, ClanDevice Phone) InClanMatch(string name, int room, int position, Action<PlayerGame>? before = null)
+    public (PlayerGame Game, ClanDevice Phone) InClanMatch(string name, int room, int position, Action<PlayerGame>? before = null, int? chatPort = null)
     {
         var phone = Device().Player(name);
         Seat(phone, room, position);
-        var game = NewGame();
+        var game = NewGame(chatPort: chatPort);
         LogIn(game, name);
         UntilStart(game);
         Harness.StepUntil(() => Login(game).displayname is not null, "the display name");

@@ -49,6 +49,30 @@ public sealed class ClanLoginTests : IDisposable
     }
 
     [Fact]
+    public void OnceLoggedIn_TheScreenSaysWhoseAccount_AndThePlainLogOutEndsTheLoginAndTheStart()
+    {
+        var game = _f.NewGame();
+        var login = ClanFixture.Login(game);
+        _f.Harness.StepUntil(() => login._message == "VELTO ID initialized", "the provider to initialise");
+        Assert.False(login.accountrow!.ActiveSelf);
+
+        // The whole account name, not the display name's 25 characters.
+        const string name = "Grace Brewster Murray Hopper 1906";
+        _f.LogIn(game, name, register: true);
+        _f.UntilStart(game);
+        _f.Harness.StepUntil(() => login.accounttext!.Value == "Logged in as " + name, "the account's name");
+        Assert.True(login.accountrow.ActiveInHierarchy);
+
+        game.Press(Key.F4);
+        _f.Harness.StepFrames(3);
+        Assert.Equal("Logged out from VELTO ID", login._message);
+        Assert.False(ClanFixture.Online(game).Identity.IsLoggedIn);
+        Assert.False(login.accountrow.ActiveSelf);
+        Assert.False(login.startbtn!.ActiveSelf);
+        Assert.Equal("LOGIN WITH VELTO ID", login.logintext!.Value);
+    }
+
+    [Fact]
     public void TheMenusPlayWithFriendsPanel_LeadsToTheClanLogin_AndItsBackButtonToTheMenu()
     {
         var game = _f.NewGame(scene: MenuScene.Name);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velto.Engine.Physics;
 using Velto.Game.scenes;
 using Velto.Game.multiplayer;
+using Velto.Game.online;
 
 using Velto.Game.Tests.multiplayer;
 
@@ -15,9 +16,9 @@ public sealed class ClanMatchTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(40)]
-    public void TheSeat_PlacesTheShipAtItsSpawnPoint_HidesTheCoverAtOnce_AndTheGlassFiveSecondsAfterItFalls(int position)
+    [InlineData(1, 1)]
+    [InlineData(40, 4)]
+    public void TheSeat_PlacesTheShipAtItsSpawnPoint_HidesTheCoverAtOnce_AndTheGlassFiveSecondsAfterItFalls(int position, int clan)
     {
         var (game, _) = _f.InClanMatch("seat " + position, 2, position);
         var setup = ClanFixture.Setup(game)!;
@@ -32,8 +33,14 @@ public sealed class ClanMatchTests : IDisposable
         Assert.Equal(seat.Position, comeback.Transform.Position);
         Assert.True(glass.GetComponent<Rigidbody>()!.UseGravity);
         var top = glass.Transform.Position.Y;
+        Assert.Equal($"Room 2, seat {position}, clan {clan}", setup.placetext!.Value);
+        Assert.Contains(gamesetupcontrollerclangames.LaunchWords, game.Scene.FindFirst<MatchNotices>()!.Lines);
 
-        game.T.Run(4.9f);
+        // The ship glides out through the open door by itself, past the door within a second and a half.
+        game.T.Run(1.5f);
+        var ahead = Vector3.Dot(setup.veltoplayer.Transform.Position - seat.Position, seat.Forward);
+        Assert.True(ahead > 15f, $"out of the pod: {ahead} units ahead of the seat");
+        game.T.Run(3.4f);
         Assert.True(glass.ActiveSelf);
         Assert.True(glass.Transform.Position.Y < top - 10f, "the glass falls");
         game.T.Run(0.15f);

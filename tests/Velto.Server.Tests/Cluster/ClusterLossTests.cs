@@ -15,7 +15,7 @@ public sealed class ClusterLossTests : IDisposable
     }
 
     [PostgresFact]
-    public void MatchesMadeThroughOneNode_LiveOnTheLeastLoaded_AreJoinedThroughAnother_AndALostNodeCostsOnlyItsOwn()
+    public void MatchesMadeThroughOneNode_LiveOnTheLeastLoaded_AreJoinedThroughAnother_AndALostNodeCostsOnlyItsOwn_WhoseChatMovesOn()
     {
         using var cluster = ServerCluster.Start(3);
         // Every node carries one idle player, so a node with none stands out as the least loaded.
@@ -39,7 +39,8 @@ public sealed class ClusterLossTests : IDisposable
 
         var lost = cluster.Nodes.FindIndex(n => n.RoomsPort == hosts[0]);
         var (alive, other) = (Enumerable.Range(0, 3).First(i => i != lost), Enumerable.Range(0, 3).Last(i => i != lost));
-        var (talker, _) = cluster.Subscribed(lost, "ann", 9, 1);
+        // The talker reaches the cluster through its front door; her chat lives on the node about to be lost.
+        var (talker, talkerLog) = cluster.Roaming(lost, "ann", 9, 1);
         var (speaker, _) = cluster.Subscribed(alive, "bob", 9, 2);
         var (_, listener) = cluster.Subscribed(other, "cat", 9, 3);
         foreach (var text in new[] { "one", "two", "three" }) talker.PublishMessage("9", text);
@@ -56,6 +57,12 @@ public sealed class ClusterLossTests : IDisposable
         Assert.All(others, m => Assert.True(m.InRoom));
         speaker.PublishMessage("9", "still here");
         cluster.PumpUntil(() => listener.Lines.Count == 4, "a line after the loss", ServerCluster.LossDeadline);
+        // Her chat comes back on a live node, subscribed again, with the line she missed and none twice.
+        cluster.PumpUntil(() => talker.CanChat && talkerLog.Lines.Count == 4, "the talker's chat to come back", ServerCluster.LossDeadline);
+        Assert.Contains("Reconnecting", talkerLog.States);
+        Assert.Null(talkerLog.DisconnectReason);
+        talker.PublishMessage("9", "back");
+        cluster.PumpUntil(() => listener.Lines.Count == 5, "her line after coming back");
 
         var fourth = cluster.AddNode();
         Connected(cluster, cluster.Nodes[fourth].RoomsPort);
@@ -66,10 +73,11 @@ public sealed class ClusterLossTests : IDisposable
         var late = Made(cluster, survivor.RoomsPort, "100004");
         Assert.Equal(fresh.RoomsPort, late.ServerPort);
         var (_, newcomer) = cluster.Subscribed(fourth, "dan", 9, 4);
-        cluster.PumpUntil(() => newcomer.Lines.Count == 4, "the history on the new node", ServerCluster.LossDeadline);
-        string[] talk = ["9 ann [9-1]: one", "9 ann [9-1]: two", "9 ann [9-1]: three", "9 bob [9-2]: still here"];
+        cluster.PumpUntil(() => newcomer.Lines.Count == 5 && talkerLog.Lines.Count == 5, "the history on the new node", ServerCluster.LossDeadline);
+        string[] talk = ["9 ann [9-1]: one", "9 ann [9-1]: two", "9 ann [9-1]: three", "9 bob [9-2]: still here", "9 ann [9-1]: back"];
         Assert.Equal(talk, listener.Lines);
         Assert.Equal(talk, newcomer.Lines);
+        Assert.Equal(talk, talkerLog.Lines);
     }
 
     private RoomsClient Connected(ServerCluster cluster, int port)

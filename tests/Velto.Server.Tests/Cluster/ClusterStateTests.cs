@@ -1,4 +1,10 @@
+using Velto.Online.Chat;
+using System.Diagnostics;
+using System.Net;
 using System.Net.Http.Json;
+using Velto.Online.Chat;
+using Velto.Server.Cluster;
+using Velto.Server.Identity;
 using Velto.Server.Storage;
 using Velto.Server.Tests.Services;
 using Velto.Server.Tests.Storage;
@@ -69,18 +75,80 @@ public sealed class ClusterStateTests(ClusterOfThree three) : IClassFixture<Clus
     }
 
     [PostgresFact]
+    public async Task AClientSpreadingItsTriesOverTheNodes_GetsNoMoreThanOneNodesAllowance()
+    {
+        var cluster = three.Cluster;
+        var session = cluster.Player(0, "hal").Backend.SessionToken!;
+        var https = cluster.Nodes.Select(n => new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{n.HttpPort}/") }).ToArray();
+        var limits = new IdentitySettings();
+        var cases = new (string What, int Burst, double PerMinute, Func<HttpRequestMessage> Request)[]
+        {
+            ("password guesses at one account", limits.AttemptBurstPerAccountAddress, limits.AttemptsPerAccountAddressPerMinute, () =>
+                new HttpRequestMessage(HttpMethod.Post, "identity/token")
+                {
+                    Content = new FormUrlEncodedContent(new Dictionary<string, string> { ["grant_type"] = "password", ["username"] = "target", ["password"] = "guess" }),
+                }),
+            ("chat tickets of one player", limits.ChatTicketBurstPerPlayer, limits.ChatTicketsPerPlayerPerMinute, () =>
+                new HttpRequestMessage(HttpMethod.Post, "backend/chat/ticket") { Headers = { Authorization = new("Bearer", session) } }),
+        };
+        foreach (var (what, burst, perMinute, request) in cases)
+        {
+            var clock = Stopwatch.StartNew();
+            var let = 0;
+            // Each node's share of the tries would be one whole allowance if each node counted alone.
+            for (var i = 0; i < 3 * burst; i++)
+            {
+                using var answer = await https[i % 3].SendAsync(request());
+                if (answer.StatusCode != HttpStatusCode.TooManyRequests) let++;
+            }
+            var allowance = burst + (int)Math.Ceiling(clock.Elapsed.TotalMinutes * perMinute);
+            Assert.True(let >= burst && let <= allowance, $"{what}: {let} of {3 * burst} let through over three nodes; the allowance is {allowance}");
+        }
+        foreach (var http in https) http.Dispose();
+    }
+
+    [PostgresFact]
+    public void AnAddressSpreadingChatConnectionsOverTheNodes_HoldsOneAddresssAllowanceInAll()
+    {
+        var cluster = three.Cluster;
+        var limit = new Velto.Server.Chat.ChatServerSettings().MaxConnectionsPerAddress;
+        var perNode = limit / 3 + 1;
+        // Tickets are slowed per player: enough players for a node's share and one more at each node.
+        var tickets = Enumerable.Range(0, (3 * perNode + 4) / 5).SelectMany(i =>
+        {
+            var player = cluster.Player(i % 3, "many" + i);
+            return Enumerable.Range(0, 5).Select(_ => cluster.Clients[i % 3].Ok<ChatTicket>((ok, fail) => player.Backend.GetChatTicket(ok, fail)));
+        }).ToArray();
+        var chats = Enumerable.Range(0, 3 * perNode).Select(i =>
+        {
+            var chat = cluster.Clients[i % 3].NewChat();
+            chat.Connect("velto", "1", "", tickets[i].Ticket);
+            return (Node: i % 3, Chat: chat);
+        }).ToArray();
+        cluster.PumpUntil(() => chats.All(c => c.Chat.State is ChatState.ConnectedToFrontEnd or ChatState.Disconnected), "every connection's answer");
+
+        var held = chats.Where(c => c.Chat.CanChat).GroupBy(c => c.Node).ToDictionary(g => g.Key, g => g.Count());
+        foreach (var c in chats) c.Chat.Disconnect();
+        cluster.PumpFor(TimeSpan.FromMilliseconds(500));
+
+        Assert.All(held.Values, n => Assert.InRange(n, 1, NodeShare.Of(limit, 3)));
+        Assert.True(held.Values.Sum() < 3 * perNode, $"{held.Values.Sum()} of {3 * perNode} connections held over three nodes");
+    }
+
+    [PostgresFact]
     public void ATicketFromOneNodesHttp_LetsThePlayerChatOnAnother_Once()
     {
         var cluster = three.Cluster;
         var player = cluster.Seat(cluster.Player(0, "eli"), 9, 20);
-        var ticket = cluster.Clients[0].Ok<string>((ok, fail) => player.Backend.GetChatTicket(ok, fail));
+        var ticket = cluster.Clients[0].Ok<ChatTicket>((ok, fail) => player.Backend.GetChatTicket(ok, fail));
 
+        // Presented at node B's chat, not at node A's, which the ticket names.
         var there = cluster.Clients[1].NewChat();
-        there.Connect("velto", "1", "eli", ticket);
+        there.Connect("velto", "1", "eli", ticket.Ticket);
         cluster.PumpUntil(() => there.CanChat, "the chat on the other node");
         var again = cluster.Clients[1].NewChat();
         var againLog = new ChatLog(again);
-        again.Connect("velto", "1", "eli", ticket);
+        again.Connect("velto", "1", "eli", ticket.Ticket);
         cluster.PumpUntil(() => again.State == Velto.Online.Chat.ChatState.Disconnected, "the second use to be refused");
 
         Assert.Equal("eli [9-20]", there.Sender);

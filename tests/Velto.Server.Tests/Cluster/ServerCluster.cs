@@ -31,6 +31,9 @@ public sealed class ServerCluster : IDisposable
 
     public List<ChildServer> Nodes { get; } = new();
     public List<ServiceClients> Clients { get; } = new();
+
+    // Players who reach the cluster through its front door rather than one node.
+    private readonly List<ServiceClients> _roaming = new();
     public PostgresStore Store { get; }
 
     public static ServerCluster Start(int nodes)
@@ -59,14 +62,22 @@ public sealed class ServerCluster : IDisposable
     }
 
     /// <summary>A player of room <paramref name="room"/> chatting through <paramref name="node"/>, subscribed to the room's channel.</summary>
-    public (ChatClient Chat, ChatLog Log) Subscribed(int node, string name, int room, int position)
+    public (ChatClient Chat, ChatLog Log) Subscribed(int node, string name, int room, int position) =>
+        Subscribed(Clients[node], Seat(Player(node, name), room, position), room);
+
+    /// <summary>
+    /// A player of room <paramref name="room"/> who reaches the cluster through its front door (node
+    /// <paramref name="first"/> while it lives, then the others), chatting on the node that issued the ticket and
+    /// taking fresh tickets through the front door when the chat is lost.
+    /// </summary>
+    public (ChatClient Chat, ChatLog Log) Roaming(int first, string name, int room, int position)
     {
-        var chat = Clients[node].ConnectedChat(Seat(Player(node, name), room, position));
-        var log = new ChatLog(chat);
-        var subscribed = false;
-        chat.Subscribed += _ => subscribed = true;
-        chat.Subscribe(room.ToString());
-        PumpUntil(() => subscribed, "the subscription");
+        var door = new ServiceClients(new Uri($"http://127.0.0.1:{Nodes[first].HttpPort}/"), Nodes[first].ChatPort,
+            () => new FrontDoor(() => Nodes.Skip(first).Concat(Nodes.Take(first)).Select(n => n.HttpPort)));
+        lock (Nodes) _roaming.Add(door);
+        var device = Seat(door.Player(name), room, position);
+        var (chat, log) = Subscribed(door, device, room);
+        chat.TicketSource = device.Backend.ChatTickets;
         return (chat, log);
     }
 
@@ -84,9 +95,12 @@ public sealed class ServerCluster : IDisposable
         }
     }
 
+    /// <summary>Polls every node's clients for a while, for checking that something does not happen.</summary>
+    public void PumpFor(TimeSpan time) => Pump.For(time, PollAll);
+
     public void Dispose()
     {
-        foreach (var c in Clients) c.Dispose();
+        foreach (var c in Clients.Concat(_roaming)) c.Dispose();
         foreach (var n in Nodes) n.Dispose();
         Store.Dispose();
         foreach (var dir in _dirs)
@@ -109,6 +123,12 @@ public sealed class ServerCluster : IDisposable
             ["VELTO_Identity__ServerKey"] = _ticketKey,
             ["VELTO_Identity__AttemptBurstPerAddress"] = "1000",
             ["VELTO_Identity__AttemptsPerAddressPerMinute"] = "1000",
+            // Every test player registers and connects to rooms from this one address.
+            ["VELTO_Identity__RegistrationBurstPerAddress"] = "1000",
+            ["VELTO_Identity__RegistrationsPerAddressPerHour"] = "60000",
+            ["VELTO_Identity__BackendLoginBurstPerAddress"] = "1000",
+            ["VELTO_Identity__BackendLoginsPerAddressPerMinute"] = "1000",
+            ["VELTO_Rooms__MaxConnectionsPerAddress"] = "64",
         });
         return (node, dir);
     }
@@ -124,8 +144,19 @@ public sealed class ServerCluster : IDisposable
         }
     }
 
+    private (ChatClient Chat, ChatLog Log) Subscribed(ServiceClients clients, ServicesFixture.Device d, int room)
+    {
+        var chat = clients.ConnectedChat(d);
+        var log = new ChatLog(chat);
+        var subscribed = false;
+        chat.Subscribed += _ => subscribed = true;
+        chat.Subscribe(room.ToString());
+        PumpUntil(() => subscribed, "the subscription");
+        return (chat, log);
+    }
+
     private void PollAll()
     {
-        foreach (var c in Clients) c.Poll();
+        foreach (var c in Clients.Concat(_roaming)) c.Poll();
     }
 }

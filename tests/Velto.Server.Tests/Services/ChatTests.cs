@@ -120,7 +120,7 @@ public sealed class ChatTests : IDisposable
     {
         var (ida, idaLog) = Subscribed("ida", 1, ["3"]);
         var (_, jayLog) = Subscribed("jay", 2, ["3"]);
-        var ticket = _f.Ok<string>((ok, fail) => _f.Player("kit").Backend.GetChatTicket(ok, fail));
+        var ticket = _f.Ok<ChatTicket>((ok, fail) => _f.Player("kit").Backend.GetChatTicket(ok, fail));
         var dropped = false;
         var listener = new EventBasedNetListener();
         listener.PeerDisconnectedEvent += (_, _) => dropped = true;
@@ -129,7 +129,7 @@ public sealed class ChatTests : IDisposable
         layer.Attach(raw);
         raw.Start();
         var hello = new NetDataWriter();
-        new ChatConnectRequest(ChatLimits.ProtocolVersion, "velto", "1", "kit", ticket).Write(hello);
+        new ChatConnectRequest(ChatLimits.ProtocolVersion, "velto", "1", "kit", ticket.Ticket).Write(hello);
         var peer = raw.Connect("127.0.0.1", _f.Host.ChatPort, hello);
         try
         {
@@ -154,11 +154,11 @@ public sealed class ChatTests : IDisposable
     public void AConnectionWithoutAGoodTicketOrApp_IsRefused(string? ticket, string appId, string reason)
     {
         var d = _f.Player("lou");
-        var good = _f.Ok<string>((ok, fail) => d.Backend.GetChatTicket(ok, fail));
+        var good = _f.Ok<ChatTicket>((ok, fail) => d.Backend.GetChatTicket(ok, fail));
         var chat = _f.NewChat();
         var log = new ChatLog(chat);
 
-        chat.Connect(appId, "1", "lou", ticket ?? good);
+        chat.Connect(appId, "1", "lou", ticket ?? good.Ticket);
         _f.PumpUntil(() => chat.State == ChatState.Disconnected, "the refusal");
 
         Assert.Contains(reason, log.DisconnectReason);
@@ -168,7 +168,7 @@ public sealed class ChatTests : IDisposable
     public void ATicketIsGoodOnce_AndTheStatesSaySo()
     {
         var d = _f.Player("mia");
-        var ticket = _f.Ok<string>((ok, fail) => d.Backend.GetChatTicket(ok, fail));
+        var ticket = _f.Ok<ChatTicket>((ok, fail) => d.Backend.GetChatTicket(ok, fail));
         var first = _f.NewChat();
         var firstLog = new ChatLog(first);
         first.Connect("velto", "1", "mia", ticket);

@@ -1,3 +1,4 @@
+using Velto.Online.Chat;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Json;
@@ -131,7 +132,7 @@ public sealed class LoginFloodTests : IDisposable
     {
         var d = _f.Player("lou");
 
-        var answers = Enumerable.Range(0, 7).Select(_ => _f.Answer<string>((ok, fail) => d.Backend.GetChatTicket(ok, fail))).ToList();
+        var answers = Enumerable.Range(0, 7).Select(_ => _f.Answer<ChatTicket>((ok, fail) => d.Backend.GetChatTicket(ok, fail))).ToList();
 
         Assert.Equal(5, answers.Count(a => a.Error is null));
         Assert.All(answers.Where(a => a.Error is not null), a => Assert.Equal(429, a.Error!.Status));

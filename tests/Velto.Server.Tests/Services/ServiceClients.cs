@@ -8,8 +8,11 @@ namespace Velto.Server.Tests.Services;
 
 using Device = ServicesFixture.Device;
 
-/// <summary>The devices (the game's clients) of one test against one server's HTTP address and chat port.</summary>
-public sealed class ServiceClients(Uri baseAddress, int chatPort) : IDisposable
+/// <summary>
+/// The devices (the game's clients) of one test against one server's HTTP address and chat port; a test
+/// may give the devices' HTTP a handler of its own (a front door to several nodes).
+/// </summary>
+public sealed class ServiceClients(Uri baseAddress, int chatPort, Func<HttpMessageHandler>? handler = null) : IDisposable
 {
     public const string Password = "correct horse";
     private readonly List<Device> _devices = new();
@@ -19,7 +22,7 @@ public sealed class ServiceClients(Uri baseAddress, int chatPort) : IDisposable
 
     public Device NewDevice()
     {
-        var device = new Device(new HttpServiceConnection(BaseAddress, TimeSpan.FromSeconds(5)));
+        var device = new Device(new HttpServiceConnection(BaseAddress, TimeSpan.FromSeconds(5), handler?.Invoke()));
         _devices.Add(device);
         return device;
     }
@@ -45,7 +48,7 @@ public sealed class ServiceClients(Uri baseAddress, int chatPort) : IDisposable
     /// <summary>A chat connected for the device's player, with its ticket.</summary>
     public ChatClient ConnectedChat(Device d, string userId = "")
     {
-        var ticket = Ok<string>((ok, fail) => d.Backend.GetChatTicket(ok, fail));
+        var ticket = Ok<ChatTicket>((ok, fail) => d.Backend.GetChatTicket(ok, fail));
         var chat = NewChat();
         chat.Connect("velto", "1", userId, ticket);
         PumpUntil(() => chat.CanChat, "a chat client to connect");
