@@ -24,6 +24,7 @@ public class AssetTests
         yield return ("planet", SpaceMeshes.Planet);
         yield return ("stars", SpaceMeshes.Stars);
         yield return ("sky", SpaceMeshes.Sky);
+        for (var i = 0; i < SpaceMeshes.ShardCount; i++) yield return ("shard " + i, SpaceMeshes.Shard(i));
     }
 
     private static Mesh Named(string name) => AllMeshes().First(m => m.Item1 == name).Item2;
