@@ -14,6 +14,7 @@ public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targ
 
     public IReadOnlyList<LoadResult> Run()
     {
+        _ = BenchTokens.KeyText;
         var servers = targets.Select(t => ChildProcess.Launch(t.Kind)).ToArray();
         try
         {

@@ -25,6 +25,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     public const int ClanMatchIndex = 3;
     public const string NoDisplayName = "Player";
     public const int MessageFontSize = 40;
+    public const string NoTokenMessage = "The server did not let you into the clan room: ";
 
     public string _message = "";
     public Text? logintext;
@@ -77,7 +78,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
         displayNameFile = Data.PathOf(ProgressFiles.DisplayName);
         SetMessage("Initializing " + Provider + "...");
         SetCount("100");
-        Log.Info("connecting");
+        Log.Debug("connecting");
         // A connection left from another screen is taken as it is: dropping it would read as a lost one.
         var rooms = this.Rooms();
         if (rooms.InRoom) rooms.LeaveRoom();
@@ -204,22 +205,22 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
         _account = name;
         if (name.Length > MaxDisplayName) name = name[..MaxDisplayName];
         displayname = name;
-        Log.Info(name);
+        Log.Debug(name);
         var progress = this.Progress();
         if (progress.Exists(ProgressFiles.DisplayName)) progress.WriteText(ProgressFiles.DisplayName, name);
         Online.Backend.UpdateDisplayName(name, stored => Log.Info("The player's display name is now: " + stored),
             error => Log.Error(error.ToString()));
-        Log.Info("fbName: " + name);
+        Log.Debug("fbName: " + name);
     }
 
     /// <summary>Reads the player's user data: the stored clan room, then the start button.</summary>
     public void GetUserRoom(string accountId) =>
         Online.Backend.GetUserData(accountId, data =>
         {
-            Log.Info("Got user data:");
+            Log.Debug("Got user data:");
             startbtn?.SetActive(true);
             if (data.TryGetValue(ClanDirectory.RoomKey, out var room)) roomnumber = RoomNumber(room);
-            else Log.Info("No Ancestor");
+            else Log.Debug("No Ancestor");
         }, error =>
         {
             Log.Info("Got error retrieving user data:");
@@ -248,27 +249,33 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
         while (rooms.IsConnected) yield return Wait.NextFrame;
     }
 
-    public void OnJoinRoomFailed(string reason) => Log.Info("Could not join the clan room: " + reason);
+    public void OnJoinRoomFailed(string reason) => Refused("Could not join the clan room: " + reason);
 
-    public void OnCreateRoomFailed(string reason) => Log.Info("Could not create the clan room: " + reason);
+    public void OnCreateRoomFailed(string reason) => Refused("Could not create the clan room: " + reason);
+
+    private void Refused(string message)
+    {
+        SetMessage(message, true);
+        SetStartEnabled(true);
+    }
 
     /// <summary>The start button: joins the stored room, or first takes a seat in the directory. Waits while a look-up runs.</summary>
     public void joinrooom()
     {
         if (Directory.Busy) return;
-        Log.Info(" room no." + Decimal(roomnumber));
+        Log.Debug(" room no." + Decimal(roomnumber));
         if (roomnumber != 0)
         {
-            Log.Info("joining room" + Decimal(roomnumber));
+            Log.Debug("joining room" + Decimal(roomnumber));
             this.Progress().WriteText(ProgressFiles.AccountId, myzorvakid ?? "");
-            this.Rooms().JoinOrCreateRoom(Decimal(roomnumber), Options);
+            JoinClanRoom(roomnumber);
         }
         else
         {
             createroom();
         }
         NameLocalPlayer();
-        Log.Info("joining");
+        Log.Debug("joining");
     }
 
     /// <summary>A directory look-up; the start button waits until it ends.</summary>
@@ -282,8 +289,24 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     {
         NameLocalPlayer();
         this.Progress().WriteText(ProgressFiles.AccountId, myzorvakid ?? "");
-        this.Rooms().JoinOrCreateRoom(Decimal(n), Options);
+        JoinClanRoom(n);
     }
+
+    /// <summary>
+    /// The rooms server opens a clan room only to a token naming a seat in it: the player's token, which names the
+    /// seat the server recorded, is presented on the connection before the join.
+    /// </summary>
+    private void JoinClanRoom(int n) =>
+        Online.Backend.GetConnectToken(token =>
+        {
+            var rooms = this.Rooms();
+            rooms.PresentToken(token);
+            rooms.JoinOrCreateRoom(Decimal(n), Options);
+        }, error =>
+        {
+            SetMessage(NoTokenMessage + error.Message, true);
+            SetStartEnabled(true);
+        });
 
     /// <summary>User data "room" := the current rooms-service room's name.</summary>
     public void SetUserData()
@@ -296,7 +319,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     public void OnJoinedRoom()
     {
         NameLocalPlayer();
-        Log.Info("starting game");
+        Log.Debug("starting game");
         this.Rooms().LoadScene(ClanMatchIndex);
     }
 
