@@ -13,7 +13,8 @@ namespace Velto.Bench.Services;
 /// </summary>
 public static class ClusterBench
 {
-    public static bool Run(string what, int nodes, int players, int channels, int subscribers, int seconds, int rounds)
+    /// <param name="lookups">Players looking up a seat at once: the rest arrive as those before them are seated.</param>
+    public static bool Run(string what, int nodes, int players, int lookups, int channels, int subscribers, int seconds, int rounds)
     {
         if (BenchCluster.Unavailable is { } why)
         {
@@ -21,27 +22,27 @@ public static class ClusterBench
             return false;
         }
         var ok = true;
-        if (what is "cluster" or "cluster-seats") Seats(nodes, players, rounds);
+        if (what is "cluster" or "cluster-seats") Seats(nodes, players, lookups, rounds);
         if (what is "cluster" or "cluster-chat") ok &= Chat(nodes, channels, subscribers, seconds, rounds);
         return ok;
     }
 
-    private static void Seats(int nodes, int players, int rounds)
+    private static void Seats(int nodes, int players, int lookups, int rounds)
     {
         var rates = new Dictionary<int, List<double>> { [1] = new(), [nodes] = new() };
         for (var round = 0; round < rounds; round++)
             foreach (var side in round % 2 == 0 ? new[] { 1, nodes } : [nodes, 1])
             {
-                var rate = SeatsASecond(side, players);
-                Console.WriteLine($"{Side(side)}: {players} seats at {rate:F0} a second");
+                var rate = SeatsASecond(side, players, lookups);
+                Console.WriteLine($"{Side(side)}: {players} seats, {lookups} looking up at once, at {rate:F1} a second");
                 rates[side].Add(rate);
             }
         Console.WriteLine($"seats a second over {rounds} round(s): one process {Spread(rates[1])}, {nodes} nodes {Spread(rates[nodes])}; " +
             $"cluster / one process {Median(rates[nodes]) / Median(rates[1]):F2}×");
     }
 
-    /// <summary>Players logged in as the back-end would log them in, each taking a seat at once through node i % nodes.</summary>
-    private static double SeatsASecond(int nodes, int players)
+    /// <summary>Players logged in as the back-end would log them in, player i taking a seat through node i % nodes.</summary>
+    private static double SeatsASecond(int nodes, int players, int lookups)
     {
         using var cluster = BenchCluster.Start(nodes, clustered: nodes > 1);
         using var store = PostgresStore.Open(cluster.Connection);
@@ -49,7 +50,19 @@ public static class ClusterBench
         var sessions = Enumerable.Range(0, players).Select(i => Session(store, tokens, i).GetAwaiter().GetResult()).ToArray();
         var https = cluster.Nodes.Select(n => new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{n.Port}/db/") }).ToArray();
         var clock = Stopwatch.StartNew();
-        var seats = Task.WhenAll(sessions.Select((s, i) => ClanLookUp.TakeSeat(https[i % nodes], s))).GetAwaiter().GetResult();
+        using var turns = new SemaphoreSlim(lookups);
+        var seats = Task.WhenAll(sessions.Select(async (s, i) =>
+        {
+            await turns.WaitAsync();
+            try
+            {
+                return await ClanLookUp.TakeSeat(https[i % nodes], s);
+            }
+            finally
+            {
+                turns.Release();
+            }
+        })).GetAwaiter().GetResult();
         var rate = players / clock.Elapsed.TotalSeconds;
         foreach (var http in https) http.Dispose();
         if (seats.Distinct().Count() != players) throw new InvalidOperationException($"{players} players got {seats.Distinct().Count()} distinct seats.");

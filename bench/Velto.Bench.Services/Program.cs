@@ -72,7 +72,7 @@ if (what is "clan" or "all")
     ok &= ClanBench.Run(players: Arg("--players", 40), seconds: Arg("--seconds", 20));
 // The cluster is not in "all": it needs the machine's PostgreSQL.
 if (what.StartsWith("cluster", StringComparison.Ordinal))
-    ok &= ClusterBench.Run(what, nodes: Arg("--nodes", 3), players: Arg("--players", 400), channels: Arg("--channels", 50),
+    ok &= ClusterBench.Run(what, nodes: Arg("--nodes", 3), players: Arg("--players", 200), lookups: Arg("--lookups", 6), channels: Arg("--channels", 50),
         subscribers: Arg("--subscribers", 30), seconds: Arg("--seconds", 15), rounds: Arg("--rounds", 3));
 return ok ? 0 : 1;
 
