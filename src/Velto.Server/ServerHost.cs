@@ -77,7 +77,7 @@ public sealed class ServerHost : IDisposable
                 // A node of a cluster serves nobody before it has joined; a lone server lets its silo finish starting on the side.
                 if (!settings.Cluster.IsLocal) silo.Ready.GetAwaiter().GetResult();
             }
-            var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>());
+            var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>()) { ChatTickets = settings.Chat is null ? null : tickets };
             rooms.Start();
             running.Add(rooms);
             // A server alone hosts every room itself; a node of several asks the cluster where each lives.
@@ -93,10 +93,12 @@ public sealed class ServerHost : IDisposable
             {
                 var relay = new ChatNodeRelay(silo!, logs?.CreateLogger<ChatNodeRelay>());
                 running.Add(relay);
-                chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>());
+                chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>()) { QuickMembers = rooms.QuickMembers };
                 if (!settings.Cluster.IsLocal) chat.ClusterNodes = silo!.ActiveNodes;
                 chat.Start();
                 running.Add(chat);
+                // A node of a cluster sends its quick rooms' players to its own chat, where their room is known.
+                if (!settings.Cluster.IsLocal) rooms.ChatAddress = new NodeChatAddress(settings.Cluster.PublicHost, chat.Port);
             }
             if (settings.Http is not null)
             {

@@ -65,11 +65,12 @@ using (game)
         NetLogRoute.To(netLines.Add);
         VeltoGame.Install(game, HostRooms);
         var scene = options.Scene ?? VeltoGame.StartScene;
-        if (game.Catalog.Find(scene) is null)
-            return Refuse(2, $"There is no scene \"{scene}\". The scenes are: {string.Join(", ", game.Catalog.Entries.Select(e => e.Name))}.");
+        foreach (var named in (string?[])[scene, options.BenchScene])
+            if (named is not null && game.Catalog.Find(named) is null)
+                return Refuse(2, $"There is no scene \"{named}\". The scenes are: {string.Join(", ", game.Catalog.Entries.Select(e => e.Name))}.");
         game.LoadScene(scene);
         if (options.Headless) HeadlessHost.Run(game, options.Frames);
-        else if (!DesktopHost.Run(game, new DesktopRunOptions(options.Frames, options.Screenshot, options.BenchFrames))) return 1;
+        else if (!DesktopHost.Run(game, new DesktopRunOptions(options.Frames, options.Screenshot, options.BenchFrames, options.BenchScene))) return 1;
         return LastSave(game.Services.Get<ProgressFiles>());
     }
     catch (WindowUnavailableException e)

@@ -12,6 +12,7 @@ public sealed record ProgramOptions
     public int Frames { get; init; }
     public string? Screenshot { get; init; }
     public int BenchFrames { get; init; }
+    public string? BenchScene { get; init; }
     public bool Help { get; init; }
     public bool DebugLog { get; init; }
 
@@ -24,6 +25,8 @@ public sealed record ProgramOptions
           --frames N        run N frames, then exit (headless: frames of exactly 1/60 s)
           --screenshot FILE after the last frame of --frames, save the window as a PNG at FILE
           --bench-frames N  run N frames in the window without vsync, print the mean and 99th-percentile frame time
+          --bench-scene NAME  with --bench-frames: count only the frames after scene NAME has loaded (a match
+                            reached through the lobby), however long the way there takes
           --debug-log       print the debug log's trace lines too (what was hit, which mission started)
           --help            show this text
         """;
@@ -44,6 +47,7 @@ public sealed record ProgramOptions
                 "--frames" => o with { Frames = Int(args[i], Value()) },
                 "--screenshot" => o with { Screenshot = Value() },
                 "--bench-frames" => o with { BenchFrames = Int(args[i], Value()) },
+                "--bench-scene" => o with { BenchScene = Value() },
                 "--debug-log" => o with { DebugLog = true },
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new ArgumentException($"Unknown option \"{args[i]}\"."),
@@ -55,6 +59,8 @@ public sealed record ProgramOptions
             throw new ArgumentException("--headless needs --frames N: without a window nothing would end the run.");
         if (o.Headless && (o.Screenshot is not null || o.BenchFrames > 0))
             throw new ArgumentException("--screenshot and --bench-frames need the window; leave out --headless.");
+        if (o.BenchScene is not null && o.BenchFrames == 0)
+            throw new ArgumentException("--bench-scene needs --bench-frames N: the frames to count once the scene has loaded.");
         if (o.Screenshot is not null && o.Frames == 0 && o.BenchFrames == 0)
             throw new ArgumentException("--screenshot needs --frames N (or --bench-frames N) to know when to take it.");
         return o;

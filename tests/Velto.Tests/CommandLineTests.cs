@@ -27,6 +27,8 @@ public sealed class CommandLineTests : IDisposable
         { "unknown scene", ["--scene", "nosuch", "--headless", "--frames", "1"], 2, "There is no scene \"nosuch\". The scenes are: splash, intro, menu," },
         { "empty data folder", ["--data-dir", "", "--headless", "--frames", "1"], 2, "--data-dir needs a folder" },
         { "headless without frames", ["--headless"], 2, "--headless needs --frames N" },
+        { "bench scene without bench frames", ["--bench-scene", "multiplayerscene", "--frames", "1"], 2, "--bench-scene needs --bench-frames N" },
+        { "unknown bench scene", ["--bench-scene", "nosuch", "--bench-frames", "10"], 2, "There is no scene \"nosuch\"." },
         { "data folder is a file", ["--data-dir", "{file}", "--headless", "--frames", "1"], 1, "\"{file}\" is a file, not a folder" },
         { "data folder under a file", ["--data-dir", "{file}/velto", "--headless", "--frames", "1"], 1, "the folder \"{file}/velto\" cannot be made" },
         { "screenshot under a file", ["--frames", "1", "--screenshot", "{file}/shot.png"], 1, "Cannot save the screenshot: \"{file}/shot.png\" cannot be written" },

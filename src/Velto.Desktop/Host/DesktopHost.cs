@@ -67,7 +67,8 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
             game.Log.Warning("A mouse click shorter than a frame may go unseen here: the window's button events cannot be reached.");
         _fonts = new FontCache(game.Log);
         _ui = new UiDrawer(_fonts, _textures);
-        _scene3D = new SceneDrawer(_textures);
+        // VELTO_GLOW=0 leaves the glow out: for a slow machine, and to measure what it costs.
+        _scene3D = new SceneDrawer(_textures) { Glow = Environment.GetEnvironmentVariable("VELTO_GLOW") != "0" };
         game.Renderer = this;
         game.Input.Source = new InputFeed(game.Screen);
         game.Screen.CaptureHandler = (path, multiplier, saved) => _captures.Enqueue((path, multiplier, saved));
@@ -116,7 +117,7 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
     private bool Loop(DesktopRunOptions options)
     {
         var frames = options.BenchFrames > 0 ? options.BenchFrames : options.Frames;
-        var times = options.BenchFrames > 0 ? new FrameTimes(options.BenchFrames) : null;
+        var times = options.BenchFrames > 0 && options.BenchScene is null ? new FrameTimes(options.BenchFrames) : null;
         for (var done = 0; !Raylib.WindowShouldClose() && !_game.QuitRequested && (frames == 0 || done < frames);)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullscreen(!_game.Screen.Window.Fullscreen);
@@ -142,6 +143,12 @@ public sealed class DesktopHost : IFrameRenderer, IDisposable
             _game.Step(MathF.Min(Raylib.GetFrameTime(), LongestFrameSeconds));
             // Without a scene nothing was drawn; an empty frame keeps the window answering.
             if (!_rendered) DrawEmptyFrame();
+            if (times is null && options.BenchScene is { } from)
+            {
+                // The way to the scene (a lobby, a room filling) is not counted: timing starts once it has loaded.
+                if (_game.ActiveScene is { IsLoaded: true } && _game.ActiveSceneName == from) times = new FrameTimes(options.BenchFrames);
+                continue;
+            }
             times?.Lap();
             done++;
         }

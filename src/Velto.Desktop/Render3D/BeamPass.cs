@@ -28,9 +28,10 @@ internal sealed class BeamPass
 
     /// <summary>
     /// Draws every visible beam; <paramref name="eye"/> and <paramref name="reach"/> are the camera's position
-    /// and far distance, <paramref name="unitsPerPixel"/> how many world units a pixel spans one unit ahead.
+    /// and far distance, <paramref name="unitsPerPixel"/> how many world units a pixel spans one unit ahead;
+    /// the sparks where beams land are left out without <paramref name="sparks"/> (the glow's small picture).
     /// </summary>
-    public void Draw(Vector3 eye, float reach, float unitsPerPixel, float seconds)
+    public void Draw(Vector3 eye, float reach, float unitsPerPixel, float seconds, bool sparks = true)
     {
         var flicker = (uint)(seconds * SparksPerSecond);
         var index = 0u;
@@ -58,7 +59,7 @@ internal sealed class BeamPass
             Strip(middle, end, eye, halo, glow);
             Strip(start, middle, eye, core, bright);
             Strip(middle, end, eye, core, bright);
-            if (beam.Lands && length <= keep) DrawSparks(end, start, eye, unitsPerPixel, c, (flicker * 7919u + index++ * 104729u) | 1u);
+            if (sparks && beam.Lands && length <= keep) DrawSparks(end, start, eye, unitsPerPixel, c, (flicker * 7919u + index++ * 104729u) | 1u);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

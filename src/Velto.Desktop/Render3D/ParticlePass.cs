@@ -15,14 +15,17 @@ internal sealed class ParticlePass(TextureCache textures)
         scene.FindAll(_effects);
     }
 
-    /// <summary>Draws every visible effect with the camera's right and up axes (world frame).</summary>
-    public void Draw(Vector3 right, Vector3 up)
+    /// <summary>
+    /// Draws every visible effect with the camera's right and up axes (world frame); only the additive ones
+    /// (fire, flashes) when <paramref name="shiningOnly"/>, for the glow.
+    /// </summary>
+    public void Draw(Vector3 right, Vector3 up, bool shiningOnly = false)
     {
         var blend = BlendMode.Additive;
         Raylib.BeginBlendMode(blend);
         foreach (var effect in _effects)
         {
-            if (!effect.IsVisible) continue;
+            if (!effect.IsVisible || (shiningOnly && !effect.Settings.Additive)) continue;
             var settings = effect.Settings;
             var wanted = settings.Additive ? BlendMode.Additive : BlendMode.Alpha;
             if (wanted != blend)

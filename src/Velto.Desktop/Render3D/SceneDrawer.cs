@@ -14,6 +14,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly ParticlePass _particles;
     private readonly GlowPass _glows;
     private readonly BackdropPass _backdrop;
+    private readonly BloomPass _bloom = new();
     private readonly List<Camera> _cameras = new();
 
     public SceneDrawer(TextureCache textures)
@@ -27,6 +28,9 @@ internal sealed class SceneDrawer : IDisposable
 
     /// <summary>Mesh uploads so far: a changed mesh is uploaded again, a shared one only once.</summary>
     public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>Whether beams, engines and fire glow round themselves in the main view (<see cref="BloomPass"/>).</summary>
+    public bool Glow { get; set; } = true;
 
     /// <summary>Meshes drawn in the last frame, over every camera.</summary>
     public int DrawCalls => _meshPass.DrawCalls;
@@ -45,8 +49,14 @@ internal sealed class SceneDrawer : IDisposable
         _glows.Gather(scene);
         var backdrop = Backdrop.Of(scene);
         if (Rlgl.GetActiveFramebuffer() == 0) DrawTargets(scene, backdrop);
-        if (Camera.Main(scene) is { Target: null } main) DrawView(main, backdrop);
-        else Raylib.ClearBackground(Color.Black);
+        if (Camera.Main(scene) is not { Target: null } main)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
+        }
+        if (Glow) DrawBloom(main);
+        DrawView(main, backdrop);
+        if (Glow) _bloom.AddOver();
     }
 
     /// <summary>Draws a target's picture, once a camera has drawn one, into a screen rectangle (top-left coordinates), the right way up.</summary>
@@ -80,25 +90,47 @@ internal sealed class SceneDrawer : IDisposable
 
     private void DrawView(Camera camera, Backdrop? backdrop)
     {
-        var t = camera.Transform;
         Raylib.ClearBackground(Colours.ToRaylib(camera.Background));
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
-        Raylib.BeginMode3D(RaylibFrame.Camera(t.Position, t.Rotation, camera.FieldOfView));
-        if (Tile is { } tile && camera.Target is null) NarrowTo(tile, camera);
+        Begin3D(camera);
         _meshPass.LightFrom(backdrop?.Star);
         if (backdrop is not null && camera.DrawsBackdrop) _backdrop.Draw(backdrop, camera);
         _meshPass.Draw(new ViewFrustum(camera));
+        DrawShining(camera, camera.Target?.Height ?? camera.Screen.Height, glowOnly: false);
+        Raylib.EndMode3D();
+    }
+
+    private void Begin3D(Camera camera)
+    {
+        var t = camera.Transform;
+        Raylib.BeginMode3D(RaylibFrame.Camera(t.Position, t.Rotation, camera.FieldOfView));
+        if (Tile is { } tile && camera.Target is null) NarrowTo(tile, camera);
+    }
+
+    // Beams, engine glows and particles over the solid scene, sized for a picture of the given height; for
+    // the glow, only what shines.
+    private void DrawShining(Camera camera, int height, bool glowOnly)
+    {
+        var t = camera.Transform;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        var height = camera.Target?.Height ?? camera.Screen.Height;
-        _beams.Draw(t.Position, camera.Far, 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / MathF.Max(1, height), (float)Raylib.GetTime());
+        _beams.Draw(t.Position, camera.Far, 2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) / MathF.Max(1, height), (float)Raylib.GetTime(), sparks: !glowOnly);
         _glows.Draw(t.Right, t.Up);
         Raylib.EndBlendMode();
-        _particles.Draw(t.Right, t.Up);
+        _particles.Draw(t.Right, t.Up, glowOnly);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawBloom(Camera camera)
+    {
+        var outer = Rlgl.GetActiveFramebuffer();
+        _bloom.Begin(camera.Screen.Width, camera.Screen.Height);
+        Begin3D(camera);
+        DrawShining(camera, _bloom.Height, glowOnly: true);
         Raylib.EndMode3D();
+        _bloom.End(outer);
     }
 
     // The tile's own frustum: the slice of the whole view's near plane that it covers.
@@ -115,6 +147,7 @@ internal sealed class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        _bloom.Dispose();
         _backdrop.Dispose();
         _meshPass.Dispose();
         _meshes.Dispose();

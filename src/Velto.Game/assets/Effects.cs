@@ -40,16 +40,16 @@ public static class Effects
     };
 
     /// <summary>
-    /// Pieces of hull and hot embers thrown far out, slowing little, that outlive the fireball: the explosion's
-    /// last layer (its root), so the copy is done when they are.
+    /// Hot embers thrown far out, slowing little, that outlive the fireball and the tumbling pieces of hull: the
+    /// explosion's last layer (its root), so the copy is done when they are.
     /// </summary>
     public static ParticleSettings ExplosionDebris { get; } = new()
     {
-        Duration = 0.05f, Burst = 28, MaxParticles = 28,
-        MinLifetime = 1.2f, MaxLifetime = 1.9f, MinSpeed = 20f, MaxSpeed = 60f, Drag = 0.4f,
-        StartSize = 2.2f, EndSize = 1.2f,
-        StartColour = new Vector4(1f, 0.75f, 0.4f, 1f), EndColour = new Vector4(0.5f, 0.15f, 0.05f, 0f),
-        Texture = Textures.Shard,
+        Duration = 0.05f, Burst = 20, MaxParticles = 20,
+        MinLifetime = 1.75f, MaxLifetime = 1.9f, MinSpeed = 20f, MaxSpeed = 60f, Drag = 0.4f,
+        StartSize = 1.4f, EndSize = 0.5f,
+        StartColour = new Vector4(1f, 0.8f, 0.45f, 1f), EndColour = new Vector4(0.6f, 0.15f, 0.05f, 0f),
+        Texture = Textures.Spark,
     };
 
     /// <summary>Sparks thrown off where a beam or missile lands: short, fast, hot.</summary>

@@ -12,6 +12,20 @@ public static class SpaceMeshes
     private static readonly Lazy<Mesh> s_stars = new(BuildStars);
     private static readonly Lazy<Mesh> s_sky = new(BuildSky);
     private static readonly Lazy<Mesh> s_mapMark = new(() => new MeshBuilder().SmoothSphere(1f, 4, 8, Vector4.One).Build("map mark"));
+    private static readonly Vector4 Scorched = new(0.5f, 0.52f, 0.56f, 1f);
+
+    // Torn hull plates about a unit across: a jagged outline, thin, some bent along a fold.
+    private static readonly Lazy<Mesh>[] s_shards =
+    [
+        new(() => new MeshBuilder().Plate([new(-0.5f, 0f, -0.4f), new(0.1f, 0f, -0.55f), new(0.55f, 0f, 0.1f), new(0.05f, 0f, 0.5f), new(-0.35f, 0f, 0.2f)],
+            Vector3.UnitY, 0.12f, Scorched).Build("shard plate")),
+        new(() => new MeshBuilder().Plate([new(-0.6f, 0f, -0.15f), new(0.5f, 0f, -0.3f), new(0.2f, 0f, 0.35f)], Vector3.UnitY, 0.16f, Scorched)
+            .Box(new Vector3(-0.05f, 0.1f, 0f), new Vector3(0.5f, 0.12f, 0.12f), Scorched * new Vector4(0.8f, 0.8f, 0.8f, 1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f))
+            .Build("shard spar")),
+        new(() => new MeshBuilder().Plate([new(-0.45f, 0f, -0.3f), new(0.35f, 0f, -0.35f), new(0.45f, 0f, 0.05f)], Vector3.UnitY, 0.1f, Scorched)
+            .Plate([new(-0.45f, 0.02f, -0.28f), new(0.45f, 0.02f, 0.07f), new(-0.1f, 0.35f, 0.3f)], new Vector3(0f, -0.6f, 0.8f), 0.1f, Scorched)
+            .Build("shard fold")),
+    ];
 
     /// <summary>The enemy EMP sphere: its own mesh, so that the player's EMPs turning theirs leave it be.</summary>
     public static Mesh EnemyEmpSphere => s_enemyEmp.Value;
@@ -48,6 +62,12 @@ public static class SpaceMeshes
     }
 
     private static float Brightest(Vector3 c) => MathF.Max(c.X, MathF.Max(c.Y, c.Z));
+
+    /// <summary>How many shapes of hull debris there are.</summary>
+    public static int ShardCount => s_shards.Length;
+
+    /// <summary>Shape i of the torn hull pieces an explosion throws out, about a unit across.</summary>
+    public static Mesh Shard(int index) => s_shards[index].Value;
 
     /// <summary>A coarse unit ball: the minimap's mark over a craft, a few pixels across.</summary>
     public static Mesh MapMark => s_mapMark.Value;

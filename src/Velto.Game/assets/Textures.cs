@@ -9,7 +9,6 @@ public static class Textures
     private static readonly Lazy<Texture> s_engine = new(() => Glow("engine", 32, 1.6f));
     private static readonly Lazy<Texture> s_spark = new(() => Glow("spark", 16, 3f));
     private static readonly Lazy<Texture> s_ring = new(() => Paint("ring", 128, (r, _) => MathF.Exp(-MathF.Pow((r - 0.85f) / 0.06f, 2f))));
-    private static readonly Lazy<Texture> s_shard = new(() => Paint("shard", 16, (r, angle) => r < 0.55f + 0.35f * MathF.Abs(MathF.Sin(angle * 1.5f)) ? 1f : 0f));
 
     /// <summary>A fireball puff: bright centre, ragged edge.</summary>
     public static Texture Explosion => s_explosion.Value;
@@ -22,9 +21,6 @@ public static class Textures
 
     /// <summary>A thin bright ring with soft edges: the shock wave of an explosion, seen face on.</summary>
     public static Texture Ring => s_ring.Value;
-
-    /// <summary>A jagged solid chip: a piece of hull thrown off by an explosion.</summary>
-    public static Texture Shard => s_shard.Value;
 
     private static Texture Glow(string name, int size, float sharpness) =>
         Paint(name, size, (r, _) => MathF.Pow(Math.Clamp(1f - r, 0f, 1f), sharpness));

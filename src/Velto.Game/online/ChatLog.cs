@@ -1,4 +1,5 @@
 using System.Text;
+using Velto.Online.Chat;
 
 namespace Velto.Game.online;
 
@@ -8,6 +9,12 @@ public sealed class ChatLog(int maxLines)
     private readonly LinkedList<string> _lines = new();
 
     public int Count => _lines.Count;
+
+    /// <summary>A received line as a log shows it, cleaned here too: its sender starts it, and its text can never start another.</summary>
+    public static string LineOf(string sender, string message) => ChatText.Clean(sender) + ": " + ChatText.Clean(message) + "\n\n";
+
+    /// <summary>The log's line for a lost chat connection, with the server's reason when it gave one.</summary>
+    public static string LostLine(string reason) => "The chat connection was lost" + (reason.Trim().Length > 0 ? ": " + reason.Trim() : ".") + "\n\n";
 
     /// <summary>Puts the line on top; the oldest goes once there are more than the log keeps.</summary>
     public void Add(string line)

@@ -135,7 +135,7 @@ public sealed class veltoChat : Behaviour
     {
         Log.Info("The chat ended: " + reason);
         // Told in both logs, read when the panel is opened again: the chat is not made again after this.
-        TellBoth("The chat connection was lost" + (reason.Trim().Length > 0 ? ": " + reason.Trim() : ".") + "\n\n");
+        TellBoth(ChatLog.LostLine(reason));
         Status("");
         closechat();
     }
@@ -171,9 +171,7 @@ public sealed class veltoChat : Behaviour
     private void OnGetMessages(string channel, string[] senders, string[] messages)
     {
         var (log, text) = channel == roomnumber ? (_roomLog, Recieve) : (_clanLog, Recieve1);
-        // Cleaned here too: each line's sender starts it, and its text can never start another.
-        for (var k = 0; k < senders.Length && k < messages.Length; k++)
-            log.Add(ChatText.Clean(senders[k]) + ": " + ChatText.Clean(messages[k]) + "\n\n");
+        for (var k = 0; k < senders.Length && k < messages.Length; k++) log.Add(ChatLog.LineOf(senders[k], messages[k]));
         if (text is not null) text.Value = log.Text;
     }
 

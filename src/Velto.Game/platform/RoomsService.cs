@@ -46,7 +46,14 @@ public sealed partial class RoomsService : IPolledService, IDisposable
         _client.ObjectDestroyed += OnObjectDestroyed;
         _client.ViewRemoved += OnViewRemoved;
         _client.RemoteCallReceived += OnRemoteCall;
+        _client.ChatTicketReceived += (channel, ticket) => ChatTicketReceived?.Invoke(channel, ticket);
     }
+
+    /// <summary>The quick room's chat channel and a ticket into it, on the main thread, after <see cref="RequestChatTicket"/>.</summary>
+    public event Action<string, Velto.Online.Chat.ChatTicket>? ChatTicketReceived;
+
+    /// <summary>Asks the server for a ticket into the current quick room's chat channel; false outside a room.</summary>
+    public bool RequestChatTicket() => _client.RequestChatTicket();
 
     public RoomsClientSettings Settings => _client.Settings;
     public ClientState State => _client.State;

@@ -3,6 +3,7 @@ using Velto.Engine.Input;
 using Velto.Engine.Maths;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
+using Velto.Game.multiplayer;
 using Velto.Game.online;
 using static Velto.Game.scenes.ScreenKit;
 
@@ -46,6 +47,29 @@ public static class ChatPanel
         Button(scene, "send to clan", panel, bottom, new Vector2(220, 10), new Vector2(200, 44), "Send to clan", Key.F6, chat.sendMessageToclan, 18);
         Button(scene, "close chat", panel, bottom, new Vector2(430, 10), new Vector2(200, 44), "Close", Key.Y, chat.closechat, 18);
         chat.closechat();
+        return chat;
+    }
+
+    /// <summary>
+    /// A quick match's room chat, bottom left, clear of the score and the flight buttons: the open button (shown
+    /// once subscribed) and the folded panel with the room's log, the message field, send and close.
+    /// </summary>
+    public static MatchChat AddRoomChat(Scene scene)
+    {
+        var canvas = scene.CreateCanvas(CanvasName, sortOrder: 2);
+        var chat = canvas.AddComponent<MatchChat>();
+        var bottomLeft = new Vector2(0f, 0f);
+        chat.openbutton = Button(scene, "open chat", canvas, bottomLeft, new Vector2(20, 20), new Vector2(140, 48), "Chat", Key.T, chat.open).Object;
+        var panel = Panel(scene, "chat panel", canvas, bottomLeft, new Vector2(20, 20), new Vector2(335, 420), new Color(0.03f, 0.06f, 0.14f, 0.85f));
+        chat.panel = panel;
+        chat.log = Log(scene, panel, "room log", 10, "Room");
+        var input = scene.CreateElement("message field", panel, bottomLeft, new Vector2(10, 62), new Vector2(315, 44), bottomLeft)
+            .AddInputField("Message", FieldColour, 20, MaxMessage);
+        chat.field = input;
+        // Enter, which ends the typing, sends the line.
+        input.OnEndEdit.Add(_ => chat.send());
+        Button(scene, "send to room", panel, bottomLeft, new Vector2(10, 10), new Vector2(150, 44), "Send", Key.F5, chat.send, 18);
+        Button(scene, "close chat", panel, bottomLeft, new Vector2(175, 10), new Vector2(150, 44), "Close", Key.Y, chat.close, 18);
         return chat;
     }
 

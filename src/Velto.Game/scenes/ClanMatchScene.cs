@@ -50,8 +50,8 @@ public static class ClanMatchScene
         var place = ScreenKit.Label(scene, PlaceName, canvas, new(0f, 1f), new(20f, -62f), new(420f, 32f), "", 20, ScreenKit.Ink, TextAnchor.MiddleLeft);
         place.Backing = ScreenKit.Plate;
         MatchScene.AddControls(scene);
-        MatchScene.KeepTagsOffPanels(scene);
         ChatPanel.AddTo(scene);
+        MatchScene.KeepTagsOffPanels(scene);
 
         var setup = scene.Create(MatchScene.SetupName);
         setup.AddComponent<gamesetupcontrollerclangames>(g => (g.spawningpoints, g.placetext) = (seats, place));

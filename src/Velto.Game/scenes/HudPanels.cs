@@ -87,7 +87,8 @@ public sealed class HudPanels
 
     private static bool Shown(RectTransform p)
     {
-        if (!p.IsAlive || !p.Object.ActiveInHierarchy) return false;
+        // A folded panel (scaled to nothing across, as the chat's) shows nothing.
+        if (!p.IsAlive || !p.Object.ActiveInHierarchy || p.Object.Transform.LocalScale.X == 0f) return false;
         return p.Object.GetComponent<Text>() is not { } text || p.Object.GetComponent<Image>() is not null || text.Value.Length > 0;
     }
 

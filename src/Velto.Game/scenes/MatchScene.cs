@@ -57,6 +57,7 @@ public static class MatchScene
         var canvas = AddCanvas(scene);
         AddScores(scene, canvas);
         AddControls(scene);
+        ChatPanel.AddRoomChat(scene);
         KeepTagsOffPanels(scene);
 
         var setup = scene.Create(SetupName);
@@ -118,6 +119,9 @@ public static class MatchScene
         foreach (var part in canvas.Transform.Children) panels.Add(part.Object.GetComponent<RectTransform>()!);
         foreach (var part in scene.Find(ControlsName)!.Transform.Children)
             if (part.Object.Name != SteeringName) panels.Add(part.Object.GetComponent<RectTransform>()!);
+        // The chat's button and its panel, which counts only while unfolded.
+        if (scene.Find(ChatPanel.CanvasName) is { } chat)
+            foreach (var part in chat.Transform.Children) panels.Add(part.Object.GetComponent<RectTransform>()!);
         canvas.GetComponent<NameTagLayout>()!.panels = panels;
     }
 
@@ -152,11 +156,13 @@ public static class MatchScene
         steering.AddImage(Color.Clear);
         var corner = new Vector2(1f, 0f);
         var back = ScreenKit.Style(scene.CreateElement("back button", canvas, corner, Slot(2, 0), ButtonSize).AddButton("BACK", ScreenKit.ButtonColour, Key.R, 16));
+        ScreenKit.Badge(scene, back.Object, Icons.Back, ScreenKit.Accent);
         var hyperjump = ScreenKit.Style(scene.CreateElement("hyperjump button", canvas, corner, Slot(1, 0), ButtonSize)
             .AddButton("HYPERJUMP", ScreenKit.ButtonColour, Key.H, 16));
-        var boost = Faced(scene, canvas, "boost button", "BOOST", Key.B, Slot(0, 0));
-        var missiles = Faced(scene, canvas, "missile button", "MISSILES", Key.M, Slot(1, 1));
-        var laser = Faced(scene, canvas, "laser button", "LASER", Key.L, Slot(0, 1));
+        ScreenKit.Badge(scene, hyperjump.Object, Icons.Hyperjump, ScreenKit.Accent);
+        var boost = Faced(scene, canvas, "boost button", "BOOST", Key.B, Slot(0, 0), Icons.Boost);
+        var missiles = Faced(scene, canvas, "missile button", "MISSILES", Key.M, Slot(1, 1), Icons.Missiles);
+        var laser = Faced(scene, canvas, "laser button", "LASER", Key.L, Slot(0, 1), Icons.Laser);
         canvas.AddComponent<matchcontrols>(m =>
         {
             m.steering = steering.Object.AddComponent<rotateobject>();
@@ -199,11 +205,14 @@ public static class MatchScene
     private static Vector2 Slot(int column, int row) => new(-20f - column * (ButtonSize.X + 10f), 20f + row * (ButtonSize.Y + 10f));
 
     // A button whose off and on faces the ship's switchboard shows, under a clear pressable layer.
-    private static (Button Press, SceneObject Off, SceneObject On) Faced(Scene scene, SceneObject canvas, string name, string caption, Key key, Vector2 slot)
+    private static (Button Press, SceneObject Off, SceneObject On) Faced(Scene scene, SceneObject canvas, string name, string caption, Key key, Vector2 slot,
+        Texture icon)
     {
         var button = scene.CreateElement(name, canvas, new Vector2(1f, 0f), slot, ButtonSize);
         var off = Face(scene, button.Object, "off", caption, ScreenKit.ButtonColour, ScreenKit.Ink);
         var on = Face(scene, button.Object, "on", caption + " ON", Lit, ScreenKit.DarkInk);
+        ScreenKit.Badge(scene, off, icon, ScreenKit.Accent);
+        ScreenKit.Badge(scene, on, icon, ScreenKit.DarkInk);
         on.SetActive(false);
         var press = scene.CreateFill("press", button.Object);
         press.AddImage(Color.Clear).EdgeColor = ScreenKit.EdgeColour;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velto.Engine.Maths;
+using Velto.Engine.Physics;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
@@ -10,9 +11,12 @@ namespace Velto.Game.scenes;
 
 /// <summary>
 /// Helps a missile find a moving craft: while missiles are armed, a lead mark on every craft in view within
-/// missile range shows where to click so that the missile, flying straight at its speed, meets the craft
-/// where it will be. Each missile's end is called on the screen: "HIT" where it bursts on a craft, "MISS"
-/// where it passes closest to one and flies on.
+/// missile range shows where to click so that the missile, flying straight at its speed from the hard-point,
+/// meets the craft where it will be. A craft so near that a missile would pass it before arming shows
+/// "TOO CLOSE" instead. With the aiming mark within <see cref="LockReach"/> pixels of a lead mark, that mark
+/// locks (a ring round it) and a click sends the missile to that lead as it is then, so the quarter second
+/// a hand takes to reach a mark that slides with the view does not throw the shot. Each missile's end is
+/// called on the screen: "HIT" where it bursts on a craft, "MISS" where it passes closest to one and flies on.
 /// </summary>
 public sealed class MissileSight : Behaviour
 {
@@ -22,7 +26,17 @@ public sealed class MissileSight : Behaviour
     /// <summary>How far off a craft gets a lead mark: a second and a half of flight.</summary>
     public const float Range = 1500f;
 
+    /// <summary>
+    /// How far a missile flies before it can strike: its unarmed time, and one physics step more, since the
+    /// step that arms it may already carry it past.
+    /// </summary>
+    public const float ArmedFrom = MissileSpeed * (bullet.ArmingTime + 0.02f);
+
+    /// <summary>How near the aiming mark must be to a lead mark, in pixels, for a click to go to that lead.</summary>
+    public const float LockReach = 48f;
+
     public const string HitWord = "HIT";
+    public const string TooCloseWord = "TOO CLOSE";
     public const string MissWord = "MISS";
     private const float CallSeconds = 0.8f;
     private const float NearMiss = 300f;
@@ -141,22 +155,86 @@ public sealed class MissileSight : Behaviour
         if (Clock.TimeScale == 0f || ship is not { IsAlive: true } from || GetComponent<Camera>() is not { } camera) return;
         panels?.Look(Screen);
         if (flight is { MissilesArmed: true })
-            foreach (var c in _craft)
-            {
-                if (!_motion.TryGetValue(c, out var m) || Vector3.Distance(m.At, from.Position) > Range) continue;
-                if (Project(camera, Lead(from.Position, m.At, m.Velocity)) is not { } p) continue;
-                var mark = HudTextures.LeadMark;
-                var square = HudPanels.Square(p, mark.Width);
-                if (panels?.CoversLooked(square) == true) continue;
-                gui.DrawTexture(square, mark);
-            }
+            DrawLeads(gui, camera, flight.weapon_hardpoint_1?.Position ?? from.Position);
         foreach (var call in _calls)
+            if (Project(camera, call.At) is { } p) Say(gui, p, call.Hit ? HitWord : MissWord, call.Hit ? HitStyle : MissStyle);
+    }
+
+    private void DrawLeads(Gui gui, Camera camera, Vector3 launch)
+    {
+        var locked = Locked(camera, launch, CustomPointer.Of(Game).pointerPosition, out _, out var lockedAt) ? lockedAt : (Vector2?)null;
+        foreach (var c in _craft)
         {
-            if (Project(camera, call.At) is not { } p) continue;
-            var box = new Rect(p.X - 40f, p.Y - 34f, 80f, 24f);
-            if (panels?.CoversLooked(box) == true) continue;
-            gui.Label(box, call.Hit ? HitWord : MissWord, call.Hit ? HitStyle : MissStyle);
+            switch (LeadOf(camera, launch, c, out _, out var p))
+            {
+                case Aim.TooClose:
+                    Say(gui, p, TooCloseWord, MissStyle);
+                    break;
+                case Aim.Lead:
+                    var mark = p == locked ? HudTextures.LeadLocked : HudTextures.LeadMark;
+                    var square = HudPanels.Square(p, mark.Width);
+                    if (panels?.CoversLooked(square) != true) gui.DrawTexture(square, mark);
+                    break;
+            }
         }
+    }
+
+    private enum Aim { None, TooClose, Lead }
+
+    // Where on the screen a craft's lead mark goes (or its "too close" word), and the lead itself.
+    private Aim LeadOf(Camera camera, Vector3 launch, SceneObject craft, out Vector3 lead, out Vector2 onScreen)
+    {
+        lead = default;
+        onScreen = default;
+        if (!_motion.TryGetValue(craft, out var m) || Vector3.Distance(m.At, launch) > Range) return Aim.None;
+        lead = Lead(launch, m.At, m.Velocity);
+        var reach = craft.GetComponent<SphereCollider>()?.Radius ?? 0f;
+        if (Vector3.Distance(launch, lead) - reach < ArmedFrom)
+        {
+            if (Project(camera, m.At) is not { } near) return Aim.None;
+            onScreen = near;
+            return Aim.TooClose;
+        }
+        // A click sends the missile from the hard-point along the ray through the pointer, not from the
+        // camera: the mark sits where that ray's direction points at the lead.
+        if (Project(camera, camera.Transform.Position + (lead - launch)) is not { } p) return Aim.None;
+        onScreen = p;
+        return Aim.Lead;
+    }
+
+    /// <summary>
+    /// The lead a missile launched now goes to: that of the lead mark nearest the aiming mark, if one is
+    /// within <see cref="LockReach"/>; <paramref name="pointer"/> counts from the bottom.
+    /// </summary>
+    public bool TryLock(Vector2 pointer, out Vector3 lead)
+    {
+        lead = default;
+        if (ship is not { IsAlive: true } from || GetComponent<Camera>() is not { } camera) return false;
+        return Locked(camera, flight?.weapon_hardpoint_1?.Position ?? from.Position, pointer, out lead, out _);
+    }
+
+    // The lead mark nearest the aiming mark (counted from the bottom), within reach of it.
+    private bool Locked(Camera camera, Vector3 launch, Vector2 pointer, out Vector3 lead, out Vector2 at)
+    {
+        (lead, at) = (default, default);
+        var aim = new Vector2(pointer.X, Screen.Height - pointer.Y);
+        var best = LockReach;
+        foreach (var c in _craft)
+        {
+            if (LeadOf(camera, launch, c, out var l, out var p) != Aim.Lead) continue;
+            var d = Vector2.Distance(p, aim);
+            if (d > best) continue;
+            (best, lead, at) = (d, l, p);
+        }
+        return best < LockReach;
+    }
+
+    // A word just above a place on the screen, unless a panel is there.
+    private void Say(Gui gui, Vector2 at, string word, GuiStyle style)
+    {
+        var box = new Rect(at.X - 50f, at.Y - 34f, 100f, 24f);
+        if (panels?.CoversLooked(box) == true) return;
+        gui.Label(box, word, style);
     }
 
     // A world point on the screen, counted from the top; null behind the camera or off the screen.

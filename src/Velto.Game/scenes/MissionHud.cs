@@ -1,8 +1,10 @@
 using System.Numerics;
 using Velto.Engine.Input;
 using Velto.Engine.Maths;
+using Velto.Engine.Render;
 using Velto.Engine.Scene;
 using Velto.Engine.UI;
+using Velto.Game.assets;
 using Velto.Game.campaign;
 using Velto.Game.settings;
 using Velto.Game.ship;
@@ -146,12 +148,12 @@ public sealed class MissionHud
     // Bottom right, in reach of the right thumb: two rows of three.
     private void AddFlightButtons()
     {
-        Back = Plain("back button", "BACK", Key.R, Slot(2, 0));
-        Hyperjump = Plain("hyperjump button", "HYPERJUMP", Key.H, Slot(1, 0));
-        (Boost, BoostFaces) = Faced("boost button", "BOOST", Key.B, Slot(0, 0));
-        Emp = Plain("emp button", "EMP", Key.X, Slot(2, 1));
-        (Missiles, MissileFaces) = Faced("missile button", "MISSILES", Key.M, Slot(1, 1));
-        (Laser, LaserFaces) = Faced("laser button", "LASER", Key.L, Slot(0, 1));
+        Back = Badged("back button", "BACK", Key.R, Slot(2, 0), Icons.Back);
+        Hyperjump = Badged("hyperjump button", "HYPERJUMP", Key.H, Slot(1, 0), Icons.Hyperjump);
+        (Boost, BoostFaces) = Faced("boost button", "BOOST", Key.B, Slot(0, 0), Icons.Boost);
+        Emp = Badged("emp button", "EMP", Key.X, Slot(2, 1), Icons.Emp);
+        (Missiles, MissileFaces) = Faced("missile button", "MISSILES", Key.M, Slot(1, 1), Icons.Missiles);
+        (Laser, LaserFaces) = Faced("laser button", "LASER", Key.L, Slot(0, 1), Icons.Laser);
     }
 
     private void AddCornerButtons()
@@ -232,7 +234,12 @@ public sealed class MissionHud
 
     private static Vector2 Slot(int column, int row) => new(-20f - column * (ButtonSize.X + 10f), 20f + row * (ButtonSize.Y + 10f));
 
-    private Button Plain(string name, string label, Key key, Vector2 offset) => Plain(name, label, key, BottomRight, offset, ButtonSize);
+    private Button Badged(string name, string label, Key key, Vector2 offset, Texture icon)
+    {
+        var button = Plain(name, label, key, BottomRight, offset, ButtonSize);
+        ScreenKit.Badge(_scene, button.Object, icon, ScreenKit.Accent);
+        return button;
+    }
 
     private Button Plain(string name, string label, Key key, Vector2 anchor, Vector2 offset, Vector2 size) =>
         ScreenKit.Style(Element(name, anchor, offset, size).AddButton(label, ScreenKit.ButtonColour, key, 16));
@@ -243,11 +250,13 @@ public sealed class MissionHud
 
     // A button whose off and on faces the ship's switchboard shows and hides. The faces lie under a clear
     // pressable layer, so the key drawn on the button stays on top of whichever face shows.
-    private (Button, (SceneObject Off, SceneObject On)) Faced(string name, string label, Key key, Vector2 offset)
+    private (Button, (SceneObject Off, SceneObject On)) Faced(string name, string label, Key key, Vector2 offset, Texture icon)
     {
         var rect = Element(name, BottomRight, offset, ButtonSize);
         var off = Face(rect.Object, "off", label, ScreenKit.ButtonColour, ScreenKit.Ink);
         var on = Face(rect.Object, "on", label + " ON", Lit, ScreenKit.DarkInk);
+        ScreenKit.Badge(_scene, off, icon, ScreenKit.Accent);
+        ScreenKit.Badge(_scene, on, icon, ScreenKit.DarkInk);
         on.SetActive(false);
         var press = _scene.CreateFill("press", rect.Object);
         // A layer all but clear, whose tints wash the face beneath: lighter on hover, darker when pressed.

@@ -124,12 +124,13 @@ public static class MissionScreen
             marks.panels = hud.Panels;
         }
         if (camera.GetComponent<CustomPointer>() is { } pointer) pointer.panels = hud.Panels;
-        camera.AddComponent<MissileSight>(s =>
+        var sight = camera.AddComponent<MissileSight>(s =>
         {
             s.ship = ship.Transform;
             s.flight = ship.GetComponent<PlayerFlightControl>();
             s.panels = hud.Panels;
         });
+        if (sight.flight is { } flying) flying.sight = sight;
         var explosion = ship.FindChild(PlayerShipTemplate.ExplosionName);
         var m = hud.Manager;
         m.timeRemaining = settings.TimeLimit;

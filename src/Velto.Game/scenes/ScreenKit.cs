@@ -42,6 +42,10 @@ public static class ScreenKit
     public const int BodySize = 20;
     public const int SmallSize = 16;
 
+    // A HUD button's icon, and how far its label moves down to make room.
+    private const float BadgeSize = 24f;
+    private const float BadgeDrop = 11f;
+
     /// <summary>A screen-space canvas whose buttons the keys and the gamepad walk through.</summary>
     public static SceneObject Menu(Scene scene, string name = "Canvas", int sortOrder = 0)
     {
@@ -136,6 +140,16 @@ public static class ScreenKit
         image.Texture = picture;
         image.RaycastTarget = false;
         return image;
+    }
+
+    /// <summary>
+    /// Puts what a HUD button does as an icon over its label: the icon at the top, the label ("Text") moved
+    /// down under it, the key cap left alone in its corner. <paramref name="face"/> is the button or one face.
+    /// </summary>
+    public static Image Badge(Scene scene, SceneObject face, Texture icon, Color tint)
+    {
+        if (face.FindChild("Text")?.GetComponent<RectTransform>() is { } label) label.AnchoredPosition -= new Vector2(0f, BadgeDrop);
+        return Icon(scene, "icon", face, new Vector2(0.5f, 1f), new Vector2(0f, -5f), BadgeSize, icon, tint);
     }
 
     /// <summary>

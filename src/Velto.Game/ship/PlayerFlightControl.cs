@@ -22,6 +22,9 @@ public sealed class PlayerFlightControl : Behaviour
     public SceneObject? actual_model;
     public Transform? weapon_hardpoint_1;
     public SceneObject? bullet;
+
+    /// <summary>The lead marks of the mission screen; a click on a locked one goes to its lead.</summary>
+    public MissileSight? sight;
     public float speed = 20f;
     public float afterburner_speed = 40f;
     public float slow_speed = 4f;
@@ -200,9 +203,11 @@ public sealed class PlayerFlightControl : Behaviour
             : Scene!.Instantiate(bullet, weapon_hardpoint_1.Position, Quaternion.Identity);
         if (missile is null) return;
         var push = direction;
-        if (aimed)
+        // A locked lead mark takes the missile to its lead; else it goes to what the ray meets.
+        Vector3? goal = sight is not null && sight.TryLock(aim, out var lead) ? lead : aimed ? hit.Point : null;
+        if (goal is { } g)
         {
-            missile.Transform.LookAt(hit.Point);
+            missile.Transform.LookAt(g);
             push = missile.Transform.Forward;
         }
         missile.GetComponent<Rigidbody>()?.AddForce(push * MissilePush, ForceMode.Force);

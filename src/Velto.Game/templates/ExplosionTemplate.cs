@@ -1,3 +1,4 @@
+using System.Numerics;
 using Velto.Engine.Audio;
 using Velto.Engine.Render;
 using Velto.Engine.Scene;
@@ -9,9 +10,9 @@ namespace Velto.Game.templates;
 public static class ExplosionTemplate
 {
     /// <summary>
-    /// An explosion in layers: a flash, the fireball, a shock ring and debris thrown far out. The debris burns
-    /// longest, so it sits on the root and switches the copy off when it is done, for the scene's pool
-    /// (<see cref="EffectPool"/>) to play it again.
+    /// An explosion in layers: a flash, the fireball, a shock ring, embers thrown far out and pieces of hull
+    /// that tumble away. The embers burn longest, so they sit on the root and switch the copy off when they are
+    /// done, for the scene's pool (<see cref="EffectPool"/>) to play it again.
     /// </summary>
     public static SceneObject Create()
     {
@@ -20,7 +21,23 @@ public static class ExplosionTemplate
         Layer(boom, "flash", Effects.ExplosionFlash);
         Layer(boom, "fireball", Effects.Explosion);
         Layer(boom, "shock ring", Effects.ExplosionRing);
+        AddDebris(boom);
         return boom;
+    }
+
+    /// <summary>Pieces of hull in each explosion, of sizes between 1.5 and 3.6 units.</summary>
+    public const int DebrisPieces = 9;
+
+    private static void AddDebris(SceneObject boom)
+    {
+        var debris = new SceneObject("debris", boom);
+        for (var i = 0; i < DebrisPieces; i++)
+        {
+            var piece = new SceneObject("piece", debris);
+            piece.Transform.LocalScale = new Vector3(1.5f + 2.1f * (i % 4) / 3f);
+            piece.AddComponent<MeshRenderer>(r => { r.Mesh = SpaceMeshes.Shard(i % SpaceMeshes.ShardCount); r.Material = Materials.DebrisStages[0]; });
+        }
+        debris.AddComponent<TumblingDebris>(d => d.stages = Materials.DebrisStages);
     }
 
     private static void Layer(SceneObject boom, string name, ParticleSettings settings) =>

@@ -33,13 +33,16 @@ public static class ChatText
     /// The name a line shows for a player: the display name without ':' or brackets, then the player's room and
     /// seat, which no other player holds, so two players of one display name read apart.
     /// </summary>
-    public static string Sender(string displayName, int room, int position)
+    public static string Sender(string displayName, int room, int position) =>
+        Sender(displayName, room.ToString(CultureInfo.InvariantCulture) + "-" + position.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The display name without ':' or brackets, then the player's place in brackets (a quick room's name and actor number).</summary>
+    public static string Sender(string displayName, string place)
     {
-        var name = new StringBuilder(displayName.Length + 12);
+        var name = new StringBuilder(displayName.Length + place.Length + 3);
         foreach (var ch in Clean(displayName))
             if (ch is not (':' or '[' or ']')) name.Append(ch);
-        return name.Append(" [").Append(room.ToString(CultureInfo.InvariantCulture)).Append('-')
-            .Append(position.ToString(CultureInfo.InvariantCulture)).Append(']').ToString();
+        return name.Append(" [").Append(Clean(place)).Append(']').ToString();
     }
 
     private static bool IsClean(string text)

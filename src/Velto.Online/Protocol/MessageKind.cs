@@ -20,6 +20,9 @@ public enum MessageKind : byte
     RemoveView = 14,
     RemoteCalls = 15,
 
+    /// <summary>A ticket into the chat channel of the quick room the sender is in.</summary>
+    ChatTicketRequest = 16,
+
     // Server to client.
     Welcome = 64,
     RoomList = 65,
@@ -47,4 +50,7 @@ public enum MessageKind : byte
 
     /// <summary>The room asked for lives on another node of the cluster: its name, host and port.</summary>
     Redirect = 87,
+
+    /// <summary>The quick room's chat channel and a ticket into it for the chat server.</summary>
+    ChatTicket = 88,
 }

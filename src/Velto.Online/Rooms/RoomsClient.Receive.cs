@@ -47,6 +47,7 @@ public sealed partial class RoomsClient
             case MessageKind.TransformsRelay: OnTransforms(r); break;
             case MessageKind.Refused: OnRefused(r); break;
             case MessageKind.Redirect: OnRedirect(r); break;
+            case MessageKind.ChatTicket: OnChatTicket(r); break;
             case MessageKind.ViewAdded: OnViewAdded(r); break;
             case MessageKind.ViewRemoved: OnViewRemoved(r); break;
             default: throw new MalformedMessageException($"unknown message kind {(byte)kind}");
@@ -301,6 +302,16 @@ public sealed partial class RoomsClient
         foreach (var (viewId, position, rotation) in poses)
             if (_objects.TryGetValue(viewId, out var obj) && !Controls(obj))
                 obj.Pose.Receive(position, RotationPacking.Unpack(rotation), now);
+    }
+
+    private void OnChatTicket(WireReader r)
+    {
+        var channel = r.ReadString("channel", Chat.ChatLimits.MaxChannelNameLength);
+        var ticket = r.ReadString("ticket", Chat.ChatLimits.MaxTicketLength);
+        var host = r.ReadString("chat host", WireLimits.MaxStringValueLength);
+        var port = r.ReadInt("chat port");
+        r.ExpectEnd(MessageKind.ChatTicket);
+        ChatTicketReceived?.Invoke(channel, new Chat.ChatTicket(ticket, host.Length > 0 ? host : null, port));
     }
 
     private void OnRefused(WireReader r)

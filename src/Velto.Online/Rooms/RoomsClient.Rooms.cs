@@ -34,6 +34,9 @@ public sealed partial class RoomsClient
     /// <summary>A player's nick name or custom properties changed (the local player's too, once the server has them).</summary>
     public event Action<Player>? PlayerPropertiesChanged;
 
+    /// <summary>The server's answer to <see cref="RequestChatTicket"/>: the quick room's chat channel and a ticket into it.</summary>
+    public event Action<string, Velto.Online.Chat.ChatTicket>? ChatTicketReceived;
+
     /// <summary>The game is to load the scene of this build index (the master client's choice, or its own).</summary>
     public event Action<int>? SceneLoadRequested;
 
@@ -105,6 +108,14 @@ public sealed partial class RoomsClient
         if (State != ClientState.Joined) return false;
         State = ClientState.Leaving;
         Send(Begin(MessageKind.LeaveRoom));
+        return true;
+    }
+
+    /// <summary>Asks the server for a ticket into the current quick room's chat channel; false outside a room. A refusal comes as a warning.</summary>
+    public bool RequestChatTicket()
+    {
+        if (State != ClientState.Joined) return false;
+        Send(Begin(MessageKind.ChatTicketRequest));
         return true;
     }
 

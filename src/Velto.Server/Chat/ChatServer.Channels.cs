@@ -22,6 +22,11 @@ public sealed partial class ChatServer
                 Refuse(s, s.Rights.Refusal(name));
                 continue;
             }
+            if (Left(s, name))
+            {
+                Refuse(s, LeftWords(name));
+                continue;
+            }
             if (_channels.TryGetValue(name, out var held) && s.Channels.Contains(held)) continue;
             // Checked before the channel is made, so a refused subscription leaves nothing behind.
             if (s.Channels.Count >= _settings.MaxChannelsPerConnection)
@@ -59,6 +64,35 @@ public sealed partial class ChatServer
                 Unsubscribe(s, channel);
     }
 
+    // A quick room's channel is its players' only while they are in the room, as the rooms server records it.
+    private bool Left(ChatSession s, string channel) => QuickMembers?.Holds(s.PlayerId, channel) == false;
+
+    private static string LeftWords(string channel) =>
+        $"You are no longer in room \"{channel[QuickChannels.Prefix.Length..]}\": its chat is closed to you.";
+
+    private double _lastSweep;
+
+    /// <summary>Once a second, takes every player who has left a quick room off the room's channel, telling them.</summary>
+    private void SweepLeavers()
+    {
+        if (QuickMembers is null || Now - _lastSweep < 1.0) return;
+        _lastSweep = Now;
+        foreach (var s in _sessions.Values)
+        {
+            foreach (var channel in s.Channels)
+                if (Left(s, channel.Name)) _leaving.Add(channel);
+            foreach (var channel in _leaving)
+            {
+                s.Channels.Remove(channel);
+                Unsubscribe(s, channel);
+                Refuse(s, LeftWords(channel.Name));
+            }
+            _leaving.Clear();
+        }
+    }
+
+    private readonly List<ChatChannel> _leaving = new();
+
     /// <summary>Takes the session off the channel; a channel with nobody left here goes (its grain keeps the history).</summary>
     private void Unsubscribe(ChatSession s, ChatChannel channel)
     {
@@ -79,6 +113,11 @@ public sealed partial class ChatServer
         if (!_channels.TryGetValue(name, out var channel) || !s.Channels.Contains(channel))
         {
             Refuse(s, $"Subscribe to channel \"{name}\" before publishing to it.");
+            return;
+        }
+        if (Left(s, name))
+        {
+            Refuse(s, LeftWords(name));
             return;
         }
         if (text.Length > _settings.MaxMessageLength)

@@ -53,6 +53,9 @@ public sealed partial class ChatServer : IDisposable
         _listener.NetworkReceiveEvent += OnReceive;
     }
 
+    /// <summary>The quick rooms' players beside this chat, whose quick channel rights hold only while they are in the room.</summary>
+    public QuickRoomMembers? QuickMembers { get; init; }
+
     public int Port { get; private set; }
     public bool IsRunning => _loop.IsRunning;
 
@@ -91,6 +94,7 @@ public sealed partial class ChatServer : IDisposable
         {
             net.PollEvents();
             TakeArrivals();
+            SweepLeavers();
             if (Flush()) net.TriggerUpdate();
         }, () => Close(net));
         _log.LogInformation("Chat server listening on UDP port {Port} (app {AppId} {AppVersion})", Port, _settings.AppId, _settings.AppVersion);

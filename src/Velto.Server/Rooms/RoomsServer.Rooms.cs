@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Velto.Online.Chat;
 using Velto.Online.Protocol;
 using Velto.Online.Rooms;
 using Velto.Server.Net;
@@ -158,6 +159,7 @@ public sealed partial class RoomsServer
     {
         if (place is null) room.Add(s);
         else room.Return(s, place);
+        if (room.Kind == RoomKind.Quick) QuickMembers.Enter(s.Number, room.Name);
         s.RejoinKey = place?.Key ?? NewRejoinKey();
         _roomListDirty = true;
         var w = Begin(MessageKind.JoinedRoom);
@@ -227,6 +229,7 @@ public sealed partial class RoomsServer
     private void Leave(ServerSession s)
     {
         var room = s.Room!;
+        QuickMembers.Leave(s.Number);
         var actor = s.Actor;
         _replaying.Remove(s);
         foreach (var viewId in room.ObjectsOf(actor))
@@ -325,6 +328,38 @@ public sealed partial class RoomsServer
         w.Put(index);
         SendToRoom(room, w, except: s);
     }
+
+    // A quick room's player gets a ticket into the room's chat channel, under the name the room knows and
+    // the place no one else holds; the chat server checks the player is still in the room for as long as it chats.
+    private void OnChatTicketRequest(ServerSession s, WireReader r)
+    {
+        r.ExpectEnd(MessageKind.ChatTicketRequest);
+        if (ChatTickets is not { } tickets)
+        {
+            Refuse(s, "This server runs no chat.");
+            return;
+        }
+        if (s.Room is not { Kind: RoomKind.Quick } room)
+        {
+            Refuse(s, "A room chat ticket comes with a quick match room, and you are in none.");
+            return;
+        }
+        if (++s.ChatTicketsTaken > MaxChatTicketsPerSession)
+        {
+            Refuse(s, $"A connection takes at most {MaxChatTicketsPerSession} chat tickets.");
+            return;
+        }
+        var channel = QuickChannels.RoomChannel(room.Name);
+        var sender = ChatText.Sender(s.ShownName, room.Name + "-" + s.Actor.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var w = Begin(MessageKind.ChatTicket);
+        w.PutString(channel);
+        w.PutString(tickets.Issue(new Chat.ChatRights(QuickMembers.IdOf(s.Number), sender, [channel])));
+        w.PutString(ChatAddress?.Host ?? "");
+        w.Put(ChatAddress?.Port ?? 0);
+        Send(s, w);
+    }
+
+    private const int MaxChatTicketsPerSession = 20;
 
     private void Answer(ServerSession s, MessageKind kind, string reason)
     {

@@ -49,6 +49,15 @@ public sealed partial class RoomsServer : IDisposable
     /// <summary>Where rooms live on a node of several; set before the first player comes, null for a server alone.</summary>
     public IRoomPlacement? Placement { get; set; }
 
+    /// <summary>Where the quick rooms' chat tickets come from; null on a server without chat, which refuses them.</summary>
+    public Chat.ChatTickets? ChatTickets { get; set; }
+
+    /// <summary>This node's chat, named with each quick room ticket on a node of a cluster; null on a server alone.</summary>
+    public Chat.NodeChatAddress? ChatAddress { get; set; }
+
+    /// <summary>The quick rooms' players now, for the chat server to check a quick channel's rights against.</summary>
+    public QuickRoomMembers QuickMembers { get; } = new();
+
     /// <summary>The live nodes of the cluster, over which an address's connections are shared; set on a node of several.</summary>
     public Func<int> ClusterNodes { get; set; } = () => 1;
 
@@ -316,6 +325,7 @@ public sealed partial class RoomsServer : IDisposable
             case MessageKind.Transforms: OnTransforms(s, r); break;
             case MessageKind.RegisterView: OnRegisterView(s, r); break;
             case MessageKind.RemoveView: OnRemoveView(s, r); break;
+            case MessageKind.ChatTicketRequest: OnChatTicketRequest(s, r); break;
             default: throw new MalformedMessageException($"unknown message kind {(byte)kind}");
         }
     }

@@ -46,6 +46,9 @@ internal sealed class ServerSession(long number, NetPeer peer, string userId, Ra
     /// <summary>Set when the server has dropped the connection; later messages of it are ignored.</summary>
     public bool Dropped { get; set; }
 
+    /// <summary>Chat tickets of quick rooms this connection has been given.</summary>
+    public int ChatTicketsTaken { get; set; }
+
     /// <summary>A room request waits for the cluster to say which node hosts the room.</summary>
     public bool Locating { get; set; }
 

@@ -24,6 +24,7 @@ public class AssetTests
         yield return ("planet", SpaceMeshes.Planet);
         yield return ("stars", SpaceMeshes.Stars);
         yield return ("sky", SpaceMeshes.Sky);
+        for (var i = 0; i < SpaceMeshes.ShardCount; i++) yield return ("shard " + i, SpaceMeshes.Shard(i));
     }
 
     private static Mesh Named(string name) => AllMeshes().First(m => m.Item1 == name).Item2;
@@ -66,6 +67,28 @@ public class AssetTests
             Assert.Equal(1f, mesh.Vertices[i].Length(), 4);
             Assert.True(Vector3.Distance(mesh.Vertices[i], mesh.Normals[i]) < 1e-4f);
         }
+    }
+
+    // A shape whose distance has the wrong sign paints its square full or empty, one drawn too big is cut at the
+    // square's edge, and two can come out alike.
+    [Fact]
+    public void Icons_EachCoverPartOfTheirSquare_ClearOfItsEdges_AndNoTwoAlike()
+    {
+        Texture[] icons = [.. Enumerable.Range(0, 5).Select(Icons.Item), Icons.Laser, Icons.Missiles, Icons.Emp, Icons.Boost, Icons.Hyperjump, Icons.Back];
+        foreach (var icon in icons)
+        {
+            var cover = Enumerable.Range(0, icon.Width * icon.Height).Average(i => icon.Pixels[i * 4 + 3] / 255.0);
+            Assert.InRange(cover, 0.08, 0.6);
+            for (var k = 0; k < icon.Width; k++)
+                foreach (var (x, y) in new[] { (k, 0), (k, icon.Height - 1), (0, k), (icon.Width - 1, k) })
+                    Assert.True(icon.Pixels[(y * icon.Width + x) * 4 + 3] < 128, $"{icon.Name} is cut at its edge ({x}, {y})");
+        }
+        for (var a = 0; a < icons.Length; a++)
+            for (var b = a + 1; b < icons.Length; b++)
+            {
+                var differ = Enumerable.Range(0, icons[a].Width * icons[a].Height).Count(i => Math.Abs(icons[a].Pixels[i * 4 + 3] - icons[b].Pixels[i * 4 + 3]) > 128);
+                Assert.True(differ > icons[a].Width * icons[a].Height / 20, $"{icons[a].Name} and {icons[b].Name} look alike");
+            }
     }
 
     [Fact]

@@ -40,6 +40,33 @@ public sealed class EffectPoolTests : IDisposable
     }
 
     [Fact]
+    public void HullPieces_TumbleOutFromWhereItWentOff_Cooling_AndAreGoneBeforeTheCopyRests_ThenStartAgainFromTheNextPlace()
+    {
+        var places = new[] { new Vector3(0, 0, 100), new Vector3(-300, 40, 0) };
+        foreach (var at in places)
+        {
+            var boom = Boom(at);
+            var debris = boom.GetComponentInChildren<TumblingDebris>()!;
+            var pieces = debris.Object.Transform.Children.Select(c => (c, c.Object.GetComponent<MeshRenderer>()!)).ToList();
+            var turns = pieces.Select(p => p.c.Rotation).ToList();
+            _b.Step(20);
+            Assert.Equal(ExplosionTemplate.DebrisPieces, debris.Flying);
+            for (var i = 0; i < pieces.Count; i++)
+            {
+                var (piece, renderer) = pieces[i];
+                Assert.InRange(Vector3.Distance(piece.Position, at), 3f, 60f);
+                Assert.True(MathF.Abs(Quaternion.Dot(turns[i], piece.Rotation)) < 0.9999f, $"piece {i} does not tumble");
+                Assert.NotEqual(Vector3.Zero, renderer.Material!.Emission);
+            }
+            _b.Step(80);
+            Assert.True(boom.ActiveSelf, "the embers outlast the pieces");
+            Assert.Equal(0, debris.Flying);
+            _b.Step(30);
+            Assert.False(boom.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void OnceWarm_ExplosionsEveryFewFrames_AllocateNothing_AndKeepAFewCopies()
     {
         var frame = 0;

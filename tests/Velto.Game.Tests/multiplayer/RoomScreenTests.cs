@@ -110,8 +110,9 @@ public sealed class RoomScreenTests : IDisposable
         _net.RoomOf(a, b, c);
         var all = new[] { a, b, c };
         a.Press(Key.Enter);
+        // The master counts from the frame of its press, the next one.
+        var from = a.T.Game.Clock.Time + 1 / 60.0;
         _net.StepUntil(() => all.All(g => Counted(g) == "3"), "every screen to count from 3");
-        var from = a.T.Game.Clock.Time;
         Assert.All(all, g => Assert.Equal("The match starts in 3", g.Status));
         Assert.Null(a.ShownButton("start"));
         a.Press(Key.Enter);
@@ -119,7 +120,7 @@ public sealed class RoomScreenTests : IDisposable
         Assert.All(all, g => Assert.Equal(LobbyScene.Name, g.SceneName));
 
         _net.StepUntil(() => all.All(g => MatchScenes.IsMatch(g.SceneName)), "every game to load the match");
-        Assert.InRange(a.T.Game.Clock.Time - from, MatchCountdown.Seconds - 0.1, MatchCountdown.Seconds + 0.5);
+        Assert.InRange(a.T.Game.Clock.Time - from, MatchCountdown.Seconds - 0.05, MatchCountdown.Seconds + 0.5);
         Assert.All(all, g => Assert.Equal(MatchScenes.Names[0], g.SceneName));
 
         // A master gone before the end takes the count with it; the guests wait for the new master.

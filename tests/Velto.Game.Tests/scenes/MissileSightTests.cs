@@ -39,10 +39,13 @@ public sealed class MissileSightTests : IDisposable
         Assert.True(Vector3.Distance(at + velocity * t, lead) < 0.5f, $"lead {lead}, the craft then at {at + velocity * t}");
     }
 
+    public enum Click { OnTheLead, NearTheLead, OnTheCraft }
+
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AMissileClickedOnTheLeadMark_HitsACrossingCraft_OneOnTheCraftItselfMisses_AndTheScreenSaysWhich(bool onLead)
+    [InlineData(Click.OnTheLead)]
+    [InlineData(Click.NearTheLead)]
+    [InlineData(Click.OnTheCraft)]
+    public void AMissileClickedOnOrNearTheLeadMark_HitsACrossingCraft_OneOnTheCraftItselfMisses_AndTheScreenSaysWhich(Click where)
     {
         var m = _f.LoadMission("level2", fleet: s =>
         {
@@ -60,12 +63,19 @@ public sealed class MissileSightTests : IDisposable
         _f.Step(20);
         var craftMark = _f.Game.Gui.Commands.First(c => HudTextures.IsTargetMark(c.Texture)).Rect.Center;
         var lead = Assert.Single(_f.Game.Gui.Commands, c => c.Texture == HudTextures.LeadMark).Rect.Center;
-        Assert.True(lead.X > craftMark.X + 20f, "the lead mark lies ahead of the craft, the way it slides");
+        Assert.True(lead.X > craftMark.X + MissileSight.LockReach, "the lead mark lies ahead of the craft, the way it slides");
 
-        var at = onLead ? lead : craftMark;
+        // A hand that stops short of the mark by most of the lock's reach still locks it.
+        var at = where switch
+        {
+            Click.OnTheLead => lead,
+            Click.NearTheLead => lead + new Vector2(-0.7f * MissileSight.LockReach, 0f),
+            _ => craftMark,
+        };
         var click = new Vector2(at.X, height - at.Y);
         _f.Input.Drag(_f.Next, click);
-        _f.Step();
+        _f.Step(2);
+        Assert.Equal(where != Click.OnTheCraft, _f.Game.Gui.Commands.Any(c => c.Texture == HudTextures.LeadLocked));
         _f.Input.Click(_f.Next, click);
         var said = new HashSet<string>();
         for (var i = 0; i < 120; i++)
@@ -74,7 +84,27 @@ public sealed class MissileSightTests : IDisposable
             foreach (var c in _f.Game.Gui.Commands) if (c.Kind == GuiCommandKind.Label) said.Add(c.Text);
         }
 
+        var onLead = where != Click.OnTheCraft;
         Assert.Equal(onLead, _f.Scene.Find("crossing craft") is null);
         Assert.Contains(onLead ? MissileSight.HitWord : MissileSight.MissWord, said);
+    }
+
+    [Theory]
+    [InlineData(90f, true)]
+    [InlineData(400f, false)]
+    public void ACraftTooNearForAMissileToArm_SaysSo_InPlaceOfALeadMark(float ahead, bool tooClose)
+    {
+        _f.LoadMission("level2", fleet: s =>
+        {
+            var craft = s.Create("near craft", position: new Vector3(0f, 0f, ahead), tag: "enemy");
+            craft.AddComponent<SphereCollider>(c => c.Radius = 15f);
+            s.Create("far craft", position: new Vector3(0f, 0f, -5000f), tag: "enemy");
+        });
+        _f.Tap(Key.M);
+        _f.Step(5);
+
+        var commands = _f.Game.Gui.Commands;
+        Assert.Equal(tooClose, commands.Any(c => c.Kind == GuiCommandKind.Label && c.Text == MissileSight.TooCloseWord));
+        Assert.Equal(!tooClose, commands.Any(c => c.Texture == HudTextures.LeadMark));
     }
 }

@@ -16,8 +16,9 @@ namespace Velto.Game.Tests.scenes;
 /// colour), the laser's beam, the health bar and the counters, acts on what it saw a quarter of a second
 /// earlier, and touches the game only through its keys and the mouse. It steers by dragging on the
 /// screen, keeps the laser on, arms missiles once the beam has rested a second on a craft without its bar
-/// going down (then, hands off until the view settles, it clicks the craft's lead mark) and
-/// press the EMP key when several marks are in reach.
+/// going down (armed, it steers with the keys, since a press fires; hands off until the view settles, it
+/// clicks the craft's lead mark), turns away from a craft it is up against, and presses the EMP key when
+/// several marks are in reach.
 /// </summary>
 public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
 {
@@ -26,6 +27,9 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
 
     /// <summary>The seed of each try at a mission.</summary>
     public static readonly int[] Tries = [11, 22, 33];
+
+    /// <summary>The fixed tries, then as many more seeds as asked for, up to <paramref name="count"/> in all.</summary>
+    public static int[] Seeds(int count) => Tries.Concat(Enumerable.Range(1, Math.Max(0, count - Tries.Length)).Select(i => 100 + 7 * i)).Take(count).ToArray();
 
     /// <summary>Flies a campaign mission from its first frame with every weapon, to its end or its time limit.</summary>
     public static Flight FlyMission(int number, int seed)
@@ -45,18 +49,22 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     private const float DragGain = 0.12f;
     private const float MaxDrag = 40f;
     private const int RegripFrames = 6;
+    private const float KeyDeadZone = 8f;
+    private const float KeyFine = 40f;
     // A person lets the view settle before a shot: a reaction's time for it to stop, and one to see it.
     private const int SteadyFrames = 2 * ReactionFrames;
     private const int MissileEvery = 150;
+    private const int BlockedFrames = 120;
     private const int EmpEvery = 420;
     private const int HyperjumpEvery = 240;
 
     private readonly Queue<View> _seen = new();
-    private readonly List<Mark> _marks = new();
+    private readonly HashSet<Key> _keys = new();
     private Vector2 _mouse;
     private bool _held;
     private int _regrip;
-    private int _steady;
+    private int _steady, _blockedFor;
+    private long _awayUntil;
     private long _lastShot, _lastEmp = -EmpEvery, _lastJump = -HyperjumpEvery;
     private bool _boosting, _armed;
     private long _beamSince = -1, _proofUntil;
@@ -65,7 +73,7 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     /// <summary>One mark as the screen shows it: its centre (y down) and whether it is the bright, in-reach colour.</summary>
     public readonly record struct Mark(Vector2 At, bool InReach, bool OnEdge, bool UnderBeam = false, float? Health = null);
 
-    private sealed record View(List<Mark> Marks, Vector2? Nose, float Health, int Enemies, List<Vector2> Leads);
+    private sealed record View(List<Mark> Marks, Vector2? Nose, float Health, int Enemies, List<Vector2> Leads, List<Vector2> TooClose);
 
     /// <summary>Each press of the EMP key, by frame.</summary>
     public List<long> EmpPresses { get; } = new();
@@ -106,11 +114,13 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
     {
         var marks = new List<Mark>();
         var leads = new List<Vector2>();
+        var tooClose = new List<Vector2>();
         var commands = f.Game.Gui.Commands;
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
-            if (c.Texture == HudTextures.LeadMark) leads.Add(new Vector2(c.Rect.X + c.Rect.Width / 2f, c.Rect.Y + c.Rect.Height / 2f));
+            if (c.Kind == GuiCommandKind.Label && c.Text == Scenes.MissileSight.TooCloseWord) tooClose.Add(c.Rect.Center);
+            if (c.Texture == HudTextures.LeadMark || c.Texture == HudTextures.LeadLocked) leads.Add(new Vector2(c.Rect.X + c.Rect.Width / 2f, c.Rect.Y + c.Rect.Height / 2f));
             if (c.Kind != GuiCommandKind.Texture || !IsMark(c.Texture)) continue;
             var near = c.Texture != HudTextures.TargetMark;
             var at = new Vector2(c.Rect.X + c.Rect.Width / 2f, c.Rect.Y + c.Rect.Height / 2f);
@@ -120,7 +130,7 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         var health = scene.Find("Canvas")?.Transform.GetChild(0).Object.GetComponent<Healthbar>()?.healthbarDisplay?.Value ?? 0f;
         var counter = scene.Find("enemies left")?.GetComponent<Text>()?.Value ?? "";
         var enemies = int.TryParse(counter.Split('=')[^1], out var n) ? n : 0;
-        return new View(marks, Nose(scene), health, enemies, leads);
+        return new View(marks, Nose(scene), health, enemies, leads, tooClose);
     }
 
     // The health bar drawn just after a mark, as the share of its back that its fill covers.
@@ -149,59 +159,109 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         var target = Choose(seen);
         if (_regrip > 0)
         {
-            if (--_regrip == RegripFrames / 2) Press(target);
+            if (--_regrip == RegripFrames / 2) Press();
             return;
         }
-        // Steadying for a shot: hands off until the view has settled and been seen settled, then a click
-        // on the lead mark of the craft it chose.
+        // Steadying for a shot: hands off until the view has settled and been seen settled, then the
+        // pointer onto the lead mark of the craft it chose, and a click.
         if (_steady > 0)
         {
-            if (--_steady > 0) return;
-            if (target is { OnEdge: false } aimed && LeadOf(aimed, seen.Leads) is { } lead && Inside(lead)) Grip(aimed, lead);
+            if (--_steady == 0 && target is { OnEdge: false } aimed && LeadOf(aimed, seen.Leads) is { } lead && Inside(lead)) Shoot(lead);
             return;
         }
         if (target is not { } mark || seen.Nose is not { } nose)
         {
             Release();
+            Steer(Vector2.Zero);
             return;
         }
-        if (!_held)
+        if (!_held && !_armed)
         {
-            Grip(mark, null);
+            Grip(mark);
             return;
         }
         var error = mark.At - nose;
         if (mark.OnEdge) error = Vector2.Normalize(mark.At - Centre) * 600f;
-        var drag = Vector2.Clamp(error * DragGain, new Vector2(-MaxDrag), new Vector2(MaxDrag));
-        _mouse += drag;
-        f.Input.Drag(f.Next, Flip(_mouse));
+        // Up against a craft the beam cannot touch, or armed and told it is too near to strike: it turns
+        // away and opens the distance first.
+        var blocked = mark.InReach && !mark.OnEdge && !mark.UnderBeam && error.Length() < 40f;
+        _blockedFor = blocked ? _blockedFor + 1 : 0;
+        if (_blockedFor > BlockedFrames) _awayUntil = now + 2 * BlockedFrames;
+        var backOff = now < _awayUntil || (_armed && seen.TooClose.Any(w => Vector2.Distance(w, mark.At) < 60f));
+        if (backOff) error = -Vector2.Normalize(error == Vector2.Zero ? Vector2.UnitY : error) * 600f;
+        // Armed, a press launches a missile: a careful player steers with the keys and clicks only to shoot.
+        if (_armed) Steer(error);
+        else
+        {
+            _mouse += Vector2.Clamp(error * DragGain, new Vector2(-MaxDrag), new Vector2(MaxDrag));
+            f.Input.Drag(f.Next, Flip(_mouse));
+        }
         // A far mark on the sight: a hyperjump (the boost off first, it hides the button) carries the ship
         // into reach for long enough to burn it; between jumps the boost closes in.
-        var centred = !mark.OnEdge && error.Length() < 40f;
-        if (!mark.InReach && centred && now - _lastJump >= HyperjumpEvery)
+        // Armed, it shoots from where it is: a jump would carry it too near to strike.
+        var centred = !mark.OnEdge && !_armed && error.Length() < 40f;
+        // Backing off, a jump once the craft is behind opens the distance at once.
+        var away = backOff && (mark.OnEdge || !Inside(mark.At));
+        if (((!mark.InReach && centred) || away) && now - _lastJump >= HyperjumpEvery)
         {
             _lastJump = now;
             Toggle(ref _boosting, false, Key.B);
             f.Input.Tap(f.Next + 2, Key.H);
         }
-        else if (now - _lastJump > 30) Toggle(ref _boosting, !mark.InReach && centred, Key.B);
+        else if (now - _lastJump > 30) Toggle(ref _boosting, backOff || (!mark.InReach && centred), Key.B);
         if (weapons.HasFlag(Weapons.Emp) && now - _lastEmp >= EmpEvery && seen.Marks.Count(m => m.InReach && !m.OnEdge) >= 2)
         {
             _lastEmp = now;
             EmpPresses.Add(now);
             f.Input.Tap(f.Next, Key.X);
         }
-        var outside = _mouse.X < GripLow.X || _mouse.Y < GripLow.Y || _mouse.X > GripHigh.X || _mouse.Y > GripHigh.Y;
-        // Missiles are armed only for a craft the laser does not wear down; while armed every grip fires.
+        // Missiles are armed only for a craft the laser does not wear down.
         var proof = weapons.HasFlag(Weapons.Missiles) && LaserProof(mark, now);
+        if (proof && !_armed) Release();
         Toggle(ref _armed, proof, Key.M);
-        var shoot = proof && !mark.OnEdge && now - _lastShot >= MissileEvery && Inside(mark.At);
-        if (shoot)
+        if (proof && !backOff && !mark.OnEdge && now - _lastShot >= MissileEvery && Inside(mark.At))
         {
-            Release();
+            Steer(Vector2.Zero);
             _steady = SteadyFrames;
         }
-        else if (outside) Grip(mark, null);
+        else if (!_armed && OutsideGrip) Grip(mark);
+    }
+
+    private bool OutsideGrip => _mouse.X < GripLow.X || _mouse.Y < GripLow.Y || _mouse.X > GripHigh.X || _mouse.Y > GripHigh.Y;
+
+    // The steering keys held toward the error, a screen's y counting down: each turns the view some ten
+    // pixels a frame, so near the mark they are tapped every other frame.
+    private void Steer(Vector2 error)
+    {
+        var odd = (f.Game.Clock.FrameCount & 1) == 0;
+        Hold(Key.D, error.X > KeyDeadZone && (error.X > KeyFine || odd));
+        Hold(Key.A, error.X < -KeyDeadZone && (error.X < -KeyFine || odd));
+        Hold(Key.S, error.Y > KeyDeadZone && (error.Y > KeyFine || odd));
+        Hold(Key.W, error.Y < -KeyDeadZone && (error.Y < -KeyFine || odd));
+    }
+
+    private void Hold(Key key, bool down)
+    {
+        if (_keys.Contains(key) == down) return;
+        if (down)
+        {
+            _keys.Add(key);
+            f.Input.KeyDown(f.Next, key);
+        }
+        else
+        {
+            _keys.Remove(key);
+            f.Input.KeyUp(f.Next, key);
+        }
+    }
+
+    // The pointer onto the lead mark, then a click a moment later: the missile goes there.
+    private void Shoot(Vector2 lead)
+    {
+        _mouse = lead;
+        _lastShot = f.Game.Clock.FrameCount;
+        f.Input.Drag(f.Next, Flip(lead));
+        f.Input.Click(f.Next + 2, Flip(lead));
     }
 
     // The lead mark nearest a craft's mark, where a missile must go to meet it; none farther than a mark's reach.
@@ -244,20 +304,18 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         return best;
     }
 
-    // Lets go and grips again: on the mark (or its lead mark, to shoot) when it lies in the grip area (a
-    // missile when armed), else in the middle.
-    private void Grip(Mark mark, Vector2? lead)
+    // Lets go and grips again: on the mark when it lies in the grip area, else in the middle.
+    private void Grip(Mark mark)
     {
         Release();
+        Steer(Vector2.Zero);
         _regrip = RegripFrames;
-        var at = lead is { } l && Inside(l) ? l : mark.At;
-        _mouse = Inside(at) && !mark.OnEdge ? at : Centre;
+        _mouse = Inside(mark.At) && !mark.OnEdge ? mark.At : Centre;
         f.Input.Drag(f.Next, Flip(_mouse));
     }
 
-    private void Press(Mark? mark)
+    private void Press()
     {
-        if (_armed && mark is { OnEdge: false } m && Inside(m.At)) _lastShot = f.Game.Clock.FrameCount;
         f.Input.Press(f.Next, Flip(_mouse));
         _held = true;
     }

@@ -1,4 +1,5 @@
 using Velto.Online.Chat;
+using Velto.Online.Rooms;
 
 namespace Velto.Server.Tests.Services;
 
@@ -61,6 +62,53 @@ public sealed class ChatRightsTests : IDisposable
     [InlineData("\u202eevil\u200d\u2066", "evil")]
     [InlineData("face \U0001F600 ok", "face \U0001F600 ok")]
     public void AMessageIsCleaned_ToOneLineOfWhatShows(string text, string cleaned) => Assert.Equal(cleaned, ChatText.Clean(text));
+
+    [Fact]
+    public void ARoomChatTicket_ComesOnlyWithAQuickRoom_AndOpensThatRoomsChannelAlone()
+    {
+        var rooms = new RoomsClient(new RoomsClientSettings("127.0.0.1", _f.Host.RoomsPort, "velto", "1"));
+        var warnings = new List<string>();
+        rooms.Warning += warnings.Add;
+        (string Channel, string Ticket)? given = null;
+        rooms.ChatTicketReceived += (channel, ticket) => given = (channel, ticket.Ticket);
+        void Until(Func<bool> condition, string what) => _f.PumpUntil(() => { rooms.Poll(); return condition(); }, what);
+        rooms.Connect();
+        Until(() => rooms.State == ClientState.ConnectedToMaster, "the rooms connection");
+        Assert.False(rooms.RequestChatTicket());
+
+        rooms.JoinOrCreateRoom("7", new RoomOptions(40, true, true, RoomKind.Clan));
+        Until(() => rooms.InRoom, "the clan room");
+        rooms.RequestChatTicket();
+        Until(() => warnings.Any(w => w.Contains("comes with a quick match room", StringComparison.Ordinal)), "the clan room's refusal");
+        rooms.LeaveRoom();
+        Until(() => rooms.State == ClientState.ConnectedToMaster, "out of the clan room");
+
+        rooms.NickName = "Quick [7-1]: me";
+        rooms.CreateRoom("424242", new RoomOptions(3, true, true));
+        Until(() => rooms.InRoom, "the quick room");
+        rooms.RequestChatTicket();
+        Until(() => given is not null, "the ticket");
+        Assert.Equal(QuickChannels.RoomChannel("424242"), given!.Value.Channel);
+
+        var chat = _f.NewChat();
+        string? sender = null;
+        string[]? subscribed = null;
+        var log = new ChatLog(chat);
+        chat.Connected += () => sender = chat.Sender;
+        chat.Subscribed += c => subscribed = c;
+        chat.Connect("velto", "1", "claimed", given.Value.Ticket);
+        Until(() => sender is not null, "the chat connection");
+        chat.Subscribe(QuickChannels.RoomChannel("424242"), QuickChannels.RoomChannel("434343"), "7");
+        Until(() => subscribed is not null && log.Notes.Count == 2, "the subscription and its refusals");
+        Assert.Equal([QuickChannels.RoomChannel("424242")], subscribed);
+        // The room's own name for the player and the place nobody else holds; no bracket of the nick survives.
+        Assert.Equal("Quick 7-1 me [424242-1]", sender);
+
+        // A seat's ticket opens its clan channels, never a quick room's.
+        var (_, _, seated) = Subscribe(_f.Seat(_f.Player("seated"), 7, 1), "7", QuickChannels.RoomChannel("424242"));
+        Assert.Equal(["7"], seated);
+        rooms.Dispose();
+    }
 
     private (ChatClient Chat, ChatLog Log, string[] Subscribed) Subscribe(ServicesFixture.Device d, params string[] channels)
     {

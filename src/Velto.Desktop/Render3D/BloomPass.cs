@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Velto.Desktop.Render3D;
+
+/// <summary>
+/// The glow round what shines: beams, engines and fire are drawn a second time into a picture a quarter of the
+/// view's size, blurred while it is shrunk to an eighth, and added back over the view in one pass. Under a
+/// software renderer every pixel a full-screen layer covers costs, and so does each switch to another target
+/// (a wait for the one before), so only the last pass covers the view, there are two small ones, and both are
+/// made before the view is drawn, so the window's picture is drawn in one go.
+/// </summary>
+internal sealed class BloomPass : IDisposable
+{
+    private const float Gain = 1.1f;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Nine bilinear fetches a texel and a half apart: each reads four texels, so the tent spans six.
+    private const string BlurCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 d = texel * 1.5;
+            vec3 c = texture(texture0, fragTexCoord).rgb * 4.0;
+            c += (texture(texture0, fragTexCoord + vec2(d.x, 0.0)).rgb + texture(texture0, fragTexCoord - vec2(d.x, 0.0)).rgb
+                + texture(texture0, fragTexCoord + vec2(0.0, d.y)).rgb + texture(texture0, fragTexCoord - vec2(0.0, d.y)).rgb) * 2.0;
+            c += texture(texture0, fragTexCoord + d).rgb + texture(texture0, fragTexCoord - d).rgb
+                + texture(texture0, fragTexCoord + vec2(d.x, -d.y)).rgb + texture(texture0, fragTexCoord - vec2(d.x, -d.y)).rgb;
+            finalColor = vec4(c / 16.0, 1.0);
+        }
+        """;
+
+    private const string CompositeCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float gain;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb * gain, 1.0);
+        }
+        """;
+
+    private readonly Shader _blur;
+    private readonly Shader _composite;
+    private readonly int _texel;
+    private readonly int _gain;
+    private RenderTexture2D _drawn;
+    private RenderTexture2D _blurred;
+    private (int Width, int Height) _size;
+
+    public BloomPass()
+    {
+        _blur = Raylib.LoadShaderFromMemory(Vertex, BlurCode);
+        _composite = Raylib.LoadShaderFromMemory(Vertex, CompositeCode);
+        _texel = Raylib.GetShaderLocation(_blur, "texel");
+        _gain = Raylib.GetShaderLocation(_composite, "gain");
+    }
+
+    /// <summary>The glow's own picture's height, for sizing what is drawn into it in its pixels.</summary>
+    public int Height => _drawn.Texture.Height;
+
+    /// <summary>
+    /// Starts drawing what shines into the glow's picture, for a view of the given size: cleared to black,
+    /// with the 3D mode still to be begun by the caller.
+    /// </summary>
+    public void Begin(int width, int height)
+    {
+        Fit(width, height);
+        Raylib.BeginTextureMode(_drawn);
+        Raylib.ClearBackground(Color.Black);
+    }
+
+    /// <summary>
+    /// Ends the glow's picture and blurs it, then goes back to the target that was being drawn into before
+    /// (<paramref name="outer"/>: 0 for the window, else a screenshot's target, which Raylib's own end of a
+    /// target would leave).
+    /// </summary>
+    public void End(uint outer)
+    {
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_blurred);
+        Raylib.BeginShaderMode(_blur);
+        Raylib.SetShaderValue(_blur, _texel, new Vector2(1f / _drawn.Texture.Width, 1f / _drawn.Texture.Height), ShaderUniformDataType.Vec2);
+        Draw(_drawn.Texture, _blurred.Texture.Width, _blurred.Texture.Height);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        if (outer != 0) Rlgl.EnableFramebuffer(outer);
+    }
+
+    /// <summary>Adds the blurred glow over the whole of the current target (outside 3D mode).</summary>
+    public void AddOver()
+    {
+        Raylib.BeginShaderMode(_composite);
+        Raylib.SetShaderValue(_composite, _gain, Gain, ShaderUniformDataType.Float);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Draw(_blurred.Texture, _size.Width, _size.Height);
+        Raylib.EndBlendMode();
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadShader(_blur);
+        Raylib.UnloadShader(_composite);
+    }
+
+    // Render targets are stored bottom row first: read upside down to come out the right way up.
+    private static void Draw(Texture2D picture, int width, int height) =>
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height), new Rectangle(0, 0, width, height),
+            Vector2.Zero, 0f, Color.White);
+
+    private void Fit(int width, int height)
+    {
+        if (_size == (width, height)) return;
+        Release();
+        _size = (width, height);
+        _drawn = Target(width / 4, height / 4);
+        _blurred = Target(width / 8, height / 8);
+    }
+
+    private static RenderTexture2D Target(int width, int height)
+    {
+        var target = Raylib.LoadRenderTexture(Math.Max(1, width), Math.Max(1, height));
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        return target;
+    }
+
+    private void Release()
+    {
+        if (_size == default) return;
+        Raylib.UnloadRenderTexture(_drawn);
+        Raylib.UnloadRenderTexture(_blurred);
+        _size = default;
+    }
+}
