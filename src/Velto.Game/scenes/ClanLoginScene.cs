@@ -30,7 +30,7 @@ public static class ClanLoginScene
         AddModel(scene, ShipKind.Commander, new Vector3(-12, -7, 10), new Vector3(-10, 140, 8))
             .AddComponent<ShowcaseOrbit>(o => { o.Centre = new Vector3(-10, -7, 16); o.Radius = 6f; o.Speed = 8f; });
         var canvas = scene.CreateCanvas();
-        var panel = Panel(scene, "clan panel", canvas, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(700, 400));
+        var panel = Panel(scene, "clan panel", canvas, new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(700, 470));
         Label(scene, "title", panel, new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(640, 50), "Clan games", 34, Accent);
         var login = canvas.AddComponent<zorvaklogin>();
 
@@ -39,12 +39,12 @@ public static class ClanLoginScene
         login.accounttext = Label(scene, "account name", row, new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(470, 40), "", 22, Good, TextAnchor.MiddleLeft);
         Button(scene, "log out", row, new Vector2(1f, 0.5f), new Vector2(0, 0), new Vector2(150, 40), "Log out", Key.F4, login.logout, 18);
         row.SetActive(false);
-        login.namefield = Field(scene, "account name field", panel, new Vector2(0, 85), "Account name", MaxAccountName);
-        login.passwordfield = Field(scene, "password field", panel, new Vector2(0, 20), "Password", MaxPassword);
+        login.namefield = Field(scene, "account name field", panel, new Vector2(0, 50), "Account name", MaxAccountName);
+        login.passwordfield = Field(scene, "password field", panel, new Vector2(0, -15), "Password", MaxPassword);
         login.passwordfield.MaskCharacter = '*';
-        var loginButton = Button(scene, "login", panel, Centre, new Vector2(-110, -50), new Vector2(380, 56), "LOGIN", Key.Enter, login.fblogin, 20);
+        var loginButton = Button(scene, "login", panel, Centre, new Vector2(-110, -85), new Vector2(380, 56), "LOGIN", Key.Enter, login.fblogin, 20);
         login.logintext = LabelOf(loginButton);
-        Button(scene, "register", panel, Centre, new Vector2(200, -50), new Vector2(200, 56), "Register", Key.F2, login.register, 20);
+        Button(scene, "register", panel, Centre, new Vector2(200, -85), new Vector2(200, 56), "Register", Key.F2, login.register, 20);
         login.startbtn = Button(scene, "start", panel, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(300, 60), "Start", Key.S,
             login.joinrooom, 26).Object;
         login.startbtn.SetActive(false);

@@ -51,7 +51,7 @@ public static class ClanMatchScene
         place.Backing = ScreenKit.Plate;
         MatchScene.AddControls(scene);
         ChatPanel.AddTo(scene);
-        MatchScene.KeepTagsOffPanels(scene);
+        MatchScene.KeepOffPanels(scene);
 
         var setup = scene.Create(MatchScene.SetupName);
         setup.AddComponent<gamesetupcontrollerclangames>(g => (g.spawningpoints, g.placetext) = (seats, place));

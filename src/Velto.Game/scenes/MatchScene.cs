@@ -32,6 +32,7 @@ public static class MatchScene
     public const string ControlsName = "ship interface";
     public const string SteeringName = "steering panel";
     public const string ConnectionName = "connection";
+    public const string MenuName = "match menu";
 
     /// <summary>The actor numbers each arena has a respawn point for: far more than a closed room of three reaches.</summary>
     public const int RespawnPoints = 30;
@@ -58,7 +59,7 @@ public static class MatchScene
         AddScores(scene, canvas);
         AddControls(scene);
         ChatPanel.AddRoomChat(scene);
-        KeepTagsOffPanels(scene);
+        KeepOffPanels(scene);
 
         var setup = scene.Create(SetupName);
         setup.AddComponent<gamesetupcontroller>(g => g.spawningpoints = players);
@@ -109,20 +110,22 @@ public static class MatchScene
     }
 
     /// <summary>
-    /// The name tags keep off every HUD panel built so far: the canvas's own elements (texts only while they
-    /// say something) and the ship interface's buttons and readout. Called once the scene's HUD is complete.
+    /// The name tags and the target marks keep off every HUD panel built so far: the canvas's own elements (texts only while they
+    /// say something) and the ship interface's buttons, the menu button and the readout. Called once the scene's HUD is complete.
     /// </summary>
-    public static void KeepTagsOffPanels(Scene scene)
+    public static void KeepOffPanels(Scene scene)
     {
         var panels = new HudPanels();
         var canvas = scene.FindWithTag(clampplayername.CanvasTag)!;
         foreach (var part in canvas.Transform.Children) panels.Add(part.Object.GetComponent<RectTransform>()!);
-        foreach (var part in scene.Find(ControlsName)!.Transform.Children)
+        foreach (var part in scene.Find(ControlsName)!.Transform.Children.Concat(scene.Find(MenuName)!.Transform.Children))
             if (part.Object.Name != SteeringName) panels.Add(part.Object.GetComponent<RectTransform>()!);
         // The chat's button and its panel, which counts only while unfolded.
         if (scene.Find(ChatPanel.CanvasName) is { } chat)
             foreach (var part in chat.Transform.Children) panels.Add(part.Object.GetComponent<RectTransform>()!);
         canvas.GetComponent<NameTagLayout>()!.panels = panels;
+        // The target marks keep off them too, as on a mission's screen.
+        if (scene.Find(shipcockpit.CameraName)?.GetComponent<TargetMarks>() is { } marks) marks.panels = panels;
     }
 
     // Everyone's score top left under the lives, the feed of kills and deaths top right under the menu button.
@@ -175,13 +178,15 @@ public static class MatchScene
             m.laser = laser.Press;
             (m.laseroff, m.laseron) = (laser.Off, laser.On);
         });
-        AddCard(scene, canvas);
+        AddCard(scene);
     }
 
-    // The Esc button top right and the card it opens: a menu canvas of its own over the HUD, whose keys are
-    // the only ones taken while it shows; Esc again resumes.
-    private static void AddCard(Scene scene, SceneObject controls)
+    // The Esc button top right, on a canvas of its own that stays while the ship's interface hides for a
+    // respawn, and the card it opens: a menu canvas over the HUD, whose keys are the only ones taken while it
+    // shows; Esc again resumes.
+    private static void AddCard(Scene scene)
     {
+        var controls = scene.CreateCanvas(MenuName, sortOrder: 1);
         var canvas = ScreenKit.Menu(scene, "match card", MissionHud.PauseOrder);
         var view = canvas.GetComponent<Canvas>()!;
         view.Modal = true;

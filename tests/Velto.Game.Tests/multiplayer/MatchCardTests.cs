@@ -32,9 +32,16 @@ public sealed class MatchCardTests : IDisposable
         _net.StepFrames(2);
         Assert.NotNull(a.Scene.FindFirst<SettingsScreen>());
 
+        // Shot down and waiting to come back, with the ship's own interface hidden, Esc still opens the card.
+        a.Press(Key.Escape);
+        _net.StepFrames(2);
+        b.HealthOf(b.Actor).health = 0f;
+        _net.StepFrames(10);
+        Assert.Null(b.Scene.Find(MatchScene.ControlsName));
         var leaver = b.Rooms.LocalPlayer.NickName;
         b.Press(Key.Escape);
         _net.StepFrames(2);
+        Assert.True(b.Scene.FindFirst<MatchCard>()!.IsOpen);
         b.Press(Key.Backspace);
         _net.StepUntil(() => b.SceneName == MenuScene.Name && b.Rooms.IsFullyDisconnected, "the leaver to reach the menu");
         _net.StepUntil(() => c.Scene.FindFirst<MatchNotices>()!.Lines.Contains(leaver + " left the match"), "the others to hear it");
