@@ -30,7 +30,7 @@ internal sealed class BenchCluster : IDisposable
 
     public string Connection { get; }
 
-    /// <summary>The chat ticket key every node shares, base64.</summary>
+    /// <summary>The key every node shares, base64: its chat tickets and connect tokens are sealed with it.</summary>
     public string TicketKey { get; }
 
     /// <summary>Each node's process: <see cref="ChildProcess.Port"/> is its HTTP port, "ROOMS" and "CHAT" its others.</summary>
@@ -39,11 +39,14 @@ internal sealed class BenchCluster : IDisposable
     public int RoomsPort(int node) => Nodes[node].Ports["ROOMS"];
     public int ChatPort(int node) => Nodes[node].Ports["CHAT"];
 
-    /// <summary><paramref name="nodes"/> clustered nodes, or (<paramref name="clustered"/> false) one process alone.</summary>
-    public static BenchCluster Start(int nodes, bool clustered = true)
+    /// <summary>
+    /// <paramref name="nodes"/> clustered nodes, or (<paramref name="clustered"/> false) one process alone, sealing
+    /// with <paramref name="key"/> (base64; null: a new one).
+    /// </summary>
+    public static BenchCluster Start(int nodes, bool clustered = true, string? key = null)
     {
         var connection = PostgresCluster.Instance.NewDatabase();
-        var key = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
+        key ??= Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
         var membership = clustered ? "postgres" : "localhost";
         // The first makes the tables; the others start together.
         var first = ChildProcess.Launch("node", connection, key, membership);
@@ -66,7 +69,7 @@ internal sealed class BenchCluster : IDisposable
             Http = new HttpSettings { Port = 0, MaxConcurrentRequestsPerAddress = 100_000, MaxConnectionsPerAddress = 100_000, MaxConnections = 100_000 },
             Chat = new ChatServerSettings { Port = 0, MaxConnections = 100_000, MaxConnectionsPerAddress = 100_000, DisconnectTimeoutMs = 30_000 },
             Storage = new StorageSettings { Provider = "postgres", ConnectionString = connection },
-            Identity = new IdentitySettings { ChatTicketKey = key, ChatTicketLifetime = TimeSpan.FromMinutes(30) },
+            Identity = new IdentitySettings { ChatTicketKey = key, ServerKey = key, ChatTicketLifetime = TimeSpan.FromMinutes(30) },
             Cluster = new ClusterSettings { Membership = membership },
         });
         Console.WriteLine($"ROOMS {host.RoomsPort}");

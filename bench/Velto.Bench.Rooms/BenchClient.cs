@@ -30,7 +30,8 @@ public sealed class BenchClient
         Room = room;
         Echo = echo;
         _record = record;
-        var security = authenticate ? SecurePacketLayer.ForClient() : null;
+        // A rooms server takes a player with a token only; an echo floor, which opens none, is spoken to without one.
+        var security = authenticate ? SecurePacketLayer.ForClient(token: echo ? null : BenchTokens.Guest(index)) : null;
         _net = new NetManager(_listener, security)
         {
             ChannelsCount = Channels.Count, AutoRecycle = true, DisconnectTimeout = 10_000,

@@ -18,9 +18,13 @@ public static class ChildServer
             ChildProcess.Serve(echo.Start(), echo.Stop);
             return;
         }
-        var host = ServerHost.Start(LoopbackSettings(authenticate: kind == "rooms"));
+        var host = ServerHost.Start(Keyed(LoopbackSettings(authenticate: kind == "rooms")));
         ChildProcess.Serve(host.RoomsPort, host.Dispose);
     }
+
+    /// <summary>Rooms alone, under the run's server key.</summary>
+    public static ServerSettings Keyed(RoomsServerSettings rooms) =>
+        ServerSettings.RoomsOnly(rooms) with { Identity = new Velto.Server.Identity.IdentitySettings { ServerKey = BenchTokens.KeyText } };
 
     /// <summary>The server's defaults, but every client comes from 127.0.0.1, so the limits per address are lifted.</summary>
     public static RoomsServerSettings LoopbackSettings(bool authenticate) => new()

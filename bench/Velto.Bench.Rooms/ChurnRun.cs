@@ -19,7 +19,7 @@ public sealed class ChurnRun(BenchOptions options)
 
     public bool Run()
     {
-        using var host = ServerHost.Start(ChildServer.LoopbackSettings(authenticate: true));
+        using var host = ServerHost.Start(ChildServer.Keyed(ChildServer.LoopbackSettings(authenticate: true)));
         var port = host.RoomsPort;
         var clock = Stopwatch.StartNew();
         while (_joins < options.Churn)

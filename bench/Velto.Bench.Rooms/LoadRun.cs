@@ -14,6 +14,7 @@ public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targ
 
     public IReadOnlyList<LoadResult> Run()
     {
+        _ = BenchTokens.KeyText;
         var servers = targets.Select(Launch).ToArray();
         try
         {
@@ -40,7 +41,7 @@ public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targ
             var child = ChildProcess.Launch(target.Kind);
             return new Servers(_ => child.Port, () => child.CpuTime, child);
         }
-        var cluster = BenchCluster.Start(target.Nodes);
+        var cluster = BenchCluster.Start(target.Nodes, key: BenchTokens.KeyText);
         return new Servers(room => cluster.RoomsPort(room % target.Nodes), () => cluster.CpuTime, cluster);
     }
 

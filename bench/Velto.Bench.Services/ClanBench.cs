@@ -208,7 +208,12 @@ public static class ClanBench
             {
                 if (!_leaving) Rooms.JoinOrCreateRoom(Room, new RoomOptions(40, Kind: RoomKind.Clan));
             };
-            Rooms.Connect();
+            // The player's token names the seat just taken, which opens its clan room.
+            _backend.GetConnectToken(token =>
+            {
+                Rooms.Token = token;
+                Rooms.Connect();
+            }, Fail);
         }
 
         public void MakeShip() => _ship = Rooms.Instantiate(Ship, new Vector3(_seat * 30f, 0f, 0f), Quaternion.Identity);

@@ -33,7 +33,9 @@ public static class VeltoGame
         service.Templates.Register(MatchTemplates.Missile, MissileTemplate.BuildMatch);
         service.Templates.Register(ClanTemplates.Player, () => ClanTemplates.BuildPlayer(adverts.GameId));
         game.Services.Set(service);
-        game.Services.Set(new OnlineClients(game, OnlineSettings.FromEnvironment(Environment.GetEnvironmentVariable, rooms.Host, game.Log), rooms, host));
+        var online = new OnlineClients(game, OnlineSettings.FromEnvironment(Environment.GetEnvironmentVariable, rooms.Host, game.Log), rooms, host);
+        game.Services.Set(online);
+        service.Tokens = online.ConnectTokens;
         game.Catalog.Add(SplashScene.Name, SplashScene.Build, 0);
         game.Catalog.Add(IntroScene.Name, IntroScene.Build, 1);
         game.Catalog.Add(MenuScene.Name, MenuScene.Build, 2);

@@ -4,6 +4,7 @@ using Velto.Server.Chat;
 using Velto.Server.Cluster;
 using Velto.Server.Documents;
 using Velto.Server.Http;
+using Velto.Server.Identity;
 using Velto.Server.Rooms;
 using Velto.Server.Storage;
 
@@ -67,8 +68,10 @@ public sealed class ServerHost : IDisposable
             NodeSilo? silo = null;
             var tickets = new ChatTickets(settings.Identity.ChatTicketLifetime, TimeProvider.System, TicketKey(settings.Identity.ChatTicketKey));
             if (settings.Http is not null || settings.Chat is not null)
-            {
                 (store, dataDir) = OpenStore(settings.Storage, logs);
+            var tokens = new ConnectTokens(ConnectTokens.ServerKey(settings.Identity.ServerKey, dataDir), settings.Identity.ConnectTokenLifetime);
+            if (store is not null)
+            {
                 running.Add(store);
                 DocumentEndpoints.SeedAsync(store).GetAwaiter().GetResult();
                 running.Add(new TokenSweeper(store, settings.Storage.TokenSweepInterval, logs?.CreateLogger<TokenSweeper>()));
@@ -77,7 +80,7 @@ public sealed class ServerHost : IDisposable
                 // A node of a cluster serves nobody before it has joined; a lone server lets its silo finish starting on the side.
                 if (!settings.Cluster.IsLocal) silo.Ready.GetAwaiter().GetResult();
             }
-            var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>()) { ChatTickets = settings.Chat is null ? null : tickets };
+            var rooms = new RoomsServer(settings.Rooms, logs?.CreateLogger<RoomsServer>(), tokens) { ChatTickets = settings.Chat is null ? null : tickets };
             rooms.Start();
             running.Add(rooms);
             // A server alone hosts every room itself; a node of several asks the cluster where each lives.
@@ -103,7 +106,7 @@ public sealed class ServerHost : IDisposable
             if (settings.Http is not null)
             {
                 var storage = new StorageHealth(store!, logs?.CreateLogger<StorageHealth>());
-                http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System, settings.Identity.MaxSessionsPerAccount), tickets,
+                http = HttpService.Start(settings.Http, settings.Identity, store!, new TokenBook(store!, TimeProvider.System, settings.Identity.MaxSessionsPerAccount), tickets, tokens,
                     storage, () => Health(rooms, chat, storage, silo!), logs, new ClanRoomWriter(silo!),
                     chat is not null && !settings.Cluster.IsLocal ? new NodeChatAddress(settings.Cluster.PublicHost, chat.Port) : null,
                     settings.Cluster.IsLocal ? null : new ClusterThrottle(silo!));

@@ -18,7 +18,10 @@ public sealed class ServerHostTests
     public void AHostStartedInProcess_ServesRoomsOnTheBoundPort()
     {
         using var host = ServerHost.Start(new RoomsServerSettings { Port = 0 });
-        using var client = new RoomsClient(new RoomsClientSettings("127.0.0.1", host.RoomsPort, "velto", "1"));
+        using var client = new RoomsClient(new RoomsClientSettings("127.0.0.1", host.RoomsPort, "velto", "1"))
+        {
+            Token = host.Rooms.Tokens.Issue(new Velto.Server.Identity.ConnectClaims("", "", 0, 0)),
+        };
 
         client.Connect();
         var deadline = DateTime.UtcNow.AddSeconds(5);

@@ -25,6 +25,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     public const int ClanMatchIndex = 3;
     public const string NoDisplayName = "Player";
     public const int MessageFontSize = 40;
+    public const string NoTokenMessage = "The server did not let you into the clan room: ";
 
     public string _message = "";
     public Text? logintext;
@@ -248,9 +249,15 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
         while (rooms.IsConnected) yield return Wait.NextFrame;
     }
 
-    public void OnJoinRoomFailed(string reason) => Log.Info("Could not join the clan room: " + reason);
+    public void OnJoinRoomFailed(string reason) => Refused("Could not join the clan room: " + reason);
 
-    public void OnCreateRoomFailed(string reason) => Log.Info("Could not create the clan room: " + reason);
+    public void OnCreateRoomFailed(string reason) => Refused("Could not create the clan room: " + reason);
+
+    private void Refused(string message)
+    {
+        SetMessage(message, true);
+        SetStartEnabled(true);
+    }
 
     /// <summary>The start button: joins the stored room, or first takes a seat in the directory. Waits while a look-up runs.</summary>
     public void joinrooom()
@@ -261,7 +268,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
         {
             Log.Info("joining room" + Decimal(roomnumber));
             this.Progress().WriteText(ProgressFiles.AccountId, myzorvakid ?? "");
-            this.Rooms().JoinOrCreateRoom(Decimal(roomnumber), Options);
+            JoinClanRoom(roomnumber);
         }
         else
         {
@@ -282,8 +289,24 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     {
         NameLocalPlayer();
         this.Progress().WriteText(ProgressFiles.AccountId, myzorvakid ?? "");
-        this.Rooms().JoinOrCreateRoom(Decimal(n), Options);
+        JoinClanRoom(n);
     }
+
+    /// <summary>
+    /// The rooms server opens a clan room only to a token naming a seat in it: the player's token, which names the
+    /// seat the server recorded, is presented on the connection before the join.
+    /// </summary>
+    private void JoinClanRoom(int n) =>
+        Online.Backend.GetConnectToken(token =>
+        {
+            var rooms = this.Rooms();
+            rooms.PresentToken(token);
+            rooms.JoinOrCreateRoom(Decimal(n), Options);
+        }, error =>
+        {
+            SetMessage(NoTokenMessage + error.Message, true);
+            SetStartEnabled(true);
+        });
 
     /// <summary>User data "room" := the current rooms-service room's name.</summary>
     public void SetUserData()

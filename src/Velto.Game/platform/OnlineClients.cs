@@ -42,6 +42,9 @@ public sealed class OnlineClients : IPolledService, IDisposable
     /// <summary>The game back-end: login with the identity token, display name, account, user data, chat tickets.</summary>
     public BackendClient Backend => Ready(_backend);
 
+    /// <summary>The connect tokens of the rooms connection, from the back-end: a guest's, or the logged-in player's.</summary>
+    public IConnectTokenSource ConnectTokens => new ServiceTokens(() => Backend);
+
     /// <summary>The JSON document store of the clan directory.</summary>
     public DocumentsClient Documents => Ready(_documents);
 

@@ -1,6 +1,7 @@
 using Velto.Engine.Platform;
 using Velto.Engine.Scene;
 using Velto.Online.Rooms;
+using Velto.Online.Security;
 
 namespace Velto.Game.platform;
 
@@ -17,6 +18,9 @@ public sealed partial class RoomsService : IPolledService, IDisposable
     private readonly LocalRoomsHost _host;
     private readonly List<IRoomsListener> _listeners = new();
     private long _sceneRequestFrame = -1;
+    // Counts connects and disconnects, so a token that arrives after the player gave up connects nothing.
+    private int _attempt;
+    private bool _fetching;
 
     /// <param name="hostLocally">
     /// Starts a rooms server for these settings inside this process (throwing when its port is taken);
@@ -56,13 +60,18 @@ public sealed partial class RoomsService : IPolledService, IDisposable
     public bool RequestChatTicket() => _client.RequestChatTicket();
 
     public RoomsClientSettings Settings => _client.Settings;
-    public ClientState State => _client.State;
+
+    /// <summary>Connecting while the connect token is being fetched, then the connection's state.</summary>
+    public ClientState State => _fetching ? ClientState.Connecting : _client.State;
 
     /// <summary>Connected and welcomed by the server; false again as soon as Disconnect is called.</summary>
     public bool IsConnected => _client.IsConnected;
 
-    /// <summary>Nothing left open: a new Connect may start.</summary>
-    public bool IsFullyDisconnected => _client.IsFullyDisconnected;
+    /// <summary>Nothing left open and no token on its way: a new Connect may start.</summary>
+    public bool IsFullyDisconnected => !_fetching && _client.IsFullyDisconnected;
+
+    /// <summary>Where each connection's connect token comes from (the identity service; set by <see cref="OnlineClients"/>).</summary>
+    public IConnectTokenSource? Tokens { get; set; }
 
     /// <summary>The region of the connection, once connected.</summary>
     public string Region => _client.Region;
@@ -93,12 +102,24 @@ public sealed partial class RoomsService : IPolledService, IDisposable
     /// <summary>Why the last match or room ended without the player's asking, for the menu to say once; null when nothing is to be said.</summary>
     public string? PartingNotice { get; set; }
 
-    /// <summary>Control characters dropped, clipped to 64 characters; shared with the room.</summary>
+    /// <summary>
+    /// Control characters dropped, clipped to 64 characters. The room sees the name of the connection's token, so a
+    /// guest's new name comes with a new guest token, presented on the connection.
+    /// </summary>
     public string NickName
     {
         get => _client.NickName;
-        set => _client.NickName = value;
+        set
+        {
+            var renamed = value != _client.NickName;
+            _client.NickName = value;
+            if (renamed && _client.IsConnected && Tokens is { IsGuest: true } tokens)
+                tokens.Fetch(value, _client.PresentToken, reason => _game.Log.Warning("The new name stays unseen: " + reason));
+        }
     }
+
+    /// <summary>Presents a newer connect token on the open connection (a clan seat just taken).</summary>
+    public void PresentToken(ConnectToken token) => _client.PresentToken(token);
 
     /// <summary>When on, the scene the master client loads is loaded here too, and on joining a room.</summary>
     public bool AutomaticallySyncScene
@@ -113,7 +134,34 @@ public sealed partial class RoomsService : IPolledService, IDisposable
     /// </summary>
     public bool Connect()
     {
+        if (!IsFullyDisconnected)
+        {
+            _game.Log.Warning($"Connect ignored: the rooms connection is {State}, not fully disconnected.");
+            return false;
+        }
         _host.EnsureFor(Settings);
+        if (Tokens is not { } tokens) return ConnectWith(null);
+        var attempt = ++_attempt;
+        bool? connected = null;
+        _fetching = true;
+        tokens.Fetch(_client.NickName, token =>
+        {
+            if (attempt != _attempt) return;
+            _fetching = false;
+            connected = ConnectWith(token);
+        }, reason =>
+        {
+            if (attempt != _attempt) return;
+            _fetching = false;
+            OnDisconnected(DisconnectCause.ConnectionFailed, "The server did not give a connect token: " + reason);
+        });
+        // A token at hand connects at once, and says so; one on its way connects when it comes.
+        return connected ?? true;
+    }
+
+    private bool ConnectWith(ConnectToken? token)
+    {
+        _client.Token = token;
         try
         {
             return _client.Connect();
@@ -125,8 +173,13 @@ public sealed partial class RoomsService : IPolledService, IDisposable
         }
     }
 
-    /// <summary>Closes the connection; listeners hear OnDisconnected on the next frame.</summary>
-    public void Disconnect() => _client.Disconnect();
+    /// <summary>Closes the connection (or gives up waiting for its token); listeners hear OnDisconnected on the next frame.</summary>
+    public void Disconnect()
+    {
+        _attempt++;
+        _fetching = false;
+        _client.Disconnect();
+    }
 
     public bool CreateRoom(string name, RoomOptions? options = null) => _client.CreateRoom(name, options);
 

@@ -1,5 +1,6 @@
 using Velto.Online.Chat;
 using Velto.Online.Http;
+using Velto.Online.Security;
 
 namespace Velto.Online.Backend;
 
@@ -69,6 +70,21 @@ public sealed class BackendClient(HttpServiceConnection http)
     /// <summary>Fresh tickets for a chat connection that was lost, failures as the back-end words them.</summary>
     public ChatTicketRequest ChatTickets => (issued, failed) => GetChatTicket(issued, e => failed(e.ToString()));
 
+    /// <summary>The logged-in player's connect token for the rooms service: their display name and the clan seat the server recorded.</summary>
+    public void GetConnectToken(Action<ConnectToken> issued, Action<ServiceError> failed) =>
+        AsPlayer(failed, session => http.Send(HttpServiceConnection.Json(HttpMethod.Post, "backend/connect/token", new { }, session),
+            (_, body) => TokenOf(body), issued, failed));
+
+    /// <summary>A guest's connect token for quick matches, naming the nick (the server cleans it); needs no login.</summary>
+    public void GetGuestToken(string nick, Action<ConnectToken> issued, Action<ServiceError> failed) =>
+        http.Send(HttpServiceConnection.Json(HttpMethod.Post, "backend/connect/guest", new { nick }), (_, body) => TokenOf(body), issued, failed);
+
+    private static ConnectToken TokenOf(string body)
+    {
+        var answer = WireJson.Read<TokenAnswer>(body);
+        return ConnectToken.FromWire(answer.Token, answer.Key) ?? throw new System.Text.Json.JsonException("the answer holds no connect token");
+    }
+
     private void AsPlayer(Action<ServiceError> failed, Action<string> send)
     {
         if (SessionToken is null) http.Fail(failed, "Log in to the back-end first.");
@@ -86,4 +102,5 @@ public sealed class BackendClient(HttpServiceConnection http)
     }
 
     private sealed record TicketAnswer(string Ticket, string? ChatHost, int ChatPort);
+    private sealed record TokenAnswer(string Token, string Key);
 }

@@ -23,6 +23,9 @@ public enum MessageKind : byte
     /// <summary>A ticket into the chat channel of the quick room the sender is in.</summary>
     ChatTicketRequest = 16,
 
+    /// <summary>A newer connect token (after a clan seat was taken), whose claims replace the connection's.</summary>
+    PresentToken = 17,
+
     // Server to client.
     Welcome = 64,
     RoomList = 65,

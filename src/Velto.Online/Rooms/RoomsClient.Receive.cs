@@ -59,7 +59,10 @@ public sealed partial class RoomsClient
         var userId = r.ReadString("user id", WireLimits.MaxNameLength);
         var region = r.ReadString("region", WireLimits.MaxNameLength);
         var players = r.ReadInt("players");
+        // The name the server gives this connection (its token's); empty from a server that authenticates nothing.
+        var stamped = r.ReadString("nick name", WireLimits.MaxNameLength);
         r.ExpectEnd(MessageKind.Welcome);
+        if (stamped.Length > 0) LocalPlayer.NickName = stamped;
         if (State == ClientState.Joining && _movingNode)
         {
             LocalPlayer.UserId = userId;
@@ -72,6 +75,7 @@ public sealed partial class RoomsClient
         Region = region;
         PlayersOnService = players;
         State = ClientState.ConnectedToMaster;
+        if (_presented is not null) SendPresented();
         if (LocalPlayer.NickName.Length > 0) SendNickName();
         if (LocalPlayer.Properties.Count > 0) SendProperties(LocalPlayer.Properties.ToList());
         ConnectedToMaster?.Invoke();
@@ -179,8 +183,8 @@ public sealed partial class RoomsClient
         var nick = r.ReadString("nick name", WireLimits.MaxNameLength);
         r.ExpectEnd(MessageKind.NickNameChanged);
         if (CurrentRoom?.GetPlayer(actor) is not { } player) return;
-        // The local nick may have changed again since; the newest one stays.
-        if (!player.IsLocal) player.NickName = nick;
+        // The server's word on every name, this player's own too (a guest's new token, taken).
+        player.NickName = nick;
         PlayerPropertiesChanged?.Invoke(player);
     }
 

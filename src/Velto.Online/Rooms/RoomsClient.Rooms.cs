@@ -199,6 +199,7 @@ public sealed partial class RoomsClient
     private void ResumeOnNewNode()
     {
         _movingNode = false;
+        if (_presented is not null) SendPresented();
         if (LocalPlayer.NickName.Length > 0) SendNickName();
         if (LocalPlayer.Properties.Count > 0) SendProperties(LocalPlayer.Properties.ToList());
         var again = new LiteNetLib.Utils.NetDataWriter();

@@ -21,7 +21,9 @@ public sealed partial class RoomsClient : IDisposable
     private readonly Queue<byte[]> _inbox = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private NetManager? _net;
+    private SecurePacketLayer? _security;
     private NetPeer? _server;
+    private ConnectToken? _presented;
     private (DisconnectCause Cause, string Reason)? _pendingDisconnect;
 
     // The last create or join request, asked again on the node a redirect names (once).
@@ -80,6 +82,31 @@ public sealed partial class RoomsClient : IDisposable
     /// </summary>
     public bool IsMessageQueueRunning { get; set; } = true;
 
+    /// <summary>
+    /// The connect token the next connection presents in its hello (from the identity service); the server admits
+    /// none without one, and the name and rights of the connection are the token's.
+    /// </summary>
+    public ConnectToken? Token { get; set; }
+
+    /// <summary>
+    /// Presents a newer token on the open connection (one naming the clan seat just taken): its claims replace the
+    /// connection's, and a move to another node presents it again. Refused (a warning) in a room.
+    /// </summary>
+    public void PresentToken(ConnectToken token)
+    {
+        _presented = token;
+        if (IsConnected) SendPresented();
+    }
+
+    // The proof is bound to the user id this connection's server gave, so it is good on this connection alone.
+    private void SendPresented()
+    {
+        var w = Begin(MessageKind.PresentToken);
+        w.PutString(System.Buffers.Text.Base64Url.EncodeToString(_presented!.Sealed));
+        w.PutString(System.Buffers.Text.Base64Url.EncodeToString(ConnectToken.Proof(_presented.SessionKey, LocalPlayer.UserId)));
+        Send(w);
+    }
+
     /// <summary>Starts connecting; false (with a warning) unless fully disconnected.</summary>
     public bool Connect()
     {
@@ -104,8 +131,9 @@ public sealed partial class RoomsClient : IDisposable
     private bool Open(string host, int port)
     {
         var security = Settings.Authenticate
-            ? SecurePacketLayer.ForClient(new SecureLayerSettings { MaxFragments = MaxFragments })
+            ? SecurePacketLayer.ForClient(new SecureLayerSettings { MaxFragments = MaxFragments }, Token)
             : null;
+        _security = security;
         var net = new NetManager(_listener, security)
         {
             ChannelsCount = Channels.Count,
@@ -193,6 +221,12 @@ public sealed partial class RoomsClient : IDisposable
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (_pendingDisconnect is not null) return;
+        // Answers came that did not prove our token's key: someone answered in the server's place.
+        if (info.Reason == DisconnectReason.ConnectionFailed && _security?.Counters.Unproved > 0)
+        {
+            _pendingDisconnect = (DisconnectCause.Refused, ImpostorReason);
+            return;
+        }
         _pendingDisconnect = (CauseOf(info.Reason), PartingReason.Read(info.AdditionalData) ?? "");
     }
 
@@ -200,6 +234,8 @@ public sealed partial class RoomsClient : IDisposable
     {
         _pendingDisconnect = null;
         _movingNode = false;
+        // A token is taken once: the next connection brings its own.
+        _presented = null;
         _inbox.Clear();
         _net?.Stop();
         _net = null;
@@ -209,6 +245,8 @@ public sealed partial class RoomsClient : IDisposable
         State = ClientState.Disconnected;
         Disconnected?.Invoke(cause, reason);
     }
+
+    public const string ImpostorReason = "The server did not prove it holds its key: someone else answered in its place, so the game did not connect.";
 
     private static DisconnectCause CauseOf(DisconnectReason reason) => reason switch
     {

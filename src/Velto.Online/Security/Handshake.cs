@@ -25,9 +25,10 @@ internal sealed class Handshake : IDisposable
 
     /// <summary>
     /// The client-to-server and server-to-client keys; null when the other side's key is no point of
-    /// the curve. Both sides bind both public keys in, so a key swapped on the way gives other keys.
+    /// the curve. Both sides bind both public keys in, so a key swapped on the way gives other keys, and
+    /// the session key of the client's connect token, so only the server that could open the token gets them.
     /// </summary>
-    public (byte[] ClientToServer, byte[] ServerToClient)? Derive(ReadOnlySpan<byte> otherPublicKey, bool weAreClient)
+    public (byte[] ClientToServer, byte[] ServerToClient)? Derive(ReadOnlySpan<byte> otherPublicKey, bool weAreClient, ReadOnlySpan<byte> sessionKey)
     {
         try
         {
@@ -36,7 +37,9 @@ internal sealed class Handshake : IDisposable
                 Curve = ECCurve.NamedCurves.nistP256,
                 Q = new ECPoint { X = otherPublicKey[..32].ToArray(), Y = otherPublicKey[32..PublicKeyBytes].ToArray() },
             });
-            var secret = _own.DeriveRawSecretAgreement(other.PublicKey);
+            var agreed = _own.DeriveRawSecretAgreement(other.PublicKey);
+            byte[] secret = [.. agreed, .. sessionKey];
+            CryptographicOperations.ZeroMemory(agreed);
             byte[] salt = weAreClient ? [.. PublicKey, .. otherPublicKey] : [.. otherPublicKey, .. PublicKey];
             var keys = HKDF.DeriveKey(HashAlgorithmName.SHA256, secret, 2 * KeyBytes, salt, Info);
             CryptographicOperations.ZeroMemory(secret);

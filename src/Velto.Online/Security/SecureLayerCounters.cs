@@ -10,5 +10,7 @@ namespace Velto.Online.Security;
 /// <param name="Refused">Hellos ignored because the layer held all the links it may, or their address all its handshakes.</param>
 /// <param name="FragmentsHeld">Fragments held back because reassembly was at its bound.</param>
 /// <param name="Cookies">Hellos answered with a cookie (from an address not yet proved).</param>
+/// <param name="BadTokens">Hellos whose connect token was missing, forged, expired or used before (a server's count).</param>
+/// <param name="Unproved">Answers to this client's hello that did not prove the key of its token: someone in the server's place.</param>
 public readonly record struct SecureLayerCounters(long Handshakes, long Confirmed, long Opened, long Forged,
-    long Replayed, long Stray, long Refused, long FragmentsHeld, long Cookies);
+    long Replayed, long Stray, long Refused, long FragmentsHeld, long Cookies, long BadTokens, long Unproved);

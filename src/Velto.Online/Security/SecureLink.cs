@@ -34,6 +34,9 @@ internal sealed class SecureLink(Handshake own, double now) : IDisposable
     /// <summary>When the oldest reliable packet sent since the other side's last acknowledgement went; null when none waits.</summary>
     public double? UnacknowledgedSince { get; set; }
 
+    /// <summary>What the server's token check granted this link's hello (a server's view); null without a check.</summary>
+    public TokenGrant? Grant { get; set; }
+
     /// <summary>The cookie the server gave this client's hello (window and proof), sent with its resends.</summary>
     public byte[]? Cookie { get; set; }
     public double LastHeard { get; set; } = now;

@@ -19,7 +19,10 @@ namespace Velto.Online.Security;
 /// connection ignores new hellos from its address for as long as it is heard from (LiteNetLib's own
 /// resends of the request that made it pass). The server is not authenticated to the client: keys
 /// cannot be read off a watched network, but someone who can answer in the server's place can make a
-/// connection of their own with the client.
+/// connection of their own with the client. Unless the client brings a connect token: a server made with a
+/// <see cref="ITokenCheck"/> takes a hello only with a token the check grants (checked before any key is
+/// agreed), and both sides mix the token's session key into their keys, so a client refuses an answer from
+/// anyone who could not open its token.
 ///
 /// Before a hello costs the server anything, its address proves it can receive there (a stateless cookie
 /// exchange, as DTLS and QUIC do): a first hello is answered only with a cookie, smaller than the hello, made
@@ -39,6 +42,9 @@ public sealed class SecurePacketLayer : PacketLayerBase
     private const int HelloHeader = 1 + Handshake.PublicKeyBytes;
     private const int CookieBytes = 4 + 16;
     private const int CookieHelloHeader = HelloHeader + CookieBytes;
+    private const int TokenLengthBytes = 2;
+    // After a token, its holder's proof of the session key: a MAC over the client's public key and the cookie.
+    private const int ProofBytes = 16;
     // A cookie is good for the window it was made in and the next one.
     private const double CookieWindowSeconds = 10;
     private const int AnswerHeader = HelloHeader + SecureLink.CounterBytes;
@@ -48,6 +54,8 @@ public sealed class SecurePacketLayer : PacketLayerBase
 
     private readonly bool _isServer;
     private readonly SecureLayerSettings _settings;
+    private readonly ITokenCheck? _check;
+    private readonly ConnectToken? _token;
     private readonly ConcurrentDictionary<(IPAddress, int), SecureLink> _links = new();
     private readonly ConcurrentDictionary<IPAddress, AddressLedger> _addresses = new();
     private readonly byte[] _cookieKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
@@ -55,26 +63,33 @@ public sealed class SecurePacketLayer : PacketLayerBase
     private int _pending;
     private long _reassemblyBytes;
     private double _nextSweep;
-    private long _handshakes, _confirmed, _opened, _forged, _replayed, _stray, _refused, _fragmentsHeld, _cookies;
+    private long _handshakes, _confirmed, _opened, _forged, _replayed, _stray, _refused, _fragmentsHeld, _cookies, _badTokens, _unproved;
 
-    private SecurePacketLayer(bool isServer, SecureLayerSettings? settings)
+    private SecurePacketLayer(bool isServer, SecureLayerSettings? settings, ITokenCheck? check, ConnectToken? token)
         : base(AnswerHeader + SecureLink.TagBytes)
     {
         _isServer = isServer;
+        _check = check;
+        _token = token;
         _settings = settings ?? new SecureLayerSettings();
         if (_settings.MaxFragments is < 1 or > 64)
             throw new ArgumentException("A secure layer follows messages of 1 to 64 fragments.", nameof(settings));
     }
 
-    /// <summary>The layer of a manager that accepts connections.</summary>
-    public static SecurePacketLayer ForServer(SecureLayerSettings? settings = null) => new(true, settings);
+    /// <summary>The layer of a manager that accepts connections; with a check, only those whose hello carries a token it grants.</summary>
+    public static SecurePacketLayer ForServer(SecureLayerSettings? settings = null, ITokenCheck? check = null) => new(true, settings, check, null);
 
-    /// <summary>The layer of a manager that connects to servers with a <see cref="ForServer"/> layer.</summary>
-    public static SecurePacketLayer ForClient(SecureLayerSettings? settings = null) => new(false, settings);
+    /// <summary>The layer of a manager that connects to servers with a <see cref="ForServer"/> layer, presenting the token when given one.</summary>
+    public static SecurePacketLayer ForClient(SecureLayerSettings? settings = null, ConnectToken? token = null) => new(false, settings, null, token);
 
     /// <summary>What the layer has let through and dropped so far.</summary>
     public SecureLayerCounters Counters => new(Read(ref _handshakes), Read(ref _confirmed), Read(ref _opened),
-        Read(ref _forged), Read(ref _replayed), Read(ref _stray), Read(ref _refused), Read(ref _fragmentsHeld), Read(ref _cookies));
+        Read(ref _forged), Read(ref _replayed), Read(ref _stray), Read(ref _refused), Read(ref _fragmentsHeld), Read(ref _cookies),
+        Read(ref _badTokens), Read(ref _unproved));
+
+    /// <summary>What the token check granted the connection at <paramref name="peer"/>; null without a check or a link.</summary>
+    public object? ClaimsOf(IPEndPoint peer) =>
+        _links.TryGetValue((peer.Address, peer.Port), out var link) ? link.Grant?.Claims : null;
 
     /// <summary>How the layer sends a datagram of its own (a cookie, a hello that returns it), bypassing LiteNetLib's packets.</summary>
     public Action<IPEndPoint, byte[]>? SendDirect { get; set; }
@@ -142,10 +157,9 @@ public sealed class SecurePacketLayer : PacketLayerBase
         if (!_isServer && (text[0] & 0x1F) == ConnectRequest)
         {
             var link = ClientLink(key, text);
-            var hello = HelloOf(link);
-            text.CopyTo(data.AsSpan(hello.Length));
-            hello.CopyTo(data, 0);
-            (offset, length) = (0, hello.Length + length);
+            // A hello with a token is larger than the room LiteNetLib leaves a layer; it is rare, so it gets its own buffer.
+            data = [.. HelloOf(link), .. link.Request];
+            (offset, length) = (0, data.Length);
             return;
         }
         if (!_links.TryGetValue(key, out var keyed) || !keyed.HasKeys)
@@ -164,7 +178,16 @@ public sealed class SecurePacketLayer : PacketLayerBase
 
     /// <summary>A first hello gets only a cookie, smaller than itself, and leaves nothing behind.</summary>
     private int AnswerWithCookie(IPEndPoint from, byte[] data, int length) =>
-        length <= HelloHeader || (data[HelloHeader] & 0x1F) != ConnectRequest ? Stray() : SendCookie(from, data.AsSpan(1, Handshake.PublicKeyBytes));
+        RequestAt(data, HelloHeader, length) < 0 ? Stray() : SendCookie(from, data.AsSpan(1, Handshake.PublicKeyBytes));
+
+    /// <summary>Where the LiteNetLib connect request begins after a hello's token and proof, or -1 when the hello is no hello.</summary>
+    private static int RequestAt(byte[] data, int tokenAt, int length)
+    {
+        if (length < tokenAt + TokenLengthBytes) return -1;
+        var tokenLength = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(tokenAt));
+        var at = tokenAt + TokenLengthBytes + tokenLength + (tokenLength > 0 ? ProofBytes : 0);
+        return tokenLength <= ConnectToken.MaxBytes && at < length && (data[at] & 0x1F) == ConnectRequest ? at : -1;
+    }
 
     private int SendCookie(IPEndPoint from, ReadOnlySpan<byte> clientKey)
     {
@@ -185,9 +208,38 @@ public sealed class SecurePacketLayer : PacketLayerBase
         return 0;
     }
 
+    /// <summary>
+    /// The grant of a hello's token, which the hello proves it holds the key of (over its public key and cookie);
+    /// without a check every hello is granted, with no session key.
+    /// </summary>
+    private TokenGrant? Admit(byte[] data, int requestAt)
+    {
+        if (_check is null) return new TokenGrant([], new object());
+        var tokenAt = CookieHelloHeader + TokenLengthBytes;
+        var token = data.AsSpan(tokenAt, Math.Max(0, requestAt - tokenAt - ProofBytes));
+        Span<byte> proof = stackalloc byte[ProofBytes];
+        var grant = token.Length > 0 ? _check.Open(token) : null;
+        if (grant is not null) Prove(grant.SessionKey, data.AsSpan(1, Handshake.PublicKeyBytes), data.AsSpan(HelloHeader, CookieBytes), proof);
+        if (grant is null || !System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(proof, data.AsSpan(requestAt - ProofBytes, ProofBytes))
+            || !_check.TakeOnce(token))
+        {
+            Interlocked.Increment(ref _badTokens);
+            return null;
+        }
+        return grant;
+    }
+
+    private static void Prove(ReadOnlySpan<byte> sessionKey, ReadOnlySpan<byte> clientKey, ReadOnlySpan<byte> cookie, Span<byte> proof)
+    {
+        Span<byte> mac = stackalloc byte[32];
+        System.Security.Cryptography.HMACSHA256.HashData(sessionKey, [.. clientKey, .. cookie], mac);
+        mac[..ProofBytes].CopyTo(proof);
+    }
+
     private int TakeCookieHello(IPEndPoint from, (IPAddress, int) key, byte[] data, int length, double now)
     {
-        if (length <= CookieHelloHeader || (data[CookieHelloHeader] & 0x1F) != ConnectRequest) return Stray();
+        var requestAt = RequestAt(data, CookieHelloHeader, length);
+        if (requestAt < 0) return Stray();
         var clientKey = data.AsSpan(1, Handshake.PublicKeyBytes);
         var window = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(HelloHeader));
         var current = Window(now);
@@ -197,13 +249,13 @@ public sealed class SecurePacketLayer : PacketLayerBase
             return Stray();
         // A cookie of an old window proves the address all the same, but only a fresh one buys a handshake.
         if (window != current && window + 1 != current) return SendCookie(from, clientKey);
-        var request = data.AsSpan(CookieHelloHeader, length - CookieHelloHeader);
+        var request = data.AsSpan(requestAt, length - requestAt);
         if (_links.TryGetValue(key, out var link))
         {
             // LiteNetLib's resend of the very request that made the link harms nothing, and its answer may
             // be what the client still waits for.
             if (clientKey.SequenceEqual(link.PeerPublicKey) && request.SequenceEqual(link.Request))
-                return Unwrap(data, CookieHelloHeader, length);
+                return Unwrap(data, requestAt, length);
             // A live connection keeps its address; one gone quiet gives way to a new client there.
             if (link.Confirmed && now - link.LastHeard < _settings.QuietBeforeReplace) return Stray();
             // A newer attempt from the same address, before the last one was confirmed, takes its place.
@@ -220,24 +272,36 @@ public sealed class SecurePacketLayer : PacketLayerBase
             Interlocked.Increment(ref _refused);
             return 0;
         }
+        // A forged, expired or replayed token costs its check and nothing more.
+        if (Admit(data, requestAt) is not { } grant)
+            return 0;
         var own = new Handshake();
-        if (own.Derive(clientKey, weAreClient: false) is not var (toServer, toClient))
+        if (own.Derive(clientKey, weAreClient: false, grant.SessionKey) is not var (toServer, toClient))
         {
             own.Dispose();
             return Stray();
         }
-        link = new SecureLink(own, now) { Request = request.ToArray() };
+        link = new SecureLink(own, now) { Request = request.ToArray(), Grant = grant };
         link.SetKeys(clientKey.ToArray(), toClient, toServer);
         _links[key] = link;
         Pending(key.Item1, +1);
         Interlocked.Increment(ref _handshakes);
-        return Unwrap(data, CookieHelloHeader, length);
+        return Unwrap(data, requestAt, length);
     }
 
-    /// <summary>A hello as this client sends it: with the cookie once the server gave one.</summary>
-    private static byte[] HelloOf(SecureLink link) => link.Cookie is { } cookie
-        ? [CookieHello, .. link.Own.PublicKey, .. cookie]
-        : [Hello, .. link.Own.PublicKey];
+    /// <summary>A hello as this client sends it: with the cookie once the server gave one, then the token.</summary>
+    private byte[] HelloOf(SecureLink link)
+    {
+        var token = _token?.Sealed ?? [];
+        var length = new byte[TokenLengthBytes];
+        BinaryPrimitives.WriteUInt16LittleEndian(length, (ushort)token.Length);
+        var cookie = link.Cookie ?? [];
+        var proof = new byte[_token is null ? 0 : ProofBytes];
+        if (_token is not null) Prove(_token.SessionKey, link.Own.PublicKey, cookie, proof);
+        return link.Cookie is not null
+            ? [CookieHello, .. link.Own.PublicKey, .. cookie, .. length, .. token, .. proof]
+            : [Hello, .. link.Own.PublicKey, .. length, .. token, .. proof];
+    }
 
     private static uint Window(double now) => (uint)(now / CookieWindowSeconds);
 
@@ -283,10 +347,15 @@ public sealed class SecurePacketLayer : PacketLayerBase
         var serverKey = data.AsSpan(1, Handshake.PublicKeyBytes);
         if (link.HasKeys)
             return serverKey.SequenceEqual(link.PeerPublicKey) ? Open(key.Item1, link, data, AnswerHeader, length, now) : Stray();
-        if (link.Own.Derive(serverKey, weAreClient: true) is not var (toServer, toClient)) return Stray();
+        if (link.Own.Derive(serverKey, weAreClient: true, _token?.SessionKey ?? []) is not var (toServer, toClient)) return Stray();
         link.SetKeys(serverKey.ToArray(), toServer, toClient);
         var opened = Open(key.Item1, link, data, AnswerHeader, length, now);
-        if (opened == 0) link.ClearKeys();
+        if (opened == 0)
+        {
+            // Only the server that opened our token knows its session key: this answer is someone else's.
+            link.ClearKeys();
+            Interlocked.Increment(ref _unproved);
+        }
         else
         {
             link.Confirmed = true;

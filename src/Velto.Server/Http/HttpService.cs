@@ -38,7 +38,7 @@ public sealed class HttpService : IDisposable
 
     /// <summary>Starts listening; throws with the reason when the address, port or certificate cannot be used.</summary>
     public static HttpService Start(HttpSettings settings, IdentitySettings identity, IServerStore store, TokenBook tokens, ChatTickets tickets,
-        StorageHealth storage, Func<Task<HealthReport>> health, ILoggerFactory? logs, IDirectoryWriter? directory = null, NodeChatAddress? chat = null,
+        ConnectTokens connectTokens, StorageHealth storage, Func<Task<HealthReport>> health, ILoggerFactory? logs, IDirectoryWriter? directory = null, NodeChatAddress? chat = null,
         IClusterThrottle? throttle = null)
     {
         var address = AddressOf(settings.Address);
@@ -59,6 +59,7 @@ public sealed class HttpService : IDisposable
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(tokens);
         builder.Services.AddSingleton(tickets);
+        builder.Services.AddSingleton(connectTokens);
         builder.Services.AddSingleton(identity);
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, Cluster.ServerOwnedLifetime>();
@@ -101,6 +102,7 @@ public sealed class HttpService : IDisposable
         });
         IdentityEndpoints.Map(app);
         BackendEndpoints.Map(app);
+        ConnectTokenEndpoints.Map(app);
         DocumentEndpoints.Map(app, settings.DocumentsBasePath);
         app.MapFallback(() => ApiError.NotFound("No such request on this server."));
         try

@@ -11,6 +11,23 @@ public sealed record IdentitySettings
     public TimeSpan ChatTicketLifetime { get; init; } = TimeSpan.FromSeconds(60);
 
     /// <summary>
+    /// The server key connect tokens are sealed with, base64 of at least 32 bytes; every node of a cluster sets the
+    /// same. Null: the key file in the data folder (made once, random, owner-only), or a key of this process alone.
+    /// </summary>
+    public string? ServerKey { get; init; }
+
+    /// <summary>How long a connect token may wait to be presented; it is taken once at each node.</summary>
+    public TimeSpan ConnectTokenLifetime { get; init; } = TimeSpan.FromSeconds(120);
+
+    /// <summary>Guest tokens (quick matches, no account) one address may take a minute, and in a burst.</summary>
+    public double GuestTokensPerAddressPerMinute { get; init; } = 20;
+    public int GuestTokenBurstPerAddress { get; init; } = 10;
+
+    /// <summary>Account connect tokens one player may take a minute, and in a burst.</summary>
+    public double ConnectTokensPerPlayerPerMinute { get; init; } = 20;
+    public int ConnectTokenBurstPerPlayer { get; init; } = 10;
+
+    /// <summary>
     /// The key chat tickets are sealed with, base64 of at least 32 bytes; every node of a cluster sets the same,
     /// so a ticket one node's HTTP gave is good at any node's chat. Null: a key of this process alone.
     /// </summary>

@@ -21,20 +21,25 @@ public sealed partial class RoomsServer
         var open = r.ReadBool("open");
         var kind = ReadKind(r);
         r.ExpectEnd(MessageKind.CreateRoom);
-        if (Elsewhere(s, name, create: true, () => CreateRoom(s, name, maxPlayers, visible, open, kind, joinIfExists))) return;
+        if (KindRefusal(s, kind, name) is { } refusal)
+        {
+            Answer(s, MessageKind.CreateFailed, refusal);
+            return;
+        }
+        if (Elsewhere(s, name, kind, create: true, () => CreateRoom(s, name, maxPlayers, visible, open, kind, joinIfExists))) return;
         CreateRoom(s, name, maxPlayers, visible, open, kind, joinIfExists);
     }
 
     private void CreateRoom(ServerSession s, string name, byte maxPlayers, bool visible, bool open, RoomKind kind, bool joinIfExists)
     {
-        if (joinIfExists && _rooms.TryGetValue(name, out var existing))
+        if (joinIfExists && _rooms.TryGetValue(Key(kind, name), out var existing))
         {
             TryJoin(s, existing, kind);
             return;
         }
         var problem = s.Room is not null ? $"You are in room \"{s.Room.Name}\" already; leave it first."
             : NameRules.RoomNameProblem(name)
-            ?? (_rooms.ContainsKey(name) ? $"A room named \"{name}\" exists already." : null)
+            ?? (_rooms.ContainsKey(Key(kind, name)) ? $"A room named \"{name}\" exists already." : null)
             ?? (_rooms.Count >= _settings.MaxRooms ? "The server holds as many rooms as it can; try again later." : null);
         if (problem is not null)
         {
@@ -44,7 +49,7 @@ public sealed partial class RoomsServer
         var capacity = maxPlayers == 0 ? WireLimits.MaxPlayersPerRoom : Math.Min((int)maxPlayers, WireLimits.MaxPlayersPerRoom);
         var room = new ServerRoom(name, capacity, open, visible,
             new RateLimiter(_settings.MaxMessagesPerSecondPerRoom, _settings.RoomBurst)) { Kind = kind };
-        _rooms[name] = room;
+        _rooms[Key(kind, name)] = room;
         _log.LogDebug("{Session} created room {Room}", s, name);
         EnterRoom(s, room);
     }
@@ -56,13 +61,18 @@ public sealed partial class RoomsServer
         // A client with no place to come back to may leave the key out.
         var key = r.AtEnd ? "" : r.ReadString("rejoin key", WireLimits.MaxNameLength);
         r.ExpectEnd(MessageKind.JoinRoom);
-        if (Elsewhere(s, name, create: false, () => JoinRoom(s, name, kind, key))) return;
+        if (KindRefusal(s, kind, name) is { } refusal)
+        {
+            Answer(s, MessageKind.JoinFailed, refusal);
+            return;
+        }
+        if (Elsewhere(s, name, kind, create: false, () => JoinRoom(s, name, kind, key))) return;
         JoinRoom(s, name, kind, key);
     }
 
     private void JoinRoom(ServerSession s, string name, RoomKind kind, string key)
     {
-        if (!_rooms.TryGetValue(name, out var room))
+        if (!_rooms.TryGetValue(Key(kind, name), out var room))
         {
             Answer(s, MessageKind.JoinFailed, NameRules.RoomNameProblem(name) ?? $"There is no room named \"{name}\".");
             return;
@@ -104,16 +114,16 @@ public sealed partial class RoomsServer
     /// On a node of several, a room that is not here is looked for (or placed) in the cluster: true when the
     /// request waits for that answer, which sends the player to the hosting node or runs <paramref name="here"/>.
     /// </summary>
-    private bool Elsewhere(ServerSession s, string name, bool create, Action here)
+    private bool Elsewhere(ServerSession s, string name, RoomKind kind, bool create, Action here)
     {
-        if (Placement is not { } placement || _rooms.ContainsKey(name) || NameRules.RoomNameProblem(name) is not null) return false;
+        if (Placement is not { } placement || _rooms.ContainsKey(Key(kind, name)) || NameRules.RoomNameProblem(name) is not null) return false;
         if (s.Locating)
         {
             Answer(s, create ? MessageKind.CreateFailed : MessageKind.JoinFailed, "A room request of yours is still on its way; wait for its answer.");
             return true;
         }
         s.Locating = true;
-        placement.Locate(name, create).ContinueWith(t => _inspections.Enqueue(() =>
+        placement.Locate(Key(kind, name), create).ContinueWith(t => _inspections.Enqueue(() =>
         {
             s.Locating = false;
             if (!_sessions.ContainsKey(s.Number) || s.Dropped) return;
@@ -132,6 +142,17 @@ public sealed partial class RoomsServer
         w.Put(there.Port);
         Send(s, w);
     }
+
+    /// <summary>
+    /// Quick rooms and clan rooms are kept apart, so a clan room's number typed into the quick-start lobby, or made
+    /// there first, never meets the clan room; and only the token's seat opens a clan room.
+    /// </summary>
+    internal static string Key(RoomKind kind, string name) => kind == RoomKind.Clan ? "\u0001clan " + name : name;
+
+    private static string? KindRefusal(ServerSession s, RoomKind kind, string name) =>
+        kind != RoomKind.Clan || s.Claims is not { } claims || claims.ClanRoom == name ? null
+        : claims.ClanRoom is null ? $"Clan room \"{name}\" is its seated players' only; your connect token names no clan seat."
+        : $"Clan room \"{name}\" is its seated players' only; your connect token's seat is in room \"{claims.ClanRoom}\".";
 
     // The kind is the room's from its making: a clan room's number typed into the quick-start lobby finds nothing to join.
     private static RoomKind ReadKind(WireReader r) => r.ReadByte("room kind") switch
@@ -243,8 +264,8 @@ public sealed partial class RoomsServer
         _roomListDirty = true;
         if (room.IsEmpty)
         {
-            _rooms.Remove(room.Name);
-            Placement?.Released(room.Name);
+            _rooms.Remove(Key(room.Kind, room.Name));
+            Placement?.Released(Key(room.Kind, room.Name));
             return;
         }
         var w = Begin(MessageKind.PlayerLeft);
@@ -280,12 +301,66 @@ public sealed partial class RoomsServer
         // Clipped and cleaned rather than refused: a long or odd name is no reason to lose the player.
         var nick = NameRules.Clean(r.ReadString("nick name", WireLimits.MaxMessageBytes));
         r.ExpectEnd(MessageKind.SetNickName);
+        // The name is the token's: the player's own word for it changes nothing.
+        if (s.Claims is not null) return;
         s.NickName = nick;
         if (s.Room is null) return;
         var w = Begin(MessageKind.NickNameChanged);
         w.Put(s.Actor);
         w.PutString(s.ShownName);
         SendToRoom(s.Room, w);
+    }
+
+    /// <summary>
+    /// A newer token of the player (one that names the seat just taken, or a guest's new name) replaces the
+    /// connection's claims when the player proves its session key for this connection (its user id).
+    /// </summary>
+    private void OnPresentToken(ServerSession s, WireReader r)
+    {
+        var text = r.ReadString("connect token", 2 * Online.Security.ConnectToken.MaxBytes);
+        var proof = r.ReadString("proof", 64);
+        r.ExpectEnd(MessageKind.PresentToken);
+        if (TokenBytes(text) is not { } bytes || TokenBytes(proof) is not { } proved || Tokens.TakePresented(bytes, proved, s.UserId) is not { } claims)
+        {
+            Refuse(s, "That connect token is not good: it is forged, expired or used already. Ask the identity service for a new one.");
+            return;
+        }
+        if (s.Claims is { IsGuest: false } had && had.AccountId != claims.AccountId)
+        {
+            Refuse(s, "That connect token is another account's; this connection is yours.");
+            return;
+        }
+        // In a room, a guest may only take a new name; what let a player in stays as it was while they are there.
+        if (s.Room is { } room && !(claims.IsGuest && s.Claims is { IsGuest: true }))
+        {
+            Refuse(s, $"You are in room \"{room.Name}\"; leave it before presenting another connect token.");
+            return;
+        }
+        Take(s, claims);
+        if (s.Room is null) return;
+        var w = Begin(MessageKind.NickNameChanged);
+        w.Put(s.Actor);
+        w.PutString(s.ShownName);
+        SendToRoom(s.Room, w);
+    }
+
+    private static byte[]? TokenBytes(string text)
+    {
+        try
+        {
+            return System.Buffers.Text.Base64Url.DecodeFromChars(text);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>The session is who its token says: its name and its seat.</summary>
+    private static void Take(ServerSession s, Identity.ConnectClaims claims)
+    {
+        s.Claims = claims;
+        s.NickName = NameRules.Clean(claims.Name);
     }
 
     private void OnSetProperties(ServerSession s, WireReader r)

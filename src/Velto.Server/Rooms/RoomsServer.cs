@@ -35,9 +35,11 @@ public sealed partial class RoomsServer : IDisposable
     private NetManager? _net;
     private bool _sent;
 
-    public RoomsServer(RoomsServerSettings settings, ILogger? log = null)
+    /// <param name="tokens">The connect tokens it admits; null: tokens under a key of this process (tests and benchmarks mint them from <see cref="Tokens"/>).</param>
+    public RoomsServer(RoomsServerSettings settings, ILogger? log = null, Identity.ConnectTokens? tokens = null)
     {
         _settings = settings;
+        Tokens = tokens ?? Identity.ConnectTokens.OfThisProcess();
         _log = log ?? NullLogger.Instance;
         _loop = new ServerLoop("rooms server", _log);
         _listener.ConnectionRequestEvent += OnConnectionRequest;
@@ -48,6 +50,9 @@ public sealed partial class RoomsServer : IDisposable
 
     /// <summary>Where rooms live on a node of several; set before the first player comes, null for a server alone.</summary>
     public IRoomPlacement? Placement { get; set; }
+
+    /// <summary>The connect tokens this server admits: a hello brings one, and its claims are the session's name and rights.</summary>
+    public Identity.ConnectTokens Tokens { get; }
 
     /// <summary>Where the quick rooms' chat tickets come from; null on a server without chat, which refuses them.</summary>
     public Chat.ChatTickets? ChatTickets { get; set; }
@@ -81,7 +86,7 @@ public sealed partial class RoomsServer : IDisposable
             MaxFragments = _settings.MaxFragments,
             MaxReassembliesPerLink = _settings.MaxReassembliesPerConnection,
             MaxReassemblyBytes = _settings.MaxReassemblyBytes,
-        }.ForConnectionsPerAddress(_settings.MaxConnectionsPerAddress)) : null;
+        }.ForConnectionsPerAddress(_settings.MaxConnectionsPerAddress), Tokens) : null;
         var net = new NetManager(_listener, Security)
         {
             ChannelsCount = Channels.Count,
@@ -116,12 +121,19 @@ public sealed partial class RoomsServer : IDisposable
         _inspections.Enqueue(() => done.SetResult(new RoomsSnapshot(_sessions.Count, _net!.ConnectedPeersCount,
             _messagesHandled, (double)_handlingTicks / Stopwatch.Frequency,
             _sessions.Values.Select(Queued).DefaultIfEmpty().Max(),
-            _rooms.ToDictionary(r => r.Key, r => (IReadOnlyList<int>)[.. r.Value.Members.Select(m => m.Actor)]),
-            _rooms.ToDictionary(r => r.Key, r => new RoomSize(r.Value.ObjectCount, r.Value.ViewCount,
-                r.Value.BufferedCalls, r.Value.BufferedCallBytes, r.Value.FoldedCalls)), _dropped)));
+            ByName(r => (IReadOnlyList<int>)[.. r.Members.Select(m => m.Actor)]),
+            ByName(r => new RoomSize(r.ObjectCount, r.ViewCount, r.BufferedCalls, r.BufferedCallBytes, r.FoldedCalls)), _dropped)));
         return _loop.IsRunning && done.Task.Wait(TimeSpan.FromSeconds(10))
             ? done.Task.Result
             : throw new InvalidOperationException("The rooms server is not running.");
+    }
+
+    // Rooms by their names; of a quick room and a clan room of one name, the clan room.
+    private Dictionary<string, T> ByName<T>(Func<ServerRoom, T> what)
+    {
+        var named = new Dictionary<string, T>();
+        foreach (var room in _rooms.Values.OrderBy(r => r.Kind)) named[room.Name] = what(room);
+        return named;
     }
 
     private double _nextAckCheck;
@@ -230,6 +242,7 @@ public sealed partial class RoomsServer : IDisposable
         {
             CallLimiter = new RateLimiter(_settings.MaxCallsPerSecond, _settings.CallBurst),
         };
+        if (Security?.ClaimsOf(peer) is Identity.ConnectClaims claims) Take(s, claims);
         peer.Tag = s;
         _sessions[s.Number] = s;
         _log.LogDebug("{Session} connected", s);
@@ -237,6 +250,7 @@ public sealed partial class RoomsServer : IDisposable
         w.PutString(s.UserId);
         w.PutString(NameRules.Clean(_settings.Region));
         w.Put(_sessions.Count);
+        w.PutString(s.NickName);
         Send(s, w);
         SendRoomList(s);
     }
@@ -316,6 +330,7 @@ public sealed partial class RoomsServer : IDisposable
             case MessageKind.LeaveRoom: OnLeaveRoom(s, r); break;
             case MessageKind.SetRoomFlags: OnSetRoomFlags(s, r); break;
             case MessageKind.SetNickName: OnSetNickName(s, r); break;
+            case MessageKind.PresentToken: OnPresentToken(s, r); break;
             case MessageKind.SetProperties: OnSetProperties(s, r); break;
             case MessageKind.LoadScene: OnLoadScene(s, r); break;
             case MessageKind.Instantiate: OnInstantiate(s, r); break;

@@ -22,7 +22,10 @@ internal sealed class ServerSession(long number, NetPeer peer, string userId, Ra
     /// <summary>Its even share of its room's message budget, so that a few cannot spend the room's budget for the rest.</summary>
     public RateLimiter RoomShare { get; } = new(0, 0);
 
-    /// <summary>The nick name as the player set it, cleaned; empty until set.</summary>
+    /// <summary>What the connect token says: the name and seat; null only on a server that authenticates nothing.</summary>
+    public Identity.ConnectClaims? Claims { get; set; }
+
+    /// <summary>The name the token gives, cleaned (set by the player only on a server that authenticates nothing); empty when none.</summary>
     public string NickName { get; set; } = "";
 
     /// <summary>The name the room sees: the nick name, or "Player" and the actor number when there is none.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Velto.Engine.Tests;
 using Velto.Game.campaign;
 using Velto.Game.platform;
+using Velto.Game.Tests.platform;
 using Velto.Online.Rooms;
 using Velto.Server.Rooms;
 
@@ -19,7 +20,7 @@ public sealed class LevelSelectRoomTests : IDisposable
     public LevelSelectRoomTests()
     {
         _server.Start();
-        _rooms = new RoomsService(_t.Game, RoomsSettings.Defaults with { Port = _server.Port });
+        _rooms = new RoomsService(_t.Game, RoomsSettings.Defaults with { Port = _server.Port }) { Tokens = new MintedTokens(() => _server.Tokens) };
         _t.Game.Services.Set(_rooms);
         _t.Catalog("menu");
         _rooms.Connect();

@@ -45,6 +45,7 @@ public sealed class MatchHarness : SteppedGames, IDisposable
     {
         var t = new TestGame(seed: 1000 + 17 * _made++, dataPath);
         VeltoGame.Install(t.Game, hostRooms: null, rooms: relay is null ? Settings : Settings with { Port = relay.Port });
+        t.Game.Services.Get<RoomsService>().Tokens = new MintedTokens(() => Server.Rooms.Tokens);
         var input = new ScriptedInput();
         t.Game.Input.Source = input;
         before?.Invoke(t);

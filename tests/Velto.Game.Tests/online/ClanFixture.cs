@@ -57,7 +57,9 @@ public sealed class ClanFixture : IDisposable
         var game = Harness.NewGame(scene, t =>
         {
             var online = new OnlineSettings(Services, "127.0.0.1", chatPort ?? Harness.Server.ChatPort, "/db");
-            t.Game.Services.Set(new OnlineClients(t.Game, online, Harness.Settings, hostLocally: null));
+            var clients = new OnlineClients(t.Game, online, Harness.Settings, hostLocally: null);
+            t.Game.Services.Set(clients);
+            t.Game.Services.Get<RoomsService>().Tokens = clients.ConnectTokens;
             before?.Invoke(t);
         }, dataPath: dataPath);
         game.T.Step();

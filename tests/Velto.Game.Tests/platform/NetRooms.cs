@@ -30,7 +30,14 @@ public sealed class NetRooms : SteppedGames, IDisposable
     private readonly List<NetGame> _games = new();
 
     public NetRooms()
-        : base(TimeSpan.FromSeconds(10), pauseMilliseconds: 16) => Server = ServerHost.Start(new RoomsServerSettings { Port = 0 });
+        : base(TimeSpan.FromSeconds(10), pauseMilliseconds: 16) => Server = ServerHost.Start(Keyed(new RoomsServerSettings { Port = 0 }));
+
+    /// <summary>The server key of the tests' servers, so a game's tokens are good at a server it starts itself too.</summary>
+    public static readonly string ServerKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+
+    /// <summary>Rooms alone, under the tests' server key.</summary>
+    public static ServerSettings Keyed(RoomsServerSettings rooms) =>
+        ServerSettings.RoomsOnly(rooms) with { Identity = new Velto.Server.Identity.IdentitySettings { ServerKey = ServerKey } };
 
     public ServerHost Server { get; }
 
@@ -41,7 +48,10 @@ public sealed class NetRooms : SteppedGames, IDisposable
     public NetGame NewGame(string nick, RoomsClientSettings? settings = null, Func<RoomsClientSettings, IDisposable>? host = null)
     {
         var t = new TestGame();
-        var rooms = new RoomsService(t.Game, settings ?? Settings, host) { NickName = nick, AutomaticallySyncScene = true };
+        var rooms = new RoomsService(t.Game, settings ?? Settings, host)
+        {
+            NickName = nick, AutomaticallySyncScene = true, Tokens = new MintedTokens(() => Server.Rooms.Tokens),
+        };
         t.Game.Services.Set(rooms);
         rooms.Templates.Register(Ship, () => Template("ship", withView: true));
         rooms.Templates.Register(Enemy, () =>

@@ -142,7 +142,7 @@ public sealed class RoomsServiceTests : IDisposable
         Assert.True(game.Rooms.IsFullyDisconnected);
     }
 
-    private static IDisposable HostRooms(RoomsClientSettings s) => ServerHost.Start(new RoomsServerSettings { Port = s.Port });
+    private static IDisposable HostRooms(RoomsClientSettings s) => ServerHost.Start(NetRooms.Keyed(new RoomsServerSettings { Port = s.Port }));
 
     private static int FreeUdpPort()
     {

@@ -32,8 +32,8 @@ public sealed class ServerProcessTests : IDisposable
         ServerProcess? started = null;
         Func<RoomsClientSettings, IDisposable> host = _ => started = ServerProcess.Start(plan);
         var settings = RoomsSettings.Defaults with { Port = plan.RoomsPort };
-        var first = Joined("first", settings, host, create: true);
-        var second = Joined("second", settings, host, create: false);
+        var first = Joined("first", settings, plan.HttpPort, host, create: true);
+        var second = Joined("second", settings, plan.HttpPort, host, create: false);
 
         Assert.NotNull(started);
         Assert.True(second.T.Game.Log.Contains("A Velto server answers on this machine"));
@@ -45,7 +45,7 @@ public sealed class ServerProcessTests : IDisposable
         // Longer than the idle time: a connected player keeps it serving.
         var held = Stopwatch.StartNew();
         _net.StepUntil(() => held.Elapsed > TimeSpan.FromSeconds(3.5), "the idle time to pass with a player on");
-        var third = Joined("third", settings, host, create: false);
+        var third = Joined("third", settings, plan.HttpPort, host, create: false);
         _net.StepUntil(() => second.Rooms.PlayerList.Count == 2, "the second game to see the third join on the same server");
         Assert.False(Exited(started!.Id));
 
@@ -94,9 +94,13 @@ public sealed class ServerProcessTests : IDisposable
         }
     }
 
-    private NetGame Joined(string nick, RoomsClientSettings settings, Func<RoomsClientSettings, IDisposable> host, bool create)
+    private NetGame Joined(string nick, RoomsClientSettings settings, int httpPort, Func<RoomsClientSettings, IDisposable> host, bool create)
     {
         var game = _net.NewGame(nick, settings, host);
+        // The game's own way to its token: a guest's, from the started server's HTTP service.
+        var online = new OnlineClients(game.T.Game, new OnlineSettings(new Uri($"http://127.0.0.1:{httpPort}/"), "127.0.0.1", 0, "/db"), settings, hostLocally: null);
+        game.T.Game.Services.Set(online);
+        game.Rooms.Tokens = online.ConnectTokens;
         game.Rooms.Connect();
         _net.StepUntil(() => game.Rooms.State == ClientState.ConnectedToMaster, $"{nick} to reach the started server");
         if (create) game.Rooms.CreateRoom(NetRooms.Room, new RoomOptions(MaxPlayers: 3));

@@ -2,6 +2,7 @@ using Velto.Engine.Audio;
 using Velto.Engine.Input;
 using Velto.Engine.Platform;
 using Velto.Engine.UI;
+using Velto.Game.assets;
 using Velto.Game.scenes;
 using Velto.Game.settings;
 using Velto.Game.Tests.campaign;
@@ -76,6 +77,8 @@ public sealed class SettingsTests : IDisposable
         Settings.Change(s => (s.MasterVolume, s.EffectsVolume, s.MusicVolume) = (0.5f, 0.8f, 0.25f));
         Assert.Equal((0.5f, 0.5f, 0.8f, 0.25f), (listener.Volume, listener.PlayerVolume, listener.EffectsVolume, listener.MusicVolume));
 
+        // Made before the mission, as the warm-up makes it in the game, the music plays from the first frame.
+        _ = Sounds.MissionMusic;
         var m = _f.LoadMission("drill2", fleet: s => s.Create("foe", tag: "enemy"));
         var music = _f.Scene.Find(MusicTrack.ObjectName)!.GetComponent<AudioSource>()!;
         Assert.True(music is { Music: true, Loop: true, IsPlaying: true });

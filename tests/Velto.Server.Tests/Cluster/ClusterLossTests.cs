@@ -82,7 +82,10 @@ public sealed class ClusterLossTests : IDisposable
 
     private RoomsClient Connected(ServerCluster cluster, int port)
     {
-        var client = new RoomsClient(new RoomsClientSettings("127.0.0.1", port, "velto", "1"));
+        var client = new RoomsClient(new RoomsClientSettings("127.0.0.1", port, "velto", "1"))
+        {
+            Token = Services.GuestTokens.From(cluster.Nodes.First(n => n.RoomsPort == port).HttpPort),
+        };
         _clients.Add(client);
         var connected = false;
         client.ConnectedToMaster += () => connected = true;

@@ -119,6 +119,8 @@ public sealed class ServerCluster : IDisposable
             ["VELTO_Storage__ConnectionString"] = _connection,
             ["VELTO_Cluster__Membership"] = "postgres",
             ["VELTO_Identity__ChatTicketKey"] = _ticketKey,
+            // Every node seals and opens connect tokens under one key, so a token from one node's HTTP is good at any node.
+            ["VELTO_Identity__ServerKey"] = _ticketKey,
             ["VELTO_Identity__AttemptBurstPerAddress"] = "1000",
             ["VELTO_Identity__AttemptsPerAddressPerMinute"] = "1000",
             // Every test player registers and connects to rooms from this one address.

@@ -14,7 +14,7 @@ public sealed class AcknowledgementTests() : RoomsTest(new RoomsServerSettings {
     {
         var host = _f.InRoom("quiet");
         var ship = host.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
-        using var deaf = new RawPeer(_f.Server.Port, layer: LossyLayer.NeverAcknowledging());
+        using var deaf = new RawPeer(_f.Guest(), _f.Server.Port, layer: LossyLayer.NeverAcknowledging(_f.Guest()));
         var join = new NetDataWriter();
         join.PutKind(MessageKind.JoinRoom);
         join.PutString("quiet");

@@ -18,11 +18,11 @@ public sealed class AddressLimitTests() : RoomsTest(new()
     [Fact]
     public void AnAddressPastItsConnections_IsRefusedWithTheReason_WhileAnotherAddressConnects()
     {
-        var held = Enumerable.Range(0, 3).Select(_ => new RawPeer(_f.Server.Port)).ToList();
+        var held = Enumerable.Range(0, 3).Select(_ => new RawPeer(_f.Guest(), _f.Server.Port)).ToList();
 
-        using var fourth = new RawPeer(_f.Server.Port, wait: false);
+        using var fourth = new RawPeer(_f.Guest(), _f.Server.Port, wait: false);
         fourth.PollUntil(() => fourth.DisconnectReason is not null, "the fourth connection's refusal");
-        using var elsewhere = new RawPeer(_f.Server.Port, local: Second);
+        using var elsewhere = new RawPeer(_f.Guest(), _f.Server.Port, local: Second);
 
         Assert.Contains("as many as one address may", fourth.Reason);
         Assert.Equal(4, _f.Server.Snapshot().Sessions);
@@ -32,8 +32,8 @@ public sealed class AddressLimitTests() : RoomsTest(new()
     [Fact]
     public void ConnectionsOfOneAddress_SendingPastItsLimitTogether_AreDropped_AndOtherAddressesGoOn()
     {
-        var flooders = Enumerable.Range(0, 3).Select(_ => new RawPeer(_f.Server.Port)).ToList();
-        using var honest = new RawPeer(_f.Server.Port, local: Second);
+        var flooders = Enumerable.Range(0, 3).Select(_ => new RawPeer(_f.Guest(), _f.Server.Port)).ToList();
+        using var honest = new RawPeer(_f.Guest(), _f.Server.Port, local: Second);
 
         // Each stays well inside its own limit; together they pass their address's.
         foreach (var f in flooders)
@@ -52,7 +52,7 @@ public sealed class AddressLimitTests() : RoomsTest(new()
     public void PlayersOfOneRoom_SendingPastItsLimitTogether_AreDropped()
     {
         var a = _f.InRoom("r");
-        var players = new[] { new RawPeer(_f.Server.Port, local: Second), new RawPeer(_f.Server.Port, local: Third) };
+        var players = new[] { new RawPeer(_f.Guest(), _f.Server.Port, local: Second), new RawPeer(_f.Guest(), _f.Server.Port, local: Third) };
         foreach (var p in players) p.Send(Message(MessageKind.JoinRoom, w => { w.PutString("r"); w.Put((byte)Online.Rooms.RoomKind.Quick); }));
         _f.PumpUntil(() => a.CurrentRoom!.PlayerCount == 3, "the players to join");
 

@@ -70,7 +70,7 @@ public sealed class CallTrafficTests : RoomsTest
         var b = _f.InRoom("r");
         var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
         _f.Barrier(a);
-        using var raw = new RawPeer(_f.Server.Port);
+        using var raw = new RawPeer(_f.Guest(), _f.Server.Port);
         var batch = new NetDataWriter();
         batch.PutKind(MessageKind.RemoteCalls);
         batch.PutCount(200);

@@ -57,6 +57,7 @@ public sealed class ClientHardeningTests
         w.PutString("user");
         w.PutString("test");
         w.Put(1);
+        w.PutString("");
         if (extra) w.Put((byte)0);
         return w.CopyData();
     }

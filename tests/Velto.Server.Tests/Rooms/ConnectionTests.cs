@@ -51,6 +51,7 @@ public sealed class ConnectionTests() : RoomsTest(new() { Region = "eu" })
 
         Assert.True(c.IsFullyDisconnected);
         Assert.Equal(["disconnected ClientDisconnect"], events.Lines);
+        c.Token = _f.Guest();
         Assert.True(c.Connect(), "a fully disconnected client connects again");
         _f.PumpUntil(() => c.IsConnected, "the second welcome");
     }
@@ -79,6 +80,7 @@ public sealed class ConnectionTests() : RoomsTest(new() { Region = "eu" })
         a.Disconnect();
         a.Poll();
 
+        a.Token = _f.Guest();
         a.Connect();
         _f.PumpUntil(() => a.IsConnected, "the new connection");
     }

@@ -33,7 +33,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         var a = _f.InRoom("r");
         var b = _f.InRoom("r");
         var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
-        using var raw = new RawPeer(_f.Server.Port);
+        using var raw = new RawPeer(_f.Guest(), _f.Server.Port);
 
         raw.Send(message);
         raw.PollUntil(() => raw.DisconnectReason is not null, $"the {what} message to get its sender dropped");
@@ -72,7 +72,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         var a = _f.InRoom("r");
         var b = _f.InRoom("r");
         var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
-        using var raw = new RawPeer(_f.Server.Port);
+        using var raw = new RawPeer(_f.Guest(), _f.Server.Port);
 
         raw.Send(Message(MessageKind.SetNickName, w => w.Put(new byte[200_000])));
         _f.PumpFor(TimeSpan.FromMilliseconds(200));
@@ -86,7 +86,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         var a = _f.InRoom("r");
         var b = _f.InRoom("r");
         var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
-        using var raw = new RawPeer(_f.Server.Port);
+        using var raw = new RawPeer(_f.Guest(), _f.Server.Port);
 
         var leave = Message(MessageKind.LeaveRoom, _ => { });
         for (var i = 0; i < 300; i++) raw.Send(leave);
@@ -104,7 +104,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         var ship = a.Instantiate(RoomsFixture.Ship, new Vector3(5, 5, 5), Quaternion.Identity)!;
         var enemy = a.InstantiateRoomObject(RoomsFixture.Enemy, new Vector3(5, 5, 5), Quaternion.Identity)!;
         _f.PumpUntil(() => b.Objects.Count == 2, "a's objects on b");
-        using var raw = new RawPeer(_f.Server.Port);
+        using var raw = new RawPeer(_f.Guest(), _f.Server.Port);
         raw.Send(Message(MessageKind.JoinRoom, w => { w.PutString("r"); w.Put((byte)RoomKind.Quick); }));
         _f.PumpUntil(() => a.CurrentRoom!.PlayerCount == 3, "the forger to join as actor 3");
 
@@ -147,7 +147,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         var ship = a.Instantiate(RoomsFixture.Ship, default, Quaternion.Identity)!;
         var view = a.RegisterView(a.AllocateViewId())!;
         _f.PumpUntil(() => b.FindView(view.ViewId) is not null, "a's view on b");
-        using var raw = new RawPeer(_f.Server.Port);
+        using var raw = new RawPeer(_f.Guest(), _f.Server.Port);
         raw.Send(Message(MessageKind.JoinRoom, w => { w.PutString("r"); w.Put((byte)RoomKind.Quick); }));
         _f.PumpUntil(() => a.CurrentRoom!.PlayerCount == 3, "the forger to join as actor 3");
 
@@ -168,7 +168,7 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
         var b = _f.InRoom("r");
         var view = a.RegisterView(a.AllocateViewId())!;
         _f.PumpUntil(() => b.FindView(view.ViewId) is not null, "a's view on b");
-        using var raw = new RawPeer(_f.Server.Port);
+        using var raw = new RawPeer(_f.Guest(), _f.Server.Port);
         raw.Send(Message(MessageKind.JoinRoom, w => { w.PutString("r"); w.Put((byte)RoomKind.Quick); }));
         _f.PumpUntil(() => b.CurrentRoom!.PlayerCount == 3, "the forger to join as actor 3");
         var bEvents = new EventRecorder(b);
@@ -191,12 +191,12 @@ public sealed class HardeningTests() : RoomsTest(new() { MaxMessagesPerSecond = 
     }
 
     [Fact]
-    public void AForeignClientsOverlongNickName_IsClipped_NotHeldAgainstIt()
+    public void AForeignClientsOverlongNickName_IsClipped_NotHeldAgainstIt_AndItsOwnWordForANameChangesNothing()
     {
         var a = _f.InRoom("r");
-        using var raw = new RawPeer(_f.Server.Port);
+        using var raw = new RawPeer(_f.Guest(new string('n', 1000) + "\u0000"), _f.Server.Port);
         raw.Send(Message(MessageKind.JoinRoom, w => { w.PutString("r"); w.Put((byte)RoomKind.Quick); }));
-        raw.Send(Message(MessageKind.SetNickName, w => w.PutString(new string('n', 1000) + "\u0000")));
+        raw.Send(Message(MessageKind.SetNickName, w => w.PutString("forged")));
 
         _f.PumpUntil(() => a.CurrentRoom!.GetPlayer(2)?.NickName.StartsWith('n') == true, "the forger's name");
 

@@ -38,7 +38,7 @@ public sealed class LastingHistoryTests() : RoomsTest(new RoomsServerSettings { 
         }
         _f.Barrier(pilots.ToArray());
 
-        var late = _f.Connected("late");
+        var late = _f.Connected("late", _f.Seated("late", 9, 6));
         var events = new EventRecorder(late);
         late.JoinRoom("9", RoomKind.Clan);
         _f.PumpUntil(() => late.InRoom && events.Lines.Count(l => l.StartsWith("created", StringComparison.Ordinal)) == 5, "the history");

@@ -9,19 +9,19 @@ namespace Velto.Server.Tests.Rooms;
 /// A client's secure layer that loses some of LiteNetLib's packets on purpose, as a misbehaving client
 /// would: one that never acknowledges what it is sent, or one that never finishes a fragmented message.
 /// </summary>
-public sealed class LossyLayer(bool dropReliableIn, bool dropLastFragmentOut)
+public sealed class LossyLayer(bool dropReliableIn, bool dropLastFragmentOut, ConnectToken token)
     : PacketLayerBase(SecurePacketLayer.ForClient().ExtraPacketSizeForLayer)
 {
-    private readonly SecurePacketLayer _inner = SecurePacketLayer.ForClient();
+    private readonly SecurePacketLayer _inner = SecurePacketLayer.ForClient(token: token);
 
     /// <summary>Lets the layer send its own datagrams (the hello with the server's cookie) through the manager.</summary>
     public void Attach(LiteNetLib.NetManager net) => _inner.Attach(net);
 
     /// <summary>Takes pings but never a reliable message, so it never acknowledges one.</summary>
-    public static LossyLayer NeverAcknowledging() => new(dropReliableIn: true, dropLastFragmentOut: false);
+    public static LossyLayer NeverAcknowledging(ConnectToken token) => new(dropReliableIn: true, dropLastFragmentOut: false, token);
 
     /// <summary>Sends every fragment of a message but its last.</summary>
-    public static LossyLayer NeverFinishing() => new(dropReliableIn: false, dropLastFragmentOut: true);
+    public static LossyLayer NeverFinishing(ConnectToken token) => new(dropReliableIn: false, dropLastFragmentOut: true, token);
 
     public override void ProcessInboundPacket(ref IPEndPoint endPoint, ref byte[] data, ref int length)
     {

@@ -39,7 +39,7 @@ public sealed class MemoryBoundTests(ITestOutputHelper output) : RoomsTest(Histo
         SendBigCalls(a, ship.ViewId, 250);
         var heapBefore = GC.GetTotalMemory(forceFullCollection: true);
 
-        var slow = Enumerable.Range(0, 5).Select(_ => new RawPeer(_f.Server.Port, layer: LossyLayer.NeverAcknowledging())).ToList();
+        var slow = Enumerable.Range(0, 5).Select(_ => new RawPeer(_f.Guest(), _f.Server.Port, layer: LossyLayer.NeverAcknowledging(_f.Guest()))).ToList();
         foreach (var s in slow) s.Send(Join("r"));
         _f.PumpUntil(() => _f.Server.Snapshot().Rooms["r"].Count == 6, "the slow joiners to be in the room");
         _f.PumpFor(TimeSpan.FromMilliseconds(500));
@@ -63,7 +63,7 @@ public sealed class MemoryBoundTests(ITestOutputHelper output) : RoomsTest(Histo
         var a = _f.InRoom("r");
         var b = _f.InRoom("r");
         var heapBefore = GC.GetTotalMemory(forceFullCollection: true);
-        var senders = Enumerable.Range(0, 50).Select(_ => new RawPeer(_f.Server.Port, layer: LossyLayer.NeverFinishing())).ToList();
+        var senders = Enumerable.Range(0, 50).Select(_ => new RawPeer(_f.Guest(), _f.Server.Port, layer: LossyLayer.NeverFinishing(_f.Guest()))).ToList();
         var big = new byte[WireLimits.MaxMessageBytes];
         big[0] = (byte)MessageKind.SetNickName;
 

@@ -5,23 +5,23 @@ namespace Velto.Server.Tests.Rooms;
 public sealed class PlayerPropertyTests : RoomsTest
 {
     [Fact]
-    public void NickNameAndScoreChanges_ReachEveryone()
+    public void ScoreChanges_ReachEveryone_AndANameChangeLeavesTheTokensName()
     {
-        var a = _f.InRoom("r");
+        var a = _f.InRoom("r", "ace");
         var b = _f.InRoom("r");
         var c = _f.InRoom("r");
         var bEvents = new EventRecorder(b);
         var changes = 0;
         b.PlayerPropertiesChanged += p => changes += p.ActorNumber == 1 ? 1 : 0;
 
-        a.NickName = "ace";
+        a.NickName = "somebody else";
         a.SetProperty("score", 3);
 
-        _f.PumpUntil(() => new[] { b, c }.All(x => x.CurrentRoom!.GetPlayer(1) is { NickName: "ace" } p && p.GetInt("score") == 3),
-            "the new name and score everywhere");
-        Assert.Equal("ace", a.LocalPlayer.NickName);
+        _f.PumpUntil(() => new[] { b, c }.All(x => x.CurrentRoom!.GetPlayer(1) is { } p && p.GetInt("score") == 3),
+            "the new score everywhere");
+        Assert.All(new[] { b, c }, x => Assert.Equal("ace", x.CurrentRoom!.GetPlayer(1)!.NickName));
         Assert.Equal(3, a.LocalPlayer.GetInt("score"));
-        Assert.Equal(2, changes);
+        Assert.Equal(1, changes);
         Assert.Empty(bEvents.Warnings);
     }
 
@@ -29,8 +29,7 @@ public sealed class PlayerPropertyTests : RoomsTest
     public void NameAndScoreSetBeforeJoining_AreWhatTheRoomSees()
     {
         var a = _f.InRoom("r");
-        var b = _f.Connected();
-        b.NickName = "late";
+        var b = _f.Connected("late");
         b.SetProperty("score", 0);
         b.JoinRoom("r");
 
@@ -51,15 +50,10 @@ public sealed class PlayerPropertyTests : RoomsTest
 
     [Theory]
     [MemberData(nameof(UnrulyNames))]
-    public void NickNames_AreClippedAndCleaned_AndAnEmptyOneIsPlayerAndTheActorNumber(string name, string seen)
+    public void TokensNickNames_AreClippedAndCleaned_AndAnEmptyOneIsPlayerAndTheActorNumber(string name, string seen)
     {
-        var a = _f.InRoom("r");
+        var a = _f.InRoom("r", name);
         var b = _f.InRoom("r");
-        a.NickName = "before";
-        _f.PumpUntil(() => b.CurrentRoom!.GetPlayer(1)!.NickName == "before", "the first name");
-
-        a.NickName = name;
-        _f.PumpUntil(() => b.CurrentRoom!.GetPlayer(1)!.NickName != "before", "the name");
 
         Assert.Equal(seen, b.CurrentRoom!.GetPlayer(1)!.NickName);
         Assert.Equal(NameRules.Clean(name), a.NickName);

@@ -13,11 +13,12 @@ public sealed class RawPeer : IDisposable
     private readonly NetManager _net;
     private readonly NetPeer _peer;
 
+    /// <param name="token">The connect token its hello presents; none when null.</param>
     /// <param name="hello">The connect request's bytes; a valid request when null.</param>
     /// <param name="local">The address to send from; 127.0.0.1 when null.</param>
     /// <param name="layer">The packet layer; the client's secure layer when null, unless <paramref name="plain"/>.</param>
     /// <param name="plain">Speak bare LiteNetLib, to a server started without authentication.</param>
-    public RawPeer(int port, byte[]? hello = null, IPAddress? local = null, PacketLayerBase? layer = null, bool wait = true,
+    public RawPeer(ConnectToken? token, int port, byte[]? hello = null, IPAddress? local = null, PacketLayerBase? layer = null, bool wait = true,
         bool plain = false)
     {
         var listener = new EventBasedNetListener();
@@ -32,7 +33,7 @@ public sealed class RawPeer : IDisposable
         {
             if (reader.AvailableBytes > 0 && reader.PeekByte() == (byte)MessageKind.Welcome) Welcomed = true;
         };
-        var security = plain ? null : layer ?? SecurePacketLayer.ForClient();
+        var security = plain ? null : layer ?? SecurePacketLayer.ForClient(token: token);
         _net = new NetManager(listener, security) { ChannelsCount = Channels.Count };
         if (security is SecurePacketLayer secure) secure.Attach(_net);
         else if (security is LossyLayer lossy) lossy.Attach(_net);

@@ -73,7 +73,7 @@ public sealed class RoomTests : RoomsTest
     }
 
     [Fact]
-    public void AClanRoom_IsJoinedOnlyAsAClanRoom_WhateverItsNumber()
+    public void AClanRoom_IsJoinedOnlyAsAClanRoom_WhateverItsNumber_AndAQuickRoomOfItsNumberIsAnother()
     {
         var clan = new RoomOptions(40, Kind: RoomKind.Clan);
         _f.InRoom("3", options: clan);
@@ -84,11 +84,12 @@ public sealed class RoomTests : RoomsTest
         _f.PumpUntil(() => events.Lines.Count > 0, "the quick join's answer");
         quick.JoinOrCreateRoom("3", new RoomOptions(3));
         _f.PumpUntil(() => events.Lines.Count > 1, "the quick join-or-create's answer");
-        var member = _f.Connected();
+        var member = _f.Connected("m", _f.Seated("m", 3, 2));
         member.JoinOrCreateRoom("3", clan);
         _f.PumpUntil(() => member.InRoom, "a clan player to join");
 
-        Assert.Equal(["join failed There is no room named \"3\".", "join failed There is no room named \"3\"."], events.Lines);
+        Assert.Equal(["join failed There is no room named \"3\".", "joined"], events.Lines);
+        Assert.Equal(1, quick.CurrentRoom!.PlayerCount);
         Assert.Equal(2, member.CurrentRoom!.PlayerCount);
     }
 

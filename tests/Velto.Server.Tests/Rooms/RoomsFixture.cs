@@ -1,4 +1,6 @@
 using Velto.Online.Rooms;
+using Velto.Online.Security;
+using Velto.Server.Identity;
 using Velto.Server.Rooms;
 
 namespace Velto.Server.Tests.Rooms;
@@ -10,10 +12,10 @@ public sealed class RoomsFixture : IDisposable
     public const string Enemy = "VeltoPrefabs/Enemy";
     private readonly List<RoomsClient> _clients = new();
 
-    public RoomsFixture(RoomsServerSettings? settings = null)
+    public RoomsFixture(RoomsServerSettings? settings = null, ConnectTokens? tokens = null)
     {
         Settings = (settings ?? new RoomsServerSettings()) with { Port = 0 };
-        Server = new RoomsServer(Settings);
+        Server = new RoomsServer(Settings, tokens: tokens);
         Server.Start();
     }
 
@@ -26,20 +28,29 @@ public sealed class RoomsFixture : IDisposable
             Authenticate = Settings.Authenticate,
         };
 
-    /// <summary>A client that knows the test templates, not yet connected.</summary>
+    /// <summary>A guest's connect token from this server, as the identity service hands one out.</summary>
+    public ConnectToken Guest(string nick = "") => Server.Tokens.Issue(new ConnectClaims("", nick, 0, 0));
+
+    /// <summary>A player's connect token naming a clan seat.</summary>
+    public ConnectToken Seated(string nick, int room, int position = 1) =>
+        Server.Tokens.Issue(new ConnectClaims("account-" + nick, nick, room, position));
+
+    /// <summary>A client that knows the test templates, not yet connected; it holds a guest token for its first connect.</summary>
     public RoomsClient NewClient(RoomsClientSettings? settings = null)
     {
-        var c = new RoomsClient(settings ?? ClientSettings());
+        var c = new RoomsClient(settings ?? ClientSettings()) { Token = Guest() };
         c.Templates.Register(Ship);
         c.Templates.Register(Enemy);
         _clients.Add(c);
         return c;
     }
 
-    public RoomsClient Connected(string nick = "")
+    /// <summary>A client connected with the token (a guest's of the nick when none is given).</summary>
+    public RoomsClient Connected(string nick = "", ConnectToken? token = null)
     {
         var c = NewClient();
         c.NickName = nick;
+        c.Token = token ?? Guest(nick);
         c.Connect();
         PumpUntil(() => c.State == ClientState.ConnectedToMaster, "a client to reach the master server");
         return c;
@@ -47,11 +58,11 @@ public sealed class RoomsFixture : IDisposable
 
     /// <summary>
     /// Connects and joins (or creates) the room, and waits until everyone there has seen the newcomer;
-    /// clients joined one after another get actors 1, 2, 3, ...
+    /// clients joined one after another get actors 1, 2, 3, ... A clan room's joiner holds a seat in it.
     /// </summary>
     public RoomsClient InRoom(string room, string nick = "", RoomOptions? options = null)
     {
-        var c = Connected(nick);
+        var c = Connected(nick, options?.Kind == RoomKind.Clan ? Seated(nick, int.Parse(room, System.Globalization.CultureInfo.InvariantCulture)) : null);
         c.JoinOrCreateRoom(room, options);
         PumpUntil(() => c.InRoom, $"a client to join room {room}");
         var actor = c.LocalPlayer.ActorNumber;

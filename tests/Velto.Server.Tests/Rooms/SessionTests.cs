@@ -34,9 +34,9 @@ public sealed class SessionTests() : RoomsTest(Busy)
                 // Only the first datagram of each client gets through: two connect requests, back to back.
                 var seen = new HashSet<EndPoint>();
                 relay.Pass = (from, _) => { lock (seen) return seen.Add(from); };
-                peers.Add(new RawPeer(relay.Port, hello: [0xFF, 0xFF, 0xFF], wait: false, plain: !authenticate));
+                peers.Add(new RawPeer(fixture.Guest(), relay.Port, hello: [0xFF, 0xFF, 0xFF], wait: false, plain: !authenticate));
                 SpinWait.SpinUntil(() => relay.Forwarded == 1, 2000);
-                peers.Add(new RawPeer(relay.Port, wait: false, plain: !authenticate));
+                peers.Add(new RawPeer(fixture.Guest(), relay.Port, wait: false, plain: !authenticate));
                 SpinWait.SpinUntil(() => relay.Forwarded == 2, 2000);
             }
 
@@ -77,7 +77,7 @@ public sealed class SessionTests() : RoomsTest(Busy)
         for (var round = 0; round < 2; round++)
         {
             var room = $"busy{round}";
-            var leavers = Enumerable.Range(0, 8).Select(_ => new RawPeer(_f.Server.Port)).ToList();
+            var leavers = Enumerable.Range(0, 8).Select(_ => new RawPeer(_f.Guest(), _f.Server.Port)).ToList();
             foreach (var l in leavers) l.Send(JoinOrCreate(room));
             _f.PumpUntil(() => _f.Server.Snapshot().Rooms.GetValueOrDefault(room)?.Count == 8, "the leavers to be in the room");
 

@@ -66,7 +66,11 @@ public sealed class ChatRightsTests : IDisposable
     [Fact]
     public void ARoomChatTicket_ComesOnlyWithAQuickRoom_AndOpensThatRoomsChannelAlone()
     {
-        var rooms = new RoomsClient(new RoomsClientSettings("127.0.0.1", _f.Host.RoomsPort, "velto", "1"));
+        // A player seated in clan room 7 whose name tries to look like a seat of it.
+        var rooms = new RoomsClient(new RoomsClientSettings("127.0.0.1", _f.Host.RoomsPort, "velto", "1"))
+        {
+            Token = _f.Host.Rooms.Tokens.Issue(new Velto.Server.Identity.ConnectClaims("seated-7-1", "Quick [7-1]: me", 7, 1)),
+        };
         var warnings = new List<string>();
         rooms.Warning += warnings.Add;
         (string Channel, string Ticket)? given = null;
@@ -83,7 +87,6 @@ public sealed class ChatRightsTests : IDisposable
         rooms.LeaveRoom();
         Until(() => rooms.State == ClientState.ConnectedToMaster, "out of the clan room");
 
-        rooms.NickName = "Quick [7-1]: me";
         rooms.CreateRoom("424242", new RoomOptions(3, true, true));
         Until(() => rooms.InRoom, "the quick room");
         rooms.RequestChatTicket();

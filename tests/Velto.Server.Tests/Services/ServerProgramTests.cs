@@ -21,7 +21,10 @@ public sealed class ServerProgramTests : IDisposable
     public void AStopSignal_EndsEveryService_TellsTheRoomsPeers_AndExitsZeroWithinFiveSeconds(int signal)
     {
         using var server = ChildServer.Start(_dataDir);
-        using var client = new RoomsClient(new RoomsClientSettings("127.0.0.1", server.RoomsPort, "velto", "1"));
+        using var client = new RoomsClient(new RoomsClientSettings("127.0.0.1", server.RoomsPort, "velto", "1"))
+        {
+            Token = GuestTokens.From(server.HttpPort),
+        };
         DisconnectCause? cause = null;
         client.Disconnected += (c, _) => cause = c;
         client.Connect();
