@@ -28,7 +28,9 @@ for round in $(seq "$rounds"); do
     xdotool mousemove 640 145 click 1; sleep 0.3; xdotool type --delay 100 "window pilot $round"
     xdotool mousemove 640 210 click 1; sleep 0.3; xdotool type --delay 100 "correct horse"
     sleep 0.3; xdotool key F2
-    for _ in $(seq 60); do sleep 2; xdotool key s; grep -q "scene \"clanmatch\"" "$data/game.txt" 2>/dev/null && break; done
+    # The start button, once the account is in (its key would go into the password field).
+    for _ in $(seq 60); do sleep 2; xdotool mousemove 640 376 click 1; grep -q "scene \"clanmatch\"" "$data/game.txt" 2>/dev/null && break; done
+    grep -q "scene \"clanmatch\"" "$data/game.txt" || kill $game
     wait $game || true
     grep '^velto clanmatch' "$data/game.txt" | tee -a "$out" || tail -3 "$data/game.txt"
     kill $bots 2>/dev/null; wait $bots 2>/dev/null || true
