@@ -154,6 +154,7 @@ public sealed partial class PhysicsWorld
                 Accelerate(rb, body, gravity, dt);
             body.ChooseSweep(dt);
             body.StepVelocity = j.Velocity.ToNumerics();
+            if (!pushed) continue;
             rb.PendingForce = Vector3.Zero;
             rb.PendingTorque = Vector3.Zero;
         }
@@ -193,12 +194,15 @@ public sealed partial class PhysicsWorld
         {
             var rb = _rigidbodies[i];
             if (rb.Body is not { } body || !body.Jitter.IsActive) continue;
+            ref readonly var pose = ref body.Jitter.Data;
+            var t = rb.Transform;
             _placing = body;
-            SetWorldPlacement(rb.Transform, body.Jitter.Position.ToNumerics(), body.Jitter.Orientation.ToNumerics());
+            SetWorldPlacement(t, pose.Position.ToNumerics(), pose.Orientation.ToNumerics());
             _placing = null;
             // The body moved its colliders' objects itself; they need no placing next step.
-            rb.SyncedVersion = rb.Transform.Version;
-            foreach (var c in body.Colliders) c.SyncedVersion = c.Transform.Version;
+            rb.SyncedVersion = t.Version;
+            var colliders = body.Colliders;
+            for (var k = 0; k < colliders.Count; k++) colliders[k].SyncedVersion = colliders[k].Transform.Version;
         }
         KeepUnplacedMoves();
     }

@@ -244,7 +244,19 @@ public sealed partial class Scene
     private void UnindexComponent(Component c)
     {
         for (var t = c.GetType(); t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
-            if (_byType.TryGetValue(t, out var list)) list.Remove(c);
+            if (_byType.TryGetValue(t, out var list)) RemoveInOrder(list, c, ComponentOrder);
+    }
+
+    private static readonly IComparer<Component> ComponentOrder = Comparer<Component>.Create(Compare);
+    private static readonly IComparer<SceneObject> ObjectOrder = Comparer<SceneObject>.Create(static (a, b) => a.Serial.CompareTo(b.Serial));
+
+    // The indexes are kept in creation order, so the one to take out is found by halving the list rather than
+    // by walking it: a battle loses many craft a frame from lists thousands long.
+    private static void RemoveInOrder<T>(List<T> list, T item, IComparer<T> order) where T : class
+    {
+        var i = list.BinarySearch(item, order);
+        if (i >= 0 && ReferenceEquals(list[i], item)) list.RemoveAt(i);
+        else list.Remove(item);
     }
 
     // Components added to an older object still list in creation order of their objects.
@@ -271,6 +283,6 @@ public sealed partial class Scene
 
     private static void RemoveFrom(Dictionary<string, List<SceneObject>> index, string key, SceneObject obj)
     {
-        if (index.TryGetValue(key, out var list)) list.Remove(obj);
+        if (index.TryGetValue(key, out var list)) RemoveInOrder(list, obj, ObjectOrder);
     }
 }

@@ -19,10 +19,13 @@ public sealed class AssetWarmUp : IPolledService
 
     private int _polls;
 
+    /// <summary>The making on its worker; null until the first frame has been shown.</summary>
+    public Task? Making { get; private set; }
+
     // Polled at the start of each frame: the second poll comes after the first frame.
     void IPolledService.Poll()
     {
-        if (++_polls == 2) _ = Task.Run(MakeAll);
+        if (++_polls == 2) Making = Task.Run(MakeAll);
     }
 
     // What fails to be made fails again, with the same error, where a scene asks for it.

@@ -13,7 +13,7 @@ public static class HudTextures
     private static readonly Lazy<Texture> s_burst = new(() => BuildRing("kill burst", 32, 13f, 2.5f, 255, 210, 90, 255, dot: false));
     private static readonly Lazy<Texture> s_sight = new(() => BuildRing("laser sight", 16, 5.5f, 1.2f, 120, 255, 140, 200, dot: true));
     private static readonly Lazy<Texture> s_lead = new(BuildLeadMark);
-    private static readonly Lazy<Texture> s_leadLocked = new(() => BuildRing("lead locked", 30, 12.5f, 1.6f, 120, 255, 140, 255, dot: true));
+    private static readonly Lazy<Texture> s_leadLocked = new(() => BuildRing("lead locked", 30, 12f, 2.2f, 255, 190, 40, 255, dot: true));
     private static readonly Lazy<Texture> s_hitWide = new(() => BuildEdgeBar("hit bearing wide", 96, 14));
     private static readonly Lazy<Texture> s_hitTall = new(() => BuildEdgeBar("hit bearing tall", 14, 96));
     private static readonly Lazy<Texture> s_barBack = new(() => Solid("health bar back", 20, 20, 20, 190));
@@ -44,7 +44,7 @@ public static class HudTextures
     /// <summary>Where to click so that a missile meets a moving craft: a small orange diamond with a dot.</summary>
     public static Texture LeadMark => s_lead.Value;
 
-    /// <summary>The lead mark the aiming mark is on: a click goes there. A green ring with a dot.</summary>
+    /// <summary>The lead mark the aiming mark is on: a click goes there. A bold orange ring with a dot.</summary>
     public static Texture LeadLocked => s_leadLocked.Value;
 
     /// <summary>A red bar on the screen's top or bottom edge toward what just hit the ship.</summary>

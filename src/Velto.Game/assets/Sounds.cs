@@ -69,6 +69,12 @@ public static class Sounds
     /// <summary>The missions' quiet music (loop).</summary>
     public static AudioClip MissionMusic => s_missionMusic.Value;
 
+    /// <summary>The menus' music, made when first asked for: a screen can show before it is made.</summary>
+    public static Lazy<AudioClip> MenuMusicMaker => s_menuMusic;
+
+    /// <summary>The missions' music, made when first asked for: a mission can show before it is made.</summary>
+    public static Lazy<AudioClip> MissionMusicMaker => s_missionMusic;
+
     private static readonly Lazy<AudioClip> s_hit = new(() => Clip("target hit", new SoundSynth(0.08f, 11)
         .Tone(Constant(1900f), Decay(0.02f, attack: 0.001f), harmonics: 0.4f)
         .Noise(Constant(0.8f), Decay(0.01f, attack: 0.001f))));

@@ -42,7 +42,8 @@ public sealed class clampplayername : Behaviour
             var at = camera.WorldToScreenPoint(anchor);
             _tagRect.Position = new Vector2(at.X, at.Y);
         }
-        tag.Value = InPicture(camera.WorldToViewportPoint(Transform.Position)) ? _view?.OwnerNickName ?? "" : "";
+        // A ship shot down (untagged while it waits to come back, or out of lives) carries no tag.
+        tag.Value = Tag != SceneObject.Untagged && InPicture(camera.WorldToViewportPoint(Transform.Position)) ? _view?.OwnerNickName ?? "" : "";
     }
 
     /// <summary>A viewport point in front of the camera and inside the picture, its edges excluded.</summary>

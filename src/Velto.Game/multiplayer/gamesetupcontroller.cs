@@ -78,10 +78,10 @@ public sealed class gamesetupcontroller : Behaviour, IRoomsListener
         var rooms = owner.Rooms();
         while (!rooms.IsFullyDisconnected)
         {
-            owner.Log.Info("Waiting for client to be fully disconnected..");
+            owner.Log.Debug("Waiting for client to be fully disconnected..");
             yield return Wait.Seconds(0.2f);
         }
         owner.Game.LoadScene("menu");
-        owner.Log.Info("Client is disconnected!");
+        owner.Log.Debug("Client is disconnected!");
     }
 }

@@ -83,7 +83,7 @@ public sealed class quickstartlobbycontroller : Behaviour, IRoomsListener
 
     public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms)
     {
-        foreach (var room in rooms) Log.Info(room.Name);
+        foreach (var room in rooms) Log.Debug(room.Name);
     }
 
     private void ShowJoinControls(bool shown)

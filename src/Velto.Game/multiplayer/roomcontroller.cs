@@ -22,7 +22,7 @@ public sealed class roomcontroller : Behaviour, IRoomsListener
 
     protected override void OnStart()
     {
-        Log.Info("connecting");
+        Log.Debug("connecting");
         var rooms = this.Rooms();
         if (rooms.IsConnected) rooms.Disconnect();
         if (rooms.IsFullyDisconnected) rooms.Connect();
@@ -31,10 +31,10 @@ public sealed class roomcontroller : Behaviour, IRoomsListener
     public void OnConnectedToMaster()
     {
         var rooms = this.Rooms();
-        Log.Info("OnConnectedToMaster: connected in region " + rooms.Region);
+        Log.Debug("OnConnectedToMaster: connected in region " + rooms.Region);
         rooms.AutomaticallySyncScene = true;
         rooms.CreateRoom(RoomName, quickstartlobbycontroller.Options);
-        Log.Info("joining");
+        Log.Debug("joining");
     }
 
     public void OnJoinedRoom() => startbtn?.SetActive(true);

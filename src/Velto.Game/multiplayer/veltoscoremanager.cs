@@ -131,8 +131,8 @@ public sealed class veltoscoremanager : Behaviour
             if (RowText(k) is not { } text) continue;
             text.Value = row.playername + "  " + row.score.ToString(CultureInfo.InvariantCulture);
             text.Color = isLocal ? LocalRow : OtherRow;
-            Log.Info(this.Rooms().NickName);
-            Log.Info(text.Value);
+            Log.Debug(this.Rooms().NickName);
+            Log.Debug(text.Value);
         }
     }
 

@@ -60,7 +60,7 @@ public sealed class gamesetupcontrollerclangames : Behaviour, IRoomsListener
     public void GetUserRoom(string? id) =>
         Online.Backend.GetUserData(id, data =>
         {
-            Log.Info("Got user data:");
+            Log.Debug("Got user data:");
             if (data.TryGetValue(ClanDirectory.RoomKey, out var room))
             {
                 GetUserRoomPosition(MyZorvakID);
@@ -68,18 +68,18 @@ public sealed class gamesetupcontrollerclangames : Behaviour, IRoomsListener
             }
             else
             {
-                Log.Info("No Ancestor");
-                Log.Info("player room:" + roomnumber.ToString(CultureInfo.InvariantCulture));
+                Log.Debug("No Ancestor");
+                Log.Debug("player room:" + roomnumber.ToString(CultureInfo.InvariantCulture));
             }
         }, UserDataFailed);
 
     public void GetUserRoomPosition(string? id) =>
         Online.Backend.GetUserData(id, data =>
         {
-            Log.Info("Got user data:");
+            Log.Debug("Got user data:");
             if (!data.TryGetValue(ClanDirectory.PositionKey, out var position))
             {
-                Log.Info("No Ancestor");
+                Log.Debug("No Ancestor");
                 return;
             }
             roomPosition = Number(position);

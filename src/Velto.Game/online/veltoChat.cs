@@ -81,10 +81,10 @@ public sealed class veltoChat : Behaviour
     public void GetUserRoomPosition(string? id) =>
         Online.Backend.GetUserData(id, data =>
         {
-            Log.Info("Got user data:");
+            Log.Debug("Got user data:");
             if (!data.TryGetValue(ClanDirectory.PositionKey, out var position) || !data.TryGetValue(ClanDirectory.RoomKey, out var room))
             {
-                Log.Info("No Ancestor");
+                Log.Debug("No Ancestor");
                 return;
             }
             (roomnumber, roomPosition) = (room, position);
@@ -120,7 +120,7 @@ public sealed class veltoChat : Behaviour
 
     private void OnChatStateChange(ChatState state)
     {
-        Log.Info(state.ToString());
+        Log.Debug(state.ToString());
         if (state == ChatState.ConnectedToFrontEnd) openchatbtn?.SetActive(true);
     }
 

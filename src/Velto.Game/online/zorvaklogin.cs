@@ -78,7 +78,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
         displayNameFile = Data.PathOf(ProgressFiles.DisplayName);
         SetMessage("Initializing " + Provider + "...");
         SetCount("100");
-        Log.Info("connecting");
+        Log.Debug("connecting");
         // A connection left from another screen is taken as it is: dropping it would read as a lost one.
         var rooms = this.Rooms();
         if (rooms.InRoom) rooms.LeaveRoom();
@@ -205,22 +205,22 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
         _account = name;
         if (name.Length > MaxDisplayName) name = name[..MaxDisplayName];
         displayname = name;
-        Log.Info(name);
+        Log.Debug(name);
         var progress = this.Progress();
         if (progress.Exists(ProgressFiles.DisplayName)) progress.WriteText(ProgressFiles.DisplayName, name);
         Online.Backend.UpdateDisplayName(name, stored => Log.Info("The player's display name is now: " + stored),
             error => Log.Error(error.ToString()));
-        Log.Info("fbName: " + name);
+        Log.Debug("fbName: " + name);
     }
 
     /// <summary>Reads the player's user data: the stored clan room, then the start button.</summary>
     public void GetUserRoom(string accountId) =>
         Online.Backend.GetUserData(accountId, data =>
         {
-            Log.Info("Got user data:");
+            Log.Debug("Got user data:");
             startbtn?.SetActive(true);
             if (data.TryGetValue(ClanDirectory.RoomKey, out var room)) roomnumber = RoomNumber(room);
-            else Log.Info("No Ancestor");
+            else Log.Debug("No Ancestor");
         }, error =>
         {
             Log.Info("Got error retrieving user data:");
@@ -263,10 +263,10 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     public void joinrooom()
     {
         if (Directory.Busy) return;
-        Log.Info(" room no." + Decimal(roomnumber));
+        Log.Debug(" room no." + Decimal(roomnumber));
         if (roomnumber != 0)
         {
-            Log.Info("joining room" + Decimal(roomnumber));
+            Log.Debug("joining room" + Decimal(roomnumber));
             this.Progress().WriteText(ProgressFiles.AccountId, myzorvakid ?? "");
             JoinClanRoom(roomnumber);
         }
@@ -275,7 +275,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
             createroom();
         }
         NameLocalPlayer();
-        Log.Info("joining");
+        Log.Debug("joining");
     }
 
     /// <summary>A directory look-up; the start button waits until it ends.</summary>
@@ -319,7 +319,7 @@ public sealed class zorvaklogin : Behaviour, IRoomsListener
     public void OnJoinedRoom()
     {
         NameLocalPlayer();
-        Log.Info("starting game");
+        Log.Debug("starting game");
         this.Rooms().LoadScene(ClanMatchIndex);
     }
 

@@ -33,7 +33,7 @@ public static class IntroScene
     {
         AddSpace(scene, new Vector3(0, 6, -40), new Vector3(0, 2, 20));
         AddPicture(scene);
-        MusicTrack.Add(scene, Sounds.MenuMusic);
+        MusicTrack.Add(scene, Sounds.MenuMusicMaker);
         var canvas = Menu(scene);
         Label(scene, "heading", canvas, new Vector2(0.5f, 0.93f), Vector2.Zero, new Vector2(900, 60), "The story so far", 40, Accent);
         for (var c = 0; c < Chapters.Length; c++)

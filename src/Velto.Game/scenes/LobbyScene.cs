@@ -36,7 +36,7 @@ public static class LobbyScene
         AddJoinControls(scene, panel, lobby, room);
         AddRoomPanel(scene, panel, lobby, room);
         var number = Label(scene, "countdown", canvas, Centre, new Vector2(0, -30), new Vector2(300, 200), "", 120, Accent);
-        number.Backing = Plate;
+        number.Backing = CardColour;
         room.countdown = canvas.AddComponent<MatchCountdown>(c => (c.number, c.status, c.room) = (number, status, room));
         Button(scene, "menu", canvas, new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(200, 54), "Back to menu", Key.Escape, room.dissconnect);
     }

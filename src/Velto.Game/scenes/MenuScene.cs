@@ -52,7 +52,7 @@ public static class MenuScene
             .AddComponent<ShowcaseOrbit>(o => { o.Centre = new Vector3(-6, -2, 14); o.Radius = 8f; o.Speed = 10f; });
         // Below the panels, far off: a battle the player is about to join.
         AddSkirmish(scene, new Vector3(-90f, -110f, 320f), 110f);
-        MusicTrack.Add(scene, Sounds.MenuMusic);
+        MusicTrack.Add(scene, Sounds.MenuMusicMaker);
 
         var canvas = Menu(scene);
         var notice = AddNotice(scene);

@@ -57,7 +57,7 @@ public static class MissionScreen
         ship.AddComponent<restriction>(r => r.warningtext = hud.Warning);
         BindButtons(hud, flight, equipment);
         FollowSettings(scene, hud);
-        MusicTrack.Add(scene, Sounds.MissionMusic);
+        MusicTrack.Add(scene, Sounds.MissionMusicMaker);
         return new MissionScene(ship, flight, equipment, hud, camera, mini, center);
     }
 

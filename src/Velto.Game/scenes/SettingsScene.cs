@@ -13,7 +13,7 @@ public static class SettingsScene
     public static void Build(Scene scene)
     {
         AddSpace(scene, new Vector3(0, 2, -12), Vector3.Zero);
-        MusicTrack.Add(scene, assets.Sounds.MenuMusic);
+        MusicTrack.Add(scene, assets.Sounds.MenuMusicMaker);
         SettingsScreen.Open(scene, () => scene.Game.LoadScene(MenuScene.Name));
     }
 }

@@ -36,7 +36,7 @@ public static class ShopScene
     public static void Build(Scene scene)
     {
         AddSpace(scene, new Vector3(0, 2, -12), Vector3.Zero);
-        MusicTrack.Add(scene, Sounds.MenuMusic);
+        MusicTrack.Add(scene, Sounds.MenuMusicMaker);
         var canvas = Menu(scene);
         var balances = canvas.AddComponent<shopscreen>();
         Label(scene, "heading", canvas, new Vector2(0.5f, 1f), new Vector2(0, -18), new Vector2(400, 56), "Shop", TitleSize, Accent);

@@ -55,4 +55,25 @@ public class LookupTests
         Assert.Null(ship.FindChild("Model/Nose"));
         Assert.Null(ship.FindChild("Model/Gun/"));
     }
+
+    // Craft destroyed here and there among many, one losing only a component, one that gained its component
+    // after younger craft had theirs: every lookup keeps the rest, in creation order.
+    [Fact]
+    public void Lookups_KeepTheRestInCreationOrder_WhenCraftAmongManyAreDestroyed()
+    {
+        using var t = new TestGame();
+        var s = t.Load("many", _ => { });
+        var craft = Enumerable.Range(0, 40).Select(_ => s.Create("craft", tag: "enemy")).ToList();
+        foreach (var c in craft.Skip(1)) c.AddComponent<Recorder>();
+        craft[0].AddComponent<Recorder>();
+        var gone = new[] { 0, 7, 8, 20, 39 };
+        foreach (var i in gone) craft[i].Destroy();
+        s.Destroy(craft[13].GetComponent<Recorder>()!);
+        t.Step();
+
+        var left = craft.Where((_, i) => !gone.Contains(i)).ToList();
+        Assert.Equal(left, s.FindAllWithTag("enemy"));
+        Assert.Same(left[0], s.Find("craft"));
+        Assert.Equal(left.Where(c => c != craft[13]).Select(c => c.GetComponent<Recorder>()), s.FindAll<Recorder>());
+    }
 }

@@ -46,6 +46,12 @@ public sealed class NameTagTests : IDisposable
         camera.Transform.LookAt(shipOfB.Transform.Position + new Vector3(0f, 0f, 60f));
         _net.StepFrames(2);
         Assert.Equal("", tag.Value);
+
+        // Shot down, waiting to come back, a ship carries no tag; back in play, it does again.
+        LookAt(a, shipOfB.Transform.Position);
+        b.HealthOf(2).health = 0f;
+        _net.StepUntil(() => tag.Value == "", "b's tag to go while it is down");
+        _net.StepUntil(() => tag.Value == "Player2", "b's tag back with its ship");
     }
 
     [Theory]

@@ -32,7 +32,7 @@ public sealed class ClanLoginTests : IDisposable
         Assert.Equal("Connected to Game server", login._message);
         Assert.Equal("LOGGED IN WITH VELTO ID", login.logintext.Value);
         Assert.Equal(0, login.roomnumber);
-        Assert.True(game.T.Game.Log.Contains("No Ancestor"));
+        Assert.True(game.T.Game.Log.Contains("No Ancestor", Engine.Platform.LogLevel.Debug), "a trace line, off the console by default");
         Assert.Equal("Ada Lovelace", File.ReadAllText(game.T.DataPath + ProgressFiles.DisplayName));
         var account = login.myzorvakid;
         Assert.False(string.IsNullOrEmpty(account));

@@ -56,4 +56,35 @@ public sealed class GameSoundsTests : IDisposable
 
         Assert.Contains(AudioListener.Of(t.Game).Recent, p => p.Clip == "ui click");
     }
+
+    // A track still being made holds up no frame: the screen runs on in silence and the track starts, looping
+    // as music, once made; a track made before the screen plays from its first frame.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScreensMusic_StartsOnceMade_WithoutHoldingUpItsFrames(bool madeBefore)
+    {
+        using var gate = new ManualResetEventSlim(madeBefore);
+        var track = new Lazy<AudioClip>(() =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(30));
+            return new AudioClip("test track", new float[4800], 48000);
+        });
+        if (madeBefore) _ = track.Value;
+        using var t = new TestGame();
+        var music = t.Load("music", s => MusicTrack.Add(s, track)).Find(MusicTrack.ObjectName)!.GetComponent<AudioSource>()!;
+        bool Heard() => music.Music && AudioListener.Of(t.Game).Recent.Any(p => p is { Clip: "test track", Loop: true });
+        t.Step(30);
+        Assert.Equal(madeBefore, Heard());
+
+        gate.Set();
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!Heard() && DateTime.UtcNow < until)
+        {
+            t.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(Heard(), "the track never started");
+        Assert.True(music.IsPlaying);
+    }
 }

@@ -2,6 +2,7 @@ using Velto.Engine.Audio;
 using Velto.Engine.Input;
 using Velto.Engine.Platform;
 using Velto.Engine.UI;
+using Velto.Game.assets;
 using Velto.Game.scenes;
 using Velto.Game.settings;
 using Velto.Game.Tests.campaign;
@@ -76,6 +77,8 @@ public sealed class SettingsTests : IDisposable
         Settings.Change(s => (s.MasterVolume, s.EffectsVolume, s.MusicVolume) = (0.5f, 0.8f, 0.25f));
         Assert.Equal((0.5f, 0.5f, 0.8f, 0.25f), (listener.Volume, listener.PlayerVolume, listener.EffectsVolume, listener.MusicVolume));
 
+        // Made before the mission, as the warm-up makes it in the game, the music plays from the first frame.
+        _ = Sounds.MissionMusic;
         var m = _f.LoadMission("drill2", fleet: s => s.Create("foe", tag: "enemy"));
         var music = _f.Scene.Find(MusicTrack.ObjectName)!.GetComponent<AudioSource>()!;
         Assert.True(music is { Music: true, Loop: true, IsPlaying: true });
@@ -139,10 +142,21 @@ public sealed class SettingsTests : IDisposable
         var cell = _f.Scene.Objects.First(o => o.Name == (pad ? "Laser pad" : "Laser key") && o.IsAlive).GetComponent<Engine.UI.Button>()!;
         for (var i = 0; i < 80 && !cell.IsFocused; i++) _f.Tap(Key.Tab);
         Assert.True(cell.IsFocused);
-        if (pad) _f.Input.PadHold(PadButton.A, _f.Next, _f.Next + 7);
-        else _f.Input.HoldKey(Key.Enter, _f.Next, _f.Next + 7);
-        _f.Step(12);
-        Assert.True(screen.Rebinding, "still waiting after the opening press is let go");
+        // Twice: the first wait is left with Esc; the second opens on a screen whose wait has run before.
+        for (var wait = 1; wait <= 2; wait++)
+        {
+            if (wait == 2)
+            {
+                _f.Tap(Key.Escape);
+                Assert.False(screen.Rebinding);
+                Assert.Equal(pad ? PlayerSettings.DefaultPads[GameAction.Laser] : PlayerSettings.DefaultKeys[GameAction.Laser],
+                    pad ? (object)Settings.Current.Pads[GameAction.Laser] : Settings.Current.Keys[GameAction.Laser]);
+            }
+            if (pad) _f.Input.PadHold(PadButton.A, _f.Next, _f.Next + 7);
+            else _f.Input.HoldKey(Key.Enter, _f.Next, _f.Next + 7);
+            _f.Step(12);
+            Assert.True(screen.Rebinding, $"wait {wait} still waiting after the opening press is let go");
+        }
 
         if (pad) _f.Input.PadTap(_f.Next, PadButton.A);
         else _f.Input.Tap(_f.Next, Key.Enter);
