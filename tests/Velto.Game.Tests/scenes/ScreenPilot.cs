@@ -16,9 +16,9 @@ namespace Velto.Game.Tests.scenes;
 /// colour), the laser's beam, the health bar and the counters, acts on what it saw a quarter of a second
 /// earlier, and touches the game only through its keys and the mouse. It steers by dragging on the
 /// screen, keeps the laser on, arms missiles once the beam has rested a second on a craft without its bar
-/// going down (armed, it steers with the keys, since a press fires; hands off until the view settles, it
-/// clicks the craft's lead mark), turns away from a craft it is up against, and presses the EMP key when
-/// several marks are in reach.
+/// going down (armed, it steers with the keys, since a press fires; it shoots only a craft the beam still
+/// rests on, the one it cannot burn, and, hands off until the view settles, clicks that craft's lead mark),
+/// turns away from a craft it is up against, and presses the EMP key when several marks are in reach.
 /// </summary>
 public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
 {
@@ -166,7 +166,7 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         // pointer onto the lead mark of the craft it chose, and a click.
         if (_steady > 0)
         {
-            if (--_steady == 0 && target is { OnEdge: false } aimed && LeadOf(aimed, seen.Leads) is { } lead && Inside(lead)) Shoot(lead);
+            if (--_steady == 0 && target is { OnEdge: false, UnderBeam: true } aimed && LeadOf(aimed, seen.Leads) is { } lead && Inside(lead)) Shoot(lead);
             return;
         }
         if (target is not { } mark || seen.Nose is not { } nose)
@@ -219,7 +219,7 @@ public sealed class ScreenPilot(MissionFixture f, ScreenPilot.Weapons weapons)
         var proof = weapons.HasFlag(Weapons.Missiles) && LaserProof(mark, now);
         if (proof && !_armed) Release();
         Toggle(ref _armed, proof, Key.M);
-        if (proof && !backOff && !mark.OnEdge && now - _lastShot >= MissileEvery && Inside(mark.At))
+        if (proof && mark.UnderBeam && !backOff && !mark.OnEdge && now - _lastShot >= MissileEvery && Inside(mark.At))
         {
             Steer(Vector2.Zero);
             _steady = SteadyFrames;
