@@ -20,7 +20,8 @@ public sealed class BenchClient
     private readonly SortedSet<int> _roomActors = new();
     private NetPeer? _peer;
     private double _lastUpdate;
-    private int _transformSeq, _callSeq;
+    private int _transformSeq, _callSeq, _maxPlayers;
+    private bool _moved;
 
     /// <param name="authenticate">Speak the secure packet layer, as a rooms server with authentication wants.</param>
     public BenchClient(int index, int room, bool echo, LoadRecord? record, bool authenticate)
@@ -63,8 +64,14 @@ public sealed class BenchClient
     public void Connect(int port)
     {
         _net.StartInManualMode(0);
+        Open("127.0.0.1", port);
+    }
+
+    private void Open(string host, int port)
+    {
+        _w.Reset();
         new ConnectRequest(WireLimits.ProtocolVersion, "velto", "1", "").Write(_w);
-        _peer = _net.Connect("127.0.0.1", port, _w);
+        _peer = _net.Connect(host, port, _w);
     }
 
     /// <summary>Receives, delivers and sends what is due; the driver calls it in a loop.</summary>
@@ -89,6 +96,7 @@ public sealed class BenchClient
     public void JoinOrCreate(string name, int maxPlayers)
     {
         RoomName = name;
+        _maxPlayers = maxPlayers;
         JoinFailed = false;
         var w = Begin(MessageKind.JoinOrCreateRoom);
         w.PutString(name);
@@ -154,6 +162,17 @@ public sealed class BenchClient
         {
             case MessageKind.Welcome:
                 Welcomed = true;
+                // Moved to the node of a cluster that hosts the room: the join is asked again there.
+                if (_moved) JoinOrCreate(RoomName!, _maxPlayers);
+                _moved = false;
+                break;
+            case MessageKind.Redirect:
+                r.ReadString("room", WireLimits.MaxStringValueLength);
+                var host = r.ReadString("host", WireLimits.MaxStringValueLength);
+                var port = r.ReadInt("port");
+                _peer?.Disconnect();
+                _moved = true;
+                Open(host, port);
                 break;
             case MessageKind.JoinedRoom:
                 r.ReadString("room", 64);

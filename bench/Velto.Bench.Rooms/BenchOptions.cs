@@ -5,8 +5,9 @@ namespace Velto.Bench.Rooms;
 /// <param name="Auth">"on", "off" or "both": whether the rooms server authenticates its datagrams.</param>
 /// <param name="Churn">Joins of the churn run; 0 runs the load instead.</param>
 /// <param name="HelloFlood">Hellos a second at a second rooms server beside the first, from addresses never proved; 0 for none.</param>
+/// <param name="Cluster">Nodes of a cluster on PostgreSQL measured beside the one-process rooms server, in alternating runs; 0 for none.</param>
 public sealed record BenchOptions(int Rooms = 300, int ClientsPerRoom = 3, int Seconds = 30, int Threads = 6,
-    int TransformHz = 20, int CallsPerSecond = 1, int Rounds = 1, string Auth = "both", int Churn = 0, int HelloFlood = 0)
+    int TransformHz = 20, int CallsPerSecond = 1, int Rounds = 1, string Auth = "both", int Churn = 0, int HelloFlood = 0, int Cluster = 0)
 {
     public int Clients => Rooms * ClientsPerRoom;
 
@@ -35,8 +36,9 @@ public sealed record BenchOptions(int Rooms = 300, int ClientsPerRoom = 3, int S
                 "--auth" => o with { Auth = value },
                 "--churn" => o with { Churn = int.Parse(value) },
                 "--hello-flood" => o with { HelloFlood = int.Parse(value) },
+                "--cluster" => o with { Cluster = int.Parse(value) },
                 _ => throw new ArgumentException(
-                    $"Unknown option {args[i]}: use --rooms, --clients-per-room, --seconds, --threads, --rounds, --auth, --churn, --hello-flood."),
+                    $"Unknown option {args[i]}: use --rooms, --clients-per-room, --seconds, --threads, --rounds, --auth, --churn, --hello-flood, --cluster."),
             };
         }
         return o;

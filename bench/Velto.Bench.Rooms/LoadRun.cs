@@ -15,7 +15,7 @@ public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targ
     public IReadOnlyList<LoadResult> Run()
     {
         _ = BenchTokens.KeyText;
-        var servers = targets.Select(t => ChildProcess.Launch(t.Kind)).ToArray();
+        var servers = targets.Select(Launch).ToArray();
         try
         {
             return Load(servers);
@@ -26,7 +26,26 @@ public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targ
         }
     }
 
-    private IReadOnlyList<LoadResult> Load(ChildProcess[] servers)
+    /// <summary>The servers of a target: the port a room's players come in at, and their CPU time together.</summary>
+    private sealed record Servers(Func<int, int> PortOf, Func<TimeSpan> Cpu, IDisposable Processes) : IDisposable
+    {
+        public int Port => PortOf(0);
+        public TimeSpan CpuTime => Cpu();
+        public void Dispose() => Processes.Dispose();
+    }
+
+    private static Servers Launch(LoadTarget target)
+    {
+        if (target.Nodes <= 1)
+        {
+            var child = ChildProcess.Launch(target.Kind);
+            return new Servers(_ => child.Port, () => child.CpuTime, child);
+        }
+        var cluster = BenchCluster.Start(target.Nodes, key: BenchTokens.KeyText);
+        return new Servers(room => cluster.RoomsPort(room % target.Nodes), () => cluster.CpuTime, cluster);
+    }
+
+    private IReadOnlyList<LoadResult> Load(Servers[] servers)
     {
         var maxSeq = options.Seconds * options.TransformHz + 64;
         var records = targets.Select(_ => new LoadRecord(options.Clients, maxSeq)).ToArray();
@@ -43,8 +62,8 @@ public sealed class LoadRun(BenchOptions options, IReadOnlyList<LoadTarget> targ
         using var floods = new Floods(targets.Select((t, i) => t.HellosPerSecond > 0 ? new HelloFlood(servers[i].Port, t.HellosPerSecond) : null));
         for (var i = 0; i < targets.Count; i++)
         {
-            var port = servers[i].Port;
-            OnEach(clients[i], c => c.Connect(port));
+            var server = servers[i];
+            OnEach(clients[i], c => c.Connect(server.PortOf(c.Room)));
         }
         WaitFor(() => all.All(c => c.Connected), "every client to connect");
         for (var i = 0; i < targets.Count; i++)

@@ -6,8 +6,11 @@ namespace Velto.Bench.Rooms;
 /// <param name="Echo">An echo floor rather than the rooms server.</param>
 /// <param name="Sealed">Its datagrams go through the secure packet layer.</param>
 /// <param name="HellosPerSecond">Hellos from addresses that never prove themselves sent at it all the while, each under a key of its own.</param>
-public sealed record LoadTarget(string Name, string Kind, bool Echo, bool Sealed, int HellosPerSecond = 0)
+/// <param name="Nodes">Above 1, a cluster of that many nodes on PostgreSQL, each room's players coming in through one node.</param>
+public sealed record LoadTarget(string Name, string Kind, bool Echo, bool Sealed, int HellosPerSecond = 0, int Nodes = 1)
 {
+    public static LoadTarget ClusterRooms(int nodes) => new($"rooms over a cluster of {nodes} nodes", "cluster", false, true, Nodes: nodes);
+
     public static LoadTarget FloodedRooms(int hellos) => new($"rooms server under {hellos:N0} hellos a second", "rooms", false, true, hellos);
 
     public static readonly LoadTarget BareEcho = new("bare LiteNetLib echo", "echo", true, false);

@@ -1,5 +1,11 @@
+using Velto.Bench;
 using Velto.Bench.Rooms;
 
+if (args is ["--serve", "node", var connection, var key, var membership])
+{
+    BenchCluster.Serve(connection, key, membership);
+    return 0;
+}
 if (args is ["--serve", var kind])
 {
     ChildServer.Serve(kind);
@@ -8,6 +14,7 @@ if (args is ["--serve", var kind])
 
 var options = BenchOptions.Parse(args);
 if (options.Churn > 0) return new ChurnRun(options).Run() ? 0 : 1;
+if (options.Cluster > 0) return ClusterRun.Run(options) ? 0 : 1;
 
 var ok = true;
 foreach (var authenticate in options.AuthModes)

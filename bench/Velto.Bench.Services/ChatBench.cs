@@ -77,7 +77,7 @@ public static class ChatBench
         return clean;
     }
 
-    private static (double Median, double P99) MedianOf(List<Result> runs) => (Middle(runs.Select(r => r.Median)), Middle(runs.Select(r => r.P99)));
+    internal static (double Median, double P99) MedianOf(List<Result> runs) => (Middle(runs.Select(r => r.Median)), Middle(runs.Select(r => r.P99)));
 
     private static double Middle(IEnumerable<double> values)
     {
@@ -85,7 +85,7 @@ public static class ChatBench
         return (sorted[(sorted.Length - 1) / 2] + sorted[sorted.Length / 2]) / 2;
     }
 
-    private sealed record Result(string Name, int Clients, long Published, long Expected, long Delivered, int OutOfOrder,
+    internal sealed record Result(string Name, int Clients, long Published, long Expected, long Delivered, int OutOfOrder,
         double Median, double P99, TimeSpan ServerCpu, TimeSpan Wall, double PassMs)
     {
         public bool Clean => Delivered == Expected && OutOfOrder == 0;
@@ -105,8 +105,22 @@ public static class ChatBench
         var floor = kind != "chat";
         using var server = ChildProcess.Launch(kind, dir);
         var tickets = floor ? new string[count] : File.ReadAllLines(Path.Combine(dir, "tickets"));
+        var name = kind switch { "chatfloor" => "bare LiteNetLib fan-out", "chatfloorsealed" => "sealed LiteNetLib fan-out", _ => "velto chat" };
+        var result = Drive(name, subscribers, seconds, floor, sealedLayer: kind != "chatfloor", tickets, _ => server.Port, () => server.CpuTime);
+        Directory.Delete(dir, recursive: true);
+        return result;
+    }
+
+    /// <summary>
+    /// The load on servers already up: subscriber i (with ticket i) on channel i / <paramref name="subscribers"/>,
+    /// at the port <paramref name="portOf"/> gives it; <paramref name="cpu"/> is the servers' CPU time together.
+    /// </summary>
+    internal static Result Drive(string name, int subscribers, int seconds, bool floor, bool sealedLayer, string?[] tickets,
+        Func<int, int> portOf, Func<TimeSpan> cpu)
+    {
+        var count = tickets.Length;
         var record = new ChatRecord(count, (int)(seconds * 1000 / PeriodMs) + 8);
-        var clients = Enumerable.Range(0, count).Select(i => new ChatLoadClient(i, i / subscribers, floor, sealedLayer: kind != "chatfloor", record)).ToArray();
+        var clients = Enumerable.Range(0, count).Select(i => new ChatLoadClient(i, i / subscribers, floor, sealedLayer, record)).ToArray();
         var threads = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         var work = Enumerable.Range(0, threads).Select(_ => new ConcurrentQueue<Action>()).ToArray();
         var sending = false;
@@ -139,7 +153,7 @@ public static class ChatBench
 
         foreach (var wave in clients.Chunk(Wave))
         {
-            foreach (var c in wave) work[c.Index % threads].Enqueue(() => c.Connect(server.Port, tickets[c.Index] ?? ""));
+            foreach (var c in wave) work[c.Index % threads].Enqueue(() => c.Connect(portOf(c.Index), tickets[c.Index] ?? ""));
             WaitFor(() => wave.All(c => c.Connected && c.Welcomed), "a wave of subscribers to connect");
         }
         foreach (var c in clients) work[c.Index % threads].Enqueue(c.Subscribe);
@@ -148,14 +162,14 @@ public static class ChatBench
         var random = new Random(1);
         var start = ChatRecord.Now + 100;
         foreach (var c in clients) c.NextSend = start + random.NextDouble() * PeriodMs;
-        var cpu = server.CpuTime;
+        var cpuBefore = cpu();
         var passesBefore = Interlocked.Read(ref passes);
         var clock = Stopwatch.StartNew();
         Volatile.Write(ref sending, true);
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         Volatile.Write(ref sending, false);
         var wall = clock.Elapsed;
-        var serverCpu = server.CpuTime - cpu;
+        var serverCpu = cpu() - cpuBefore;
         var passMs = wall.TotalMilliseconds * threads / (Interlocked.Read(ref passes) - passesBefore);
         // A driver may have sent once more after the flag fell; the count is taken once they are all still.
         Thread.Sleep(200);
@@ -163,9 +177,7 @@ public static class ChatBench
         WaitFor(() => record.Delivered >= published * subscribers, "the last messages", TimeSpan.FromSeconds(15), throwOnTimeout: false);
         Volatile.Write(ref done, true);
         foreach (var d in drivers) d.Join();
-        Directory.Delete(dir, recursive: true);
         var (median, p99) = record.Percentiles();
-        var name = kind switch { "chatfloor" => "bare LiteNetLib fan-out", "chatfloorsealed" => "sealed LiteNetLib fan-out", _ => "velto chat" };
         return new Result(name, count, published, published * subscribers,
             record.Delivered, record.OutOfOrder, median, p99, serverCpu, wall, passMs);
     }

@@ -6,6 +6,11 @@ using Velto.Server.Identity;
 using Velto.Server.Storage;
 
 // Children: one server each, so each one's CPU time is its own.
+if (args is ["--serve", "node", var connection, var key, var membership])
+{
+    BenchCluster.Serve(connection, key, membership);
+    return 0;
+}
 if (args is ["--serve", var kind, var dir])
 {
     switch (kind)
@@ -65,6 +70,10 @@ if (what is "chat" or "all")
         rounds: Arg("--rounds", 1));
 if (what is "clan" or "all")
     ok &= ClanBench.Run(players: Arg("--players", 40), seconds: Arg("--seconds", 20));
+// The cluster is not in "all": it needs the machine's PostgreSQL.
+if (what.StartsWith("cluster", StringComparison.Ordinal))
+    ok &= ClusterBench.Run(what, nodes: Arg("--nodes", 3), players: Arg("--players", 200), lookups: Arg("--lookups", 6), channels: Arg("--channels", 50),
+        subscribers: Arg("--subscribers", 30), seconds: Arg("--seconds", 15), rounds: Arg("--rounds", 3));
 return ok ? 0 : 1;
 
 int Arg(string name, int fallback)

@@ -31,7 +31,7 @@ public sealed class ChatClient(ChatClientSettings settings) : IDisposable
     private NetManager? _net;
     private NetPeer? _server;
     private string? _ended;
-    private bool _endedWithoutWord, _welcomed, _awaitingTicket;
+    private bool _endedWithoutWord, _welcomed, _awaitingTicket, _disposed;
     private string _appId = "", _appVersion = "", _userId = "", _host = settings.Host, _lastLoss = "";
     private int _port = settings.Port, _attempt;
     private double _nextAttemptAt, _giveUpAt;
@@ -135,6 +135,7 @@ public sealed class ChatClient(ChatClientSettings settings) : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         _net?.Stop();
         _net = null;
     }
@@ -333,7 +334,7 @@ public sealed class ChatClient(ChatClientSettings settings) : IDisposable
         TicketSource!(ticket =>
         {
             _awaitingTicket = false;
-            if (State == ChatState.Reconnecting && !Open(ticket)) _ended = "no UDP socket";
+            if (State == ChatState.Reconnecting && !_disposed && !Open(ticket)) _ended = "no UDP socket";
         }, error =>
         {
             _awaitingTicket = false;

@@ -59,21 +59,21 @@ internal sealed class ChatChannelGrain(
         return Task.CompletedTask;
     }
 
-    public async Task Publish(string sender, string text)
+    public async Task Publish(ChatPost[] posts)
     {
         var state = history.State;
-        var line = new ChatLine(state.NextSeq++, sender, text);
-        state.Lines.Add(line);
+        var lines = posts.Select(p => new ChatLine(state.NextSeq++, p.Sender, p.Text)).ToArray();
+        state.Lines.AddRange(lines);
         if (state.Lines.Count > settings.HistoryLength) state.Lines.RemoveRange(0, state.Lines.Count - settings.HistoryLength);
         _unwritten = true;
-        await Deliver(line);
+        await Deliver(lines);
     }
 
-    private async Task Deliver(ChatLine line)
+    private async Task Deliver(ChatLine[] lines)
     {
         var channel = this.GetPrimaryKeyString();
         var nodes = _nodes.Keys.ToArray();
-        var sent = nodes.Select(n => n.Deliver(channel, line).WaitAsync(DeliveryTimeout)).ToArray();
+        var sent = nodes.Select(n => n.Deliver(channel, lines).WaitAsync(DeliveryTimeout)).ToArray();
         try
         {
             await Task.WhenAll(sent);

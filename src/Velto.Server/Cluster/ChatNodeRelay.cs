@@ -8,8 +8,10 @@ namespace Velto.Server.Cluster;
 /// <summary>
 /// This node's chat server as a subscriber of the channels' grains: it subscribes a channel while the node
 /// has subscribers on it, sends its players' lines to the channel, and queues what the channels hand back
-/// for the chat server's thread. It renews its channels every few seconds, so a channel that came back on
-/// another node after a loss learns again which nodes want its lines.
+/// for the chat server's thread. A channel has one send of this node's lines under way at a time, carrying
+/// every line that came meanwhile, so a busy channel costs a round trip per batch, not per line. It renews its
+/// channels every few seconds, so a channel that came back on another node after a loss learns again which
+/// nodes want its lines.
 /// </summary>
 public sealed class ChatNodeRelay : IChatNode, IDisposable
 {
@@ -23,6 +25,7 @@ public sealed class ChatNodeRelay : IChatNode, IDisposable
     private readonly ConcurrentQueue<ChatArrival> _arrivals = new();
     private readonly ConcurrentDictionary<string, Task> _channels = new();
     private readonly ConcurrentDictionary<string, long> _lastSeq = new();
+    private readonly ConcurrentDictionary<string, Outbox> _outboxes = new();
     private readonly Timer _renewal;
 
     public ChatNodeRelay(NodeSilo silo, ILogger? log = null)
@@ -46,20 +49,26 @@ public sealed class ChatNodeRelay : IChatNode, IDisposable
     {
         _channels.TryRemove(channel, out _);
         _lastSeq.TryRemove(channel, out _);
+        _outboxes.TryRemove(channel, out _);
         _ = Call(channel, async (c, me) => await c.Unsubscribe(me), "leave");
     }
 
     /// <summary>Sends a line to the channel after this node's earlier lines to it, so a player's lines keep their order.</summary>
     public void Publish(string channel, string sender, string text)
     {
-        Task Send() => Publish(channel, sender, text, Stopwatch.StartNew());
-        if (_channels.TryGetValue(channel, out var before)) _channels[channel] = After(before, Send);
-        else _ = Send();
+        var outbox = _outboxes.GetOrAdd(channel, _ => new Outbox());
+        lock (outbox)
+        {
+            outbox.Posts.Add(new ChatPost(sender, text));
+            if (outbox.Sending) return;
+            outbox.Sending = true;
+        }
+        _ = Drain(channel, outbox);
     }
 
-    Task IChatNode.Deliver(string channel, ChatLine line)
+    Task IChatNode.Deliver(string channel, ChatLine[] lines)
     {
-        Arrived(channel, [line], isHistory: false);
+        Arrived(channel, lines, isHistory: false);
         return Task.CompletedTask;
     }
 
@@ -95,24 +104,47 @@ public sealed class ChatNodeRelay : IChatNode, IDisposable
         _arrivals.Enqueue(new ChatArrival(channel, lines, isHistory));
     }
 
+    /// <summary>Sends the channel's waiting lines, batch after batch, until none wait.</summary>
+    private async Task Drain(string channel, Outbox outbox)
+    {
+        // This node's lines go after its subscription, or the first could pass it and miss this node.
+        if (_channels.TryGetValue(channel, out var subscribing)) await subscribing;
+        while (true)
+        {
+            ChatPost[] batch;
+            lock (outbox)
+            {
+                if (outbox.Posts.Count == 0)
+                {
+                    outbox.Sending = false;
+                    return;
+                }
+                batch = [.. outbox.Posts];
+                outbox.Posts.Clear();
+            }
+            await Publish(channel, batch, Stopwatch.StartNew());
+        }
+    }
+
     /// <summary>
-    /// A line is tried again while its channel's grain cannot be reached: after a node is lost the channel
+    /// Lines are tried again while their channel's grain cannot be reached: after a node is lost the channel
     /// answers again once the membership has noticed and it came back elsewhere.
     /// </summary>
-    private async Task Publish(string channel, string sender, string text, Stopwatch since)
+    private async Task Publish(string channel, ChatPost[] batch, Stopwatch since)
     {
         for (var wait = TimeSpan.FromMilliseconds(250); ; wait *= 2)
         {
-            if (await Call(channel, async (c, _) => await c.Publish(sender, text), "send a line to")) return;
+            if (await Call(channel, async (c, _) => await c.Publish(batch), "send lines to")) return;
             if (since.Elapsed > PublishGivesUpAfter || !_channels.ContainsKey(channel)) return;
             await Task.Delay(wait);
         }
     }
 
-    private static async Task After(Task before, Func<Task> next)
+    /// <summary>A channel's lines from this node waiting to be sent, and whether a send is under way.</summary>
+    private sealed class Outbox
     {
-        await before;
-        await next();
+        public List<ChatPost> Posts { get; } = new();
+        public bool Sending { get; set; }
     }
 
     /// <summary>One call to a channel's grain; false when it failed, which is logged, never thrown (the next renewal mends the fan-out).</summary>

@@ -17,6 +17,6 @@ public interface IChatChannel : IGrainWithStringKey
 
     Task Unsubscribe(IChatNode node);
 
-    /// <summary>Keeps the line and hands it to every subscribed node before the next line is taken.</summary>
-    Task Publish(string sender, string text);
+    /// <summary>Numbers and keeps the lines and hands them to every subscribed node before the next lines are taken.</summary>
+    Task Publish(ChatPost[] posts);
 }

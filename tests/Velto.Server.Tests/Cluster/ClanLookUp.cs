@@ -8,7 +8,7 @@ namespace Velto.Server.Tests.Cluster;
 /// <summary>
 /// The clan directory's look-up as the game's start button runs it, over plain HTTP so a test can run a
 /// hundred at once: read the open room and its record, raise its count by one on the version read, and when
-/// the room is full make the next one and move the open room on.
+/// the room is full make the next one and move the open room on. The cluster benchmark takes seats with it too.
 /// </summary>
 public static class ClanLookUp
 {
@@ -29,7 +29,7 @@ public static class ClanLookUp
             var (_, openVersion) = await Get(http, ClanDirectoryRecords.OpenRoomPath, session);
             await Put(http, ClanDirectoryRecords.OpenRoomPath, room + 1, 0, session, openVersion);
         }
-        throw new Xunit.Sdk.XunitException("500 passes of the look-up found no seat.");
+        throw new InvalidOperationException("500 passes of the look-up found no seat.");
     }
 
     private static async Task<(string Body, string Version)> Get(HttpClient http, string path, string session)
