@@ -51,13 +51,16 @@ public static class Fighter
     {
         var t = fighter.Transform;
         var goal = opponent.Transform.Position;
-        t.LookAt(goal);
         if (Vector3.Distance(t.Position, goal) >= range)
         {
-            t.Position = MathEx.MoveTowards(t.Position, goal, speed * fighter.Clock.DeltaTime);
-            t.LookAt(goal);
+            var next = MathEx.MoveTowards(t.Position, goal, speed * fighter.Clock.DeltaTime);
+            // The turn from the new place is the one that counts; only on the goal itself, where no turn can
+            // be taken, does the turn from where it stood remain.
+            if (Vector3.DistanceSquared(next, goal) <= 1e-12f) t.LookAt(goal);
+            t.Position = next;
             if (beam is not null) beam.Enabled = false;
         }
+        t.LookAt(goal);
         return Vector3.Distance(t.Position, goal) <= range;
     }
 
