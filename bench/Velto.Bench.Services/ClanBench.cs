@@ -39,7 +39,12 @@ public static class ClanBench
             Rooms = new RoomsServerSettings { Port = 0, MaxConnectionsPerAddress = 1000, MaxMessagesPerSecondPerAddress = 1_000_000 },
             Http = new HttpSettings { Port = 0, MaxConcurrentRequestsPerAddress = 10_000 },
             Chat = new ChatServerSettings { Port = 0, MaxConnectionsPerAddress = 1000 },
-            Identity = new IdentitySettings { AttemptBurstPerAddress = 10_000, AttemptsPerAddressPerMinute = 10_000 },
+            Identity = new IdentitySettings
+            {
+                AttemptBurstPerAddress = 10_000, AttemptsPerAddressPerMinute = 10_000,
+                RegistrationBurstPerAddress = 1000, RegistrationsPerAddressPerHour = 60_000, MaxQueuedPasswordChecks = 1000,
+                BackendLoginBurstPerAddress = 1000, BackendLoginsPerAddressPerMinute = 1000,
+            },
             Storage = new StorageSettings { DataDir = dir },
         });
         Console.WriteLine($"ROOMS {host.RoomsPort}");
@@ -119,13 +124,46 @@ public static class ClanBench
         return ok;
     }
 
-    private static void Step(List<Player> all, string what, Func<bool> done, Action<Player> start)
+    /// <summary>
+    /// The clan room of <paramref name="players"/> for a person (or a script) at a real window, who makes the
+    /// room's last player: the server's HTTP, rooms and chat ports go to <paramref name="portFile"/> once every
+    /// other player is in the room with its ship, and those fly on for the given time.
+    /// </summary>
+    public static bool Hold(int players, int seconds, string portFile)
+    {
+        var dir = Directory.CreateTempSubdirectory("velto-clan-window-").FullName;
+        using var server = ChildProcess.Launch("clan", dir);
+        var all = Enumerable.Range(0, players - 1).Select(k => new Player(k, server)).ToList();
+        var errors = new List<string>();
+        foreach (var p in all) p.Failed += errors.Add;
+        // Thirty-nine password hashes take their time on a busy machine.
+        var patient = TimeSpan.FromMinutes(5);
+        Step(all, "accounts", () => all.All(p => p.HasAccount), p => p.StartAccount(), patient);
+        Step(all, "the clan room", () => all.All(p => p.Rooms.InRoom && p.Rooms.CurrentRoom!.PlayerCount == players - 1), p => p.JoinRoom(), patient);
+        Step(all, "every ship on every device", () => all.All(p => p.Ships == players - 1), p => p.MakeShip(), patient);
+        Step(all, "the chat", () => all.All(p => p.Subscribed), p => p.StartChat(), patient);
+        File.WriteAllText(portFile, $"{server.Port} {server.Ports["ROOMS"]} {server.Ports["CHAT"]}\n");
+        Console.WriteLine($"clan room of {players - 1} flying: waiting for the window (ports in {portFile})");
+        var played = Stopwatch.StartNew();
+        for (var frame = 1; played.Elapsed.TotalSeconds < seconds; frame++)
+        {
+            foreach (var p in all) p.Play(played.Elapsed.TotalMilliseconds, frame);
+            Thread.Sleep(15);
+        }
+        foreach (var p in all) p.Dispose();
+        Directory.Delete(dir, recursive: true);
+        if (errors.Count > 0) Console.WriteLine($"ERRORS: {string.Join("; ", errors.Distinct().Take(5))}");
+        return errors.Count == 0;
+    }
+
+    private static void Step(List<Player> all, string what, Func<bool> done, Action<Player> start, TimeSpan? deadline = null)
     {
         foreach (var p in all) start(p);
         var clock = Stopwatch.StartNew();
+        var limit = deadline ?? Deadline;
         while (!done())
         {
-            if (clock.Elapsed > Deadline) throw new TimeoutException($"Waited {Deadline.TotalSeconds} s for {what}.");
+            if (clock.Elapsed > limit) throw new TimeoutException($"Waited {limit.TotalSeconds} s for {what}.");
             foreach (var p in all) p.Poll();
             Thread.Sleep(2);
         }

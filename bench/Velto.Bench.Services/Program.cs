@@ -45,6 +45,10 @@ if (args is ["--serve", var kind, var dir])
     return 0;
 }
 
+// A clan room of forty that a window joins as the last player: clan-window SECONDS FILE.
+if (args is ["clan-window", var held, var portFile])
+    return ClanBench.Hold(40, int.Parse(held), portFile) ? 0 : 1;
+
 var what = args.FirstOrDefault() ?? "all";
 var ok = true;
 if (what is "http" or "all")

@@ -5,14 +5,18 @@ namespace Velto.Desktop.Render3D;
 
 /// <summary>
 /// The glow round what shines: beams, engines and fire are drawn a second time into a picture a quarter of the
-/// view's size, blurred while it is shrunk to an eighth, and added back over the view in one pass. Under a
-/// software renderer every pixel a full-screen layer covers costs, and so does each switch to another target
-/// (a wait for the one before), so only the last pass covers the view, there are two small ones, and both are
-/// made before the view is drawn, so the window's picture is drawn in one go.
+/// view's size, blurred while it is shrunk to an eighth, and added back over the view. Under a software
+/// renderer every pixel a full-screen layer covers costs (a pass over the whole window, as much as the rest of
+/// a quiet frame), and so does each switch to another target (a wait for the one before): the two small
+/// pictures are made before the view is drawn, so the window's picture is drawn in one go, and the glow is
+/// added back only over the tiles of the window where the blurred picture holds some light (<see cref="GlowTiles"/>).
 /// </summary>
 internal sealed class BloomPass : IDisposable
 {
     private const float Gain = 1.1f;
+
+    // A tile of the blurred picture, in its texels: eighty pixels of the window.
+    private const int Tile = 10;
 
     private const string Vertex = """
         #version 330
@@ -65,6 +69,8 @@ internal sealed class BloomPass : IDisposable
     private RenderTexture2D _drawn;
     private RenderTexture2D _blurred;
     private (int Width, int Height) _size;
+    private bool[] _lit = [];
+    private int _litCount;
 
     public BloomPass()
     {
@@ -102,18 +108,56 @@ internal sealed class BloomPass : IDisposable
         Draw(_drawn.Texture, _blurred.Texture.Width, _blurred.Texture.Height);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
+        FindLight();
         if (outer != 0) Rlgl.EnableFramebuffer(outer);
     }
 
-    /// <summary>Adds the blurred glow over the whole of the current target (outside 3D mode).</summary>
+    // Reads the blurred picture back (an eighth of the window each way: a few tens of kilobytes).
+    private unsafe void FindLight()
+    {
+        var (w, h) = (_blurred.Texture.Width, _blurred.Texture.Height);
+        var pixels = Rlgl.ReadTexturePixels(_blurred.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+        _litCount = GlowTiles.Find(new ReadOnlySpan<byte>(pixels, w * h * 4), w, h, Tile, _lit);
+        Raylib.MemFree(pixels);
+    }
+
+    /// <summary>Adds the blurred glow over the current target where it holds light (outside 3D mode).</summary>
     public void AddOver()
     {
+        if (_litCount == 0) return;
+        var picture = _blurred.Texture;
+        var columns = GlowTiles.Columns(picture.Width, Tile);
+        var scale = new Vector2((float)_size.Width / picture.Width, (float)_size.Height / picture.Height);
         Raylib.BeginShaderMode(_composite);
         Raylib.SetShaderValue(_composite, _gain, Gain, ShaderUniformDataType.Float);
         Raylib.BeginBlendMode(BlendMode.Additive);
-        Draw(_blurred.Texture, _size.Width, _size.Height);
+        Rlgl.SetTexture(picture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (var i = 0; i < _lit.Length; i++)
+            if (_lit[i]) TileQuad(i % columns * Tile, i / columns * Tile, picture, scale);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Raylib.EndBlendMode();
         Raylib.EndShaderMode();
+    }
+
+    // One tile from its top-left texel (rows from the top); the picture's rows are stored bottom first.
+    private static void TileQuad(int x, int y, Texture2D picture, Vector2 scale)
+    {
+        var (x1, y1) = (Math.Min(x + Tile, picture.Width), Math.Min(y + Tile, picture.Height));
+        var (u0, u1) = ((float)x / picture.Width, (float)x1 / picture.Width);
+        var (v0, v1) = (1f - (float)y / picture.Height, 1f - (float)y1 / picture.Height);
+        Corner(u0, v0, x * scale.X, y * scale.Y);
+        Corner(u0, v1, x * scale.X, y1 * scale.Y);
+        Corner(u1, v1, x1 * scale.X, y1 * scale.Y);
+        Corner(u1, v0, x1 * scale.X, y * scale.Y);
+    }
+
+    private static void Corner(float u, float v, float x, float y)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(x, y);
     }
 
     public void Dispose()
@@ -135,6 +179,7 @@ internal sealed class BloomPass : IDisposable
         _size = (width, height);
         _drawn = Target(width / 4, height / 4);
         _blurred = Target(width / 8, height / 8);
+        _lit = new bool[GlowTiles.Columns(_blurred.Texture.Width, Tile) * GlowTiles.Columns(_blurred.Texture.Height, Tile)];
     }
 
     private static RenderTexture2D Target(int width, int height)

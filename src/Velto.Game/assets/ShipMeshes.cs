@@ -138,8 +138,10 @@ public static class ShipMeshes
 
     private static Mesh BuildGunship()
     {
+        // A flattened eight-sided hull that narrows to a wedge of a prow, not a box.
         var b = new MeshBuilder().Finish(0f, HeavyPlates)
-            .Box(new(0, 0, 0), new(5f, 1.6f, 12f), DarkMetal)
+            .Tube(new(0, 0, -6f), new(0, 0, 4.2f), 2.75f, 2.35f, 8, DarkMetal, squash: 0.32f)
+            .Tube(new(0, 0, 4.2f), new(0, 0, 6.1f), 2.35f, 1.25f, 8, DarkMetal, squash: 0.4f)
             .Box(new(0, -0.9f, 1f), new(3.6f, 0.4f, 8f), DarkMetal)
             .Box(new(0, 1.1f, -2f), new(3f, 0.8f, 5f), GunshipOrange)
             .Tube(new(0, 0, 6f), new(0, 0, 7.5f), 1.2f, 0.4f, 6, GunshipOrange)

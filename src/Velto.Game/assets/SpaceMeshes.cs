@@ -7,6 +7,8 @@ namespace Velto.Game.assets;
 public static class SpaceMeshes
 {
     private const int StarCount = 1800;
+    private const int StarRim = 6;
+    private const int StarCorners = StarRim + 1;
     private static readonly Lazy<Mesh> s_enemyEmp = new(() => new MeshBuilder().SmoothSphere(1f, 16, 24, Vector4.One).Build("enemy emp sphere"));
     private static readonly Lazy<Mesh> s_planet = new(() => new MeshBuilder().SmoothSphere(1f, 16, 32, Vector4.One).Build("planet"));
     private static readonly Lazy<Mesh> s_stars = new(BuildStars);
@@ -72,7 +74,7 @@ public static class SpaceMeshes
     /// <summary>A coarse unit ball: the minimap's mark over a craft, a few pixels across.</summary>
     public static Mesh MapMark => s_mapMark.Value;
 
-    /// <summary>Small triangles on the unit sphere, white to pale blue and amber, facing its centre.</summary>
+    /// <summary>Small soft points of light on the unit sphere, white to pale blue and amber, facing its centre.</summary>
     public static Mesh Stars => s_stars.Value;
 
     /// <summary>
@@ -86,30 +88,34 @@ public static class SpaceMeshes
     {
         // A fixed seed: the same sky in every run.
         var random = new Random(7);
-        var vertices = new Vector3[StarCount * 3];
+        var vertices = new Vector3[StarCount * StarCorners];
         var normals = new Vector3[vertices.Length];
         var colours = new Vector4[vertices.Length];
-        var triangles = new int[vertices.Length];
+        var triangles = new int[StarCount * StarRim * 3];
         for (var i = 0; i < StarCount; i++)
         {
             var d = RandomDirection(random);
             var side = Vector3.Normalize(Vector3.Cross(d, MathF.Abs(d.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
             var up = Vector3.Cross(side, d);
-            var size = 0.0012f + 0.0025f * MathF.Pow((float)random.NextDouble(), 4f);
+            var size = (0.0012f + 0.0025f * MathF.Pow((float)random.NextDouble(), 4f)) * 1.7f;
             var tint = StarTint(random);
-            ReadOnlySpan<Vector3> corners = [d + up * size, d - up * size * 0.5f + side * size * 0.87f, d - up * size * 0.5f - side * size * 0.87f];
-            for (var k = 0; k < 3; k++)
+            // A bright centre fading to clear at a round rim: a soft point of light, not a shard.
+            var first = i * StarCorners;
+            for (var k = 0; k < StarCorners; k++)
             {
-                var v = i * 3 + k;
-                vertices[v] = corners[k];
-                normals[v] = -d;
-                colours[v] = tint;
+                var a = k * MathF.Tau / StarRim;
+                vertices[first + k] = k == 0 ? d : d + (side * MathF.Cos(a) + up * MathF.Sin(a)) * size;
+                normals[first + k] = -d;
+                colours[first + k] = k == 0 ? tint : tint with { W = 0f };
             }
-            // Seen from the centre: the front faces inward.
-            var inward = Vector3.Dot(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]), -d) > 0f;
-            triangles[i * 3] = i * 3;
-            triangles[i * 3 + 1] = i * 3 + (inward ? 1 : 2);
-            triangles[i * 3 + 2] = i * 3 + (inward ? 2 : 1);
+            for (var k = 0; k < StarRim; k++)
+            {
+                var (b, c) = (first + 1 + k, first + 1 + (k + 1) % StarRim);
+                // Seen from the centre: the front faces inward.
+                if (Vector3.Dot(Vector3.Cross(vertices[b] - d, vertices[c] - d), -d) < 0f) (b, c) = (c, b);
+                var t = (i * StarRim + k) * 3;
+                (triangles[t], triangles[t + 1], triangles[t + 2]) = (first, b, c);
+            }
         }
         var mesh = new Mesh("stars") { Vertices = vertices, Normals = normals, Colours = colours };
         mesh.Triangles = triangles;

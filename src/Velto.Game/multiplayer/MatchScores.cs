@@ -15,6 +15,11 @@ public sealed class MatchScores : Behaviour, IRoomsListener
 {
     public Text[] rows = [];
 
+    /// <summary>The plate behind the rows, as tall as the rows shown.</summary>
+    public RectTransform? board;
+    public float rowHeight = 30f;
+    public float margin = 16f;
+
     protected override void OnEnable() => this.Rooms().AddListener(this);
 
     protected override void OnDisable() => this.Rooms().RemoveListener(this);
@@ -41,6 +46,7 @@ public sealed class MatchScores : Behaviour, IRoomsListener
             rows[k].Value = players[k].NickName + "  " + Score(players[k]).ToString(CultureInfo.InvariantCulture);
             rows[k].Color = players[k].IsLocal ? ScreenKit.Good : ScreenKit.Ink;
         }
+        if (board is not null) board.SizeDelta = board.SizeDelta with { Y = margin + rowHeight * Math.Min(players.Count, rows.Length) };
     }
 
     private static int Score(Player p) => p.GetInt(quickstartroomcontroller.ScoreProperty);

@@ -20,7 +20,7 @@ public sealed class veltoChat : Behaviour
 {
     public const int MaxLines = 200;
     public const string ReconnectingLine = "The chat connection was lost; reconnecting...\n\n";
-    public const string BackLine = "The chat is back; what was said meanwhile follows.\n\n";
+    public const string BackLine = "The chat is back.\n\n";
 
     [NoCopy] public ChatClient? chatClient;
     public Text? sendText;

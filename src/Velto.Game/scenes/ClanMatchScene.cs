@@ -46,8 +46,8 @@ public static class ClanMatchScene
         var enemies = arena.EnemySpawns.Select((at, i) => scene.Create("enemy spawn point " + i.ToString(CultureInfo.InvariantCulture), position: at).Transform).ToList();
         MatchScene.AddCamera(scene, arena with { PlayerSpawns = seats.Select(s => s.Position).ToArray() });
         var canvas = MatchScene.AddCanvas(scene);
-        // Where the player sits: top left under the lives, clear of the chat button.
-        var place = ScreenKit.Label(scene, PlaceName, canvas, new(0f, 1f), new(20f, -62f), new(420f, 32f), "", 20, ScreenKit.Ink, TextAnchor.MiddleLeft);
+        // Where the player sits: bottom left, clear of the chat's panel above and the flight buttons on the right.
+        var place = ScreenKit.Label(scene, PlaceName, canvas, new(0f, 0f), new(20f, 20f), new(420f, 36f), "", 20, ScreenKit.Ink, TextAnchor.MiddleLeft);
         place.Backing = ScreenKit.Plate;
         MatchScene.AddControls(scene);
         ChatPanel.AddTo(scene);

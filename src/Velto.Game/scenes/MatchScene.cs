@@ -137,7 +137,7 @@ public static class MatchScene
         for (var k = 0; k < rows.Length; k++)
             rows[k] = ScreenKit.Label(scene, "score " + (k + 1).ToString(CultureInfo.InvariantCulture), board, new(0f, 1f), new(14f, -8f - 30f * k),
                 new(272f, 30f), "", 20, ScreenKit.Ink, TextAnchor.MiddleLeft);
-        canvas.AddComponent<MatchScores>(s => s.rows = rows);
+        canvas.AddComponent<MatchScores>(s => (s.rows, s.board) = (rows, board.GetComponent<RectTransform>()));
         var feed = ScreenKit.Label(scene, FeedName, canvas, new(1f, 1f), new(-20f, -82f), new(420f, 120f), "", 20, ScreenKit.Ink, TextAnchor.UpperRight);
         feed.Backing = ScreenKit.Plate;
         canvas.AddComponent<MatchFeed>(f => f.text = feed);

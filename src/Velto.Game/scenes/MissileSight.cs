@@ -35,6 +35,11 @@ public sealed class MissileSight : Behaviour
     /// <summary>How near the aiming mark must be to a lead mark, in pixels, for a click to go to that lead.</summary>
     public const float LockReach = 48f;
 
+    /// <summary>Said under the ship for a few seconds after the missiles are armed, with the player's own keys.</summary>
+    public const string ArmedHint = "Armed: a click fires a missile. Steer with {NoseUp} {TurnLeft} {NoseDown} {TurnRight}";
+
+    private const float HintSeconds = 4f;
+
     public const string HitWord = "HIT";
     public const string TooCloseWord = "TOO CLOSE";
     public const string MissWord = "MISS";
@@ -44,6 +49,7 @@ public sealed class MissileSight : Behaviour
     private static readonly string[] Hostile = ["enemy", "enemy2", "enemy3", "enemyemp"];
     private static readonly GuiStyle HitStyle = new(18, new Color(0.5f, 1f, 0.5f), TextAnchor.MiddleCenter);
     private static readonly GuiStyle MissStyle = new(18, new Color(0.8f, 0.82f, 0.86f), TextAnchor.MiddleCenter);
+    private static readonly GuiStyle HintStyle = new(16, new Color(1f, 0.75f, 0.35f), TextAnchor.MiddleCenter);
 
     public Transform? ship;
     public PlayerFlightControl? flight;
@@ -59,6 +65,10 @@ public sealed class MissileSight : Behaviour
     private readonly List<SceneObject> _found = new();
     private readonly List<bullet> _launched = new();
 
+    // Since when the missiles have been armed (below zero: not armed), and the hint for this arming.
+    private double _armedSince = -1;
+    private string _hint = "";
+
     private record struct Flight(Vector3 At, float Nearest, Vector3 NearestAt, bool Called);
 
     private record struct Call(Vector3 At, bool Hit, double Until);
@@ -69,8 +79,22 @@ public sealed class MissileSight : Behaviour
         if (Clock.Frozen || Clock.DeltaTime <= 0f) return;
         _craft.Clear();
         foreach (var tag in Hostile) Scene!.FindAllWithTag(tag, _craft);
+        NoteArming();
         Measure();
         FollowMissiles();
+    }
+
+    // A press that steers also fires once the missiles are armed: the hint says so as they arm.
+    private void NoteArming()
+    {
+        if (flight is not { MissilesArmed: true })
+        {
+            _armedSince = -1;
+            return;
+        }
+        if (_armedSince >= 0) return;
+        _armedSince = Clock.Time;
+        _hint = HowToPlayScene.WithKeys(ArmedHint, Services.TryGet<settings.SettingsService>()?.Current ?? new settings.PlayerSettings());
     }
 
     private void Measure()
@@ -155,7 +179,10 @@ public sealed class MissileSight : Behaviour
         if (Clock.TimeScale == 0f || ship is not { IsAlive: true } from || GetComponent<Camera>() is not { } camera) return;
         panels?.Look(Screen);
         if (flight is { MissilesArmed: true })
+        {
             DrawLeads(gui, camera, flight.weapon_hardpoint_1?.Position ?? from.Position);
+            if (_armedSince >= 0 && Clock.Time - _armedSince < HintSeconds) SayHint(gui);
+        }
         foreach (var call in _calls)
             if (Project(camera, call.At) is { } p) Say(gui, p, call.Hit ? HitWord : MissWord, call.Hit ? HitStyle : MissStyle);
     }
@@ -227,6 +254,13 @@ public sealed class MissileSight : Behaviour
             (best, lead, at) = (d, l, p);
         }
         return best < LockReach;
+    }
+
+    // Just under the ship, clear of the buttons at either window size, unless a panel is there.
+    private void SayHint(Gui gui)
+    {
+        var box = new Rect(Screen.Width / 2f - 300f, Screen.Height / 2f + 70f, 600f, 26f);
+        if (panels?.CoversLooked(box) != true) gui.Label(box, _hint, HintStyle);
     }
 
     // A word just above a place on the screen, unless a panel is there.

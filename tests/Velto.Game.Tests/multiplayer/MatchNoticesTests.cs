@@ -73,6 +73,8 @@ public sealed class MatchNoticesTests : IDisposable
         // A leaver's row goes; the feed's lines go after their time.
         _net.Quit(c);
         _net.StepUntil(() => a.Scene.FindFirst<MatchScores>()!.Lines.Count() == 2, "the leaver's row to go");
+        var scores = a.Scene.FindFirst<MatchScores>()!;
+        Assert.Equal(scores.margin + 2 * scores.rowHeight, scores.board!.SizeDelta.Y);
         _net.StepFrames((int)(MatchFeed.Seconds * 60) + 5);
         Assert.Empty(Feed(a));
     }

@@ -107,4 +107,19 @@ public sealed class MissileSightTests : IDisposable
         Assert.Equal(tooClose, commands.Any(c => c.Kind == GuiCommandKind.Label && c.Text == MissileSight.TooCloseWord));
         Assert.Equal(!tooClose, commands.Any(c => c.Texture == HudTextures.LeadMark));
     }
+
+    [Fact]
+    public void ArmingTheMissiles_SaysForAMomentThatAClickFires_WithThePlayersOwnSteeringKeys()
+    {
+        _f.Game.Services.Get<Velto.Game.settings.SettingsService>().Change(s => s.Keys[Velto.Game.settings.GameAction.NoseUp] = Key.I);
+        _f.LoadMission("level2", fleet: s => s.Create("far craft", position: new Vector3(0f, 0f, -5000f), tag: "enemy"));
+        _f.Tap(Key.M);
+        _f.Step();
+
+        Assert.Contains("Armed: a click fires a missile. Steer with I A S D", Labels());
+        _f.Step(5 * 60);
+        Assert.DoesNotContain(Labels(), t => t.StartsWith("Armed:", StringComparison.Ordinal));
+    }
+
+    private List<string> Labels() => _f.Game.Gui.Commands.Where(c => c.Kind == GuiCommandKind.Label).Select(c => c.Text).ToList();
 }

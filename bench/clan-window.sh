@@ -1,0 +1,40 @@
+#!/usr/bin/env bash
+# The frame time of the clan match with 40 in the room, in the window: 39 players of the game's own clients
+# (Velto.Bench.Services clan-window: accounts, the clan room, a ship each flying and switching its laser) and
+# the whole server; this window registers on the clan screen as a person would (xdotool), starts, and only
+# the clan match's frames are counted (--bench-scene), in rounds alternating with the bare Raylib floor, at
+# 1280×720 under Xvfb.
+# Usage: bench/clan-window.sh [FRAMES] [ROUNDS]
+set -euo pipefail
+cd "$(dirname "$0")/.."
+source bench/floor-setup.sh bench/Velto.Bench.RenderFloor "$@"
+dotnet build -c Release bench/Velto.Bench.Services >/dev/null
+floor=bench/Velto.Bench.RenderFloor/bin/Release/net10.0/Velto.Bench.RenderFloor.dll
+display=:$((200 + RANDOM % 500))
+Xvfb $display -screen 0 1280x720x24 >/dev/null 2>&1 & xvfb=$!
+trap 'kill $xvfb 2>/dev/null' EXIT
+sleep 1
+export DISPLAY=$display
+for round in $(seq "$rounds"); do
+    dotnet $floor floor "$frames" 1 2>/dev/null | grep 'floor, a DrawMesh' | sed 's/.*floor, a DrawMesh each: */floor: /' | tee -a "$out"
+    rm -f "$data/ports.txt"
+    dotnet bench/Velto.Bench.Services/bin/Release/net10.0/Velto.Bench.Services.dll clan-window 600 "$data/ports.txt" > "$data/bots.txt" 2>&1 & bots=$!
+    for _ in $(seq 300); do [ -s "$data/ports.txt" ] && break; sleep 1; done
+    read -r http rooms chat < "$data/ports.txt"
+    VELTO_SERVICES_URL="http://127.0.0.1:$http/" VELTO_ROOMS_PORT=$rooms VELTO_CHAT_PORT=$chat \
+        dotnet src/Velto/bin/Release/net10.0/Velto.dll --scene clanlogin --seed 7 --data-dir "$data" \
+        --bench-frames "$frames" --bench-scene clanmatch > "$data/game.txt" 2>&1 & game=$!
+    sleep 8
+    xdotool mousemove 640 145 click 1; sleep 0.3; xdotool type --delay 100 "window pilot $round"
+    xdotool mousemove 640 210 click 1; sleep 0.3; xdotool type --delay 100 "correct horse"
+    sleep 0.3; xdotool key F2
+    # The start button, once the account is in (its key would go into the password field).
+    for _ in $(seq 60); do sleep 2; xdotool mousemove 640 376 click 1; grep -q "scene \"clanmatch\"" "$data/game.txt" 2>/dev/null && break; done
+    grep -q "scene \"clanmatch\"" "$data/game.txt" || kill $game
+    wait $game || true
+    grep '^velto clanmatch' "$data/game.txt" | tee -a "$out" || tail -3 "$data/game.txt"
+    kill $bots 2>/dev/null; wait $bots 2>/dev/null || true
+done
+printf '\n%-24s %10s %10s\n' "" mean p99
+printf '%-24s %7s ms %7s ms\n' floor $(median '^floor:')
+printf '%-24s %7s ms %7s ms\n' "clan match, 40 in room" $(median '^velto clanmatch')
