@@ -1,7 +1,10 @@
+using System.Buffers.Text;
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Velto.Online.Security;
 using Velto.Server.Chat;
 using Velto.Server.Cluster;
+using Velto.Server.Identity;
 using Velto.Server.Storage;
 
 namespace Velto.Bench.Services;
@@ -28,8 +31,14 @@ public static class ChatBench
         var subscribers = int.Parse(File.ReadAllText(Path.Combine(dir, "subscribers")));
         var tickets = new ChatTickets(TimeSpan.FromMinutes(30), TimeProvider.System);
         // Each subscriber's ticket gives it its own channel, as a seat gives its room's.
-        File.WriteAllLines(Path.Combine(dir, "tickets"), Enumerable.Range(0, count)
-            .Select(i => tickets.Issue(new ChatRights("id" + i, "p" + i, [(i / subscribers).ToString()]))));
+        var connect = ConnectTokens.OfThisProcess();
+        // Each subscriber's line: its ticket, then the connect token its hello presents and that token's session key.
+        File.WriteAllLines(Path.Combine(dir, "tickets"), Enumerable.Range(0, count).Select(i =>
+        {
+            var token = connect.Issue(new ConnectClaims("id" + i, "p" + i, 0, 0));
+            return string.Join('\t', tickets.Issue(new ChatRights("id" + i, "p" + i, [(i / subscribers).ToString()])),
+                Base64Url.EncodeToString(token.Sealed), Base64Url.EncodeToString(token.SessionKey));
+        }));
         var settings = new ChatServerSettings
         {
             Port = 0,
@@ -41,7 +50,7 @@ public static class ChatBench
         var store = SqliteStore.Open(dir);
         var silo = NodeSilo.Start(new ClusterSettings(), null, store, settings, null);
         var relay = new ChatNodeRelay(silo);
-        var server = new ChatServer(settings, tickets, relay);
+        var server = new ChatServer(settings, tickets, relay, tokens: connect);
         silo.Ready.GetAwaiter().GetResult();
         ChildProcess.Serve(server.Start(), () =>
         {
@@ -120,7 +129,10 @@ public static class ChatBench
     {
         var count = tickets.Length;
         var record = new ChatRecord(count, (int)(seconds * 1000 / PeriodMs) + 8);
-        var clients = Enumerable.Range(0, count).Select(i => new ChatLoadClient(i, i / subscribers, floor, sealedLayer, record)).ToArray();
+        // A line is the ticket, then the connect token its hello presents and that token's session key.
+        var parts = tickets.Select(l => l?.Split('\t')).ToArray();
+        var clients = Enumerable.Range(0, count).Select(i => new ChatLoadClient(i, i / subscribers, floor, sealedLayer, record,
+            parts[i] is [_, var token, var key] ? ConnectToken.FromWire(token, key) : null)).ToArray();
         var threads = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
         var work = Enumerable.Range(0, threads).Select(_ => new ConcurrentQueue<Action>()).ToArray();
         var sending = false;
@@ -153,7 +165,7 @@ public static class ChatBench
 
         foreach (var wave in clients.Chunk(Wave))
         {
-            foreach (var c in wave) work[c.Index % threads].Enqueue(() => c.Connect(portOf(c.Index), tickets[c.Index] ?? ""));
+            foreach (var c in wave) work[c.Index % threads].Enqueue(() => c.Connect(portOf(c.Index), parts[c.Index]?[0] ?? ""));
             WaitFor(() => wave.All(c => c.Connected && c.Welcomed), "a wave of subscribers to connect");
         }
         foreach (var c in clients) work[c.Index % threads].Enqueue(c.Subscribe);

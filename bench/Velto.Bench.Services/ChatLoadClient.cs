@@ -22,13 +22,13 @@ public sealed class ChatLoadClient
     private double _lastUpdate;
     private int _seq;
 
-    public ChatLoadClient(int index, int channel, bool floor, bool sealedLayer, ChatRecord record)
+    public ChatLoadClient(int index, int channel, bool floor, bool sealedLayer, ChatRecord record, ConnectToken? token)
     {
         Index = index;
         Channel = channel;
         _floor = floor;
         _record = record;
-        var security = sealedLayer ? SecurePacketLayer.ForClient() : null;
+        var security = sealedLayer ? SecurePacketLayer.ForClient(token: token) : null;
         _net = new NetManager(_listener, security);
         security?.Attach(_net);
         _net.AutoRecycle = true;

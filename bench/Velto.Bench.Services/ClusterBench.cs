@@ -103,8 +103,14 @@ public static class ClusterBench
         using var cluster = BenchCluster.Start(nodes, clustered: nodes > 1);
         // Sealed under the key the nodes share, as any node's HTTP would seal them.
         var tickets = new ChatTickets(TimeSpan.FromMinutes(30), TimeProvider.System, Convert.FromBase64String(cluster.TicketKey));
-        var issued = Enumerable.Range(0, channels * subscribers)
-            .Select(i => tickets.Issue(new ChatRights("id" + i, "p" + i, [(i / subscribers).ToString()]))).ToArray();
+        // And the connect tokens their hellos present, under the server key the nodes share (the same key here).
+        var connect = new ConnectTokens(Convert.FromBase64String(cluster.TicketKey), TimeSpan.FromMinutes(30));
+        var issued = Enumerable.Range(0, channels * subscribers).Select(i =>
+        {
+            var token = connect.Issue(new ConnectClaims("id" + i, "p" + i, 0, 0));
+            return string.Join('\t', tickets.Issue(new ChatRights("id" + i, "p" + i, [(i / subscribers).ToString()])),
+                System.Buffers.Text.Base64Url.EncodeToString(token.Sealed), System.Buffers.Text.Base64Url.EncodeToString(token.SessionKey));
+        }).ToArray();
         return ChatBench.Drive($"velto chat, {Side(nodes)}", subscribers, seconds, floor: false, sealedLayer: true, issued,
             i => cluster.ChatPort(i % nodes), () => cluster.CpuTime);
     }

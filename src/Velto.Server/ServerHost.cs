@@ -66,13 +66,18 @@ public sealed class ServerHost : IDisposable
             HttpService? http = null;
             ChatServer? chat = null;
             NodeSilo? silo = null;
-            var tickets = new ChatTickets(settings.Identity.ChatTicketLifetime, TimeProvider.System, TicketKey(settings.Identity.ChatTicketKey));
+            var ticketKey = TicketKey(settings.Identity.ChatTicketKey);
             if (settings.Http is not null || settings.Chat is not null)
+            {
                 (store, dataDir) = OpenStore(settings.Storage, logs);
-            var tokens = new ConnectTokens(ConnectTokens.ServerKey(settings.Identity.ServerKey, dataDir), settings.Identity.ConnectTokenLifetime);
+                running.Add(store);
+            }
+            var serverKey = ConnectTokens.ServerKey(settings.Identity.ServerKey, dataDir);
+            var tokens = new ConnectTokens(serverKey, settings.Identity.ConnectTokenLifetime);
+            // Without a key of their own, chat tickets are sealed under one made from the server key: one secret for a cluster to share.
+            var tickets = new ChatTickets(settings.Identity.ChatTicketLifetime, TimeProvider.System, ticketKey ?? ConnectTokens.KeyFor("velto chat tickets 1", serverKey));
             if (store is not null)
             {
-                running.Add(store);
                 DocumentEndpoints.SeedAsync(store).GetAwaiter().GetResult();
                 running.Add(new TokenSweeper(store, settings.Storage.TokenSweepInterval, logs?.CreateLogger<TokenSweeper>()));
                 silo = NodeSilo.Start(settings.Cluster, settings.Storage.ConnectionString, store, settings.Chat ?? new ChatServerSettings(), logs);
@@ -96,7 +101,7 @@ public sealed class ServerHost : IDisposable
             {
                 var relay = new ChatNodeRelay(silo!, logs?.CreateLogger<ChatNodeRelay>());
                 running.Add(relay);
-                chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>()) { QuickMembers = rooms.QuickMembers };
+                chat = new ChatServer(settings.Chat, tickets, relay, logs?.CreateLogger<ChatServer>(), tokens) { QuickMembers = rooms.QuickMembers };
                 if (!settings.Cluster.IsLocal) chat.ClusterNodes = silo!.ActiveNodes;
                 chat.Start();
                 running.Add(chat);

@@ -98,9 +98,9 @@ public sealed class BackendClient(HttpServiceConnection http)
     private static ChatTicket TicketOf(string body)
     {
         var a = WireJson.Read<TicketAnswer>(body);
-        return new ChatTicket(a.Ticket, a.ChatHost, a.ChatPort);
+        return new ChatTicket(a.Ticket, a.ChatHost, a.ChatPort, ConnectToken.FromWire(a.Token, a.Key));
     }
 
-    private sealed record TicketAnswer(string Ticket, string? ChatHost, int ChatPort);
+    private sealed record TicketAnswer(string Ticket, string? ChatHost, int ChatPort, string? Token, string? Key);
     private sealed record TokenAnswer(string Token, string Key);
 }

@@ -241,7 +241,7 @@ public sealed class ChatClient(ChatClientSettings settings) : IDisposable
     /// <summary>Opens a connection to the ticket's node; false (with a debug line) when no socket could be had.</summary>
     private bool Open(ChatTicket ticket)
     {
-        var security = SecurePacketLayer.ForClient(new SecureLayerSettings { MaxFragments = MaxServerFragments });
+        var security = SecurePacketLayer.ForClient(new SecureLayerSettings { MaxFragments = MaxServerFragments }, ticket.Token);
         var net = new NetManager(_listener, security)
         {
             DisconnectTimeout = Settings.DisconnectTimeoutMs,
@@ -260,7 +260,9 @@ public sealed class ChatClient(ChatClientSettings settings) : IDisposable
             if (_ended is not null) return;
             var said = PartingReason.Read(info.AdditionalData);
             _endedWithoutWord = said is null;
-            _ended = said ?? info.Reason.ToString();
+            // Answers came that did not prove the token's key: someone answered in the chat's place.
+            var impostor = info.Reason == DisconnectReason.ConnectionFailed && security.Counters.Unproved > 0;
+            _ended = said ?? (impostor ? ConnectToken.ImpostorReason : info.Reason.ToString());
         };
         if (!net.Start())
         {

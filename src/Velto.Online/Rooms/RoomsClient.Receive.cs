@@ -314,8 +314,10 @@ public sealed partial class RoomsClient
         var ticket = r.ReadString("ticket", Chat.ChatLimits.MaxTicketLength);
         var host = r.ReadString("chat host", WireLimits.MaxStringValueLength);
         var port = r.ReadInt("chat port");
+        var token = r.ReadString("connect token", 2 * Security.ConnectToken.MaxBytes);
+        var key = r.ReadString("session key", 64);
         r.ExpectEnd(MessageKind.ChatTicket);
-        ChatTicketReceived?.Invoke(channel, new Chat.ChatTicket(ticket, host.Length > 0 ? host : null, port));
+        ChatTicketReceived?.Invoke(channel, new Chat.ChatTicket(ticket, host.Length > 0 ? host : null, port, Security.ConnectToken.FromWire(token, key)));
     }
 
     private void OnRefused(WireReader r)

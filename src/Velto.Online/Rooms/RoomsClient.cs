@@ -246,7 +246,7 @@ public sealed partial class RoomsClient : IDisposable
         Disconnected?.Invoke(cause, reason);
     }
 
-    public const string ImpostorReason = "The server did not prove it holds its key: someone else answered in its place, so the game did not connect.";
+    public const string ImpostorReason = ConnectToken.ImpostorReason;
 
     private static DisconnectCause CauseOf(DisconnectReason reason) => reason switch
     {

@@ -13,6 +13,9 @@ public sealed record ConnectToken(byte[] Sealed, byte[] SessionKey)
 
     public const int SessionKeyBytes = 32;
 
+    /// <summary>Why a client did not connect when only answers that could not prove its token's key came.</summary>
+    public const string ImpostorReason = "The server did not prove it holds its key: someone else answered in its place, so the game did not connect.";
+
     /// <summary>The holder's proof of the session key, bound to what a server named its connection, for a token presented on it.</summary>
     public static byte[] Proof(ReadOnlySpan<byte> sessionKey, string boundTo) =>
         System.Security.Cryptography.HMACSHA256.HashData(sessionKey, System.Text.Encoding.UTF8.GetBytes("present " + boundTo))[..16];

@@ -92,17 +92,26 @@ public static class BackendEndpoints
 
         // The chat connection presents this ticket, never the session token.
         // The ticket carries what the chat lets the player do: their seat's channels, under their name and seat.
-        app.MapPost("/backend/chat/ticket", (HttpContext http, IServerStore store, TokenBook tokens, ChatTickets tickets) =>
+        app.MapPost("/backend/chat/ticket", (HttpContext http, IServerStore store, TokenBook tokens, ChatTickets tickets, ConnectTokens connect) =>
             AsPlayer(http, store, tokens, null, async player => player.DisplayName.Trim().Length == 0
                 ? ApiError.Of(StatusCodes.Status409Conflict, "Set a display name before chatting: the other players see it as the sender.")
-                : await ticketIssues.CheckAsync(player.Id) ?? Results.Json(new
-                {
-                    ticket = tickets.Issue(ChatRights.ForPlayer(player.Id, player.DisplayName, await store.GetSeatAsync(player.Id))),
-                    expiresIn = (long)tickets.Lifetime.TotalSeconds,
-                    // A node of a cluster sends the player to its own chat: it answered, so it is alive.
-                    chatHost = http.RequestServices.GetService<NodeChatAddress>()?.Host,
-                    chatPort = http.RequestServices.GetService<NodeChatAddress>()?.Port ?? 0,
-                })));
+                : await ticketIssues.CheckAsync(player.Id) ?? ChatTicketAnswer(http, tickets, connect, player, await store.GetSeatAsync(player.Id))));
+    }
+
+    // The ticket, and the connect token the chat connection's hello presents (the chat's admission and its proof to the player).
+    private static IResult ChatTicketAnswer(HttpContext http, ChatTickets tickets, ConnectTokens connect, PlayerAccount player, ClanSeat? seat)
+    {
+        var token = connect.Issue(new ConnectClaims(player.Id, NameRules.Clean(player.DisplayName), seat?.Room ?? 0, seat?.Position ?? 0));
+        return Results.Json(new
+        {
+            ticket = tickets.Issue(ChatRights.ForPlayer(player.Id, player.DisplayName, seat)),
+            expiresIn = (long)tickets.Lifetime.TotalSeconds,
+            token = System.Buffers.Text.Base64Url.EncodeToString(token.Sealed),
+            key = System.Buffers.Text.Base64Url.EncodeToString(token.SessionKey),
+            // A node of a cluster sends the player to its own chat: it answered, so it is alive.
+            chatHost = http.RequestServices.GetService<NodeChatAddress>()?.Host,
+            chatPort = http.RequestServices.GetService<NodeChatAddress>()?.Port ?? 0,
+        });
     }
 
     /// <summary>The player a session token names, while it is valid.</summary>

@@ -41,9 +41,11 @@ public sealed partial class ChatServer : IDisposable
     private NetManager? _net;
 
     /// <param name="relay">Where this node's channels meet the other nodes': every line goes through the channel's grain.</param>
-    public ChatServer(ChatServerSettings settings, ChatTickets tickets, ChatNodeRelay relay, ILogger? log = null)
+    /// <param name="tokens">The connect tokens whose hellos it admits; null: a key of this process (the benchmarks mint from <see cref="Tokens"/>).</param>
+    public ChatServer(ChatServerSettings settings, ChatTickets tickets, ChatNodeRelay relay, ILogger? log = null, Identity.ConnectTokens? tokens = null)
     {
         _settings = settings;
+        Tokens = tokens ?? Identity.ConnectTokens.OfThisProcess();
         _tickets = tickets;
         _relay = relay;
         _log = log ?? NullLogger.Instance;
@@ -58,6 +60,9 @@ public sealed partial class ChatServer : IDisposable
 
     public int Port { get; private set; }
     public bool IsRunning => _loop.IsRunning;
+
+    /// <summary>The connect tokens this chat admits: a hello brings one, beside the ticket its request carries.</summary>
+    public Identity.ConnectTokens Tokens { get; }
 
     /// <summary>The live nodes of the cluster, over which an address's connections are shared; set on a node of several.</summary>
     public Func<int> ClusterNodes { get; set; } = () => 1;
@@ -76,7 +81,7 @@ public sealed partial class ChatServer : IDisposable
         {
             MaxLinks = _settings.MaxConnections + 1024,
             MaxFragments = MaxClientFragments,
-        }.ForConnectionsPerAddress(_settings.MaxConnectionsPerAddress));
+        }.ForConnectionsPerAddress(_settings.MaxConnectionsPerAddress), Tokens);
         var net = new NetManager(_listener, layer)
         {
             ChannelsCount = 1,

@@ -20,7 +20,6 @@ public sealed class ConnectTokens : ITokenCheck
     public const string KeyFile = "connect.key";
     private const byte Version = 1;
     private const int NonceBytes = 12, TagBytes = 16;
-    private static readonly byte[] Purpose = "velto connect token 1"u8.ToArray();
     // Sealed bytes, never a web page: names are kept as they are, not escaped six bytes a letter.
     private static readonly JsonSerializerOptions Wire = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     private readonly byte[] _key;
@@ -33,13 +32,17 @@ public sealed class ConnectTokens : ITokenCheck
     public ConnectTokens(byte[] serverKey, TimeSpan lifetime, TimeProvider? clock = null)
     {
         if (serverKey.Length < 32) throw new ArgumentException("A server key has at least 32 bytes.", nameof(serverKey));
-        _key = HKDF.DeriveKey(HashAlgorithmName.SHA256, serverKey, 32, info: Purpose);
+        _key = KeyFor("velto connect token 1", serverKey);
         Lifetime = lifetime;
         _clock = clock ?? TimeProvider.System;
         _generationStart = _clock.GetUtcNow();
     }
 
     public TimeSpan Lifetime { get; }
+
+    /// <summary>A key for one purpose made from the server key, which tells nothing of it or of the others.</summary>
+    public static byte[] KeyFor(string purpose, byte[] serverKey) =>
+        HKDF.DeriveKey(HashAlgorithmName.SHA256, serverKey, 32, info: System.Text.Encoding.UTF8.GetBytes(purpose));
 
     /// <summary>Tokens of a server alone, under a key of this process.</summary>
     public static ConnectTokens OfThisProcess() => new(RandomNumberGenerator.GetBytes(32), TimeSpan.FromMinutes(2));

@@ -431,6 +431,10 @@ public sealed partial class RoomsServer
         w.PutString(tickets.Issue(new Chat.ChatRights(QuickMembers.IdOf(s.Number), sender, [channel])));
         w.PutString(ChatAddress?.Host ?? "");
         w.Put(ChatAddress?.Port ?? 0);
+        // The chat's own admission, under this player's name; sent on the sealed connection, so nobody else reads its key.
+        var token = Tokens.Issue(s.Claims ?? new Identity.ConnectClaims("", s.NickName, 0, 0));
+        w.PutString(System.Buffers.Text.Base64Url.EncodeToString(token.Sealed));
+        w.PutString(System.Buffers.Text.Base64Url.EncodeToString(token.SessionKey));
         Send(s, w);
     }
 

@@ -52,8 +52,8 @@ public sealed class RoomChatTests : IDisposable
         Assert.DoesNotContain("ready when you are", Log(d));
 
         // A second chat connection on c's ticket, kept open as a hostile client would once c has gone.
-        string? ticket = null;
-        c.Rooms.ChatTicketReceived += (_, t) => ticket = t.Ticket;
+        ChatTicket? ticket = null;
+        c.Rooms.ChatTicketReceived += (_, t) => ticket = t;
         Assert.True(c.Rooms.RequestChatTicket());
         Net.StepUntil(() => ticket is not null, "a second ticket for c");
         using var kept = new ChatClient(new ChatClientSettings("127.0.0.1", Net.Server.ChatPort));

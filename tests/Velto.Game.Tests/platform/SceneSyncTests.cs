@@ -21,10 +21,12 @@ public sealed class SceneSyncTests : IDisposable
         var bobShip = bob.Rooms.Instantiate(NetRooms.Ship, Vector3.Zero, Quaternion.Identity)!;
         _net.StepUntil(() => alice.Copy(bobShip.ViewId) is not null && bob.Copy(ship.ViewId) is not null, "the ships to meet");
         ship.Rpc("enableitem", Online.Protocol.RpcTarget.AllBuffered, 4);
+        // Once bob has it the server has buffered it, so carol can only get it from the buffer.
+        _net.StepUntil(() => bob.CallsOn(ship.ViewId).Contains("enableitem 4"), "the call to reach bob");
 
         var carol = _net.InRoom("carol");
-        _net.StepUntil(() => carol.Scene.BuildIndex == NetRooms.Match && carol.Copy(ship.ViewId) is not null && carol.Copy(bobShip.ViewId) is not null,
-            "carol to load the match and meet the ships there");
+        _net.StepUntil(() => carol.Scene.BuildIndex == NetRooms.Match && carol.Copy(ship.ViewId) is not null && carol.Copy(bobShip.ViewId) is not null
+            && carol.CallsOn(ship.ViewId).Count >= 2, "carol to load the match, meet the ships there and hear the buffered call");
 
         Assert.Equal([$"created view {ship.ViewId} mine False", "enableitem 4"], carol.CallsOn(ship.ViewId));
     }

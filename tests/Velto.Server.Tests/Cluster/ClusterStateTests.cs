@@ -122,7 +122,7 @@ public sealed class ClusterStateTests(ClusterOfThree three) : IClassFixture<Clus
         var chats = Enumerable.Range(0, 3 * perNode).Select(i =>
         {
             var chat = cluster.Clients[i % 3].NewChat();
-            chat.Connect("velto", "1", "", tickets[i].Ticket);
+            chat.Connect("velto", "1", "", tickets[i]);
             return (Node: i % 3, Chat: chat);
         }).ToArray();
         cluster.PumpUntil(() => chats.All(c => c.Chat.State is ChatState.ConnectedToFrontEnd or ChatState.Disconnected), "every connection's answer");
@@ -144,11 +144,12 @@ public sealed class ClusterStateTests(ClusterOfThree three) : IClassFixture<Clus
 
         // Presented at node B's chat, not at node A's, which the ticket names.
         var there = cluster.Clients[1].NewChat();
-        there.Connect("velto", "1", "eli", ticket.Ticket);
+        there.Connect("velto", "1", "eli", ticket);
         cluster.PumpUntil(() => there.CanChat, "the chat on the other node");
         var again = cluster.Clients[1].NewChat();
         var againLog = new ChatLog(again);
-        again.Connect("velto", "1", "eli", ticket.Ticket);
+        // With a fresh connect token, so the chat itself reads the used ticket.
+        again.Connect("velto", "1", "eli", ticket with { Token = cluster.Clients[0].Ok<Velto.Online.Security.ConnectToken>(player.Backend.GetConnectToken) });
         cluster.PumpUntil(() => again.State == Velto.Online.Chat.ChatState.Disconnected, "the second use to be refused");
 
         Assert.Equal("eli [9-20]", there.Sender);

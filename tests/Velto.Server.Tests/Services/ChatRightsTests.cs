@@ -73,8 +73,8 @@ public sealed class ChatRightsTests : IDisposable
         };
         var warnings = new List<string>();
         rooms.Warning += warnings.Add;
-        (string Channel, string Ticket)? given = null;
-        rooms.ChatTicketReceived += (channel, ticket) => given = (channel, ticket.Ticket);
+        (string Channel, ChatTicket Ticket)? given = null;
+        rooms.ChatTicketReceived += (channel, ticket) => given = (channel, ticket);
         void Until(Func<bool> condition, string what) => _f.PumpUntil(() => { rooms.Poll(); return condition(); }, what);
         rooms.Connect();
         Until(() => rooms.State == ClientState.ConnectedToMaster, "the rooms connection");

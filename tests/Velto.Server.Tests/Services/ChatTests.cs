@@ -124,7 +124,7 @@ public sealed class ChatTests : IDisposable
         var dropped = false;
         var listener = new EventBasedNetListener();
         listener.PeerDisconnectedEvent += (_, _) => dropped = true;
-        var layer = SecurePacketLayer.ForClient();
+        var layer = SecurePacketLayer.ForClient(token: ticket.Token);
         var raw = new NetManager(listener, layer);
         layer.Attach(raw);
         raw.Start();
@@ -158,7 +158,7 @@ public sealed class ChatTests : IDisposable
         var chat = _f.NewChat();
         var log = new ChatLog(chat);
 
-        chat.Connect(appId, "1", "lou", ticket ?? good.Ticket);
+        chat.Connect(appId, "1", "lou", ticket is null ? good : good with { Ticket = ticket });
         _f.PumpUntil(() => chat.State == ChatState.Disconnected, "the refusal");
 
         Assert.Contains(reason, log.DisconnectReason);
@@ -176,13 +176,74 @@ public sealed class ChatTests : IDisposable
 
         var second = _f.NewChat();
         var secondLog = new ChatLog(second);
-        second.Connect("velto", "1", "mia", ticket);
+        // A fresh connect token, so the chat itself reads the used ticket.
+        second.Connect("velto", "1", "mia", ticket with { Token = _f.Ok<ConnectToken>(d.Backend.GetConnectToken) });
         _f.PumpUntil(() => second.State == ChatState.Disconnected, "the second to be refused");
         first.Disconnect();
         _f.PumpUntil(() => first.State == ChatState.Disconnected, "the first to disconnect");
 
         Assert.Equal(["ConnectingToFrontEnd", "ConnectedToFrontEnd", "Disconnecting", "Disconnected"], firstLog.States);
         Assert.Equal(["ConnectingToFrontEnd", "Disconnected"], secondLog.States);
+    }
+
+    public static TheoryData<string> BadTokens => new() { "none", "forged", "used", "another key" };
+
+    [Theory]
+    [MemberData(nameof(BadTokens))]
+    public void AConnectionWithAGoodTicketButNoGoodConnectToken_IsNeverAdmitted(string kind)
+    {
+        var d = _f.Player("ned");
+        var good = _f.Ok<ChatTicket>((ok, fail) => d.Backend.GetChatTicket(ok, fail));
+        var used = _f.Ok<ChatTicket>((ok, fail) => d.Backend.GetChatTicket(ok, fail));
+        if (kind == "used")
+        {
+            var first = _f.NewChat();
+            first.Connect("velto", "1", "ned", used);
+            _f.PumpUntil(() => first.CanChat, "the token's first use");
+        }
+        var token = kind switch
+        {
+            "none" => null,
+            "forged" => good.Token! with { Sealed = [.. good.Token!.Sealed[..^1], (byte)(good.Token.Sealed[^1] ^ 1)] },
+            "used" => used.Token,
+            _ => Velto.Server.Identity.ConnectTokens.OfThisProcess().Issue(new Velto.Server.Identity.ConnectClaims("x", "ned", 0, 0)),
+        };
+        var chat = new ChatClient(new ChatClientSettings("127.0.0.1", _f.Host.ChatPort, DisconnectTimeoutMs: 1000));
+        var log = new ChatLog(chat);
+
+        chat.Connect("velto", "1", "ned", good with { Token = token });
+        _f.PumpUntil(() => { chat.Service(); return chat.State == ChatState.Disconnected; }, "the connection to fail");
+
+        Assert.DoesNotContain("ConnectedToFrontEnd", log.States);
+        Assert.Equal("ConnectionFailed", log.DisconnectReason);
+        chat.Dispose();
+    }
+
+    [Fact]
+    public void AChatClient_RefusesAnImpostorThatAnswersInTheChatsPlace()
+    {
+        var listener = new EventBasedNetListener();
+        listener.ConnectionRequestEvent += request => request.Accept();
+        var impostorLayer = SecurePacketLayer.ForServer();
+        var impostor = new NetManager(listener, impostorLayer);
+        impostorLayer.Attach(impostor);
+        impostor.Start(System.Net.IPAddress.Loopback, System.Net.IPAddress.IPv6None, 0);
+        var ticket = _f.Ok<ChatTicket>((ok, fail) => _f.Player("ora").Backend.GetChatTicket(ok, fail));
+        var chat = new ChatClient(new ChatClientSettings("127.0.0.1", impostor.LocalPort, DisconnectTimeoutMs: 1000));
+        var log = new ChatLog(chat);
+        try
+        {
+            chat.Connect("velto", "1", "ora", ticket);
+            _f.PumpUntil(() => { impostor.PollEvents(); chat.Service(); return chat.State == ChatState.Disconnected; }, "the client to give up on the impostor");
+        }
+        finally
+        {
+            impostor.Stop();
+            chat.Dispose();
+        }
+
+        Assert.DoesNotContain("ConnectedToFrontEnd", log.States);
+        Assert.Equal(ConnectToken.ImpostorReason, log.DisconnectReason);
     }
 
     [Fact]
