@@ -21,11 +21,14 @@ for round in $(seq "$rounds"); do
     for _ in $(seq 60); do [ -s "$data/room.txt" ] && break; sleep 1; done
     read -r port room < "$data/room.txt"
     VELTO_ROOMS_PORT=$port dotnet src/Velto/bin/Release/net10.0/Velto.dll --scene lobby --seed 7 --data-dir "$data" \
-        --bench-frames "$frames" --bench-scene multiplayerscene 2>/dev/null > "$data/game.txt" & game=$!
+        --bench-frames "$frames" --bench-scene multiplayerscene > "$data/game.txt" 2>&1 & game=$!
     sleep 8
     xdotool mousemove 580 460 click 1; sleep 0.5; xdotool type --delay 120 "$room"; sleep 0.5; xdotool mousemove 800 460 click 1
+    # A round that never reaches the match (no server, the lobby moved) ends rather than waiting for ever.
+    for _ in $(seq 60); do sleep 1; grep -q 'scene "multiplayerscene"' "$data/game.txt" && break; done
+    grep -q 'scene "multiplayerscene"' "$data/game.txt" || kill $game
     wait $game || true
-    tail -1 "$data/game.txt" | tee -a "$out"
+    grep '^velto multiplayerscene' "$data/game.txt" | tee -a "$out" || tail -3 "$data/game.txt"
     kill $bots 2>/dev/null; wait $bots 2>/dev/null || true
 done
 printf '\n%-18s %10s %10s\n' "" mean p99
