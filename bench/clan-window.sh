@@ -24,12 +24,15 @@ for round in $(seq "$rounds"); do
     VELTO_SERVICES_URL="http://127.0.0.1:$http/" VELTO_ROOMS_PORT=$rooms VELTO_CHAT_PORT=$chat \
         dotnet src/Velto/bin/Release/net10.0/Velto.dll --scene clanlogin --seed 7 --data-dir "$data" \
         --bench-frames "$frames" --bench-scene clanmatch > "$data/game.txt" 2>&1 & game=$!
-    sleep 8
-    xdotool mousemove 640 145 click 1; sleep 0.3; xdotool type --delay 100 "window pilot $round"
-    xdotool mousemove 640 210 click 1; sleep 0.3; xdotool type --delay 100 "correct horse"
-    sleep 0.3; xdotool key F2
+    # The form answers once the identity service is up; each field is clicked, then typed into.
+    for _ in $(seq 60); do sleep 1; grep -q "ID initialized" "$data/game.txt" && break; done
+    sleep 1
+    xdotool mousemove 640 215 click 1; sleep 0.5; xdotool type --delay 100 "window pilot $round"; sleep 0.5
+    xdotool mousemove 640 280 click 1; sleep 0.5; xdotool type --delay 100 "correct horse"; sleep 0.5
+    import -window root "$data/form.png" 2>/dev/null || true
+    xdotool mousemove 840 350 click 1
     # The start button, once the account is in (its key would go into the password field).
-    for _ in $(seq 60); do sleep 2; xdotool mousemove 640 376 click 1; grep -q "scene \"clanmatch\"" "$data/game.txt" 2>/dev/null && break; done
+    for _ in $(seq 60); do sleep 2; xdotool mousemove 640 446 click 1; grep -q "scene \"clanmatch\"" "$data/game.txt" 2>/dev/null && break; done
     grep -q "scene \"clanmatch\"" "$data/game.txt" || kill $game
     wait $game || true
     grep '^velto clanmatch' "$data/game.txt" | tee -a "$out" || tail -3 "$data/game.txt"
