@@ -21,6 +21,7 @@ public sealed class ChurnRun(BenchOptions options)
     {
         using var host = ServerHost.Start(ChildServer.Keyed(ChildServer.LoopbackSettings(authenticate: true)));
         var port = host.RoomsPort;
+        var before = Memory();
         var clock = Stopwatch.StartNew();
         while (_joins < options.Churn)
         {
@@ -35,6 +36,7 @@ public sealed class ChurnRun(BenchOptions options)
         while (settle.Elapsed < TimeSpan.FromSeconds(8)) Step(LoadRecord.Now, churning: false);
 
         var snapshot = host.Rooms.Snapshot();
+        var after = Memory();
         var inRooms = _live.Where(p => p.Client.Joined).ToList();
         var expected = inRooms.GroupBy(p => p.Client.RoomName!)
             .ToDictionary(g => g.Key, g => g.Select(p => p.Client.Actor).Order().ToList());
@@ -51,11 +53,33 @@ public sealed class ChurnRun(BenchOptions options)
               rooms the server sees wrongly  {serverWrong}
               players who see their room wrongly  {playersWrong}
               packet layer        {host.Rooms.Security!.Counters}
+              memory              managed heap {before.Heap / 1048576.0:F1} -> {after.Heap / 1048576.0:F1} MiB after a full collection, working set {before.WorkingSet / 1048576.0:F0} -> {after.WorkingSet / 1048576.0:F0} MiB; {host.Rooms.Security.LinkCount} links held
             """);
         foreach (var p in _live) p.Client.Quit(silently: false);
         var ok = _unwelcomed == 0 && serverWrong == 0 && playersWrong == 0 && stillJoining == 0 && snapshot.Sessions == _live.Count;
+        _live.Clear();
+        // Everyone has said goodbye: what the server still holds now, it holds for nobody.
+        var sessionsLeft = 0;
+        for (var wait = Stopwatch.StartNew(); wait.Elapsed < TimeSpan.FromSeconds(10) && (sessionsLeft = host.Rooms.Snapshot().Sessions) > 0;) Thread.Sleep(100);
+        // The keys of ended connections go a moment after them.
+        Thread.Sleep(3000);
+        var empty = Memory();
+        Console.WriteLine($"  after everyone left  {sessionsLeft} sessions, managed heap {empty.Heap / 1048576.0:F1} MiB, working set {empty.WorkingSet / 1048576.0:F0} MiB, {host.Rooms.Security.LinkCount} links held");
+        host.Dispose();
+        var gone = Memory();
+        Console.WriteLine($"  server stopped      managed heap {gone.Heap / 1048576.0:F1} MiB, working set {gone.WorkingSet / 1048576.0:F0} MiB (what the server held is the difference)");
         Console.WriteLine(ok ? "every room matches its connections; every newcomer was welcomed" : "CHURN FOUND A MISMATCH");
         return ok;
+    }
+
+    // The process's memory once everything unreachable is collected: the server's and the live players' together.
+    private static (long Heap, long WorkingSet) Memory()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        var heap = GC.GetTotalMemory(forceFullCollection: true);
+        using var self = Process.GetCurrentProcess();
+        return (heap, self.WorkingSet64);
     }
 
     private void Arrive(int port, double now)

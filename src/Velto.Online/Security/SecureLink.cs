@@ -34,6 +34,9 @@ internal sealed class SecureLink(Handshake own, double now) : IDisposable
     /// <summary>When the oldest reliable packet sent since the other side's last acknowledgement went; null when none waits.</summary>
     public double? UnacknowledgedSince { get; set; }
 
+    /// <summary>When the connection over this link ended (its keys go a moment later); null while it lasts.</summary>
+    public double? EndedAt { get; set; }
+
     /// <summary>What the server's token check granted this link's hello (a server's view); null without a check.</summary>
     public TokenGrant? Grant { get; set; }
 

@@ -45,6 +45,8 @@ public sealed class SecurePacketLayer : PacketLayerBase
     private const int TokenLengthBytes = 2;
     // After a token, its holder's proof of the session key: a MAC over the client's public key and the cookie.
     private const int ProofBytes = 16;
+    // How long the keys of an ended connection stay, for the resends of its last words.
+    private const double EndedLinkSeconds = 2;
     // A cookie is good for the window it was made in and the next one.
     private const double CookieWindowSeconds = 10;
     private const int AnswerHeader = HelloHeader + SecureLink.CounterBytes;
@@ -115,6 +117,27 @@ public sealed class SecurePacketLayer : PacketLayerBase
     /// </summary>
     public double UnacknowledgedFor(IPEndPoint peer) =>
         _links.TryGetValue((peer.Address, peer.Port), out var link) && link.UnacknowledgedSince is { } since ? Now - since : 0;
+
+    /// <summary>The link a connection now runs over, to be forgotten by <see cref="Forget"/> when that connection ends.</summary>
+    public object? LinkOf(IPEndPoint peer) => _links.TryGetValue((peer.Address, peer.Port), out var link) ? link : null;
+
+    /// <summary>
+    /// Forgets the keys of a connection that has ended, a moment later (its last words may still go out under
+    /// them) rather than once it has been quiet for the idle timeout: a server that sees thousands come and go
+    /// holds keys only for those still there. The link is the connection's own (<see cref="LinkOf"/>), never a
+    /// newer one a new client at the same address and port has made meanwhile.
+    /// </summary>
+    public void Forget(object? link)
+    {
+        if (link is SecureLink ended) ended.EndedAt ??= Now;
+    }
+
+    /// <summary>Lets go of links past their time, as every datagram that arrives does; a server calls it from its loop, so a quiet one lets go too.</summary>
+    public void Tidy()
+    {
+        var now = Now;
+        if (now >= _nextSweep) Sweep(now);
+    }
 
     /// <summary>Links (handshakes and connections) the layer holds keys for.</summary>
     public int LinkCount => _links.Count;
@@ -283,6 +306,8 @@ public sealed class SecurePacketLayer : PacketLayerBase
         }
         link = new SecureLink(own, now) { Request = request.ToArray(), Grant = grant };
         link.SetKeys(clientKey.ToArray(), toClient, toServer);
+        // The server's half of the agreement is done with once the keys are made.
+        own.Dispose();
         _links[key] = link;
         Pending(key.Item1, +1);
         Interlocked.Increment(ref _handshakes);
@@ -482,7 +507,8 @@ public sealed class SecurePacketLayer : PacketLayerBase
         _nextSweep = now + 1;
         foreach (var (key, link) in _links)
         {
-            var expired = link.Confirmed ? now - link.LastHeard > _settings.IdleTimeout
+            var expired = link.EndedAt is { } ended ? now - ended > EndedLinkSeconds
+                : link.Confirmed ? now - link.LastHeard > _settings.IdleTimeout
                 : now - link.Created > _settings.HandshakeTimeout;
             if (expired) Remove(key, link);
         }

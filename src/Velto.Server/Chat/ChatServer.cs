@@ -90,6 +90,7 @@ public sealed partial class ChatServer : IDisposable
             AutoRecycle = true,
         };
         layer.Attach(net);
+        _layer = layer;
         var (v4, v6) = UdpAddress.Parse(_settings.Address);
         if (!net.Start(v4, v6, _settings.Port))
             throw new InvalidOperationException($"The chat server could not listen on UDP port {_settings.Port}; is it in use?");
@@ -136,7 +137,10 @@ public sealed partial class ChatServer : IDisposable
         var peer = request.Accept();
         _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
         var session = new ChatSession(peer, who!,
-            new RateLimiter(_settings.MessagesPerSecond, _settings.MessageBurst), new RateLimiter(PacketsPerSecond, PacketBurst));
+            new RateLimiter(_settings.MessagesPerSecond, _settings.MessageBurst), new RateLimiter(PacketsPerSecond, PacketBurst))
+        {
+            Link = _layer?.LinkOf(peer),
+        };
         _sessions[peer.Id] = session;
         var w = Begin(ChatMessageKind.Welcome);
         w.PutString(who!.Sender);
@@ -177,9 +181,12 @@ public sealed partial class ChatServer : IDisposable
         request.Reject(ReasonText.Of(reason));
     }
 
+    private SecurePacketLayer? _layer;
+
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         if (!_sessions.Remove(peer.Id, out var s)) return;
+        _layer?.Forget(s.Link);
         var address = peer.Address;
         if (_perAddress.TryGetValue(address, out var n)) _perAddress[address] = n - 1;
         if (n <= 1) _perAddress.Remove(address);

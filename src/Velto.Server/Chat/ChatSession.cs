@@ -14,6 +14,9 @@ internal sealed class ChatSession(NetPeer peer, ChatRights rights, RateLimiter p
     public string Sender => Rights.Sender;
 
     public RateLimiter Publishes { get; } = publishes;
+
+    /// <summary>The packet layer's link this connection runs over, forgotten when it ends.</summary>
+    public object? Link { get; init; }
     public RateLimiter Packets { get; } = packets;
     public HashSet<ChatChannel> Channels { get; } = new();
     public bool Dropped { get; set; }

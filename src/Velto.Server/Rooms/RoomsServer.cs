@@ -143,6 +143,7 @@ public sealed partial class RoomsServer : IDisposable
     private void Round()
     {
         _net!.PollEvents();
+        Security?.Tidy();
         ContinueReplays();
         FlushRoomList();
         LetGoOfPlaces();
@@ -243,6 +244,7 @@ public sealed partial class RoomsServer : IDisposable
             CallLimiter = new RateLimiter(_settings.MaxCallsPerSecond, _settings.CallBurst),
         };
         if (Security?.ClaimsOf(peer) is Identity.ConnectClaims claims) Take(s, claims);
+        s.Link = Security?.LinkOf(peer);
         peer.Tag = s;
         _sessions[s.Number] = s;
         _log.LogDebug("{Session} connected", s);
@@ -260,6 +262,7 @@ public sealed partial class RoomsServer : IDisposable
     {
         if (peer.Tag is not ServerSession s) return;
         peer.Tag = null;
+        Security?.Forget(s.Link);
         _sessions.Remove(s.Number);
         _replaying.Remove(s);
         if (--s.Address.Connections == 0) _addresses.Remove(peer.Address);

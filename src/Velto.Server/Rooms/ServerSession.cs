@@ -25,6 +25,9 @@ internal sealed class ServerSession(long number, NetPeer peer, string userId, Ra
     /// <summary>What the connect token says: the name and seat; null only on a server that authenticates nothing.</summary>
     public Identity.ConnectClaims? Claims { get; set; }
 
+    /// <summary>The packet layer's link this connection runs over, forgotten when it ends.</summary>
+    public object? Link { get; set; }
+
     /// <summary>The name the token gives, cleaned (set by the player only on a server that authenticates nothing); empty when none.</summary>
     public string NickName { get; set; } = "";
 

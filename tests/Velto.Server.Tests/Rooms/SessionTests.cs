@@ -115,4 +115,19 @@ public sealed class SessionTests() : RoomsTest(Busy)
         w.Put((byte)Online.Rooms.RoomKind.Quick);
         return w.CopyData();
     }
+
+    [Fact]
+    public void TheKeysOfConnectionsThatEnded_GoAMomentAfterThem_WhileTheLiveOnesStay()
+    {
+        var clients = Enumerable.Range(0, 12).Select(i => _f.Connected("p" + i)).ToList();
+        foreach (var c in clients.Skip(4)) c.Disconnect();
+        var live = clients.Take(4).ToList();
+
+        // Well inside the 30 s a quiet link is otherwise kept for.
+        _f.PumpUntil(() => _f.Server.Security!.LinkCount == live.Count, "the ended connections' keys to go");
+        _f.PumpFor(TimeSpan.FromMilliseconds(300));
+
+        Assert.All(live, c => Assert.True(c.IsConnected));
+        Assert.Equal(live.Count, _f.Server.Snapshot().Sessions);
+    }
 }
