@@ -86,11 +86,13 @@ public sealed class ServerProcessTests : IDisposable
             Storage = new Velto.Server.Storage.StorageSettings { DataDir = _serverData },
         });
 
+        // Other tests' sockets may share a port number on another address, so look for the server's own two.
+        IPAddress[] own = loopbackOnly ? [IPAddress.Loopback, IPAddress.IPv6Loopback] : [IPAddress.Any, IPAddress.IPv6Any];
         foreach (var port in new[] { host.RoomsPort, host.ChatPort })
         {
             var bound = Bound("udp", port).Concat(Bound("udp6", port)).ToList();
-            Assert.Equal(2, bound.Count);
-            Assert.All(bound, a => Assert.Equal(loopbackOnly, IPAddress.IsLoopback(a)));
+            Assert.All(own, a => Assert.Contains(a, bound));
+            if (loopbackOnly) Assert.All(bound, a => Assert.True(IPAddress.IsLoopback(a), $"{a} is bound beside loopback"));
         }
     }
 
