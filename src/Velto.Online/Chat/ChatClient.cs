@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
+using Velto.Online.Net;
 using Velto.Online.Protocol;
 using Velto.Online.Security;
 
@@ -17,7 +18,6 @@ namespace Velto.Online.Chat;
 /// </summary>
 public sealed class ChatClient(ChatClientSettings settings) : IDisposable
 {
-    private const int ConnectRetryMs = 250;
     private const double FirstRetrySeconds = 0.25, LongestRetrySeconds = 4;
 
     // The largest batch the server sends (about 12 KiB of text) fits well inside.
@@ -242,15 +242,7 @@ public sealed class ChatClient(ChatClientSettings settings) : IDisposable
     private bool Open(ChatTicket ticket)
     {
         var security = SecurePacketLayer.ForClient(new SecureLayerSettings { MaxFragments = MaxServerFragments }, ticket.Token);
-        var net = new NetManager(_listener, security)
-        {
-            DisconnectTimeout = Settings.DisconnectTimeoutMs,
-            ReconnectDelay = ConnectRetryMs,
-            MaxConnectAttempts = Math.Max(2, Settings.DisconnectTimeoutMs / ConnectRetryMs),
-            DisconnectOnUnreachable = true,
-            MaxFragmentsCount = MaxServerFragments,
-            AutoRecycle = true,
-        };
+        var net = ClientNet.Create(_listener, security, Settings.DisconnectTimeoutMs, MaxServerFragments);
         security.Attach(net);
         _listener.ClearNetworkReceiveEvent();
         _listener.ClearPeerDisconnectedEvent();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using LiteNetLib;
 using LiteNetLib.Utils;
+using Velto.Online.Net;
 using Velto.Online.Protocol;
 using Velto.Online.Security;
 
@@ -14,7 +15,6 @@ namespace Velto.Online.Rooms;
 /// </summary>
 public sealed partial class RoomsClient : IDisposable
 {
-    private const int ConnectRetryMs = 250;
     private const int MaxFragments = 64;
     private readonly EventBasedNetListener _listener = new();
     private readonly NetDataWriter _writer = new();
@@ -134,19 +134,8 @@ public sealed partial class RoomsClient : IDisposable
             ? SecurePacketLayer.ForClient(new SecureLayerSettings { MaxFragments = MaxFragments }, Token)
             : null;
         _security = security;
-        var net = new NetManager(_listener, security)
-        {
-            ChannelsCount = Channels.Count,
-            DisconnectTimeout = Settings.DisconnectTimeoutMs,
-            // Give up connecting after the same time as a lost connection.
-            ReconnectDelay = ConnectRetryMs,
-            MaxConnectAttempts = Math.Max(2, Settings.DisconnectTimeoutMs / ConnectRetryMs),
-            // A port nobody listens on answers at once; no need to wait out the attempts.
-            DisconnectOnUnreachable = true,
-            // No message of the server needs more; a server gone wrong cannot make us hold more.
-            MaxFragmentsCount = MaxFragments,
-            AutoRecycle = true,
-        };
+        var net = ClientNet.Create(_listener, security, Settings.DisconnectTimeoutMs, MaxFragments);
+        net.ChannelsCount = Channels.Count;
         security?.Attach(net);
         if (!net.Start())
         {
