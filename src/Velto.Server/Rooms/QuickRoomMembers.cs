@@ -11,11 +11,12 @@ namespace Velto.Server.Rooms;
 /// </summary>
 public sealed class QuickRoomMembers
 {
-    private readonly string _server = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6));
+    // Made once: the chat server asks on every line a quick channel's player sends.
+    private readonly string _prefix = "room " + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + ":";
     private readonly ConcurrentDictionary<string, string> _rooms = new();
 
     /// <summary>The id a rooms session's chat ticket carries.</summary>
-    public string IdOf(long session) => "room " + _server + ":" + session.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string IdOf(long session) => _prefix + session.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void Enter(long session, string room) => _rooms[IdOf(session)] = room;
 
@@ -27,7 +28,7 @@ public sealed class QuickRoomMembers
     /// </summary>
     public bool? Holds(string playerId, string channel)
     {
-        if (!QuickChannels.IsQuick(channel) || !playerId.StartsWith("room " + _server + ":", StringComparison.Ordinal)) return null;
+        if (!QuickChannels.IsQuick(channel) || !playerId.StartsWith(_prefix, StringComparison.Ordinal)) return null;
         return _rooms.TryGetValue(playerId, out var room) && QuickChannels.RoomChannel(room) == channel;
     }
 }
