@@ -417,7 +417,8 @@ public sealed class SecurePacketLayer : PacketLayerBase
         link.LastHeard = now;
         var inner = length - header - SecureLink.TagBytes;
         data.AsSpan(header, inner).CopyTo(data);
-        if (CarriesAck(data.AsSpan(0, inner))) link.UnacknowledgedSince = null;
+        // Only while something waits for its acknowledgement is a datagram looked through for one.
+        if (link.UnacknowledgedSince is not null && CarriesAck(data.AsSpan(0, inner))) link.UnacknowledgedSince = null;
         if (!FragmentsFit(address, link, data, inner))
         {
             Interlocked.Increment(ref _fragmentsHeld);
