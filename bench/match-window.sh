@@ -8,14 +8,9 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 source bench/floor-setup.sh bench/Velto.Bench.RenderFloor "$@"
 dotnet build -c Release bench/Velto.Bench.Match >/dev/null
-floor=bench/Velto.Bench.RenderFloor/bin/Release/net10.0/Velto.Bench.RenderFloor.dll
-display=:$((200 + RANDOM % 500))
-Xvfb $display -screen 0 1280x720x24 >/dev/null 2>&1 & xvfb=$!
-trap 'kill $xvfb 2>/dev/null' EXIT
-sleep 1
-export DISPLAY=$display
+source bench/window-setup.sh
 for round in $(seq "$rounds"); do
-    dotnet $floor floor "$frames" 1 2>/dev/null | grep 'floor, a DrawMesh' | sed 's/.*floor, a DrawMesh each: */floor: /' | tee -a "$out"
+    floor_round
     rm -f "$data/room.txt"
     dotnet bench/Velto.Bench.Match/bin/Release/net10.0/Velto.Bench.Match.dll bots 120 "$data/room.txt" >/dev/null 2>&1 & bots=$!
     for _ in $(seq 60); do [ -s "$data/room.txt" ] && break; sleep 1; done
