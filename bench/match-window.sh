@@ -14,8 +14,8 @@ for round in $(seq "$rounds"); do
     rm -f "$data/room.txt"
     dotnet bench/Velto.Bench.Match/bin/Release/net10.0/Velto.Bench.Match.dll bots 120 "$data/room.txt" >/dev/null 2>&1 & bots=$!
     for _ in $(seq 60); do [ -s "$data/room.txt" ] && break; sleep 1; done
-    read -r port room < "$data/room.txt"
-    VELTO_ROOMS_PORT=$port dotnet src/Velto/bin/Release/net10.0/Velto.dll --scene lobby --seed 7 --data-dir "$data" \
+    read -r port room http < "$data/room.txt"
+    VELTO_SERVICES_URL="http://127.0.0.1:$http/" VELTO_ROOMS_PORT=$port dotnet src/Velto/bin/Release/net10.0/Velto.dll --scene lobby --seed 7 --data-dir "$data" \
         --bench-frames "$frames" --bench-scene multiplayerscene > "$data/game.txt" 2>&1 & game=$!
     sleep 8
     xdotool mousemove 580 460 click 1; sleep 0.5; xdotool type --delay 120 "$room"; sleep 0.5; xdotool mousemove 800 460 click 1
