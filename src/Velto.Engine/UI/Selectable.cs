@@ -55,6 +55,18 @@ public abstract class Selectable : Behaviour
     /// <summary>True while this control has the keyboard focus (the last control the pointer went down on, or moved to by keys).</summary>
     public bool IsFocused => Scene is not null && Game.Ui.Focused == this;
 
+    /// <summary>Takes the keyboard's focus, as a click on it would.</summary>
+    public void Focus()
+    {
+        if (Scene is not null) Game.Ui.Focused = this;
+    }
+
+    /// <summary>Gives the keyboard's focus up, if it has it.</summary>
+    public void Unfocus()
+    {
+        if (IsFocused) Game.Ui.Focused = null;
+    }
+
     /// <summary>True while the focus, moved here by keys or the gamepad, should show as a ring.</summary>
     public bool ShowsFocus => IsFocused && Game.Ui.Navigation.ShowsFocus;
 

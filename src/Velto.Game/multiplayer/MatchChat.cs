@@ -26,6 +26,7 @@ public sealed class MatchChat : Behaviour
     [NoCopy] private string _channel = "";
     [NoCopy] private readonly ChatLog _lines = new(MaxLines);
     [NoCopy] private Action<ChatTicket>? _waiting;
+    [NoCopy] private long _focusFrom = -1;
 
     /// <summary>The room's channel once the server gave a ticket to it; empty before.</summary>
     public string Channel => _channel;
@@ -42,7 +43,13 @@ public sealed class MatchChat : Behaviour
         close();
     }
 
-    protected override void OnFrame() => _chat?.Service();
+    protected override void OnFrame()
+    {
+        _chat?.Service();
+        if (_focusFrom < 0 || Clock.FrameCount < _focusFrom) return;
+        _focusFrom = -1;
+        field?.Focus();
+    }
 
     protected override void OnDestroy()
     {
@@ -51,14 +58,19 @@ public sealed class MatchChat : Behaviour
         _chat = null;
     }
 
+    /// <summary>Shows the panel with the caret in its field, so the player types at once.</summary>
     public void open()
     {
         if (panel is not null) panel.Transform.LocalScale = Vector3.One;
+        // From the next frame: the key that opened the chat is not typed into it.
+        _focusFrom = Clock.FrameCount + 1;
     }
 
     public void close()
     {
         if (panel is not null) panel.Transform.LocalScale = new Vector3(0f, 1f, 1f);
+        _focusFrom = -1;
+        field?.Unfocus();
     }
 
     /// <summary>Sends the typed line to the room and empties the field.</summary>

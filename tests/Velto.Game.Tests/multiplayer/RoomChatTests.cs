@@ -41,10 +41,12 @@ public sealed class RoomChatTests : IDisposable
         Assert.Equal(QuickChannels.RoomChannel(room), Chat(a).Channel);
         Assert.Equal(QuickChannels.RoomChannel(other), Chat(d).Channel);
 
-        // Typed while the field is focused, sent with Enter.
+        // T puts the caret in the field: typed at once, sent with Enter.
         b.Press(Key.T);
         Net.StepFrames(2);
-        b.Type(Chat(b).field!, "ready when you are");
+        Assert.True(Chat(b).field!.IsFocused);
+        b.Input.Type(b.NextFrame, "ready when you are");
+        b.Input.Tap(b.NextFrame + 1, Key.Enter);
         var line = b.Rooms.LocalPlayer.NickName + " [" + room + "-2]: ready when you are";
         Net.StepUntil(() => all.All(g => Log(g).StartsWith(line, StringComparison.Ordinal)), "the line in the room's three logs");
         Assert.Equal("", Chat(b).field!.Text);
